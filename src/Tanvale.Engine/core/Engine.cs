@@ -1,0 +1,492 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Tanvale.Engine;
+
+public sealed class EngineOptions
+{
+    public int Seed { get; set; } = 12345;
+    /// <summary>Save and preferences folder; null picks the platform default.</summary>
+    public string? DataFolder { get; set; }
+    public bool IsDevelopmentBuild { get; set; }
+    public bool IsHeadless { get; set; }
+    /// <summary>Repeatable physics (slower); tests and replays turn it on.</summary>
+    public bool Deterministic { get; set; }
+    /// <summary>Folder holding the game's data files (levels, catalogues, localisation).</summary>
+    public string? AssetsFolder { get; set; }
+    public string ApplicationIdentifier { get; set; } = "com.tanvale.wolf";
+}
+
+/// <summary>
+/// One run of the game: clock, scenes, components, systems, preferences, data folder and log.
+/// Frame order: input, fixed steps, wake/enable of added objects, first frames, every frame,
+/// routines and systems, late frame, destruction.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    readonly Dictionary<Type, EngineSystem> _systems = new();
+    readonly List<EngineSystem> _systemOrder = new();
+    readonly UpdateList _frame = new(), _late = new(), _physics = new();
+    readonly List<Component> _firstFrameQueue = new();
+    readonly List<object> _destroyQueue = new();
+    readonly List<(double at, SceneObject obj)> _timedDestroy = new();
+    readonly Stopwatch _real = Stopwatch.StartNew();
+    long _nextId;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log(() => Time.RealTime);
+        Random = new GameRandom(Options.Seed);
+        DataFolder = Tanvale.Engine.DataFolder.Resolve(Options.DataFolder);
+        AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        Preferences = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+    }
+
+    public EngineOptions Options { get; }
+    public GameClock Time { get; } = new();
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public string DataFolder { get; }
+    public string AssetsFolder { get; }
+    public Preferences Preferences { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public bool IsHeadless => Options.IsHeadless;
+    public bool IsDevelopmentBuild => Options.IsDevelopmentBuild;
+    public string ApplicationIdentifier => Options.ApplicationIdentifier;
+    public bool QuitRequested { get; private set; }
+    public bool IsShutDown { get; private set; }
+    /// <summary>Milliseconds the last <see cref="Tick"/> took (update only, no rendering).</summary>
+    public double LastUpdateMs { get; private set; }
+
+    internal int ConstructionDepth;
+    internal readonly List<SceneObject> ConstructionList = new();
+    internal long NextObjectId() => ++_nextId;
+
+    // ---------- systems ----------
+
+    /// <summary>The system of this type, created and attached on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        AddSystem(sys);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Attaches a system built by the caller (for example a backend-specific one), replacing any of its type.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        if (_systems.TryGetValue(system.GetType(), out var old)) _systemOrder.Remove(old);
+        _systems[system.GetType()] = system;
+        if (system.GetType() != typeof(T)) _systems[typeof(T)] = system;
+        system.Engine = this;
+        _systemOrder.Add(system);
+        _systemOrder.Sort((a, b) => a.Order.CompareTo(b.Order));
+        system.Attached();
+        return system;
+    }
+
+    public IReadOnlyList<EngineSystem> Systems => _systemOrder;
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of the given real seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        if (IsShutDown) return;
+        var start = Stopwatch.GetTimestamp();
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        float clamped = Math.Min(realDelta, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = realDelta;
+        Time.RealTime += realDelta;
+        Time.FrameDeltaTime = clamped * Time.Scale;
+        Time.Time += Time.FrameDeltaTime;
+        Time.FrameCount++;
+
+        Scenes.Advance(IsHeadless ? double.MaxValue : 8.0);
+
+        foreach (var s in SystemsSnapshot()) Guard(s.BeginFrame, s);
+
+        // Fixed steps from accumulated scaled time.
+        Time.FixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            RunPhysicsStep();
+        }
+        if (steps == 8) Time.FixedAccumulator = Math.Min(Time.FixedAccumulator, Time.FixedDeltaTime);
+
+        RunFirstFrames();
+        _frame.Run(c => c.Frame(), this);
+        Routines.Advance(false);
+        foreach (var s in SystemsSnapshot()) Guard(s.Frame, s);
+        _late.Run(c => c.LateFrame(), this);
+        foreach (var s in SystemsSnapshot()) Guard(s.LateFrame, s);
+
+        ProcessTimedDestroy();
+        ProcessDestroyQueue();
+        foreach (var s in SystemsSnapshot()) Guard(s.EndFrame, s);
+        Preferences.FlushIfDirty();
+        LastUpdateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    void RunPhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        Time.FixedTime = Time.Time - Time.FixedAccumulator;
+        try
+        {
+            _physics.Run(c => c.PhysicsStep(), this);
+            foreach (var s in SystemsSnapshot()) Guard(() => s.PhysicsStep(Time.FixedDeltaTime), s);
+            Time.PhysicsStepCount++;
+            Routines.Advance(true);
+        }
+        finally { Time.InPhysicsStep = false; }
+    }
+
+    EngineSystem[] _snapshot = [];
+    int _snapshotCount = -1;
+    EngineSystem[] SystemsSnapshot()
+    {
+        if (_snapshotCount != _systemOrder.Count || !_snapshot.SequenceEqual(_systemOrder)) { _snapshot = _systemOrder.ToArray(); _snapshotCount = _snapshot.Length; }
+        return _snapshot;
+    }
+
+    void RunFirstFrames()
+    {
+        // Components enabled during a first frame get theirs in the same pass.
+        for (int i = 0; i < _firstFrameQueue.Count; i++)
+        {
+            var c = _firstFrameQueue[i];
+            c.FirstFrameQueued = false;
+            if (c.FirstFrameDone || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.FirstFrameDone = true;
+            Invoke(c, static x => x.FirstFrame());
+        }
+        _firstFrameQueue.Clear();
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Ends the run as a normal quit: application-quit hooks run (the game saves), systems shut down, preferences are written.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        foreach (var c in AllComponents(includeInactive: true).ToArray())
+            if ((c.Hooks & Component.HookMask.Quit) != 0 && c.Woken && !c.IsDestroyed) Invoke(c, static x => x.ApplicationQuitting());
+        foreach (var s in SystemsSnapshot()) Guard(s.Shutdown, s);
+        Preferences.Save();
+        IsShutDown = true;
+    }
+
+    public void Dispose()
+    {
+        if (!IsShutDown) Shutdown();
+        foreach (var s in _systemOrder) if (s is IDisposable d) d.Dispose();
+    }
+
+    // ---------- lifecycle ----------
+
+    internal void Invoke(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Exception(ex, c.ToString()); }
+    }
+
+    void Guard(Action a, EngineSystem s)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, s.GetType().Name); }
+    }
+
+    internal void ActivateHierarchy(SceneObject root)
+    {
+        // Wake every component of the subtree first, then enable, so wake-time wiring is done before enable hooks.
+        var objects = new List<SceneObject>();
+        Collect(root, objects);
+        foreach (var o in objects)
+            foreach (var c in o.Components.ToArray())
+                if (!c.Woken && !c.Destroyed && o.ActiveInHierarchy) { c.Woken = true; Invoke(c, static x => x.Wake()); }
+        foreach (var o in objects)
+            foreach (var c in o.Components.ToArray())
+                if (o.ActiveInHierarchy) TryEnable(c);
+    }
+
+    static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        into.Add(o);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+    }
+
+    internal void DeactivateHierarchy(SceneObject root)
+    {
+        foreach (var c in root.Components.ToArray()) DisableNow(c);
+        foreach (var child in root.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) DeactivateHierarchy(child.SceneObject);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (!c.Woken) { c.Woken = true; Invoke(c, static x => x.Wake()); }
+        TryEnable(c);
+    }
+
+    internal void TryEnable(Component c)
+    {
+        if (c.EnabledCalled || !c.Enabled || c.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Woken) { c.Woken = true; Invoke(c, static x => x.Wake()); if (c.EnabledCalled || !c.Enabled || c.Destroyed || !c.SceneObject.ActiveInHierarchy) return; }
+        c.EnabledCalled = true;
+        if ((c.Hooks & Component.HookMask.Frame) != 0) _frame.Add(c, ref c.FrameSlot);
+        if ((c.Hooks & Component.HookMask.Late) != 0) _late.Add(c, ref c.LateSlot);
+        if ((c.Hooks & Component.HookMask.Physics) != 0) _physics.Add(c, ref c.PhysicsSlot);
+        if (!c.FirstFrameDone && !c.FirstFrameQueued) { c.FirstFrameQueued = true; _firstFrameQueue.Add(c); }
+        Invoke(c, static x => x.OnEnabled());
+        ComponentEnabled?.Invoke(c);
+    }
+
+    internal void TryDisable(Component c) => DisableNow(c);
+
+    void DisableNow(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        _frame.Remove(ref c.FrameSlot);
+        _late.Remove(ref c.LateSlot);
+        _physics.Remove(ref c.PhysicsSlot);
+        Routines.StopAll(c);
+        Invoke(c, static x => x.OnDisabled());
+        ComponentDisabled?.Invoke(c);
+    }
+
+    /// <summary>Raised after a component's enabled hook (systems index colliders, renderers, cameras this way).</summary>
+    public event Action<Component>? ComponentEnabled;
+    /// <summary>Raised after a component's disabled hook.</summary>
+    public event Action<Component>? ComponentDisabled;
+    /// <summary>Raised when a component is destroyed.</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    // ---------- creation and destruction ----------
+
+    /// <summary>Creates an empty object in the current scene (or the one being built).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Builds an object from a template. It wakes and is enabled once the whole template is built.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ConstructionDepth++;
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(this, template.Name, parent) { Template = template };
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            template.Build(root);
+        }
+        finally { ConstructionDepth--; }
+        if (ConstructionDepth == 0) FinishConstruction();
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+
+    /// <summary>Builds another copy of an object made from a template.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        original.Template is { } t ? Instantiate(t, position, rotation, parent)
+            : throw new InvalidOperationException($"'{original.Name}' was not built from a template and cannot be copied.");
+
+    void FinishConstruction()
+    {
+        var built = ConstructionList.ToArray();
+        ConstructionList.Clear();
+        foreach (var o in built) o.Constructing = false;
+        foreach (var o in built)
+            if (!o.IsDestroyed && (o.Transform.Parent == null || !built.Contains(o.Transform.Parent.SceneObject)) && o.ActiveInHierarchy)
+                ActivateHierarchy(o);
+    }
+
+    /// <summary>Destroys an object (and its children) at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys an object after the given scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        _timedDestroy.Add((Time.Time + delaySeconds, obj));
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed) return;
+        _destroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys now; used by scene unloading and tests.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c);
+        obj.IsDestroyed = true;
+        if (obj.Transform.Parent != null) obj.Transform.Parent.DetachChildForDestroy(obj.Transform);
+        else obj.Scene.RemoveRoot(obj);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        DisableNow(c);
+        if (c.Woken) Invoke(c, static x => x.OnDestroyed());
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        c.SceneObject.RemoveComponent(c);
+        ComponentDestroyed?.Invoke(c);
+    }
+
+    void ProcessTimedDestroy()
+    {
+        if (_timedDestroy.Count == 0) return;
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+            if (_timedDestroy[i].at <= Time.Time) { Destroy(_timedDestroy[i].obj); _timedDestroy.RemoveAt(i); }
+    }
+
+    void ProcessDestroyQueue()
+    {
+        // Destroy hooks may queue more; loop until quiet.
+        for (int guard = 0; _destroyQueue.Count > 0 && guard < 16; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) DestroyImmediate(o);
+                else if (item is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var s in SystemsSnapshot()) Guard(() => s.SceneUnloading(scene), s);
+        foreach (var root in scene.RootObjects.ToArray()) DestroyImmediate(root);
+        _timedDestroy.RemoveAll(t => t.obj.IsDestroyed);
+    }
+
+    // ---------- finding ----------
+
+    IEnumerable<SceneObject> LiveRoots()
+    {
+        foreach (var r in Scenes.Current.RootObjects) yield return r;
+        foreach (var r in Scenes.Persistent.RootObjects) yield return r;
+    }
+
+    /// <summary>Every component of the current and persistent scenes, depth first.</summary>
+    public IEnumerable<Component> AllComponents(bool includeInactive = false)
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var r in LiveRoots().Reverse()) stack.Push(r);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components) if (!c.Destroyed) yield return c;
+            for (int i = o.Transform.ChildCount - 1; i >= 0; i--) stack.Push(o.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    /// <summary>All components of a type on active objects.</summary>
+    public T[] FindAll<T>(bool includeInactive = false) where T : class => AllComponents(includeInactive).OfType<T>().ToArray();
+    public T? Find<T>(bool includeInactive = false) where T : class => AllComponents(includeInactive).OfType<T>().FirstOrDefault();
+
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag);
+    public SceneObject[] FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToArray();
+    public SceneObject? FindObject(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+
+    IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var r in LiveRoots().Reverse()) stack.Push(r);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!o.ActiveInHierarchy) continue;
+            yield return o;
+            for (int i = o.Transform.ChildCount - 1; i >= 0; i--) stack.Push(o.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    /// <summary>Components that run a per-frame hook, with swap-free removal during iteration.</summary>
+    sealed class UpdateList
+    {
+        readonly List<Component?> _items = new();
+        int _holes;
+        bool _running;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            slot = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run(Action<Component> hook, Engine engine)
+        {
+            _running = true;
+            try
+            {
+                int count = _items.Count; // components added during the pass run next frame
+                for (int i = 0; i < count; i++)
+                {
+                    var c = _items[i];
+                    if (c == null) continue;
+                    try { hook(c); }
+                    catch (Exception ex) { engine.Log.Exception(ex, c.ToString()); }
+                }
+            }
+            finally { _running = false; }
+            if (_holes > 64 && _holes > _items.Count / 4) Compact();
+        }
+
+        void Compact()
+        {
+            if (_running) return;
+            int w = 0;
+            for (int r = 0; r < _items.Count; r++)
+            {
+                var c = _items[r];
+                if (c == null) continue;
+                _items[w] = c;
+                if (ReferenceEquals(this, c.Engine._frame)) c.FrameSlot = w;
+                else if (ReferenceEquals(this, c.Engine._late)) c.LateSlot = w;
+                else c.PhysicsSlot = w;
+                w++;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tanvale.Tests;
+
+public class GameSmokeTests
+{
+    [Fact]
+    public void GameAssemblyLoads() => Assert.Equal("Tanvale", GameInfo.Title);
+}
