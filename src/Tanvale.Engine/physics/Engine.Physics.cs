@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>The physics world (created on first use).</summary>
+    public PhysicsWorld Physics => GetSystem<PhysicsWorld>();
+}
