@@ -1,6 +1,163 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tanvale.Engine;
+using RL = Raylib_cs.Raylib;
+
 namespace Tanvale.Raylib;
 
-/// <summary>Runs the engine in a desktop window.</summary>
-public sealed class DesktopHost
+using Engine = Tanvale.Engine.Engine;
+
+public sealed class DesktopHostOptions
 {
+    public string Title { get; init; } = "Tanvale";
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG written from the last frame; the window then opens at the default size so pictures compare.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Wait for the display's refresh; timed runs turn it off to measure the real cost.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>4× multisampling; fixed when the window opens.</summary>
+    public bool Msaa { get; init; }
+}
+
+/// <summary>Timings of a window run, one entry per frame.</summary>
+public sealed class FrameStats
+{
+    public int Frames { get; internal set; }
+    public List<double> UpdateMs { get; } = new();
+    public List<double> RenderMs { get; } = new();
+    public List<double> FrameMs { get; } = new();
+    /// <summary>Set when a screenshot was asked for and could not be written.</summary>
+    public string? ScreenshotError { get; internal set; }
+}
+
+/// <summary>
+/// Runs the engine in a resizable desktop window with a real clock. A frame: engine tick (input,
+/// physics, game logic), then the 3D scene, then the interface on top.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string WidthKey = "windowWidth";
+    public const string HeightKey = "windowHeight";
+    const int MinWidth = 640, MinHeight = 360;
+
+    readonly Engine _engine;
+    readonly DesktopHostOptions _options;
+    bool _open;
+
+    public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        _options = options ?? new DesktopHostOptions();
+        RaylibLog.Connect(engine.Log);
+
+        var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, _options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
+        _open = true;
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
+        if (!_options.VSync) RL.SetTargetFPS(0);
+    }
+
+    public Engine Engine => _engine;
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    (int w, int h) StoredSize()
+    {
+        var prefs = _engine.Preferences;
+        int w = prefs.GetInt(WidthKey, DefaultWidth), h = prefs.GetInt(HeightKey, DefaultHeight);
+        if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+        {
+            _engine.Log.Warning($"Stored window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
+            return (DefaultWidth, DefaultHeight);
+        }
+        return (w, h);
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits or the frame budget is spent; then shuts the engine down (the game saves).</summary>
+    public FrameStats Run()
+    {
+        var stats = new FrameStats();
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        while (_open)
+        {
+            if (RL.WindowShouldClose()) break;
+            long frameStart = Stopwatch.GetTimestamp();
+            float dt = first ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            last = frameStart;
+            first = false;
+
+            _engine.Tick(dt);
+            stats.UpdateMs.Add(_engine.LastUpdateMs);
+            if (_engine.QuitRequested) break;
+
+            bool lastFrame = _options.Frames is int n && stats.Frames + 1 >= n;
+            long renderStart = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+            DrawFrame();
+            if (lastFrame && _options.ScreenshotPath != null) stats.ScreenshotError = Capture(_options.ScreenshotPath);
+            RL.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            stats.RenderMs.Add(Stopwatch.GetElapsedTime(renderStart, end).TotalMilliseconds);
+            stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+            stats.Frames++;
+            if (lastFrame) break;
+        }
+        RememberSize();
+        _engine.Shutdown();
+        return stats;
+    }
+
+    void DrawFrame()
+    {
+    }
+
+    /// <summary>Writes what has been drawn this frame; answers the problem or null.</summary>
+    static string? Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive(); // the picture must include everything queued so far
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"could not create the folder for '{path}': {ex.Message}";
+        }
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) return $"could not write '{path}'";
+        }
+        finally { RL.UnloadImage(image); }
+        return null;
+    }
+
+    void RememberSize()
+    {
+        if (_options.ScreenshotPath != null || !_open || RL.IsWindowFullscreen()) return;
+        _engine.Preferences.SetInt(WidthKey, RL.GetScreenWidth());
+        _engine.Preferences.SetInt(HeightKey, RL.GetScreenHeight());
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+        RaylibLog.Disconnect();
+    }
 }

@@ -15,6 +15,8 @@ public sealed class EngineOptions
     /// <summary>Folder holding the game's data files (levels, catalogues, localisation).</summary>
     public string? AssetsFolder { get; set; }
     public string ApplicationIdentifier { get; set; } = "com.tanvale.wolf";
+    /// <summary>The built-in player drives the game (soak tests, benchmarks, demos).</summary>
+    public bool Autopilot { get; set; }
 }
 
 /// <summary>

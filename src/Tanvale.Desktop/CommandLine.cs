@@ -1,0 +1,133 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Tanvale.Desktop;
+
+/// <summary>Parses the command line and starts the matching run. Exit codes: 0 done, 1 failed, 2 bad options.</summary>
+public static class CommandLine
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
+    sealed class Symbols
+    {
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for the save file and preferences.", HelpName = "DIR" };
+        public readonly Option<bool> Dev = new("--dev") { Description = "Development build (extra logging and tools)." };
+        public readonly Option<string?> Scene = new("--scene") { Description = "Scene to open (default: the title menu).", HelpName = "NAME" };
+        public readonly Option<int?> Seed = WholeNumber("--seed", "World seed.");
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window; needs --frames. Prints a one-line JSON summary." };
+        public readonly Option<int?> Frames = WholeNumber("--frames", "Run this many frames, then quit normally.");
+        public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the built-in player play." };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
+    }
+
+    static Option<int?> WholeNumber(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+            result.AddError($"{name} needs a whole number, got '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var s = new Symbols();
+        var root = BuildCommand(s, output, error, out var launched);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0) return Usage(error, parse.Errors[0].Message);
+        int code = parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        if (launched.Options == null) return code; // help, version or a sub-command
+        return Launch(launched.Options, output, error);
+    }
+
+    /// <summary>Parses the options alone: either options or one line saying what is wrong.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var s = new Symbols();
+        var root = BuildCommand(s, TextWriter.Null, TextWriter.Null, out _);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0) { problem = OneLine(parse.Errors[0].Message); return null; }
+        if (parse.CommandResult.Command != root) { problem = "not a game run (a sub-command was given)"; return null; }
+        var options = Read(s, parse);
+        problem = Validate(options);
+        return problem == null ? options : null;
+    }
+
+    sealed class Launched { public LaunchOptions? Options; }
+
+    static RootCommand BuildCommand(Symbols s, TextWriter output, TextWriter error, out Launched launched)
+    {
+        var result = new Launched();
+        launched = result;
+        var root = new RootCommand("Tanvale: a wolf's life in an open valley.")
+        {
+            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot,
+        };
+        root.SetAction(parse =>
+        {
+            result.Options = Read(s, parse);
+            return Ok;
+        });
+
+        return root;
+    }
+
+    static LaunchOptions Read(Symbols s, ParseResult parse) => new()
+    {
+        DataDir = parse.GetValue(s.DataDir),
+        Dev = parse.GetValue(s.Dev),
+        Scene = parse.GetValue(s.Scene),
+        Seed = parse.GetValue(s.Seed),
+        Headless = parse.GetValue(s.Headless),
+        Frames = parse.GetValue(s.Frames),
+        Autopilot = parse.GetValue(s.Autopilot),
+        Screenshot = parse.GetValue(s.Screenshot),
+    };
+
+    /// <summary>Checks the options against each other; null when they make sense.</summary>
+    public static string? Validate(LaunchOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.Frames is int f && f < 1) return string.Create(CultureInfo.InvariantCulture, $"--frames must be at least 1, got {f}");
+        if (o.Headless && o.Screenshot != null) return "--headless and --screenshot cannot be combined (a screenshot needs the window)";
+        if (o.Headless && o.Frames == null) return "--headless needs --frames N";
+        if (o.Screenshot != null)
+        {
+            if (o.Frames == null) return "--screenshot needs --frames N";
+            if (string.IsNullOrWhiteSpace(o.Screenshot)) return "--screenshot needs a file name";
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot writes PNG pictures; the file name must end in .png, got '{o.Screenshot}'";
+            if (Directory.Exists(o.Screenshot)) return $"--screenshot '{o.Screenshot}' is a folder, not a file";
+        }
+        if (o.DataDir != null)
+        {
+            if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir needs a folder name";
+            if (File.Exists(o.DataDir)) return $"--data-dir '{o.DataDir}' is a file, not a folder";
+        }
+        if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name";
+        return null;
+    }
+
+    static int Launch(LaunchOptions o, TextWriter output, TextWriter error)
+    {
+        var problem = Validate(o);
+        if (problem != null) return Usage(error, problem);
+        return o.Headless ? HeadlessRun.Run(o, output, error) : WindowRun.Run(o, output, error);
+    }
+
+    internal static int Usage(TextWriter error, string message)
+    {
+        error.WriteLine("tanvale: " + OneLine(message));
+        return BadUsage;
+    }
+
+    static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,61 @@
+using Tanvale.Engine;
+
+namespace Tanvale.Desktop;
+
+using Engine = Tanvale.Engine.Engine;
+
+/// <summary>Set-up shared by the window and the headless runs.</summary>
+static class GameSession
+{
+    public static EngineOptions EngineOptionsFor(LaunchOptions o, bool headless)
+    {
+        var options = new EngineOptions
+        {
+            // The real data folder even headless: the run ends as a normal quit and the game saves there.
+            DataFolder = DataFolder.Resolve(o.DataDir),
+            IsDevelopmentBuild = o.Dev,
+            IsHeadless = headless,
+            Autopilot = o.Autopilot,
+        };
+        if (o.Seed is int seed) options.Seed = seed;
+        return options;
+    }
+
+    /// <summary>Sends log lines to the error stream so standard output carries only the run summary.</summary>
+    public static void ConnectLog(Engine engine, TextWriter error, bool dev)
+    {
+        var minimum = dev ? LogLevel.Debug : LogLevel.Info;
+        engine.Log.Sink = entry =>
+        {
+            if (entry.Level < minimum) return;
+            lock (error) error.WriteLine($"[{LevelName(entry.Level)}] {entry.Message}");
+        };
+    }
+
+    static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    /// <summary>Registers the scenes and picks the one to open; null (after writing why) when the named scene is unknown.</summary>
+    public static string? PrepareScenes(Engine engine, LaunchOptions o, TextWriter error, Action<Engine>? extraScenes)
+    {
+        ScenesRegistry.Register(engine);
+        extraScenes?.Invoke(engine);
+        var name = o.Scene ?? ScenesRegistry.DefaultScene(engine);
+        if (engine.Scenes.IsRegistered(name)) return name;
+        var known = engine.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
+        CommandLine.Usage(error, $"unknown scene '{name}'; known scenes: {(known.Length == 0 ? "none" : string.Join(", ", known))}");
+        return null;
+    }
+
+    public static void StartAutopilot(Engine engine, LaunchOptions o)
+    {
+        if (!o.Autopilot) return;
+        if (!ScenesRegistry.AttachAutopilot(engine))
+            engine.Log.Warning("--autopilot: this build has no built-in player yet; the run goes on without one.");
+    }
+}

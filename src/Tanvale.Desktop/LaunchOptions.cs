@@ -1,0 +1,19 @@
+namespace Tanvale.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Save and preferences folder; null picks the platform default.</summary>
+    public string? DataDir { get; init; }
+    public bool Dev { get; init; }
+    /// <summary>The scene to open; null opens the default one.</summary>
+    public string? Scene { get; init; }
+    /// <summary>World seed; null keeps the engine's default so every run shows the same world.</summary>
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before quitting; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+    public bool Autopilot { get; init; }
+    /// <summary>Picture to write after the last frame (window runs only).</summary>
+    public string? Screenshot { get; init; }
+}

@@ -1,0 +1,60 @@
+using System.Text;
+using System.Text.Json;
+using Tanvale.Engine;
+
+namespace Tanvale.Desktop;
+
+using Engine = Tanvale.Engine.Engine;
+
+/// <summary>The one-line JSON summary printed when a --headless or --screenshot run ends.</summary>
+public static class RunReport
+{
+    /// <summary>
+    /// Keys in order: frames, update_ms_median, update_ms_p99, then the window timings when given,
+    /// animals, errors, then every counter the game put into <see cref="RunSummary"/>.
+    /// </summary>
+    public static string Build(Engine engine, int frames, IReadOnlyList<double> updateMs,
+        IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(updateMs);
+        var summary = engine.GetSystem<RunSummary>();
+        var counters = summary.Snapshot();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("update_ms_median", Round(Percentile(updateMs, 0.5)));
+            w.WriteNumber("update_ms_p99", Round(Percentile(updateMs, 0.99)));
+            if (frameMs != null) w.WriteNumber("frame_ms_median", Round(Percentile(frameMs, 0.5)));
+            if (renderMs != null) w.WriteNumber("render_ms_median", Round(Percentile(renderMs, 0.5)));
+            WriteCounter(w, "animals", summary.Has("animals") ? summary.Get("animals") : 0);
+            w.WriteNumber("errors", engine.Log.ErrorCount);
+            foreach (var (key, value) in counters)
+                if (key is not ("animals" or "errors" or "frames")) WriteCounter(w, key, value);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void WriteCounter(Utf8JsonWriter w, string key, double value)
+    {
+        if (!double.IsFinite(value)) value = 0;
+        if (value == Math.Floor(value) && Math.Abs(value) < 1e15) w.WriteNumber(key, (long)value);
+        else w.WriteNumber(key, Round(value));
+    }
+
+    static double Round(double v) => Math.Round(v, 3, MidpointRounding.AwayFromZero);
+
+    /// <summary>Nearest-rank percentile; 0 for no samples.</summary>
+    public static double Percentile(IReadOnlyList<double> samples, double p)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Count == 0) return 0;
+        var sorted = samples.Order().ToArray();
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+}

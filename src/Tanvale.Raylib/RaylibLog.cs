@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tanvale.Engine;
+
+namespace Tanvale.Raylib;
+
+/// <summary>
+/// Sends raylib's own messages into the engine log instead of standard output, which must carry
+/// only the run summary. raylib takes one process-wide callback, hence the static target.
+/// </summary>
+static unsafe class RaylibLog
+{
+    static Log? _target;
+
+    public static void Connect(Log log)
+    {
+        _target = log;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    public static void Disconnect() => _target = null;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        var log = _target;
+        if (log == null) return;
+        string message;
+        try { message = Logging.GetLogMessage((nint)text, (nint)args); }
+        catch (Exception) { message = new string(text); }
+        try
+        {
+            // raylib's info lines (GL, textures loaded) are start-up chatter: debug level for us.
+            var ours = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+                TraceLogLevel.Warning => LogLevel.Warning,
+                _ => LogLevel.Debug,
+            };
+            log.Write(ours, "raylib: " + message);
+        }
+        catch (Exception) { } // never let an exception cross into native code
+    }
+}

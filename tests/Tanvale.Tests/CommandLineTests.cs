@@ -1,0 +1,117 @@
+using System.Text.Json;
+using Tanvale.Desktop;
+using Tanvale.Engine;
+
+namespace Tanvale.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tanvale-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, true);
+    }
+
+    [Fact]
+    public void GoodOptionsAreRead()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--dev", "--scene", "game", "--seed", "-7", "--headless", "--frames", "30", "--autopilot"], out var problem);
+        Assert.Null(problem);
+        Assert.NotNull(o);
+        Assert.Equal(new LaunchOptions { DataDir = "/tmp/x", Dev = true, Scene = "game", Seed = -7, Headless = true, Frames = 30, Autopilot = true }, o);
+
+        var shot = CommandLine.Parse(["--screenshot", "out/shot.png", "--frames", "2"], out problem);
+        Assert.Null(problem);
+        Assert.Equal("out/shot.png", shot!.Screenshot);
+        Assert.False(shot.Headless);
+
+        var plain = CommandLine.Parse([], out problem);
+        Assert.Equal(new LaunchOptions(), plain);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--seed abc", "--seed needs a whole number, got 'abc'")]
+    [InlineData("--frames 2.5 --headless", "--frames needs a whole number")]
+    [InlineData("--headless --frames 0", "--frames must be at least 1")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
+    [InlineData("--screenshot shot.bmp --frames 3", "must end in .png")]
+    [InlineData("--headless --screenshot s.png --frames 3", "cannot be combined")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("extra", "extra")]
+    public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(args.Split(' '), output, error);
+        Assert.Equal(CommandLine.BadUsage, code);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("tanvale: ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void UnknownSceneIsABadOption()
+    {
+        var error = new StringWriter();
+        int code = HeadlessRun.Run(new LaunchOptions { Headless = true, Frames = 1, Scene = "nowhere", DataDir = _dataDir }, new StringWriter(), error, RegisterTestScene);
+        Assert.Equal(CommandLine.BadUsage, code);
+        Assert.Contains("unknown scene 'nowhere'; known scenes: ", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("test", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessRunPrintsOneJsonLineAndQuitsNormally()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = HeadlessRun.Run(new LaunchOptions { Headless = true, Frames = 12, Scene = "test", DataDir = _dataDir }, output, error, RegisterTestScene);
+        Assert.Equal(CommandLine.Ok, code);
+
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(["frames", "update_ms_median", "update_ms_p99", "animals", "errors", "food", "kills"],
+            root.EnumerateObject().Select(p => p.Name).ToArray());
+        Assert.Equal(12, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("update_ms_median").GetDouble() >= 0);
+        Assert.True(root.GetProperty("update_ms_p99").GetDouble() >= root.GetProperty("update_ms_median").GetDouble());
+        Assert.Equal(3, root.GetProperty("animals").GetInt32());
+        Assert.Equal(1, root.GetProperty("errors").GetInt32()); // the exception thrown on the fifth frame
+        Assert.Equal(12, root.GetProperty("kills").GetInt32());
+        Assert.Equal(2.5, root.GetProperty("food").GetDouble());
+
+        // The run ended as a normal quit: quit hooks ran and could save into the data folder.
+        Assert.Equal("12", File.ReadAllText(Path.Combine(_dataDir, "quit.txt")));
+        Assert.Contains("boom", error.ToString(), StringComparison.Ordinal);
+    }
+
+    static void RegisterTestScene(Engine.Engine engine) =>
+        engine.Scenes.Register("test", (scene, e) => e.CreateObject("counter").AddComponent<Counter>());
+
+    sealed class Counter : Component
+    {
+        int _frames;
+
+        protected override void FirstFrame()
+        {
+            var summary = Engine.GetSystem<RunSummary>();
+            summary.Provide("animals", () => 3);
+            summary.Set("food", 2.5);
+        }
+
+        protected override void Frame()
+        {
+            _frames++;
+            Engine.GetSystem<RunSummary>().Add("kills");
+            if (_frames == 5) throw new InvalidOperationException("boom");
+        }
+
+        protected override void ApplicationQuitting() =>
+            File.WriteAllText(Path.Combine(Engine.DataFolder, "quit.txt"), _frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
