@@ -81,7 +81,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(root.GetProperty("update_ms_median").GetDouble() >= 0);
         Assert.True(root.GetProperty("update_ms_p99").GetDouble() >= root.GetProperty("update_ms_median").GetDouble());
         Assert.Equal(3, root.GetProperty("animals").GetInt32());
-        Assert.Equal(1, root.GetProperty("errors").GetInt32()); // the exception thrown on the fifth frame
+        Assert.True(1 == root.GetProperty("errors").GetInt32(), error.ToString()); // the exception thrown on the fifth frame
         Assert.Equal(12, root.GetProperty("kills").GetInt32());
         Assert.Equal(2.5, root.GetProperty("food").GetDouble());
 
@@ -111,7 +111,10 @@ public sealed class CommandLineTests : IDisposable
             if (_frames == 5) throw new InvalidOperationException("boom");
         }
 
-        protected override void ApplicationQuitting() =>
+        protected override void ApplicationQuitting()
+        {
+            Directory.CreateDirectory(Engine.DataFolder);
             File.WriteAllText(Path.Combine(Engine.DataFolder, "quit.txt"), _frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 }
