@@ -111,7 +111,8 @@ public sealed partial class Engine : IDisposable
         Time.Time += Time.FrameDeltaTime;
         Time.FrameCount++;
 
-        Scenes.Advance(IsHeadless ? double.MaxValue : 8.0);
+        // Headless builds one step per frame, so a load's progress is repeatable frame by frame.
+        Scenes.Advance(IsHeadless ? 0.0 : 8.0);
 
         foreach (var s in SystemsSnapshot()) Guard(s.BeginFrame, s);
 

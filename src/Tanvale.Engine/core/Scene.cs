@@ -103,6 +103,8 @@ public sealed class SceneManager
     /// <summary>Builds and activates a scene right now (tests, start-up).</summary>
     public Scene Load(string name)
     {
+        // A load already running finishes first; otherwise LoadAsync would hand back that one.
+        while (_pending != null) Advance(double.MaxValue);
         var op = LoadAsync(name);
         while (!op.IsDone) Advance(double.MaxValue);
         return Current;
