@@ -1,0 +1,143 @@
+namespace Tanvale.Engine;
+
+/// <summary>What a drawing backend offers the engine: rendering one camera on demand (portraits, avatars).</summary>
+public interface IRenderBackend
+{
+    /// <summary>Draws the camera now into its render target (or the window) and reads the target's pixels back.</summary>
+    void RenderCamera(Camera camera);
+}
+
+/// <summary>
+/// Knows every enabled renderer, camera and light. At the end of each frame it tests renderers' boxes against
+/// every enabled camera and tells the objects' components when they become visible or invisible. Headless
+/// runs do the same test, so visibility-driven game logic works in tests.
+/// </summary>
+public sealed class RenderingSystem : EngineSystem
+{
+    readonly List<Renderer> _renderers = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    readonly Dictionary<SceneObject, bool> _visibleObjects = new();
+    readonly HashSet<SceneObject> _seen = new();
+    readonly List<SceneObject> _changed = new();
+    Camera[] _sortedCameras = [];
+    bool _camerasDirty = true;
+
+    /// <summary>Runs after the other systems so cameras have moved.</summary>
+    public override int Order => 1000;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Enabled cameras in drawing order (ascending depth).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (_camerasDirty) { _sortedCameras = _cameras.OrderBy(c => c.Depth).ToArray(); _camerasDirty = false; }
+            return _sortedCameras;
+        }
+    }
+
+    /// <summary>Window size in pixels; the desktop host keeps it current.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width > 0 && height > 0) { ScreenWidth = width; ScreenHeight = height; }
+    }
+
+    /// <summary>Set by a drawing backend; null when headless.</summary>
+    public IRenderBackend? Backend { get; set; }
+
+    /// <summary>The enabled camera tagged "MainCamera" (the first found), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in Cameras) if (c.IsMain) return c;
+            return null;
+        }
+    }
+
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(Renderer r) { _renderers.Remove(r); r.IsVisible = false; }
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) { _cameras.Add(c); _camerasDirty = true; } }
+    internal void Remove(Camera c) { _cameras.Remove(c); _camerasDirty = true; }
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>Call when a camera's depth changes so the drawing order is rebuilt.</summary>
+    public void CamerasChanged() => _camerasDirty = true;
+
+    internal void RenderNow(Camera camera)
+    {
+        if (Backend != null) { Backend.RenderCamera(camera); return; }
+        // Without a backend a target still gets a picture: the camera's clear colour.
+        if (camera.RenderTarget is { IsReleased: false } t)
+        {
+            var settings = Engine.GetSystem<RenderSettings>();
+            t.FillHeadless(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColor : camera.BackgroundColor);
+        }
+    }
+
+    protected internal override void EndFrame() => UpdateVisibility();
+
+    /// <summary>Re-tests every renderer against every enabled camera and raises the visibility hooks that changed.</summary>
+    public void UpdateVisibility()
+    {
+        _camerasDirty = true;
+        var cams = Cameras;
+        _seen.Clear();
+        foreach (var r in _renderers)
+        {
+            bool vis = false;
+            if (r.IsActiveAndEnabled)
+            {
+                var b = r.WorldBounds;
+                int layer = r.SceneObject.Layer;
+                foreach (var c in cams)
+                    if (c.IsActiveAndEnabled && c.Sees(b, layer)) { vis = true; break; }
+            }
+            r.IsVisible = vis;
+            if (vis) _seen.Add(r.SceneObject);
+        }
+
+        _changed.Clear();
+        foreach (var (obj, _) in _visibleObjects)
+            if (!_seen.Contains(obj)) _changed.Add(obj);
+        foreach (var obj in _changed)
+        {
+            _visibleObjects.Remove(obj);
+            Notify(obj, false);
+        }
+        foreach (var obj in _seen)
+            if (_visibleObjects.TryAdd(obj, true)) Notify(obj, true);
+    }
+
+    void Notify(SceneObject obj, bool visible)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if ((c.Hooks & Component.HookMask.Visibility) == 0 || c.Destroyed) continue;
+            if (visible) Engine.Invoke(c, static x => x.BecameVisible());
+            else Engine.Invoke(c, static x => x.BecameInvisible());
+        }
+    }
+
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        // Objects going away are not reported invisible; forget them.
+        foreach (var obj in _visibleObjects.Keys.Where(o => o.Scene == scene).ToArray()) _visibleObjects.Remove(obj);
+    }
+}
+
+public sealed partial class Engine
+{
+    /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera => GetSystem<RenderingSystem>().MainCamera;
+    public RenderSettings RenderSettings => GetSystem<RenderSettings>();
+    public QualityLevels Quality => GetSystem<QualityLevels>();
+    public RenderingSystem Rendering => GetSystem<RenderingSystem>();
+}
