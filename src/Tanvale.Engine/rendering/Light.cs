@@ -29,7 +29,7 @@ public enum FogMode { Linear, Exponential }
 
 /// <summary>
 /// The look of the current scene: fog, sky gradient, ambient light, the sun, the water surface.
-/// Scene builders set it; it returns to its defaults when a scene unloads.
+/// Scene builders set it (a new scene is built before the old one unloads, so nothing resets it by itself).
 /// </summary>
 public sealed class RenderSettings : EngineSystem
 {
@@ -83,11 +83,6 @@ public sealed class RenderSettings : EngineSystem
         FogStart = d.FogStart; FogEnd = d.FogEnd; SkyTopColor = d.SkyTopColor; SkyHorizonColor = d.SkyHorizonColor;
         SkyGroundColor = d.SkyGroundColor; AmbientColor = d.AmbientColor; AmbientIntensity = d.AmbientIntensity;
         Sun = null; WaterLevel = null; WaterColor = d.WaterColor;
-    }
-
-    protected internal override void SceneUnloading(Scene scene)
-    {
-        if (scene == Engine.Scenes.Current) Reset();
     }
 }
 

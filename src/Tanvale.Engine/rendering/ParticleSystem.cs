@@ -142,7 +142,7 @@ public sealed class ParticleSystem : Renderer
             if (IsEmitting && EmissionRate > 0f)
             {
                 _emitAccumulator += EmissionRate * dt;
-                int n = (int)_emitAccumulator;
+                int n = (int)(_emitAccumulator + 1e-4f);
                 if (n > 0) { _emitAccumulator -= n; Emit(n); }
             }
             _playTime += dt;

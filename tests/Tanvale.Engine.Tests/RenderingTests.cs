@@ -1,0 +1,339 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone", "icosphere", "rock" };
+
+    static Mesh Build(string shape) => shape switch
+    {
+        "box" => Meshes.Box(new Vector3(1, 2, 3)),
+        "sphere" => Meshes.Sphere(0.5f),
+        "capsule" => Meshes.Capsule(0.5f, 2f),
+        "cylinder" => Meshes.Cylinder(0.5f, 2f),
+        "cone" => Meshes.Cone(0.5f, 1f),
+        "icosphere" => Meshes.Icosphere(0.5f, 2),
+        "rock" => Meshes.Rock(1f, 3),
+        _ => throw new ArgumentException(shape),
+    };
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void ConvexPrimitivesFaceOutwardWithMatchingNormals(string shape)
+    {
+        var m = Build(shape);
+        Assert.True(m.TriangleCount > 0);
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        var center = m.Bounds.Center;
+        var idx = m.Indices; var v = m.Vertices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var face = Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]]);
+            var mid = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, mid - center) > 0, $"{shape}: triangle {t / 3} faces inward");
+            Assert.True(Vector3.Dot(m.Normals[idx[t]], face) > 0, $"{shape}: normal of triangle {t / 3} disagrees with its winding");
+        }
+    }
+
+    [Fact]
+    public void CombineMovesTintsAndKeepsMirroredPartsOutward()
+    {
+        var box = Meshes.Box(1f, Color.Red);
+        var m = Meshes.Combine("pair",
+            MeshPart.At(box, new Vector3(5, 0, 0)),
+            new MeshPart(box, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-5, 0, 0), Color.Blue));
+        Assert.Equal(box.VertexCount * 2, m.VertexCount);
+        Assert.Equal(new Vector3(-5.5f, -0.5f, -0.5f), m.Bounds.Min);
+        Assert.Equal(new Vector3(5.5f, 0.5f, 0.5f), m.Bounds.Max);
+        Assert.Equal(Color.Red, m.Colors[0]);
+        Assert.Equal(Color.Blue, m.Colors[^1]);
+        var idx = m.Indices; var v = m.Vertices;
+        for (int t = idx.Length / 2; t < idx.Length; t += 3)
+        {
+            var face = Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]]);
+            var mid = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, mid - new Vector3(-5, 0, 0)) > 0);
+        }
+    }
+
+    [Fact]
+    public void BadIndicesAreRejectedAndEditsBumpTheVersion()
+    {
+        var m = new Mesh("m") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ] };
+        Assert.Throws<ArgumentException>(() => m.Indices = [0, 1]);
+        Assert.Throws<ArgumentException>(() => m.Indices = [0, 1, 3]);
+        int before = m.Version;
+        m.Indices = [0, 2, 1];
+        Assert.True(m.Version > before);
+    }
+
+    [Fact]
+    public void BlendShapesMoveVerticesByWeightAndGrowTheBounds()
+    {
+        var m = Meshes.Box(1f);
+        var deltas = m.Vertices.Select(p => p.Y > 0 ? new Vector3(0, 1, 0) : Vector3.Zero).ToArray();
+        int index = m.AddBlendShape("tall", deltas);
+        Assert.Equal(0, index);
+        Assert.True(m.Bounds.Max.Y >= 1.5f);
+        var pos = new Vector3[m.VertexCount]; var nor = new Vector3[m.VertexCount];
+        m.ApplyBlendShapes([50f], pos, nor);
+        Assert.Equal(1f, pos.Max(p => p.Y), 4);
+        Assert.Throws<ArgumentException>(() => m.AddBlendShape("bad", new Vector3[3]));
+    }
+}
+
+public class RenderingComponentTests
+{
+    sealed class VisibilityProbe : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void BecameVisible() => Calls.Add("visible");
+        protected internal override void BecameInvisible() => Calls.Add("invisible");
+    }
+
+    static Camera MainCamera(Engine e, Vector3 position, Quaternion rotation)
+    {
+        var o = e.CreateObject("camera");
+        o.Tag = Tags.MainCamera;
+        o.Transform.SetPositionAndRotation(position, rotation);
+        return o.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void RendererMaterialIsAnOwnCopyAndSharedMaterialIsShared()
+    {
+        using var host = new HeadlessHost(1);
+        var shared = Material.Colored(Color.Green, "leaf");
+        var tex = new Texture(4, 4);
+        shared.SetTexture("_MainTex", tex);
+        var a = host.Engine.CreateObject("a").AddComponent<MeshRenderer>();
+        var b = host.Engine.CreateObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared; b.SharedMaterial = shared;
+
+        a.Material.Color = Color.Red;
+        Assert.Same(a.Material, a.Material);
+        Assert.Same(a.Material, a.SharedMaterial);
+        Assert.Equal(Color.Green, shared.Color);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Same(tex, a.Material.GetTexture("_MainTex"));
+        Assert.Same(tex, a.Material.Texture);
+
+        var own = new Material(shared);
+        b.Material = own;
+        b.Material.Color = Color.Blue;
+        Assert.Equal(Color.Blue, own.Color);
+    }
+
+    [Fact]
+    public void CameraProjectsTheLeftHandedWorldWithXToTheRight()
+    {
+        using var host = new HeadlessHost(1);
+        var cam = MainCamera(host.Engine, Vector3.Zero, Quaternion.Identity);
+        var center = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
+        Assert.Equal(640f, center.X, 2); Assert.Equal(360f, center.Y, 2); Assert.Equal(10f, center.Z, 3);
+        var right = cam.WorldToScreenPoint(new Vector3(1, 1, 10));
+        Assert.True(right.X > 640f && right.Y > 360f, "+X shows right and +Y up (screen y counts from the bottom)");
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -5)).Z < 0, "behind the camera");
+
+        cam.Transform.Rotation = Quat.Euler(0, 90, 0); // now looking along +X
+        var ahead = cam.WorldToScreenPoint(new Vector3(10, 0, 0));
+        Assert.Equal(640f, ahead.X, 2);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(10, 0, -2)).X > 640f, "-Z is to the right when looking along +X");
+    }
+
+    [Theory]
+    [InlineData(false, 100f, 500f)]
+    [InlineData(true, 1000f, 20f)]
+    public void ScreenPointToRayPassesThroughTheProjectedPoint(bool orthographic, float sx, float sy)
+    {
+        using var host = new HeadlessHost(1);
+        var cam = MainCamera(host.Engine, new Vector3(3, 10, -4), Quat.Euler(30, 20, 0));
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 12f;
+        var ray = cam.ScreenPointToRay(new Vector2(sx, sy));
+        var p = ray.GetPoint(25f);
+        var back = cam.WorldToScreenPoint(p);
+        Assert.Equal(sx, back.X, 1);
+        Assert.Equal(sy, back.Y, 1);
+    }
+
+    [Fact]
+    public void ViewportAndRenderTargetSetThePixelSize()
+    {
+        using var host = new HeadlessHost(1);
+        var cam = MainCamera(host.Engine, Vector3.Zero, Quaternion.Identity);
+        cam.Viewport = new ViewportRect(0.5f, 0f, 0.5f, 0.5f);
+        Assert.Equal((640, 360), (cam.PixelWidth, cam.PixelHeight));
+        Assert.Equal(960f, cam.WorldToScreenPoint(new Vector3(0, 0, 5)).X, 2);
+        cam.RenderTarget = new RenderTarget(256, 128);
+        Assert.Equal((128, 64), (cam.PixelWidth, cam.PixelHeight));
+    }
+
+    [Fact]
+    public void VisibilityHooksFollowTheCameras()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        var cam = MainCamera(e, Vector3.Zero, Quaternion.Identity);
+        var obj = e.CreateObject("thing");
+        obj.Transform.Position = new Vector3(0, 0, 10);
+        obj.AddComponent<MeshRenderer>().Mesh = Meshes.Box(1f);
+        var probe = obj.AddComponent<VisibilityProbe>();
+
+        host.Step();
+        Assert.Equal(new[] { "visible" }, probe.Calls);
+        host.Step(3);
+        Assert.Single(probe.Calls);
+
+        obj.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.Equal(new[] { "visible", "invisible" }, probe.Calls);
+
+        obj.Transform.Position = new Vector3(0, 0, 10);
+        cam.Enabled = false;
+        host.Step();
+        Assert.Equal(2, probe.Calls.Count);
+
+        // Any camera counts, main or not, and layer masks and cull distances apply.
+        var other = e.CreateObject("map").AddComponent<Camera>();
+        other.Transform.Position = new Vector3(0, 0, -50);
+        host.Step();
+        Assert.Equal("visible", probe.Calls[^1]);
+        other.CullingMask = ~(1 << 5);
+        obj.Layer = 5;
+        host.Step();
+        Assert.Equal("invisible", probe.Calls[^1]);
+        other.CullingMask = -1;
+        other.LayerCullDistances = Enumerable.Repeat(20f, 32).ToArray();
+        host.Step();
+        Assert.Equal("invisible", probe.Calls[^1]);
+        other.LayerCullDistances = new float[32];
+        host.Step();
+        Assert.Equal("visible", probe.Calls[^1]);
+        obj.GetComponent<MeshRenderer>()!.Enabled = false;
+        host.Step();
+        Assert.Equal("invisible", probe.Calls[^1]);
+    }
+
+    [Fact]
+    public void MainCameraIsTheEnabledOneTaggedMain()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        Assert.Null(e.MainCamera);
+        e.CreateObject("portrait").AddComponent<Camera>();
+        var main = MainCamera(e, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(main, e.MainCamera);
+        main.Enabled = false;
+        Assert.Null(e.MainCamera);
+    }
+
+    [Fact]
+    public void RenderingACameraHeadlessFillsItsTargetAndCopiesPixels()
+    {
+        using var host = new HeadlessHost(1);
+        var cam = host.Engine.CreateObject("portrait").AddComponent<Camera>();
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Red;
+        cam.RenderTarget = new RenderTarget(8, 8);
+        cam.Render();
+        Assert.Equal(1, cam.RenderTarget.RenderCount);
+        var tex = new Texture(8, 8);
+        cam.RenderTarget.ReadPixels(tex, new PixelRect(0, 0, 16, 16));
+        tex.Apply();
+        Assert.Equal(Color.Red, tex.GetPixel(7, 7));
+    }
+
+    [Fact]
+    public void QualityLevelsAreNamedByKeysAndClampTheCurrentIndex()
+    {
+        using var host = new HeadlessHost(1);
+        var q = host.Engine.Quality;
+        Assert.Equal(new[] { "qualityLow", "qualityMedium", "qualityHigh" }, q.Names);
+        QualityLevel? changed = null;
+        q.Changed += l => changed = l;
+        q.Current = 2;
+        Assert.Equal("qualityHigh", changed?.Name);
+        Assert.Equal(ShadowQuality.High, q.CurrentLevel.Shadows);
+        q.Current = 7;
+        Assert.Equal(2, q.Current);
+        q.Current = 0;
+        Assert.Equal(ShadowQuality.Off, q.CurrentLevel.Shadows);
+        Assert.Equal(0, host.Engine.RenderSettings.QualityLevel);
+    }
+
+    [Fact]
+    public void FogAmountFollowsTheFogMode()
+    {
+        using var host = new HeadlessHost(1);
+        var rs = host.Engine.RenderSettings;
+        rs.FogStart = 10f; rs.FogEnd = 50f;
+        Assert.Equal(0f, rs.FogAt(5f));
+        Assert.Equal(0.5f, rs.FogAt(30f), 3);
+        Assert.Equal(1f, rs.FogAt(80f));
+        rs.FogMode = FogMode.Exponential; rs.FogDensity = 0.1f;
+        Assert.Equal(1f - MathF.Exp(-1f), rs.FogAt(10f), 4);
+        rs.FogEnabled = false;
+        Assert.Equal(0f, rs.FogAt(1000f));
+        rs.FogEnabled = true; rs.FogEnd = 5f;
+        rs.Reset();
+        Assert.Equal(new RenderSettings().FogEnd, rs.FogEnd);
+    }
+
+    [Fact]
+    public void ParticlesBurstEmitAgeAndFreezeWithTheTimeScale()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        var ps = e.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.Stop(clear: true);
+        ps.Looping = false; ps.Duration = 1f; ps.EmissionRate = 20f; ps.BurstCount = 5;
+        ps.MinLifetime = ps.MaxLifetime = 0.5f; ps.GravityModifier = 1f; ps.MinSpeed = ps.MaxSpeed = 0f;
+        ps.Play();
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(5, ps.ParticleCount);
+
+        e.Time.Scale = 0f;
+        host.Step(10);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.All(ps.Particles, p => Assert.Equal(0f, p.Age));
+
+        e.Time.Scale = 1f;
+        host.Step(10, 0.02f); // 0.2 s: 4 more emitted, gravity pulls down
+        Assert.Equal(9, ps.ParticleCount);
+        Assert.True(ps.Particles[0].Position.Y < 0f);
+        Assert.True(ps.ColorOf(ps.Particles[0]).A < ps.StartColor.A);
+
+        host.RunFor(2f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying, "a one-shot system stops once its particles are gone");
+    }
+
+    [Fact]
+    public void TerrainChunksStayIndexableGetCoarserWithDistanceAndColourTheShore()
+    {
+        using var host = new HeadlessHost(1);
+        var data = TerrainData.Generate(new TerrainSettings { Seed = 4, Size = 200f, CellSize = 1.5f, WaterLevel = 6f });
+        var tr = host.Engine.CreateObject("ground").AddComponent<TerrainRenderer>();
+        tr.Data = data;
+        Assert.Equal((data.SamplesPerSide - 1 + 31) / 32, tr.ChunksPerSide);
+        int previous = int.MaxValue;
+        for (int lod = 0; lod < TerrainRenderer.LodCount; lod++)
+        {
+            var m = tr.BuildChunkMesh(0, 0, lod);
+            Assert.True(m.VertexCount <= 65535);
+            Assert.True(m.TriangleCount < previous);
+            previous = m.TriangleCount;
+            Assert.All(m.Normals, n => Assert.True(n.Y > 0f));
+        }
+        Assert.Equal(0, tr.LodFor(10f));
+        Assert.Equal(TerrainRenderer.LodCount - 1, tr.LodFor(10_000f));
+
+        var sand = tr.ColorAt(data, new Vector3(0, 6.5f, 0), Vector3.UnitY);
+        var grass = tr.ColorAt(data, new Vector3(0, 12f, 0), Vector3.UnitY);
+        var cliff = tr.ColorAt(data, new Vector3(0, 12f, 0), Vector3.Normalize(new Vector3(1, 0.4f, 0)));
+        Assert.True(sand.R > grass.R && sand.R > sand.G * 0.9f, "shore is sandy");
+        Assert.True(grass.G > grass.R, "flat ground is green");
+        Assert.True(MathF.Abs(cliff.R - cliff.G) < 0.1f, "steep ground is grey rock");
+    }
+}
