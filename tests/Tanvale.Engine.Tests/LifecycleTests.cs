@@ -148,4 +148,34 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(6, log.Count);
     }
+
+    sealed class Body : Component
+    {
+        public List<string> Calls = new();
+        protected internal override void FirstFrame() => Calls.Add("first");
+        protected internal override void PhysicsStep() => Calls.Add("physics");
+        protected internal override void Frame() => Calls.Add("frame");
+    }
+
+    [Fact]
+    public void FirstFrameComesBeforeTheFirstPhysicsStep()
+    {
+        using var host = new HeadlessHost(1);
+        var body = host.Engine.CreateObject("body").AddComponent<Body>();
+        host.Step(1, 0.04f);
+        Assert.Equal(new[] { "first", "physics", "physics", "frame" }, body.Calls);
+    }
+
+    [Fact]
+    public void AComponentDisabledBeforeItIsAddedWakesButIsNotEnabled()
+    {
+        using var host = new HeadlessHost(1);
+        var log = new List<string>();
+        var r = host.Engine.CreateObject("a").AddComponent(new Recorder { Id = "a", Calls = log, Enabled = false });
+        host.Step();
+        Assert.Equal(new[] { "a:wake" }, log);
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "a:wake", "a:enabled", "a:first", "a:frame" }, log);
+    }
 }

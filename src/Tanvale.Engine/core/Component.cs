@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (SceneObject == null) return; // not attached yet: applies when added
             if (value) SceneObject.Engine.TryEnable(this);
             else SceneObject.Engine.TryDisable(this);
         }

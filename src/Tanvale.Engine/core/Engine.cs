@@ -116,6 +116,9 @@ public sealed partial class Engine : IDisposable
 
         foreach (var s in SystemsSnapshot()) Guard(s.BeginFrame, s);
 
+        // What was enabled since the last frame gets its first frame before its first physics step, too.
+        RunFirstFrames();
+
         // Fixed steps from accumulated scaled time.
         Time.FixedAccumulator += Time.FrameDeltaTime;
         int steps = 0;
