@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>The input layer (virtual axes and buttons, pointer, typed text).</summary>
+    public InputSystem Input => GetSystem<InputSystem>();
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Tanvale.Engine;
+
+/// <summary>Keys that text fields react to.</summary>
+public enum EditKey { Backspace, Delete, Left, Right, Home, End, Enter }
+
+/// <summary>Mouse buttons of the primary pointer.</summary>
+public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>A device or script that feeds the input layer; sampled once at the start of every frame.</summary>
+public interface IInputSource
+{
+    void Sample(InputFrame frame);
+}
+
+/// <summary>
+/// What every source reported for one frame. Several sources merge: a button is held when any source holds it,
+/// an axis takes the value of largest magnitude, the pointer is the last one reported.
+/// </summary>
+public sealed class InputFrame
+{
+    internal readonly HashSet<string> Held = new(StringComparer.Ordinal);
+    internal readonly HashSet<string> ForcedDown = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
+    internal readonly List<EditKey> Keys = new();
+    internal readonly System.Text.StringBuilder Typed = new();
+    internal readonly Dictionary<int, TouchSample> Touches = new();
+    internal Vector2? Pointer;
+    internal int PointerButtons;
+    internal float Wheel;
+
+    internal void Clear()
+    {
+        Held.Clear(); ForcedDown.Clear(); Axes.Clear(); Keys.Clear(); Typed.Clear(); Touches.Clear();
+        Pointer = null; PointerButtons = 0; Wheel = 0;
+    }
+
+    /// <summary>Reports a virtual button as held this frame.</summary>
+    public void HoldButton(string name) => Held.Add(name);
+
+    /// <summary>Reports a press that may already have been released within the frame: it counts as pressed this frame.</summary>
+    public void PressButton(string name) { Held.Add(name); ForcedDown.Add(name); }
+
+    public void SetAxis(string name, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        if (!Axes.TryGetValue(name, out var old) || MathF.Abs(value) > MathF.Abs(old)) Axes[name] = value;
+    }
+
+    /// <summary>The mouse (or primary pointer) in window pixels, origin bottom-left, Y up.</summary>
+    public void SetPointer(Vector2 position) { if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Pointer = position; }
+    public void HoldPointerButton(PointerButton button) => PointerButtons |= 1 << (int)button;
+    public void AddWheel(float notches) { if (float.IsFinite(notches)) Wheel += notches; }
+    public void TypeText(string text) { if (text != null) foreach (var ch in text) if (!char.IsControl(ch)) Typed.Append(ch); }
+    public void PressKey(EditKey key) => Keys.Add(key);
+
+    /// <summary>A finger on the screen (touch id 1 and up; the mouse is pointer 0).</summary>
+    public void SetTouch(int touchId, Vector2 position)
+    {
+        if (touchId < 1) throw new ArgumentOutOfRangeException(nameof(touchId), "Touch ids start at 1; 0 is the mouse.");
+        Touches[touchId] = new TouchSample(touchId, position);
+    }
+}
+
+public readonly record struct TouchSample(int Id, Vector2 Position);

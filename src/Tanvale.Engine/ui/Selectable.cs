@@ -1,0 +1,88 @@
+namespace Tanvale.Engine.UI;
+
+/// <summary>Feedback tints multiplied into the target graphic's colour.</summary>
+public readonly record struct TintColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
+{
+    public static readonly TintColors Default = new(Color.White, new Color(0.92f, 0.92f, 0.92f, 1f), new Color(0.75f, 0.75f, 0.75f, 1f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+}
+
+/// <summary>Base of the interactive widgets: interactable flag, hover and press feedback on a target graphic.</summary>
+public abstract class Selectable : Component, IPointerDownReceiver, IPointerUpReceiver, IPointerEnterReceiver, IPointerExitReceiver
+{
+    bool _interactable = true;
+    Graphic? _target;
+    bool _targetSet;
+
+    public bool Interactable { get => _interactable; set { _interactable = value; UpdateTint(); } }
+
+    /// <summary>The graphic that shows the feedback; the graphic on the same object unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetSet ? _target : SceneObject?.GetComponent<Graphic>();
+        set { if (_target != null) _target.Tint = Color.White; _target = value; _targetSet = true; UpdateTint(); }
+    }
+
+    public TintColors Colors { get; set; } = TintColors.Default;
+
+    public bool IsHovered { get; private set; }
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Set by the UI system each frame from enclosing canvas groups.</summary>
+    internal bool GroupAllows = true;
+
+    /// <summary>Interactable, enabled, active and not switched off by a canvas group.</summary>
+    public bool IsInteractable() => _interactable && GroupAllows && IsActiveAndEnabled;
+
+    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    public virtual void PointerDown(PointerEvent e) { IsPressed = true; UpdateTint(); }
+    public virtual void PointerUp(PointerEvent e) { IsPressed = false; UpdateTint(); }
+    public virtual void PointerEntered(PointerEvent e) { IsHovered = true; UpdateTint(); }
+    public virtual void PointerLeft(PointerEvent e) { IsHovered = false; UpdateTint(); }
+
+    internal void UpdateTint()
+    {
+        if (SceneObject == null) return;
+        var g = TargetGraphic;
+        if (g == null) return;
+        g.Tint = !IsInteractable() ? Colors.Disabled : IsPressed ? Colors.Pressed : IsHovered ? Colors.Highlighted : Colors.Normal;
+    }
+
+    protected internal override void Wake() => _ = RectTransform;
+    protected internal override void OnEnabled() => UpdateTint();
+
+    protected internal override void OnDisabled()
+    {
+        IsPressed = false; IsHovered = false;
+        if (TargetGraphic is { } g) g.Tint = Colors.Disabled;
+    }
+}
+
+/// <summary>A push button: a click (press and release over it) runs <see cref="OnClick"/> when interactable.</summary>
+public sealed class Button : Selectable, IPointerClickReceiver
+{
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>The button's image (its target graphic when that is an image).</summary>
+    public Image? Image => TargetGraphic as Image;
+
+    public void PointerClick(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+
+    protected internal override void Wake() { base.Wake(); OnClick.Log = Log; }
+}
+
+/// <summary>Reports presses and releases over its object; subclasses extend the handling.</summary>
+public class EventTrigger : Component, IPointerDownReceiver, IPointerUpReceiver
+{
+    public UiEvent<PointerEvent> OnPointerDown { get; } = new();
+    public UiEvent<PointerEvent> OnPointerUp { get; } = new();
+
+    public virtual void PointerDown(PointerEvent e) => OnPointerDown.Invoke(e);
+    public virtual void PointerUp(PointerEvent e) => OnPointerUp.Invoke(e);
+
+    protected internal override void Wake() { OnPointerDown.Log = Log; OnPointerUp.Log = Log; }
+}

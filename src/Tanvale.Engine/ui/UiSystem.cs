@@ -1,0 +1,339 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.UI;
+
+/// <summary>
+/// One graphic to paint, in paint order (back to front). Rectangles are unrotated and in pixels:
+/// <see cref="ScreenRect"/> with the origin bottom-left and Y up (the UI's screen space),
+/// <see cref="WindowRect"/> with the origin top-left and Y down (what a window painter wants).
+/// </summary>
+public sealed record UiDrawItem(
+    Graphic Graphic,
+    Canvas Canvas,
+    Rect ScreenRect,
+    Rect WindowRect,
+    Color Color,
+    Rect? WindowClip,
+    float Scale,
+    float RotationDegrees,
+    int CaretIndex)
+{
+    internal Rect? ScreenClip { get; init; }
+    internal bool BlocksRaycasts { get; init; }
+}
+
+/// <summary>
+/// Lays out canvases, builds the paint list and routes pointer and keyboard input to widgets. Pointer events
+/// go to the topmost raycast-target graphic: later siblings draw over earlier ones, and canvases of higher
+/// sort order over lower ones.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<Selectable> _selectables = new();
+    readonly List<UiDrawItem> _items = new();
+    readonly Dictionary<int, PointerTrack> _tracks = new();
+    readonly Dictionary<int, List<Component>> _hovered = new();
+    int _registrations;
+    Vector2 _screen = new(1920, 1080);
+
+    public override int Order => -900;
+
+    /// <summary>Window size in pixels; the desktop host sets it every frame, tests set it by hand.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screen;
+        set => _screen = value.X >= 1 && value.Y >= 1 && float.IsFinite(value.X + value.Y) ? value : _screen;
+    }
+
+    /// <summary>Pixels a press must travel before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>The widget with keyboard focus (a text field being edited).</summary>
+    public Selectable? Focused { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    protected internal override void Attached()
+    {
+        Engine.ComponentEnabled += OnComponentEnabled;
+        Engine.ComponentDisabled += OnComponentDisabled;
+        // Widgets enabled before the first use of this system.
+        foreach (var c in Engine.AllComponents()) if (c.IsActiveAndEnabled) OnComponentEnabled(c);
+    }
+
+    void OnComponentEnabled(Component c)
+    {
+        if (c is Canvas canvas && !_canvases.Contains(canvas)) { canvas.RegistrationOrder = ++_registrations; _canvases.Add(canvas); }
+        else if (c is Selectable s && !_selectables.Contains(s)) _selectables.Add(s);
+    }
+
+    void OnComponentDisabled(Component c)
+    {
+        if (c is Canvas canvas) _canvases.Remove(canvas);
+        else if (c is Selectable s) { _selectables.Remove(s); if (Focused == s) SetFocus(null); }
+    }
+
+    // ---------- frame ----------
+
+    protected internal override void BeginFrame()
+    {
+        Layout();
+        RoutePointers();
+        RouteKeyboard();
+    }
+
+    protected internal override void LateFrame()
+    {
+        Layout();
+        BuildDrawList();
+        foreach (var s in _selectables.ToArray()) s.UpdateTint();
+    }
+
+    /// <summary>Places every widget of every canvas from its rectangle values and layout groups.</summary>
+    public void Layout()
+    {
+        foreach (var c in _canvases.ToArray())
+            if (c.IsRoot && c.IsActiveAndEnabled) c.RectTransform.Apply();
+    }
+
+    // ---------- painting ----------
+
+    /// <summary>What to paint this frame, back to front. Rebuilt on every read, so it reflects changes made since the frame.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
+
+    IEnumerable<Canvas> CanvasesInOrder() =>
+        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.RegistrationOrder);
+
+    void BuildDrawList()
+    {
+        _items.Clear();
+        foreach (var c in CanvasesInOrder()) Visit(c.Transform, c, 1f, true, true, null);
+    }
+
+    void Visit(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var comp in o.Components)
+        {
+            if (comp is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                alpha *= g.Alpha; blocks &= g.BlocksRaycasts; interactable &= g.Interactable;
+            }
+        }
+        var rt = o.GetComponent<RectTransform>();
+        foreach (var comp in o.Components)
+            if (comp is Selectable s) s.GroupAllows = interactable;
+        foreach (var comp in o.Components)
+        {
+            if (comp is not Graphic gr || !gr.IsActiveAndEnabled || rt == null) continue;
+            var screen = rt.ScreenRect;
+            var color = gr.Color * gr.Tint;
+            color = color with { A = color.A * alpha };
+            float scale = MathF.Abs(t.LossyScale.Y);
+            float rot = Quat.ToEuler(t.Rotation).Z;
+            if (rot > 180f) rot -= 360f;
+            _items.Add(new UiDrawItem(gr, canvas, screen, screen.FlipY(_screen.Y), color, clip?.FlipY(_screen.Y), scale, rot, CaretFor(gr))
+            {
+                ScreenClip = clip,
+                BlocksRaycasts = blocks,
+            });
+        }
+        if (rt != null && o.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled)
+        {
+            var r = rt.ScreenRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+        }
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip);
+    }
+
+    int CaretFor(Graphic g)
+    {
+        if (Focused is InputField f && f.TextComponent == g && f.CaretVisible) return f.CaretPosition;
+        return -1;
+    }
+
+    // ---------- hit testing ----------
+
+    /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        Layout();
+        BuildDrawList();
+        return RaycastBuilt(screen);
+    }
+
+    Graphic? RaycastBuilt(Vector2 screen)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
+            if (it.ScreenClip is { } clip && !clip.Contains(screen)) continue;
+            if (it.ScreenRect.Width <= 0 || it.ScreenRect.Height <= 0) continue;
+            if (it.ScreenRect.Contains(screen)) return it.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a pointer is over any raycast-target widget (so a click there is not also a game action).</summary>
+    public bool IsPointerOverUi(int pointerId = 0)
+    {
+        var input = Engine.Input;
+        foreach (var p in input.Pointers) if (p.Id == pointerId) return Raycast(p.Position) != null;
+        return pointerId == 0 && input.HasPointer && Raycast(input.PointerPosition) != null;
+    }
+
+    // ---------- focus ----------
+
+    /// <summary>Gives keyboard focus to a widget (null clears it); the widget losing focus ends its edit.</summary>
+    public void SetFocus(Selectable? s)
+    {
+        if (Focused == s) return;
+        var old = Focused;
+        Focused = s;
+        if (old is InputField f) Guard(() => f.EndEdit(), f);
+    }
+
+    void RouteKeyboard()
+    {
+        if (Focused is not InputField f) return;
+        if (!f.IsActiveAndEnabled) { SetFocus(null); return; }
+        var input = Engine.Input;
+        if (input.TypedText.Length == 0 && input.KeysPressed.Count == 0) return;
+        Guard(() => f.ProcessKeys(input.TypedText, input.KeysPressed), f);
+    }
+
+    // ---------- pointers ----------
+
+    sealed class PointerTrack
+    {
+        public SceneObject? Press;
+        public SceneObject? DragTarget;
+        public bool Dragging;
+        public Vector2 PressPosition, LastDrag;
+        public PointerEvent Event = new();
+    }
+
+    void RoutePointers()
+    {
+        var input = Engine.Input;
+        bool built = false;
+        foreach (var p in input.Pointers)
+        {
+            if (!built) { BuildDrawList(); built = true; }
+            var hit = RaycastBuilt(p.Position);
+            if (!_tracks.TryGetValue(p.Id, out var track)) { track = new PointerTrack(); _tracks[p.Id] = track; }
+            var e = track.Event;
+            e.PointerId = p.Id; e.Position = p.Position; e.Hit = hit; e.Scroll = 0;
+            var hitObj = hit?.SceneObject;
+
+            UpdateHover(p.Id, hitObj, e);
+
+            if (p.PressedThisFrame) Press(track, e, hitObj);
+            if (p.Pressed && track.DragTarget != null) Move(track, e);
+            if (p.ReleasedThisFrame) Release(track, e, hitObj);
+            if (!p.Pressed && !p.ReleasedThisFrame && p.Id != 0) _tracks.Remove(p.Id);
+
+            if (p.Id == 0 && input.ScrollWheel != 0 && hitObj != null)
+            {
+                e.Scroll = input.ScrollWheel;
+                foreach (var r in Receivers<IScrollReceiver>(FindUp<IScrollReceiver>(hitObj))) Guard(() => r.Scroll(e), (Component)r);
+                e.Scroll = 0;
+            }
+            if (p.ReleasedThisFrame && p.Id != 0) { UpdateHover(p.Id, null, e); _hovered.Remove(p.Id); _tracks.Remove(p.Id); }
+        }
+    }
+
+    void Press(PointerTrack track, PointerEvent e, SceneObject? hitObj)
+    {
+        track.Press = hitObj == null ? null : FindUp<IPointerDownReceiver>(hitObj) ?? FindUp<IPointerClickReceiver>(hitObj);
+        track.DragTarget = hitObj == null ? null : FindUp<IDragReceiver>(hitObj);
+        track.Dragging = false;
+        track.PressPosition = track.LastDrag = e.Position;
+        e.PressPosition = e.Position; e.PressTarget = track.Press; e.Dragging = false; e.Delta = Vector2.Zero;
+
+        var focusTarget = hitObj == null ? null : FindUp<InputField>(hitObj)?.GetComponent<InputField>();
+        if (Focused != null && Focused != focusTarget) SetFocus(null);
+
+        foreach (var r in Receivers<IPointerDownReceiver>(track.Press)) Guard(() => r.PointerDown(e), (Component)r);
+    }
+
+    void Move(PointerTrack track, PointerEvent e)
+    {
+        var target = track.DragTarget;
+        if (target == null || target.IsDestroyed) return;
+        if (!track.Dragging)
+        {
+            if (Vector2.Distance(e.Position, track.PressPosition) < DragThreshold) return;
+            track.Dragging = true;
+            e.Dragging = true;
+            e.Delta = Vector2.Zero;
+            foreach (var r in Receivers<IDragReceiver>(target)) Guard(() => r.BeginDrag(e), (Component)r);
+        }
+        if (e.Position == track.LastDrag) return;
+        e.Delta = e.Position - track.LastDrag;
+        track.LastDrag = e.Position;
+        foreach (var r in Receivers<IDragReceiver>(target)) Guard(() => r.Drag(e), (Component)r);
+    }
+
+    void Release(PointerTrack track, PointerEvent e, SceneObject? hitObj)
+    {
+        e.Delta = Vector2.Zero;
+        foreach (var r in Receivers<IPointerUpReceiver>(track.Press)) Guard(() => r.PointerUp(e), (Component)r);
+        if (track.Dragging && track.DragTarget != null)
+            foreach (var r in Receivers<IDragReceiver>(track.DragTarget)) Guard(() => r.EndDrag(e), (Component)r);
+        var clickOn = hitObj == null ? null : FindUp<IPointerClickReceiver>(hitObj);
+        bool dragTakenElsewhere = track.Dragging && track.DragTarget != track.Press;
+        if (track.Press != null && clickOn == track.Press && !dragTakenElsewhere)
+            foreach (var r in Receivers<IPointerClickReceiver>(track.Press)) Guard(() => r.PointerClick(e), (Component)r);
+        track.Press = null; track.DragTarget = null; track.Dragging = false;
+        e.Dragging = false; e.PressTarget = null;
+    }
+
+    void UpdateHover(int id, SceneObject? hitObj, PointerEvent e)
+    {
+        var now = new List<Component>();
+        for (var t = hitObj?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if ((c is IPointerEnterReceiver || c is IPointerExitReceiver) && c.IsActiveAndEnabled) now.Add(c);
+        _hovered.TryGetValue(id, out var before);
+        before ??= new List<Component>();
+        foreach (var c in before)
+            if (!now.Contains(c) && c is IPointerExitReceiver x && !c.IsDestroyed) Guard(() => x.PointerLeft(e), c);
+        foreach (var c in now)
+            if (!before.Contains(c) && c is IPointerEnterReceiver n) Guard(() => n.PointerEntered(e), c);
+        _hovered[id] = now;
+    }
+
+    /// <summary>The nearest object from here upward with an enabled component of the kind.</summary>
+    static SceneObject? FindUp<T>(SceneObject from) where T : class
+    {
+        for (var t = from.Transform; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        return null;
+    }
+
+    static List<T> Receivers<T>(SceneObject? o) where T : class
+    {
+        var list = new List<T>();
+        if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return list;
+        foreach (var c in o.Components) if (c is T r && c.IsActiveAndEnabled) list.Add(r);
+        return list;
+    }
+
+    void Guard(Action a, Component c)
+    {
+        try { a(); }
+        catch (Exception ex) { Engine.Log.Exception(ex, c.ToString()); }
+    }
+
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        _tracks.Clear();
+        _hovered.Clear();
+        if (Focused != null && Focused.SceneObject.Scene == scene) Focused = null;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class InputTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // a frozen game still reads presses
+    public void ButtonsReportDownHeldAndUpFramesWhateverTheTimeScale(float scale)
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        var s = input.AddSource(new ScriptedInput());
+        host.Engine.Time.Scale = scale;
+
+        s.Press("Jump");
+        host.Step();
+        Assert.Equal((true, true, false), (input.GetButtonDown("Jump"), input.GetButton("Jump"), input.GetButtonUp("Jump")));
+        host.Step();
+        Assert.Equal((false, true, false), (input.GetButtonDown("Jump"), input.GetButton("Jump"), input.GetButtonUp("Jump")));
+        s.Release("Jump");
+        host.Step();
+        Assert.Equal((false, false, true), (input.GetButtonDown("Jump"), input.GetButton("Jump"), input.GetButtonUp("Jump")));
+
+        s.Tap("Fire1");
+        host.Step();
+        Assert.True(input.GetButtonDown("Fire1"));
+        host.Step();
+        Assert.True(input.GetButtonUp("Fire1"));
+        Assert.False(input.GetButton("Fire1"));
+    }
+
+    [Fact]
+    public void SourcesMergeAxesByMagnitudeAndButtonsByAny()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        var a = input.AddSource(new ScriptedInput());
+        var b = input.AddSource(new ScriptedInput());
+        a.SetAxis("Horizontal", 0.3f);
+        b.SetAxis("Horizontal", -0.8f);
+        a.Press("Run");
+        host.Step();
+        Assert.Equal(-0.8f, input.GetAxis("Horizontal"));
+        Assert.True(input.GetButton("Run"));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void PointerReportsPositionDeltaAndButtonEdges()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        var s = input.AddSource(new ScriptedInput());
+        s.MovePointer(100, 100);
+        host.Step();
+        s.MovePointer(130, 90);
+        s.PointerDown(PointerButton.Right);
+        host.Step();
+        Assert.Equal(new Vector2(130, 90), input.PointerPosition);
+        Assert.Equal(new Vector2(30, -10), input.PointerDelta);
+        Assert.True(input.GetPointerButtonDown(PointerButton.Right));
+        Assert.False(input.GetPointerButton(PointerButton.Left));
+        host.Step();
+        Assert.Equal(Vector2.Zero, input.PointerDelta);
+        Assert.False(input.GetPointerButtonDown(PointerButton.Right));
+        Assert.True(input.GetPointerButton(PointerButton.Right));
+    }
+
+    [Fact]
+    public void AFaultySourceIsLoggedAndAnUnknownNameWarnsOnce()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        input.AddSource(new Faulty());
+        var s = input.AddSource(new ScriptedInput());
+        s.Press("Jump");
+        host.Step();
+        Assert.True(input.GetButton("Jump"));
+        Assert.Contains(host.Engine.Log.Errors, e => e.Message.Contains("unplugged"));
+
+        Assert.False(input.GetButton("Jupm"));
+        Assert.False(input.GetButtonDown("Jupm"));
+        Assert.Single(host.Engine.Log.Warnings, w => w.Message.Contains("Jupm"));
+    }
+
+    sealed class Faulty : IInputSource
+    {
+        public void Sample(InputFrame frame) => throw new InvalidOperationException("unplugged");
+    }
+}
