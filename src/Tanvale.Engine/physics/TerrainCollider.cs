@@ -1,0 +1,60 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Tanvale.Engine;
+
+/// <summary>
+/// Solid ground over a height field (in world coordinates; the object's transform is not applied).
+/// Bodies collide with a coarser triangle mesh of it so building stays quick; ray casts and overlap
+/// queries read the height field itself. Never a trigger.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    TerrainData? _data;
+    int _maxSamples = 129;
+
+    /// <summary>The field; when null, the <see cref="Terrain"/> on this object, else the scene's terrain.</summary>
+    public TerrainData? Data { get => _data; set { _data = value; ShapeChanged(); } }
+
+    /// <summary>Vertices per side of the collision mesh (2..513); the field is sampled evenly down to it.</summary>
+    public int MaxCollisionSamples { get => _maxSamples; set { _maxSamples = Math.Clamp(value, 2, 513); ShapeChanged(); } }
+
+    /// <summary>The field in use (after falling back to the object's or the scene's terrain).</summary>
+    public TerrainData? ResolvedData => _data ?? GetComponent<Terrain>()?.Data ?? (World ?? Engine.Physics).Terrain;
+
+    internal TerrainData? BuiltData;
+    internal override bool CanBeTrigger => false;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => null;
+
+    internal override Bounds ComputeBounds() => ResolvedData?.Bounds ?? new Bounds(Transform.Position, Transform.Position);
+
+    /// <summary>Triangle shapes of a down-sampled grid; winding gives upward faces.</summary>
+    internal static List<RigidBodyShape> BuildMesh(TerrainData data, int maxSamples)
+    {
+        int n = data.SamplesPerSide;
+        int step = Math.Max(1, (int)MathF.Ceiling((n - 1) / (float)(Math.Max(2, maxSamples) - 1)));
+        var cols = new List<int>();
+        for (int i = 0; i < n - 1; i += step) cols.Add(i);
+        cols.Add(n - 1);
+        int m = cols.Count;
+        var verts = new Jitter2.LinearMath.JVector[m * m];
+        for (int z = 0; z < m; z++)
+            for (int x = 0; x < m; x++)
+            {
+                var p = data.SamplePosition(cols[x], cols[z]);
+                verts[z * m + x] = new Jitter2.LinearMath.JVector(p.X, p.Y, p.Z);
+            }
+        var idx = new int[(m - 1) * (m - 1) * 6];
+        int k = 0;
+        for (int z = 0; z < m - 1; z++)
+            for (int x = 0; x < m - 1; x++)
+            {
+                int a = z * m + x, b = a + 1, c = a + m, d = c + 1;
+                idx[k++] = a; idx[k++] = c; idx[k++] = b;
+                idx[k++] = b; idx[k++] = c; idx[k++] = d;
+            }
+        var mesh = new TriangleMesh(verts, idx, true);
+        return TriangleShape.CreateAllShapes(mesh).Cast<RigidBodyShape>().ToList();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class PhysicsBodyTests
+{
+    [Fact]
+    public void DynamicBodyFallsAndRestsOnTheTerrain()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e, 2f);
+        var o = e.CreateObject("animal");
+        o.Transform.Position = new Vector3(3.3f, 10, -4.7f);
+        var cap = o.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.4f; cap.Height = 1.8f;
+        var rb = o.AddComponent<RigidBody>();
+        rb.FreezeRotation = true;
+        host.RunFor(3f);
+        Assert.Equal(2f + 0.9f, o.Transform.Position.Y, 1);
+        Assert.Equal(3.3f, o.Transform.Position.X, 1);
+        Assert.True(Quat.Angle(Quaternion.Identity, o.Transform.Rotation) < 1f, "frozen rotation stays upright");
+        Assert.Same(rb, cap.AttachedRigidBody);
+        Assert.True(rb.Velocity.Length() < 0.1f);
+    }
+
+    [Fact]
+    public void BodyAddedAndRemovedAtRunTime()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        var prop = PhysicsTestKit.Box(e, "crate", new Vector3(0, 5, 0));
+        host.RunFor(0.5f);
+        Assert.Equal(5f, prop.Transform.Position.Y, 3); // a collider alone does not fall
+
+        var rb = prop.Body(mass: 50f);
+        host.RunFor(2f);
+        Assert.Equal(0.5f, prop.Transform.Position.Y, 1);
+        Assert.Equal(50f, rb.Mass);
+
+        rb.SceneObject.Destroy();
+        host.Step();
+        Assert.Equal(0, e.Physics.BodyCount);
+
+        // Loses its body: stays where it was and still blocks rays.
+        var crate2 = PhysicsTestKit.Box(e, "crate2", new Vector3(5, 3, 0));
+        var rb2 = crate2.Body();
+        host.RunFor(0.2f);
+        e.Destroy(rb2);
+        host.Step();
+        float y = crate2.Transform.Position.Y;
+        host.RunFor(1f);
+        Assert.Equal(y, crate2.Transform.Position.Y, 4);
+        Assert.Null(crate2.AttachedRigidBody);
+        Assert.True(e.Physics.RayCast(new Vector3(5, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(crate2, hit.Collider);
+    }
+
+    [Fact]
+    public void KinematicSwitchHoldsThenReleasesAndPushes()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        var box = PhysicsTestKit.Box(e, "box", new Vector3(0, 6, 0));
+        var rb = box.Body();
+        host.RunFor(0.3f);
+        float falling = box.Transform.Position.Y;
+        Assert.True(falling < 6f);
+
+        rb.IsKinematic = true;
+        host.RunFor(1f);
+        Assert.Equal(falling, box.Transform.Position.Y, 3);
+
+        // Moved by its transform, it shoves a dynamic box out of the way.
+        var other = PhysicsTestKit.Box(e, "other", new Vector3(3, 0.5f, 0));
+        other.Body();
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        host.RunFor(1f);
+        for (int i = 0; i < 50; i++) { box.Transform.Position += new Vector3(0.06f, 0, 0); host.Step(); }
+        Assert.True(other.Transform.Position.X > 3.5f, $"pushed to {other.Transform.Position.X}");
+
+        rb.IsKinematic = false;
+        box.Transform.Position = new Vector3(-10, 4, 0);
+        host.RunFor(2f);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.Equal(-10f, box.Transform.Position.X, 1);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    [InlineData(ForceMode.Force, 0.04f)]        // 4 N on 2 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 0.08f)]
+    public void AddForceModes(ForceMode mode, float expectedSpeed)
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var ball = e.CreateObject("ball").AddComponent<SphereCollider>();
+        var rb = ball.Body(mass: 2f, gravity: false);
+        rb.Drag = 0f;
+        host.Step();
+        rb.AddForce(new Vector3(4, 0, 0), mode);
+        host.Step();
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 2);
+        Assert.Equal(0f, rb.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairFallsThrough()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        e.Physics.IgnoreLayerCollision(LayerMask.Animal, LayerMask.Ground);
+        var ghost = PhysicsTestKit.Box(e, "ghost", new Vector3(0, 2, 0), layer: LayerMask.Animal);
+        ghost.Body();
+        var solid = PhysicsTestKit.Box(e, "solid", new Vector3(4, 2, 0), layer: LayerMask.Prop);
+        solid.Body();
+        host.RunFor(1.5f);
+        Assert.True(ghost.Transform.Position.Y < -2f);
+        Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
+        Assert.True(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Animal));
+        Assert.False(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Prop));
+    }
+}

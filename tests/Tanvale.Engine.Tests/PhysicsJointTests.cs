@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class PhysicsJointTests
+{
+    [Fact]
+    public void TowedCartStaysWithinItsBar()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        var tractor = PhysicsTestKit.Box(e, "tractor", new Vector3(0, 0.5f, 0));
+        tractor.Body(mass: 500f, kinematic: true);
+        var cart = PhysicsTestKit.Box(e, "cart", new Vector3(-3f, 0.5f, 0));
+        cart.Body(mass: 40f);
+        var bar = cart.SceneObject.AddComponent<DistanceJoint>();
+        bar.ConnectedBody = tractor.AttachedRigidBody;
+        bar.MaxDistance = 3f;
+        host.Step(2);
+        Assert.True(bar.IsConnected);
+
+        float worst = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            tractor.Transform.Position += new Vector3(0.06f, 0, 0.01f); // 3 m/s
+            host.Step();
+            worst = MathF.Max(worst, Vector3.Distance(tractor.Transform.Position, cart.Transform.Position));
+        }
+        Assert.True(cart.Transform.Position.X > 8f, $"cart only reached {cart.Transform.Position.X}");
+        Assert.True(worst < 3.1f, $"bar stretched to {worst}");
+    }
+
+    [Fact]
+    public void BasketHangsUnderBalloonAndFallsWhenCut()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var balloon = e.CreateObject("balloon").AddComponent<SphereCollider>();
+        balloon.Transform.Position = new Vector3(0, 10, 0);
+        balloon.Body(mass: 5f, kinematic: true);
+        var basket = PhysicsTestKit.Box(e, "basket", new Vector3(0.5f, 8, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        basket.Body(mass: 10f);
+        var rope = basket.SceneObject.AddComponent<BallSocketJoint>();
+        rope.Anchor = new Vector3(-0.5f, 2f, 0); // the balloon's centre, seen from the basket
+        rope.ConnectedBody = balloon.AttachedRigidBody;
+        host.RunFor(3f);
+        Assert.True(rope.IsConnected);
+        Assert.Equal(Vector3.Distance(new(0, 10, 0), new(0.5f, 8, 0)), Vector3.Distance(balloon.Transform.Position, basket.Transform.Position), 1);
+        Assert.True(basket.Transform.Position.Y > 7.5f);
+
+        // The balloon drifts; the basket follows.
+        for (int i = 0; i < 100; i++) { balloon.Transform.Position += new Vector3(0.02f, 0.02f, 0); host.Step(); }
+        host.RunFor(2f);
+        Assert.Equal(2.06f, Vector3.Distance(balloon.Transform.Position, basket.Transform.Position), 1);
+
+        float hanging = basket.Transform.Position.Y;
+        rope.Enabled = false;
+        host.RunFor(0.5f);
+        Assert.False(rope.IsConnected);
+        Assert.True(basket.Transform.Position.Y < hanging - 1f, "cut loose, the basket falls");
+    }
+}
