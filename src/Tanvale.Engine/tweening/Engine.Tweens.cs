@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>Scale, colour, alpha and position tweens.</summary>
+    public TweenSystem Tweens => GetSystem<TweenSystem>();
+}
