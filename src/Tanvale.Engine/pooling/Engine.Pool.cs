@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>The object pool: presets by name, acquire and release.</summary>
+    public Pool Pool => GetSystem<Pool>();
+}
