@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class NavTests
+{
+    // 120 m square at height 10, a lake (bottom 2, water 6) of radius 20 around (40, 40),
+    // and a wall from x = 70 to 72 along z = 0..90 that walkers must go around at its north end.
+    internal static readonly Vector2 LakeCenter = new(40, 40);
+    internal const float Water = 6f;
+
+    internal static float Height(float x, float z)
+    {
+        float d = Vector2.Distance(new Vector2(x, z), LakeCenter);
+        if (d >= 20f) return 10f;
+        if (d <= 12f) return 2f;
+        return 2f + (d - 12f) / 8f * 8f;
+    }
+
+    internal static readonly Bounds Wall = new(new Vector3(70, 8, 0), new Vector3(72, 14, 90));
+
+    internal static NavMesh BuildMesh(Engine engine, float cell = 2f)
+    {
+        var mesh = engine.Navigation;
+        mesh.Build(new NavMeshSource { Min = Vector2.Zero, Max = new Vector2(120), Height = Height, WaterLevel = Water, Obstacles = [Wall] },
+            new NavMeshBuildSettings { CellSize = cell });
+        return mesh;
+    }
+
+    static NavAgent Walker(Engine e, Vector3 at, float speed = 4f)
+    {
+        var agent = e.CreateObject("walker").AddComponent<NavAgent>();
+        agent.Speed = speed;
+        agent.Acceleration = 20f;
+        agent.Warp(at);
+        return agent;
+    }
+
+    [Fact]
+    public void NearestPointFromTheLakeIsOnDryShoreAndNothingWithinReachIsNotFound()
+    {
+        using var host = new HeadlessHost(1);
+        var mesh = BuildMesh(host.Engine);
+
+        // From the water's edge toward the east, the nearest walkable ground is where the bank rises above the water.
+        Assert.True(mesh.SamplePosition(new Vector3(55, Water, 40), 10f, NavAreas.AllAreas, out var hit));
+        Assert.True(hit.Hit);
+        Assert.True(hit.Position.X > 55 && hit.Position.X < 61, $"shore point {hit.Position}");
+        Assert.True(Height(hit.Position.X, hit.Position.Z) >= Water - 0.05f);
+        Assert.Equal(hit.Position.Y, Height(hit.Position.X, hit.Position.Z), 3);
+        Assert.Equal(Vector3.Distance(hit.Position, new Vector3(55, Water, 40)), hit.Distance, 3);
+
+        // The middle of the lake is farther than 5 m from any dry ground.
+        var centre = new Vector3(40, Water, 40);
+        Assert.False(mesh.SamplePosition(centre, 5f, NavAreas.AllAreas, out var miss));
+        Assert.False(miss.Hit);
+        Assert.True(float.IsPositiveInfinity(miss.Distance));
+        Assert.Equal(centre, miss.Position);
+
+        // An area mask without the ground's area finds nothing anywhere.
+        Assert.False(mesh.SamplePosition(new Vector3(5, 10, 5), 50f, 1 << 7, out _));
+        // Bad input answers not found without throwing.
+        Assert.False(mesh.SamplePosition(new Vector3(float.NaN, 0, 0), 5f, NavAreas.AllAreas, out _));
+    }
+
+    [Fact]
+    public void AgentGoesAroundTheWallAndReportsTheDistanceLeft()
+    {
+        using var host = new HeadlessHost(1);
+        BuildMesh(host.Engine);
+        var agent = Walker(host.Engine, new Vector3(60, 10, 20));
+        var target = new Vector3(85, 10, 20);
+
+        Assert.True(agent.SetDestination(target));
+        host.Step();
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathPending);
+        Assert.True(agent.PathCorners.Count > 2, "the path bends around the wall");
+        // The way round the north end is far longer than the straight 25 m.
+        float first = agent.RemainingDistance;
+        Assert.True(first > 120f, $"remaining {first}");
+
+        float last = first;
+        bool crossed = false;
+        host.RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            if (p.X > 70.2f && p.X < 71.8f && p.Z < 89.8f) crossed = true;
+            Assert.True(agent.RemainingDistance <= last + 0.5f);
+            last = agent.RemainingDistance;
+            return agent.HasArrived;
+        }, 120f);
+
+        Assert.False(crossed, "walked through the wall");
+        Assert.True(agent.HasArrived);
+        Assert.True(Vec3.FlatDistance(agent.Transform.Position, target) < 0.3f);
+        Assert.True(agent.RemainingDistance < 0.3f);
+        Assert.Equal(10f, agent.Transform.Position.Y, 3);
+        host.Step(10);
+        Assert.True(agent.Velocity.Length() < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    public void AgentStopsAtItsStoppingDistance(float stopping)
+    {
+        using var host = new HeadlessHost(1);
+        BuildMesh(host.Engine);
+        var agent = Walker(host.Engine, new Vector3(10, 10, 100));
+        agent.StoppingDistance = stopping;
+        var target = new Vector3(40, 10, 100);
+        Assert.True(agent.SetDestination(target));
+        host.RunFor(20f);
+        float d = Vec3.FlatDistance(agent.Transform.Position, target);
+        Assert.InRange(d, stopping - 0.05f, stopping + 0.35f);
+        Assert.True(agent.HasArrived);
+    }
+
+    [Fact]
+    public void OffMeshDestinationsSnapOrFailCleanly()
+    {
+        using var host = new HeadlessHost(1);
+        BuildMesh(host.Engine);
+        var agent = Walker(host.Engine, new Vector3(10, 10, 40));
+
+        // Just inside the water: moved onto the bank.
+        Assert.True(agent.SetDestination(new Vector3(22, 5, 40)));
+        Assert.True(agent.Destination.X < 22f && Height(agent.Destination.X, agent.Destination.Z) >= Water - 0.05f);
+
+        // The middle of the lake is beyond the snap distance; outside the map too.
+        Assert.False(agent.SetDestination(new Vector3(40, 6, 40)));
+        Assert.False(agent.SetDestination(new Vector3(500, 0, 500)));
+        Assert.False(agent.SetDestination(new Vector3(float.PositiveInfinity, 0, 0)));
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+
+        // A warp into the lake leaves the agent off the mesh, where stop has no effect.
+        Assert.False(agent.Warp(new Vector3(40, 6, 40)));
+        Assert.False(agent.IsOnNavMesh);
+        agent.IsStopped = true;
+        Assert.False(agent.IsStopped);
+        Assert.False(agent.SetDestination(new Vector3(10, 10, 10)));
+        host.Step(5);
+        Assert.Equal(new Vector3(40, 6, 40), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void ACrowdAskingForLongPathsAtOnceIsServedOverSeveralFramesAndAllArrive()
+    {
+        using var host = new HeadlessHost(1);
+        var mesh = BuildMesh(host.Engine);
+        mesh.SearchBudgetPerFrame = 3000;
+        var agents = new List<NavAgent>();
+        var firstStart = Vector3.Zero;
+        for (int k = 0; k < 40; k++)
+        {
+            var a = Walker(host.Engine, new Vector3(50 + (k % 8) * 2, 10, 4 + (k / 8) * 3), speed: 6f);
+            a.StoppingDistance = 3f;
+            if (k == 0) firstStart = a.Transform.Position;
+            Assert.True(a.SetDestination(new Vector3(100, 10, 10)));
+            agents.Add(a);
+        }
+        host.Step();
+        Assert.Contains(agents, a => a.PathPending);
+        Assert.True(host.RunUntil(() => agents.All(a => a.HasPath && !a.PathPending), 5f));
+        // A later walker from the same cell to the same goal gets its path from the cache, at once.
+        int hits = mesh.CacheHits;
+        var late = Walker(host.Engine, firstStart);
+        Assert.True(late.SetDestination(new Vector3(100, 10, 10)));
+        Assert.False(late.PathPending);
+        Assert.Equal(hits + 1, mesh.CacheHits);
+        Assert.True(host.RunUntil(() => agents.All(a => Vec3.FlatDistance(a.Transform.Position, new Vector3(100, 10, 10)) < 9f), 90f));
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+    }
+}
