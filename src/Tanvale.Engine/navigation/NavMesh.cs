@@ -112,6 +112,20 @@ public sealed class NavMesh : EngineSystem
         Engine.Log.Info($"Navigation mesh: {_nx}x{_nz} cells of {cell} m, {walkable} walkable.");
     }
 
+    /// <summary>Builds from a terrain height field, with its water level.</summary>
+    public void Build(TerrainData terrain, IReadOnlyList<Bounds>? obstacles = null, NavMeshBuildSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(terrain);
+        Build(new NavMeshSource
+        {
+            Min = terrain.Origin,
+            Max = terrain.Origin + new Vector2(terrain.Size),
+            Height = terrain.HeightAt,
+            WaterLevel = terrain.WaterLevel,
+            Obstacles = obstacles ?? [],
+        }, settings);
+    }
+
     bool HitsObstacle(IReadOnlyList<Bounds> obstacles, int i, int j, float ground)
     {
         if (obstacles.Count == 0) return false;

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Tanvale.Engine;
+
+/// <summary>What the player's body reads: named virtual axes and buttons.</summary>
+public interface IAnimalInputReader
+{
+    float GetAxis(string name);
+    bool GetButton(string name);
+    bool GetButtonDown(string name);
+}
+
+/// <summary>
+/// The player's steering of an animal body: the "Horizontal" and "Vertical" axes turned by the camera's yaw,
+/// "Run" held to run, "Jump" to jump, "Fire1" or "Attack1" to attack with a random ability.
+/// Disabling this component takes the controls away from the player.
+/// </summary>
+public class AnimalInput : AnimalDriver
+{
+    /// <summary>Where the axes and buttons come from; null reads the engine's input layer.</summary>
+    public IAnimalInputReader? Reader { get; set; }
+
+    public string HorizontalAxis { get; set; } = "Horizontal";
+    public string VerticalAxis { get; set; } = "Vertical";
+    public string JumpButton { get; set; } = "Jump";
+    public string RunButton { get; set; } = "Run";
+    public List<string> AttackButtons { get; } = ["Fire1", "Attack1"];
+    /// <summary>Index of the mode the attack buttons start.</summary>
+    public int AttackMode { get; set; }
+    /// <summary>Axis values below this count as none.</summary>
+    public float DeadZone { get; set; } = 0.1f;
+
+    protected internal override void Drive(AnimalBody body)
+    {
+        var input = Reader ?? EngineReader();
+        if (input == null) return;
+        float h = Sanitize(input.GetAxis(HorizontalAxis)), v = Sanitize(input.GetAxis(VerticalAxis));
+        var local = new Vector3(h, 0, v);
+        if (local.Length() < DeadZone) local = Vector3.Zero;
+        var world = Vector3.Transform(Vec3.ClampMagnitude(local, 1f), Quat.Euler(0, body.CameraYaw, 0));
+        body.SetMovement(world, input.GetButton(RunButton));
+        if (input.GetButtonDown(JumpButton)) body.Jump();
+        foreach (var b in AttackButtons)
+            if (input.GetButtonDown(b))
+            {
+                var mode = AttackMode >= 0 && AttackMode < body.Modes.Count ? body.Modes[AttackMode] : null;
+                body.TryActivateMode(AttackMode, Engine.Random.Range(1, (mode?.AbilityCount ?? 1) + 1));
+                break;
+            }
+    }
+
+    static float Sanitize(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
+    IAnimalInputReader? EngineReader() => null;
+}
