@@ -315,4 +315,66 @@ public class AnimalTests
         host.RunFor(2f);
         Assert.True(body.HorizontalSpeed < 0.05f);
     }
+
+    [Fact]
+    public void PlayersBodyReadsTheInputLayerByDefault()
+    {
+        using var host = World();
+        var keys = host.Engine.Input.AddSource(new ScriptedInput());
+        var o = host.Engine.CreateObject("wolf");
+        o.Transform.Position = new Vector3(100, 10, 10);
+        var body = o.AddComponent<AnimalBody>();
+        body.IsPlayer = true;
+        keys.SetAxis("Vertical", 1f);
+        keys.Press("Run");
+        host.RunFor(2f);
+        Assert.Equal("Run", body.CurrentSpeed.Name);
+        Assert.True(body.Transform.Position.Z > 18f);
+        keys.Tap("Attack1");
+        host.Step(2);
+        Assert.True(body.IsPlayingMode);
+    }
+
+    sealed class CountingTrigger : AttackTrigger
+    {
+        public readonly List<string> Hits = new();
+        protected override void OnTargetEntered(Collider other) => Hits.Add(other.Name);
+    }
+
+    [Fact]
+    public void AttackVolumeHitsWhatIsInFrontOnlyWhileTheAttackRuns()
+    {
+        using var host = World();
+        var (body, _, _, input) = Player(host, new Vector3(100, 10, 10));
+        body.SceneObject.AddComponent<CapsuleCollider>().Center = new Vector3(0, 0.5f, 0);
+        var mouthObject = host.Engine.CreateObject("mouth", body.Transform);
+        mouthObject.Transform.LocalPosition = new Vector3(0, 0.5f, 1f);
+        mouthObject.AddComponent<SphereCollider>().IsTrigger = true;
+        mouthObject.GetComponent<SphereCollider>()!.Radius = 0.5f;
+        var mouth = mouthObject.AddComponent<CountingTrigger>();
+        var entered = new List<Collider>();
+        mouth.Entered += (_, c) => entered.Add(c);
+
+        // A prey standing in front, moved by its transform only (no rigid body).
+        var prey = host.Engine.CreateObject("prey");
+        prey.Transform.Position = new Vector3(100, 10, 11.4f);
+        prey.AddComponent<CapsuleCollider>().Center = new Vector3(0, 0.5f, 0);
+
+        host.RunFor(1f);
+        Assert.Empty(entered);
+
+        input.Down.Add("Fire1");
+        host.RunFor(1f);
+        Assert.False(body.IsPlayingMode);
+        Assert.Equal(new[] { "prey" }, mouth.Hits);
+        Assert.Equal("prey", Assert.Single(entered).Name);
+
+        // Each attack is a new hit; between attacks nothing is reported.
+        host.RunFor(1f);
+        Assert.Single(entered);
+        Assert.True(body.ForceMode(0, 2));
+        host.RunFor(1f);
+        Assert.Equal(2, entered.Count);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+    }
 }

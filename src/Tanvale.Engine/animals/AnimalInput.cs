@@ -33,7 +33,6 @@ public class AnimalInput : AnimalDriver
     protected internal override void Drive(AnimalBody body)
     {
         var input = Reader ?? EngineReader();
-        if (input == null) return;
         float h = Sanitize(input.GetAxis(HorizontalAxis)), v = Sanitize(input.GetAxis(VerticalAxis));
         var local = new Vector3(h, 0, v);
         if (local.Length() < DeadZone) local = Vector3.Zero;
@@ -51,5 +50,14 @@ public class AnimalInput : AnimalDriver
 
     static float Sanitize(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 
-    IAnimalInputReader? EngineReader() => null;
+    InputLayerReader? _engineReader;
+    IAnimalInputReader EngineReader() => _engineReader ??= new InputLayerReader(Engine.Input);
+}
+
+/// <summary>Reads the engine's input layer.</summary>
+public sealed class InputLayerReader(InputSystem input) : IAnimalInputReader
+{
+    public float GetAxis(string name) => input.GetAxis(name);
+    public bool GetButton(string name) => input.GetButton(name);
+    public bool GetButtonDown(string name) => input.GetButtonDown(name);
 }
