@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tanvale.Engine;
+using Tanvale.Raylib.Input;
+using Tanvale.Raylib.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Tanvale.Raylib;
@@ -45,6 +47,8 @@ public sealed class DesktopHost : IDisposable
 
     readonly Engine _engine;
     readonly DesktopHostOptions _options;
+    readonly RaylibInput _input;
+    readonly UiPainter _painter;
     bool _open;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
@@ -66,6 +70,19 @@ public sealed class DesktopHost : IDisposable
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
         if (!_options.VSync) RL.SetTargetFPS(0);
+
+        _input = engine.Input.AddSource(new RaylibInput(engine));
+        _painter = new UiPainter(engine);
+        UpdateScreenSize();
+    }
+
+    public UiPainter Painter => _painter;
+
+    void UpdateScreenSize()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _engine.UI.ScreenSize = new System.Numerics.Vector2(w, h);
+        _engine.Rendering.SetScreenSize(w, h);
     }
 
     public Engine Engine => _engine;
@@ -98,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             last = frameStart;
             first = false;
 
+            UpdateScreenSize();
             _engine.Tick(dt);
             stats.UpdateMs.Add(_engine.LastUpdateMs);
             if (_engine.QuitRequested) break;
@@ -122,6 +140,7 @@ public sealed class DesktopHost : IDisposable
 
     void DrawFrame()
     {
+        _painter.Paint();
     }
 
     /// <summary>Writes what has been drawn this frame; answers the problem or null.</summary>
@@ -157,6 +176,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _engine.Input.RemoveSource(_input);
+        _painter.Dispose();
         RL.CloseWindow();
         RaylibLog.Disconnect();
     }

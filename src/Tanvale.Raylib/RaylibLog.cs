@@ -33,7 +33,9 @@ static unsafe class RaylibLog
         try
         {
             // raylib's info lines (GL, textures loaded) are start-up chatter: debug level for us.
-            var ours = (TraceLogLevel)level switch
+            // Glyphs a little taller than the requested size are normal for accented capitals.
+            bool chatter = message.StartsWith("FONT: Character", StringComparison.Ordinal);
+            var ours = chatter ? LogLevel.Debug : (TraceLogLevel)level switch
             {
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
                 TraceLogLevel.Warning => LogLevel.Warning,

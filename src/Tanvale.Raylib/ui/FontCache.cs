@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Tanvale.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace Tanvale.Raylib.UI;
+
+/// <summary>A font rasterised at one pixel size, with its glyph advances for measuring.</summary>
+sealed class SizedFont
+{
+    readonly Dictionary<int, float> _advance = new();
+    readonly float _fallbackAdvance;
+
+    public unsafe SizedFont(Font font, int size, bool owned)
+    {
+        Font = font;
+        Size = size;
+        Owned = owned;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            _advance[g.Value] = adv;
+        }
+        _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : size * 0.5f;
+    }
+
+    public Font Font { get; }
+    /// <summary>The size the glyphs were rasterised at.</summary>
+    public int Size { get; }
+    public bool Owned { get; }
+    public long LastUsed;
+
+    /// <summary>Advance of a character drawn at <paramref name="drawSize"/> pixels.</summary>
+    public float Advance(int codepoint, float drawSize) =>
+        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * drawSize / Font.BaseSize;
+
+    public bool HasGlyph(int codepoint) => _advance.ContainsKey(codepoint);
+}
+
+/// <summary>
+/// TTF fonts rasterised on demand at the sizes the interface asks for (rounded to a few steps, so text stays
+/// crisp without a new atlas per pixel), Latin and Cyrillic. Falls back to raylib's built-in font when no
+/// font file is found, logging once.
+/// </summary>
+sealed class FontCache : IDisposable
+{
+    public const string DefaultFamily = "DejaVuSans";
+    const int MaxLoaded = 32;
+    static readonly string[] SearchFolders = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/local/share/fonts"];
+
+    readonly Log _log;
+    readonly string? _assetsFonts;
+    readonly Dictionary<(string family, bool bold, int size), SizedFont> _fonts = new();
+    readonly Dictionary<(string family, bool bold), string?> _files = new();
+    readonly int[] _codepoints = BuildCodepoints();
+    SizedFont? _builtin;
+    long _clock;
+
+    public FontCache(Log log, string? assetsFolder)
+    {
+        _log = log;
+        _assetsFonts = assetsFolder == null ? null : Path.Combine(assetsFolder, "fonts");
+    }
+
+    /// <summary>Every character the interface can show: printable ASCII, Latin-1, Latin Extended-A, Cyrillic and common punctuation and symbols.</summary>
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++) list.Add(c);
+        for (int c = 1024; c <= 1119; c++) list.Add(c);
+        list.AddRange([8211, 8212, 8216, 8217, 8218, 8220, 8221, 8222, 8226, 8230, 8364, 8470, 8482, 8592, 8593, 8594, 8595, 9733, 9734, 9829, 10003, 10007]);
+        return list.ToArray();
+    }
+
+    /// <summary>Rasterisation size for a drawing size: exact up to 24 px, then in steps that keep scaling under about 6%.</summary>
+    public static int Quantize(float pixels)
+    {
+        int p = Math.Max(6, (int)MathF.Round(pixels));
+        if (p <= 24) return p;
+        if (p <= 48) return (p + 1) / 2 * 2;
+        if (p <= 96) return (p + 2) / 4 * 4;
+        return Math.Min(256, (p + 4) / 8 * 8);
+    }
+
+    public SizedFont Get(string? family, bool bold, float pixels)
+    {
+        family = string.IsNullOrWhiteSpace(family) ? DefaultFamily : family;
+        int size = Quantize(pixels);
+        var key = (family, bold, size);
+        if (_fonts.TryGetValue(key, out var f)) { f.LastUsed = ++_clock; return f; }
+
+        var file = FindFile(family, bold);
+        if (file == null) return Builtin();
+        var font = RL.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            _log.WarningOnce("font-load-" + file, $"Could not load the font '{file}'; using the built-in font.");
+            _files[(family, bold)] = null;
+            return Builtin();
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        f = new SizedFont(font, size, owned: true) { LastUsed = ++_clock };
+        if (_fonts.Count >= MaxLoaded) EvictOldest();
+        _fonts[key] = f;
+        return f;
+    }
+
+    string? FindFile(string family, bool bold)
+    {
+        if (_files.TryGetValue((family, bold), out var known)) return known;
+        string? found = null;
+        var names = bold ? new[] { family + "-Bold.ttf", family + "Bold.ttf", family + ".ttf" } : [family + ".ttf"];
+        var folders = _assetsFonts == null ? SearchFolders : SearchFolders.Prepend(_assetsFonts);
+        foreach (var dir in folders)
+        {
+            foreach (var n in names)
+            {
+                var p = Path.Combine(dir, n);
+                if (File.Exists(p)) { found = p; break; }
+            }
+            if (found != null) break;
+        }
+        if (found == null && family != DefaultFamily)
+        {
+            _log.WarningOnce("font-missing-" + family, $"Font '{family}' was not found; using {DefaultFamily}.");
+            found = FindFile(DefaultFamily, bold);
+        }
+        else if (found == null)
+            _log.WarningOnce("font-missing-default", $"No {DefaultFamily} font found (install fonts-dejavu-core); text uses raylib's built-in font, which lacks Cyrillic.");
+        _files[(family, bold)] = found;
+        return found;
+    }
+
+    SizedFont Builtin() => _builtin ??= new SizedFont(RL.GetFontDefault(), 10, owned: false);
+
+    void EvictOldest()
+    {
+        var oldest = _fonts.MinBy(kv => kv.Value.LastUsed);
+        if (oldest.Value.Owned) RL.UnloadFont(oldest.Value.Font);
+        _fonts.Remove(oldest.Key);
+    }
+
+    /// <summary>Width of one line of text at a drawing size with the given extra spacing between characters.</summary>
+    public static float Measure(SizedFont font, ReadOnlySpan<char> line, float size, float spacing)
+    {
+        float w = 0;
+        int n = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length) { cp = char.ConvertToUtf32(line[i], line[i + 1]); i++; }
+            w += font.Advance(cp, size);
+            n++;
+        }
+        return n > 0 ? w + spacing * (n - 1) : 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) if (f.Owned) RL.UnloadFont(f.Font);
+        _fonts.Clear();
+    }
+
+    internal static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+}
