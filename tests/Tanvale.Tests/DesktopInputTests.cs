@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Tanvale.Engine;
+using Tanvale.Raylib.Input;
+
+namespace Tanvale.Tests;
+
+public sealed class DesktopInputTests : IDisposable
+{
+    sealed class MappedSource : IInputSource
+    {
+        public readonly DeviceState State = new();
+        readonly DesktopBindings _bindings = new();
+        public void Sample(InputFrame frame) => _bindings.Map(State, frame);
+    }
+
+    readonly HeadlessHost _host = new(1);
+    readonly MappedSource _source = new();
+
+    public DesktopInputTests() => _host.Engine.Input.AddSource(_source);
+    public void Dispose() => _host.Dispose();
+
+    InputSystem Input => _host.Engine.Input;
+
+    void Frame(Action<DeviceState> set)
+    {
+        _source.State.Clear();
+        set(_source.State);
+        _host.Step();
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.W, "Vertical", 1f)]
+    [InlineData(KeyboardKey.Up, "Vertical", 1f)]
+    [InlineData(KeyboardKey.S, "Vertical", -1f)]
+    [InlineData(KeyboardKey.A, "Horizontal", -1f)]
+    [InlineData(KeyboardKey.Right, "Horizontal", 1f)]
+    public void KeysMove(KeyboardKey key, string axis, float expected)
+    {
+        Frame(s => s.KeysDown.Add(key));
+        Assert.Equal(expected, Input.GetAxis(axis));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Space, "Jump")]
+    [InlineData(KeyboardKey.J, "Fire1")]
+    [InlineData(KeyboardKey.J, "Attack1")]
+    [InlineData(KeyboardKey.LeftShift, "Run")]
+    [InlineData(KeyboardKey.F, "Flying")]
+    [InlineData(KeyboardKey.Escape, "Pause")]
+    [InlineData(KeyboardKey.Escape, "Cancel")]
+    [InlineData(KeyboardKey.Enter, "Submit")]
+    public void KeysPressButtons(KeyboardKey key, string button)
+    {
+        Frame(s => s.KeysDown.Add(key));
+        Assert.True(Input.GetButtonDown(button));
+        Frame(_ => { });
+        Assert.True(Input.GetButtonUp(button));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightFaceDown, "Jump")]
+    [InlineData(GamepadButton.RightFaceLeft, "Fire1")]
+    [InlineData(GamepadButton.RightFaceRight, "Cancel")]
+    [InlineData(GamepadButton.MiddleRight, "Pause")]
+    [InlineData(GamepadButton.RightFaceUp, "Flying")]
+    public void GamepadButtons(GamepadButton pad, string button)
+    {
+        Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
+        Assert.True(Input.GetButton(button));
+    }
+
+    [Fact]
+    public void SticksMoveAndTurnWithADeadZone()
+    {
+        Frame(s => { s.HasGamepad = true; s.LeftStick = new Vector2(0.1f, -0.1f); });
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+
+        Frame(s => { s.HasGamepad = true; s.LeftStick = new Vector2(0f, -1f); s.RightStick = new Vector2(1f, 0f); });
+        Assert.Equal(1f, Input.GetAxis("Vertical"), 3); // stick up is forward
+        Assert.Equal(1f, Input.GetAxis("CameraX"), 3);
+
+        // Keyboard and stick together: the stronger one wins.
+        Frame(s => { s.KeysDown.Add(KeyboardKey.A); s.HasGamepad = true; s.LeftStick = new Vector2(0.6f, 0f); });
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void LeftClickAttacksOnlyOutsideTheInterface()
+    {
+        Frame(s => { s.LeftButton = true; s.PointerOverUi = true; });
+        Assert.False(Input.GetButton("Fire1"));
+        Assert.True(Input.GetPointerButton(PointerButton.Left));
+        // Dragging off the widget with the same press still does not attack.
+        Frame(s => { s.LeftButton = true; s.PointerOverUi = false; });
+        Assert.False(Input.GetButton("Fire1"));
+        Frame(_ => { });
+        Frame(s => s.LeftButton = true);
+        Assert.True(Input.GetButtonDown("Fire1"));
+    }
+
+    [Fact]
+    public void PointerIsFlippedToScreenSpaceAndRightDragTurnsTheCamera()
+    {
+        Frame(s => { s.WindowHeight = 720; s.MousePosition = new Vector2(100, 20); });
+        Assert.Equal(new Vector2(100, 700), Input.PointerPosition);
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
+
+        Frame(s => { s.WindowHeight = 720; s.MousePosition = new Vector2(110, 25); s.MouseDelta = new Vector2(10, 5); s.RightButton = true; });
+        Assert.Equal(1f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(-0.5f, Input.GetAxis("Mouse Y"), 4);
+
+        Frame(s => { s.Wheel = 2; });
+        Assert.Equal(2f, Input.GetAxis("Mouse ScrollWheel"));
+        Frame(s => { s.Wheel = 1; s.PointerOverUi = true; });
+        Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel")); // a scroll view gets it, not the camera
+        Assert.Equal(1f, Input.ScrollWheel);
+    }
+
+    [Fact]
+    public void AFocusedTextFieldTakesTheLetterKeys()
+    {
+        Frame(s => { s.TextFieldFocused = true; s.KeysDown.Add(KeyboardKey.W); s.KeysDown.Add(KeyboardKey.Space); s.TypedText = "w "; s.EditKeys.Add(EditKey.Backspace); });
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+        Assert.False(Input.GetButton("Jump"));
+        Assert.Equal("w ", Input.TypedText);
+        Assert.True(Input.WasKeyPressed(EditKey.Backspace));
+    }
+
+    [Fact]
+    public void TouchesBecomePointersFromIdOne()
+    {
+        Frame(s => { s.HasMouse = false; s.WindowHeight = 600; s.Touches.Add((0, new Vector2(50, 100))); });
+        var p = Assert.Single(Input.Pointers);
+        Assert.Equal(1, p.Id);
+        Assert.Equal(new Vector2(50, 500), p.Position);
+        Assert.True(p.PressedThisFrame);
+    }
+}
