@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>Texts by key and the font of the current language.</summary>
+    public Localization Localization => GetSystem<Localization>();
+}
