@@ -1,0 +1,7 @@
+namespace Tanvale.Engine;
+
+public sealed partial class Engine
+{
+    /// <summary>Clips, master volume and playing voices.</summary>
+    public AudioSystem Audio => GetSystem<AudioSystem>();
+}
