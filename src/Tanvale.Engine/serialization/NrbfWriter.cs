@@ -1,0 +1,301 @@
+using System.Text;
+
+namespace Tanvale.Engine;
+
+/// <summary>
+/// Writes an object graph as one binary object stream ([MS-NRBF]). Objects, ids, libraries and
+/// records come out in the order the standard .NET binary formatter uses (root first, then every
+/// referenced object breadth first; strings and value types inline; class metadata written once
+/// and reused by id), so files stay interchangeable with ones written by other tools.
+/// </summary>
+public sealed class NrbfWriter
+{
+    const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
+        BinaryObjectString = 6, BinaryArray = 7, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12,
+        ObjectNullMultiple256 = 13, ObjectNullMultiple = 14, ArraySinglePrimitive = 15;
+
+    readonly BinaryWriter _out;
+    readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (int Id, NrbfObject Shape)> _classes = new(StringComparer.Ordinal);
+    readonly Queue<(object Value, int Id)> _queue = new();
+    // Ids are handed out from one counter shared by objects, value types and libraries; asking twice
+    // in a row for the same object does not advance it, asking again later does.
+    int _currentId = 1;
+    object? _previous;
+    int _previousId;
+
+    NrbfWriter(Stream stream) => _out = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+
+    public static byte[] Serialize(NrbfObject root)
+    {
+        using var ms = new MemoryStream();
+        Serialize(ms, root);
+        return ms.ToArray();
+    }
+
+    public static void Serialize(Stream stream, NrbfObject root)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.IsValueType) throw new ArgumentException("The root of a stream must be a reference object.", nameof(root));
+        var w = new NrbfWriter(stream);
+        w.Run(root);
+        w._out.Flush();
+    }
+
+    void Run(NrbfObject root)
+    {
+        int rootId = ReferenceId(root, out _);
+        _out.Write(SerializedStreamHeader);
+        _out.Write(rootId);
+        _out.Write(-1);
+        _out.Write(1);
+        _out.Write(0);
+        _queue.Enqueue((root, rootId));
+        while (_queue.TryDequeue(out var next))
+        {
+            switch (next.Value)
+            {
+                case NrbfObject o:
+                    EnsureLibrary(o.Library);
+                    WriteObject(o, next.Id);
+                    break;
+                case NrbfClassArray a:
+                    EnsureLibrary(a.Library);
+                    WriteClassArray(a, next.Id);
+                    break;
+                case Array p:
+                    WritePrimitiveArray(p, next.Id);
+                    break;
+                default:
+                    throw new NotSupportedException($"Cannot write a {next.Value.GetType().Name} as an object.");
+            }
+        }
+        _out.Write(MessageEnd);
+    }
+
+    int ReferenceId(object value, out bool isNew)
+    {
+        if (ReferenceEquals(value, _previous)) { isNew = false; return _previousId; }
+        int candidate = _currentId++;
+        if (_ids.TryGetValue(value, out int id)) isNew = false;
+        else { id = candidate; _ids.Add(value, id); isNew = true; }
+        _previous = value;
+        _previousId = id;
+        return id;
+    }
+
+    int ValueTypeId() => -_currentId++;
+
+    int EnsureLibrary(string? library)
+    {
+        if (library == null) return 0;
+        if (_libraries.TryGetValue(library, out int id)) return id;
+        id = _currentId++;
+        _previous = null;
+        _libraries.Add(library, id);
+        _out.Write(BinaryLibrary);
+        _out.Write(id);
+        _out.Write(library);
+        return id;
+    }
+
+    static string? LibraryOf(NrbfMember m) => m.Value switch
+    {
+        NrbfObject o => o.Library,
+        NrbfClassArray a => a.Library,
+        null => m.Type.Kind == NrbfMemberKind.Class ? m.Type.Library : null,
+        _ => null,
+    };
+
+    void WriteObject(NrbfObject o, int id)
+    {
+        // Libraries of the member values are announced before the record that names them.
+        foreach (var m in o.Members)
+            if (m.Type.Kind is not (NrbfMemberKind.Primitive or NrbfMemberKind.String)) EnsureLibrary(LibraryOf(m));
+
+        if (_classes.TryGetValue(o.TypeName, out var seen) && SameShape(seen.Shape, o))
+        {
+            _out.Write(ClassWithId);
+            _out.Write(id);
+            _out.Write(seen.Id);
+        }
+        else
+        {
+            int library = EnsureLibrary(o.Library);
+            foreach (var m in o.Members) if (m.Type.Kind == NrbfMemberKind.Class) EnsureLibrary(m.Type.Library);
+            _out.Write(library != 0 ? ClassWithMembersAndTypes : SystemClassWithMembersAndTypes);
+            _out.Write(id);
+            _out.Write(o.TypeName);
+            _out.Write(o.Members.Count);
+            foreach (var m in o.Members) _out.Write(m.Name);
+            foreach (var m in o.Members) _out.Write((byte)m.Type.Kind);
+            foreach (var m in o.Members)
+            {
+                switch (m.Type.Kind)
+                {
+                    case NrbfMemberKind.Primitive:
+                    case NrbfMemberKind.PrimitiveArray:
+                        _out.Write((byte)m.Type.Primitive);
+                        break;
+                    case NrbfMemberKind.SystemClass:
+                        _out.Write(m.Type.ClassName ?? throw new ArgumentException($"Member '{m.Name}' of {o.TypeName} has no class name."));
+                        break;
+                    case NrbfMemberKind.Class:
+                        _out.Write(m.Type.ClassName ?? throw new ArgumentException($"Member '{m.Name}' of {o.TypeName} has no class name."));
+                        _out.Write(_libraries[m.Type.Library!]);
+                        break;
+                }
+            }
+            if (library != 0) _out.Write(library);
+            _classes.TryAdd(o.TypeName, (id, o));
+        }
+
+        foreach (var m in o.Members)
+        {
+            if (m.Type.Kind == NrbfMemberKind.Primitive) WritePrimitive(m.Type.Primitive, m.Value ?? throw new ArgumentException($"Primitive member '{m.Name}' of {o.TypeName} is null."));
+            else WriteMemberValue(m.Value);
+        }
+    }
+
+    static bool SameShape(NrbfObject a, NrbfObject b)
+    {
+        if (a.Members.Count != b.Members.Count) return false;
+        for (int i = 0; i < a.Members.Count; i++)
+            if (a.Members[i].Name != b.Members[i].Name || a.Members[i].Type != b.Members[i].Type) return false;
+        return true;
+    }
+
+    void WriteMemberValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                _out.Write(ObjectNull);
+                break;
+            case string s:
+                WriteString(s);
+                break;
+            case NrbfObject { IsValueType: true } v:
+                WriteObject(v, ValueTypeId());
+                break;
+            case NrbfObject or NrbfClassArray or Array:
+                WriteReference(value);
+                break;
+            default:
+                throw new NotSupportedException($"Cannot write a {value.GetType().Name} as a member value.");
+        }
+    }
+
+    void WriteReference(object value)
+    {
+        int id = ReferenceId(value, out bool isNew);
+        if (isNew) _queue.Enqueue((value, id));
+        _out.Write(MemberReference);
+        _out.Write(id);
+    }
+
+    void WriteString(string s)
+    {
+        int id = ReferenceId(s, out bool isNew);
+        if (isNew)
+        {
+            _out.Write(BinaryObjectString);
+            _out.Write(id);
+            _out.Write(s);
+        }
+        else
+        {
+            _out.Write(MemberReference);
+            _out.Write(id);
+        }
+    }
+
+    void WriteClassArray(NrbfClassArray a, int id)
+    {
+        _out.Write(BinaryArray);
+        _out.Write(id);
+        _out.Write((byte)0); // single, zero-based
+        _out.Write(1);
+        _out.Write(a.Length);
+        if (a.Library != null)
+        {
+            _out.Write((byte)NrbfMemberKind.Class);
+            _out.Write(a.ElementTypeName);
+            _out.Write(_libraries[a.Library]);
+        }
+        else
+        {
+            _out.Write((byte)NrbfMemberKind.SystemClass);
+            _out.Write(a.ElementTypeName);
+        }
+        int nulls = 0;
+        foreach (var item in a.Items)
+        {
+            if (item == null) { nulls++; continue; }
+            FlushNulls(ref nulls);
+            if (item is NrbfObject { IsValueType: true } v) WriteObject(v, ValueTypeId());
+            else if (item is NrbfObject or NrbfClassArray or Array) WriteReference(item);
+            else throw new NotSupportedException($"Cannot write a {item.GetType().Name} as an element of {a.ElementTypeName}[].");
+        }
+        FlushNulls(ref nulls);
+    }
+
+    void FlushNulls(ref int count)
+    {
+        if (count == 0) return;
+        if (count == 1) _out.Write(ObjectNull);
+        else if (count < 256) { _out.Write(ObjectNullMultiple256); _out.Write((byte)count); }
+        else { _out.Write(ObjectNullMultiple); _out.Write(count); }
+        count = 0;
+    }
+
+    void WritePrimitiveArray(Array array, int id)
+    {
+        var type = PrimitiveOf(array.GetType().GetElementType()!)
+            ?? throw new NotSupportedException($"Cannot write an array of {array.GetType().GetElementType()!.Name}.");
+        _out.Write(ArraySinglePrimitive);
+        _out.Write(id);
+        _out.Write(array.Length);
+        _out.Write((byte)type);
+        foreach (var item in array) WritePrimitive(type, item!);
+    }
+
+    static NrbfPrimitiveType? PrimitiveOf(Type t) => Type.GetTypeCode(t) switch
+    {
+        TypeCode.Boolean => NrbfPrimitiveType.Boolean,
+        TypeCode.Byte => NrbfPrimitiveType.Byte,
+        TypeCode.Char => NrbfPrimitiveType.Char,
+        TypeCode.Double => NrbfPrimitiveType.Double,
+        TypeCode.Int16 => NrbfPrimitiveType.Int16,
+        TypeCode.Int32 => NrbfPrimitiveType.Int32,
+        TypeCode.Int64 => NrbfPrimitiveType.Int64,
+        TypeCode.SByte => NrbfPrimitiveType.SByte,
+        TypeCode.Single => NrbfPrimitiveType.Single,
+        TypeCode.UInt16 => NrbfPrimitiveType.UInt16,
+        TypeCode.UInt32 => NrbfPrimitiveType.UInt32,
+        TypeCode.UInt64 => NrbfPrimitiveType.UInt64,
+        _ => null,
+    };
+
+    void WritePrimitive(NrbfPrimitiveType type, object value)
+    {
+        switch (type)
+        {
+            case NrbfPrimitiveType.Boolean: _out.Write((bool)value); break;
+            case NrbfPrimitiveType.Byte: _out.Write((byte)value); break;
+            case NrbfPrimitiveType.Char: _out.Write((char)value); break;
+            case NrbfPrimitiveType.Double: _out.Write((double)value); break;
+            case NrbfPrimitiveType.Int16: _out.Write((short)value); break;
+            case NrbfPrimitiveType.Int32: _out.Write((int)value); break;
+            case NrbfPrimitiveType.Int64: _out.Write((long)value); break;
+            case NrbfPrimitiveType.SByte: _out.Write((sbyte)value); break;
+            case NrbfPrimitiveType.Single: _out.Write((float)value); break;
+            case NrbfPrimitiveType.UInt16: _out.Write((ushort)value); break;
+            case NrbfPrimitiveType.UInt32: _out.Write((uint)value); break;
+            case NrbfPrimitiveType.UInt64: _out.Write((ulong)value); break;
+            default: throw new NotSupportedException($"Primitive type {type} is not supported.");
+        }
+    }
+}
