@@ -1,0 +1,52 @@
+using Tanvale.Engine;
+using Tanvale.Game;
+
+namespace Tanvale.Data.Levels;
+
+/// <summary>
+/// A level: what the quest screens show, what a win pays, the objects placed while it runs and how
+/// often it was won. Its subclasses are the goals; each follows one hub event while it is the quest.
+/// </summary>
+public abstract class Level
+{
+    /// <summary>Localisation key of the task text.</summary>
+    public string description = "";
+    /// <summary>How many times this level was won; kept in the save file.</summary>
+    public int completed;
+    /// <summary>Coins paid on a win, before the economy bonus.</summary>
+    public int reward;
+    public int xpReward;
+    /// <summary>Names of the templates placed while the level runs.</summary>
+    public string[] levelPrefabNames = [];
+    /// <summary>The templates themselves, once the content side has resolved the names.</summary>
+    public Template[] levelPrefabs = [];
+
+    /// <summary>Raised when the progress text may have changed.</summary>
+    public event Action? InfoChanged;
+
+    /// <summary>Text by localisation key; the localisation service installs its lookup here.</summary>
+    public static Func<string, string> Localize { get; set; } = key => key;
+
+    /// <summary>Whether the progress text changes during play.</summary>
+    public abstract bool RefreshGameInfo { get; }
+
+    /// <summary>Starts tracking; called when the level becomes the current quest.</summary>
+    public abstract void Listen(GameState state);
+
+    /// <summary>Stops tracking; called when the quest ends.</summary>
+    public abstract void Unlisten();
+
+    /// <summary>The one-line progress text.</summary>
+    public abstract string GetLevelInfo();
+
+    /// <summary>Text of the quest-lost window.</summary>
+    public virtual string GetLoseMessage() => "";
+
+    public void LevelInfoChanged() => InfoChanged?.Invoke();
+
+    protected static string Text(string key) => Localize(key);
+
+    protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public override string ToString() => $"{GetType().Name} '{description}'";
+}

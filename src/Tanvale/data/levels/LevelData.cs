@@ -1,0 +1,58 @@
+namespace Tanvale.Data.Levels;
+
+/// <summary>All levels in a fixed order; a level's position is its identity in the save file.</summary>
+public class LevelData
+{
+    public const string FileName = "levels.json";
+
+    public Level[] levels = [];
+
+    public Level this[int index] => levels[index];
+
+    public int Count => levels.Length;
+
+    /// <summary>Reads the level list; a bad file or entry throws <see cref="DataFileException"/> naming it.</summary>
+    public static LevelData Load(string path)
+    {
+        var list = new List<Level>();
+        foreach (var e in DataFile.ReadList(path, "levels"))
+        {
+            string kind = e.String("kind");
+            e.Label += $" ({kind})";
+            Level level = kind switch
+            {
+                nameof(LevelCollectCoins) => new LevelCollectCoins { needCoins = e.Int("needCoins") },
+                nameof(LevelCollectItems) => new LevelCollectItems
+                {
+                    itemName = e.String("itemName"),
+                    needItems = e.Int("needItems"),
+                    itemLocalizationName = e.String("itemLocalizationName"),
+                },
+                nameof(LevelKill) => new LevelKill
+                {
+                    needKills = e.Int("needKills"),
+                    needToKillSpecialName = e.Bool("needToKillSpecialName", false),
+                    specialName = e.String("specialName", ""),
+                    specialNameLocalizationName = e.String("specialNameLocalizationName"),
+                },
+                nameof(LevelRace) => new LevelRace
+                {
+                    shortDescriptionLocalizationKey = e.String("shortDescriptionLocalizationKey"),
+                    loseMessage = e.String("loseMessage"),
+                },
+                nameof(LevelReachPoint) => new LevelReachPoint { shortDescriptionLocalizationKey = e.String("shortDescriptionLocalizationKey") },
+                nameof(LevelScores) => new LevelScores { needScores = e.Int("needScores") },
+                nameof(LevelScoresTime) => new LevelScoresTime { time = e.Float("time"), needScores = e.Int("needScores") },
+                nameof(LevelTutorial) => new LevelTutorial(),
+                _ => throw e.Error($"unknown kind \"{kind}\""),
+            };
+            level.description = e.String("description");
+            level.reward = e.Int("reward", 0, min: 0);
+            level.xpReward = e.Int("xpReward", 0, min: 0);
+            level.levelPrefabNames = e.Strings("levelPrefabs");
+            e.CheckNoOtherFields();
+            list.Add(level);
+        }
+        return new LevelData { levels = list.ToArray() };
+    }
+}
