@@ -1,0 +1,609 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tanvale.Engine;
+using EColor = Tanvale.Engine.Color;
+using EMaterial = Tanvale.Engine.Material;
+using EMesh = Tanvale.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tanvale.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+using BlendMode = Raylib_cs.BlendMode;
+using Engine = Tanvale.Engine.Engine;
+
+/// <summary>Counts from the last <see cref="SceneRenderer.Render"/>.</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds);
+
+/// <summary>
+/// Draws the engine's rendering description with raylib: every enabled camera into the window or its render target.
+/// The host calls <see cref="Initialize"/> once the window exists and <see cref="Render"/> between its
+/// BeginDrawing and EndDrawing, before drawing the interface.
+/// </summary>
+/// <remarks>
+/// The world is left-handed; the projection matrices map it straight to GL clip space with +X to the right, so
+/// front faces (clockwise in the world) arrive clockwise on screen and the renderer culls GL's "front" faces.
+/// </remarks>
+public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    Engine? _engine;
+    readonly GpuCache _cache = new();
+    readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<TerrainRenderer, TerrainChunks> _terrains = new(ReferenceEqualityComparer.Instance);
+    readonly List<(float distance, Renderer renderer)> _transparent = new();
+    Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+
+    LitShader _lit = null!, _litInstanced = null!;
+    DepthShader _depth = null!, _depthInstanced = null!;
+    Shader _skyShader, _waterShader;
+    RMaterial _skyMaterial, _waterMaterial;
+    RMesh _screenQuad, _waterGrid;
+    ShadowMap? _shadow;
+    Texture2D _particleTexture;
+    Font _font;
+    bool _ownFont;
+    bool _initialized;
+
+    int _drawCalls, _triangles, _chunks, _instances;
+
+    public RenderStats LastStats { get; private set; }
+
+    /// <summary>Window flags a quality level asks for (MSAA); set them before the window opens.</summary>
+    public static ConfigFlags WindowFlagsFor(QualityLevel level) => level.Msaa >= 2 ? ConfigFlags.Msaa4xHint : 0;
+
+    /// <summary>Loads shaders and shared resources; call after the window exists.</summary>
+    public void Initialize(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        if (_initialized) { engine.Rendering.Backend = this; return; }
+        _lit = new LitShader(false);
+        _litInstanced = new LitShader(true);
+        _depth = new DepthShader(false);
+        _depthInstanced = new DepthShader(true);
+        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _waterShader = Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        _waterMaterial = Raylib.LoadMaterialDefault();
+        _waterMaterial.Shader = _waterShader;
+        _screenQuad = BuildScreenQuad();
+        _waterGrid = BuildWaterGrid(64);
+        _particleTexture = BuildParticleTexture();
+        LoadFont(engine.Log);
+        engine.Rendering.Backend = this;
+        _initialized = true;
+    }
+
+    void LoadFont(Log log)
+    {
+        string[] candidates =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        ];
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 0xA0; c < 0x180; c++) codepoints.Add(c);
+        for (int c = 0x400; c < 0x460; c++) codepoints.Add(c);
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var arr = codepoints.ToArray();
+            _font = Raylib.LoadFontEx(path, 48, arr, arr.Length);
+            if (_font.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                _ownFont = true;
+                return;
+            }
+        }
+        log.WarningOnce("renderer-font", "No TTF font found for 3D text (install fonts-dejavu-core); using raylib's built-in font.");
+        _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Draws every enabled camera in depth order. No BeginDrawing/EndDrawing here.</summary>
+    public void Render(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!_initialized) Initialize(engine);
+        _engine = engine;
+        var sw = Stopwatch.StartNew();
+        _cache.Frame++;
+        _cache.UploadsThisFrame = 0;
+        _drawCalls = _triangles = _chunks = _instances = 0;
+        var rendering = engine.Rendering;
+        rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        var cameras = rendering.Cameras.ToArray();
+        bool screenDrawn = false, shadows = false;
+        foreach (var cam in cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.RenderTarget is { } t)
+            {
+                if (!t.IsReleased) RenderToTarget(cam, t, allowShadows: false);
+                continue;
+            }
+            bool castShadows = !screenDrawn && cam.IsMain;
+            shadows |= DrawCamera(cam, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), castShadows);
+            screenDrawn = true;
+        }
+        if (!screenDrawn)
+        {
+            var c = ToRaylib(engine.RenderSettings.SkyHorizonColor);
+            Raylib.ClearBackground(c);
+        }
+        RestoreDefaults();
+        ReleaseDeadTargets();
+        if (_cache.Frame % 300 == 0) _cache.Collect();
+        LastStats = new RenderStats(cameras.Length, _drawCalls, _triangles, _chunks, _instances, shadows, sw.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Renders one camera now into its target and reads the pixels back (portraits, avatars).</summary>
+    public void RenderCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (!_initialized || _engine == null) return;
+        if (camera.RenderTarget is not { IsReleased: false } t)
+        {
+            _engine.Log.WarningOnce($"render-no-target-{camera.SceneObject.Id}", $"Camera '{camera.Name}' was asked to render but has no render target; nothing drawn.");
+            return;
+        }
+        RenderToTarget(camera, t, allowShadows: false);
+        RestoreDefaults();
+    }
+
+    void RenderToTarget(Camera cam, RenderTarget target, bool allowShadows)
+    {
+        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            _targets[target] = rt;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        DrawCamera(cam, target.Width, target.Height, allowShadows);
+        Raylib.EndTextureMode();
+        ReadBack(rt, target);
+    }
+
+    static void ReadBack(RenderTexture2D rt, RenderTarget target)
+    {
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[target.Width * target.Height * 4];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImage(img);
+        target.StorePixels(bytes);
+    }
+
+    void ReleaseDeadTargets()
+    {
+        foreach (var (t, rt) in _targets.Where(kv => kv.Key.IsReleased).ToArray())
+        {
+            Raylib.UnloadRenderTexture(rt);
+            _targets.Remove(t);
+        }
+    }
+
+    /// <summary>The device picture of a render target, for painters that show it without reading pixels back.</summary>
+    public bool TryGetTargetTexture(RenderTarget target, out Texture2D texture)
+    {
+        if (_targets.TryGetValue(target, out var rt)) { texture = rt.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>The device copy of an engine texture (uploaded on first use and after changes).</summary>
+    public Texture2D GetTexture(Tanvale.Engine.Texture texture) => _cache.Texture(texture);
+
+    // ---------- one camera ----------
+
+    sealed class Frame
+    {
+        public Camera Camera = null!;
+        public Matrix4x4 View, Projection, ViewProjection;
+        public Frustum Frustum;
+        public Vector3 Position;
+        public float DrawDistance;
+        public bool Shadows;
+        public Matrix4x4 LightViewProjection;
+        public int Width, Height;
+    }
+
+    readonly Frame _frame = new();
+
+    bool DrawCamera(Camera cam, int surfaceW, int surfaceH, bool allowShadows)
+    {
+        var engine = _engine!;
+        var settings = engine.RenderSettings;
+        var quality = engine.Quality.CurrentLevel;
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * surfaceW), y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * surfaceH);
+        int w = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.Width, 0f, 1f) * surfaceW)), h = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.Height, 0f, 1f) * surfaceH));
+
+        var f = _frame;
+        f.Camera = cam;
+        f.Width = w; f.Height = h;
+        f.View = cam.ViewMatrix;
+        f.Projection = cam.ProjectionFor((float)w / h);
+        f.ViewProjection = f.View * f.Projection;
+        f.Frustum = new Frustum(f.ViewProjection);
+        f.Position = cam.Transform.Position;
+        f.DrawDistance = MathF.Min(cam.FarClip, quality.DrawDistance);
+
+        var sun = settings.ActiveSun;
+        f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };
+        if (f.Shadows) RenderShadowMap(sun!, quality);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
+        Rlgl.Viewport(x, y, w, h);
+
+        // Clear this camera's rectangle only.
+        if (cam.Clear != CameraClear.Nothing && cam.Clear != CameraClear.DepthOnly)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            var bg = cam.Clear == CameraClear.Sky ? settings.SkyHorizonColor : cam.BackgroundColor;
+            var (r, g, b, a) = bg.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+        else if (cam.Clear == CameraClear.DepthOnly)
+            engine.Log.WarningOnce("camera-depth-only", $"Camera '{cam.Name}': depth-only clearing is drawn as no clearing.");
+
+        SetFrameUniforms(f, settings, sun, quality);
+        if (cam.Clear == CameraClear.Sky) DrawSky(f, settings, sun);
+
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        _transparent.Clear();
+        var renderers = engine.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            switch (r)
+            {
+                case TerrainRenderer tr: DrawTerrain(tr, f, quality); break;
+                case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: false); break;
+                case InstancedRenderer ir: DrawInstanced(ir, f, quality); break;
+                default:
+                    if (Visible(r, f)) _transparent.Add((Vector3.DistanceSquared(r.WorldBounds.Center, f.Position), r));
+                    break;
+            }
+        }
+
+        // Water first (it is the far background of everything translucent), then the rest back to front.
+        _transparent.Sort((a, b) =>
+        {
+            bool wa = a.renderer is WaterSurface, wb = b.renderer is WaterSurface;
+            if (wa != wb) return wa ? -1 : 1;
+            return b.distance.CompareTo(a.distance);
+        });
+        foreach (var (_, r) in _transparent)
+        {
+            switch (r)
+            {
+                case WaterSurface ws: DrawWater(ws, f, settings, sun); break;
+                case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: true); break;
+            }
+        }
+        DrawEffects(f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+        return f.Shadows;
+    }
+
+    static void RestoreDefaults()
+    {
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    bool Visible(Renderer r, Frame f)
+    {
+        var b = r.WorldBounds;
+        if (!f.Camera.Sees(b, r.SceneObject.Layer)) return false;
+        if (!(r is WaterSurface) && Vector3.DistanceSquared(b.ClosestPoint(f.Position), f.Position) > f.DrawDistance * f.DrawDistance) return false;
+        return true;
+    }
+
+    void SetFrameUniforms(Frame f, RenderSettings s, Light? sun, QualityLevel q)
+    {
+        var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero;
+        var ambient = ToVec3(s.AmbientColor) * s.AmbientIntensity;
+        float fogMode = !s.FogEnabled || !f.Camera.UseFog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
+        // Never let the fog end beyond what the quality level draws, or far chunks would pop.
+        float fogEnd = MathF.Min(s.FogEnd, f.DrawDistance * 0.97f);
+        float fogStart = MathF.Min(s.FogStart, fogEnd * 0.8f);
+        var fogParams = new Vector4(fogStart, fogEnd, s.FogDensity, fogMode);
+        float time = (float)(_engine!.Time.RealTime % 3600.0);
+        foreach (var sh in new[] { _lit, _litInstanced })
+        {
+            sh.SetFrame(f.ViewProjection, f.LightViewProjection, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, time,
+                f.Shadows, sun?.ShadowStrength ?? 0f, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default);
+        }
+        SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
+        Set(_waterShader, "viewProj", f.ViewProjection);
+        Set(_waterShader, "time", time);
+    }
+
+    static void SetCommon(Shader sh, Vector3 camPos, Vector3 fogColor, Vector4 fogParams, Vector3 sunDir, Vector3 sunColor, Vector3 ambient)
+    {
+        Set(sh, "camPos", camPos); Set(sh, "fogColor", fogColor); Set(sh, "fogParams", fogParams);
+        Set(sh, "sunDir", sunDir); Set(sh, "sunColor", sunColor); Set(sh, "ambient", ambient);
+    }
+
+    // ---------- sky ----------
+
+    void DrawSky(Frame f, RenderSettings s, Light? sun)
+    {
+        if (!Matrix4x4.Invert(f.ViewProjection, out var inv)) return;
+        Set(_skyShader, "invViewProj", inv);
+        Set(_skyShader, "skyTop", ToVec3(s.SkyTopColor));
+        Set(_skyShader, "skyHorizon", ToVec3(s.SkyHorizonColor));
+        Set(_skyShader, "skyGround", ToVec3(s.SkyGroundColor));
+        Set(_skyShader, "sunDir", sun?.Direction ?? -Vector3.UnitY);
+        Set(_skyShader, "sunColor", sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero);
+        Set(_skyShader, "fogColor", ToVec3(s.FogColor));
+        Set(_skyShader, "fogBlend", s.FogEnabled && f.Camera.UseFog ? 0.85f : 0f);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_screenQuad, _skyMaterial, Matrix4x4.Identity);
+        _drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---------- meshes ----------
+
+    static readonly EMaterial DefaultMaterial = new("Default");
+
+    void DrawMeshRenderer(MeshRenderer mr, Frame f, bool transparentPass)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var mat = mr.SharedMaterial ?? DefaultMaterial;
+        if (!transparentPass)
+        {
+            if (!Visible(mr, f)) return;
+            if (mat.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(mr.WorldBounds.Center, f.Position), mr)); return; }
+        }
+        var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes
+            ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion)
+            : _cache.Mesh(mesh);
+        var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
+        bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0;
+        ApplyMaterial(_lit, mat, mr.ReceiveShadows);
+        BeginSurface(mat, mirrored);
+        foreach (var p in parts)
+        {
+            Raylib.DrawMesh(p, _lit.Material, world);
+            _drawCalls++; _triangles += p.TriangleCount;
+        }
+        EndSurface(mat);
+    }
+
+    void BeginSurface(EMaterial mat, bool mirrored)
+    {
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+        if (mat.IsTransparent)
+        {
+            Rlgl.SetBlendMode(mat.Blend == Tanvale.Engine.BlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+    }
+
+    static void EndSurface(EMaterial mat)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        if (mat.IsTransparent)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    void ApplyMaterial(LitShader sh, EMaterial mat, bool receiveShadows)
+    {
+        var tex = mat.Texture;
+        sh.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _cache.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        sh.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+        sh.SetSurface(ToVec3(mat.Emission), mat.TextureScale, mat.Unlit, mat.DoubleSided, mat.Fog, receiveShadows && mat.ReceiveShadows);
+    }
+
+    void DrawInstanced(InstancedRenderer ir, Frame f, QualityLevel q)
+    {
+        var mesh = ir.Mesh;
+        if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
+        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
+        int n = CollectInstances(ir, f.Frustum, f.Position, ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, q, f.Camera, ir.SceneObject.Layer);
+        if (n == 0) return;
+        var mat = ir.SharedMaterial ?? DefaultMaterial;
+        ApplyMaterial(_litInstanced, mat, ir.ReceiveShadows);
+        _litInstanced.SetSway(mat.GetFloat("_Sway"));
+        BeginSurface(mat, false);
+        foreach (var p in _cache.Mesh(mesh))
+        {
+            Raylib.DrawMeshInstanced(p, _litInstanced.Material, _instanceBuffer, n);
+            _drawCalls++; _triangles += p.TriangleCount * n;
+        }
+        EndSurface(mat);
+        _litInstanced.SetSway(0f);
+        _instances += n;
+    }
+
+    /// <summary>Fills the instance buffer with the visible, density-kept instances (transposed for raylib).</summary>
+    int CollectInstances(InstancedRenderer ir, in Frustum frustum, Vector3 eye, float maxDistance, QualityLevel q, Camera? cam, int layer)
+    {
+        var list = ir.Instances;
+        if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+        var mb = ir.Mesh!.Bounds;
+        float radius = mb.Extents.Length();
+        var localCenter = mb.Center;
+        float density = ir.Thinnable ? Math.Clamp(q.VegetationDensity, 0f, 1f) : 1f;
+        float layerDist = cam != null ? cam.LayerCullDistances[layer] : 0f;
+        if (layerDist > 0) maxDistance = MathF.Min(maxDistance, layerDist);
+        float max2 = maxDistance * maxDistance;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (density < 1f && KeepHash(i) >= density) continue;
+            var m = list[i];
+            var c = Vector3.Transform(localCenter, m);
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float r = radius * scale;
+            float d2 = Vector3.DistanceSquared(c, eye);
+            if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) continue;
+            if (!frustum.IntersectsSphere(c, r)) continue;
+            _instanceBuffer[n++] = Matrix4x4.Transpose(m);
+        }
+        return n;
+    }
+
+    static float KeepHash(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 16; h *= 0x7feb352du; h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    // ---------- water ----------
+
+    void DrawWater(WaterSurface ws, Frame f, RenderSettings s, Light? sun)
+    {
+        float level = ws.SurfaceHeight;
+        var c = ws.SurfaceColor;
+        Set(_waterShader, "waterColor", c.ToVector4());
+        Set(_waterShader, "skyColor", ToVec3(Tanvale.Engine.Color.Lerp(s.SkyHorizonColor, s.SkyTopColor, 0.4f)));
+        Set(_waterShader, "waveHeight", ws.WaveHeight);
+        Set(_waterShader, "waveSpeed", ws.WaveSpeed);
+        var center = ws.Transform.Position;
+        Set(_waterShader, "offset", new Vector3(center.X, level, center.Z));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // The grid is a unit square; the shader scales and places it.
+        Set(_waterShader, "gridScale", new Vector2(ws.Size.X, ws.Size.Y));
+        Raylib.DrawMesh(_waterGrid, _waterMaterial, Matrix4x4.Identity);
+        _drawCalls++; _triangles += _waterGrid.TriangleCount;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---------- resources ----------
+
+    static RMesh BuildScreenQuad()
+    {
+        var m = new RMesh(4, 2);
+        m.AllocVertices(); m.AllocIndices(); m.AllocTexCoords(); m.AllocNormals();
+        var v = m.VerticesAs<Vector3>();
+        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        var idx = m.IndicesAs<ushort>();
+        idx[0] = 0; idx[1] = 1; idx[2] = 2; idx[3] = 0; idx[4] = 2; idx[5] = 3;
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>A unit grid in XZ (−0.5..0.5) with enough vertices for the waves.</summary>
+    static RMesh BuildWaterGrid(int div)
+    {
+        int row = div + 1;
+        var m = new RMesh(row * row, div * div * 2);
+        m.AllocVertices(); m.AllocIndices(); m.AllocTexCoords(); m.AllocNormals();
+        var v = m.VerticesAs<Vector3>(); var t = m.TexCoordsAs<Vector2>(); var n = m.NormalsAs<Vector3>();
+        for (int z = 0; z <= div; z++)
+            for (int x = 0; x <= div; x++)
+            {
+                int i = z * row + x;
+                v[i] = new Vector3((float)x / div - 0.5f, 0, (float)z / div - 0.5f);
+                t[i] = new Vector2((float)x / div, (float)z / div);
+                n[i] = Vector3.UnitY;
+            }
+        var idx = m.IndicesAs<ushort>();
+        int k = 0;
+        for (int z = 0; z < div; z++)
+            for (int x = 0; x < div; x++)
+            {
+                int a = z * row + x, c = a + row;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)c; idx[k++] = (ushort)(c + 1);
+                idx[k++] = (ushort)a; idx[k++] = (ushort)(c + 1); idx[k++] = (ushort)(a + 1);
+            }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static Texture2D BuildParticleTexture()
+    {
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor(255, 255, 255, (int)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (!_initialized) return;
+        _initialized = false;
+        if (_engine != null && ReferenceEquals(_engine.Rendering.Backend, this)) _engine.Rendering.Backend = null;
+        foreach (var t in _terrains.Values) t.Dispose();
+        _terrains.Clear();
+        _cache.Dispose();
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+        _shadow?.Dispose();
+        _lit.Dispose(); _litInstanced.Dispose(); _depth.Dispose(); _depthInstanced.Dispose();
+        Raylib.UnloadShader(_skyShader);
+        Raylib.UnloadShader(_waterShader);
+        Raylib.UnloadMesh(_screenQuad);
+        Raylib.UnloadMesh(_waterGrid);
+        Raylib.UnloadTexture(_particleTexture);
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+
+    // ---------- helpers ----------
+
+    internal static Vector3 ToVec3(EColor c) => new(c.R, c.G, c.B);
+    internal static RColor ToRaylib(EColor c) { var (r, g, b, a) = c.ToBytes(); return new RColor(r, g, b, a); }
+
+    internal static void Set(Shader sh, string name, float v) { int loc = Raylib.GetShaderLocation(sh, name); if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float); }
+    internal static void Set(Shader sh, string name, Vector2 v) { int loc = Raylib.GetShaderLocation(sh, name); if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec2); }
+    internal static void Set(Shader sh, string name, Vector3 v) { int loc = Raylib.GetShaderLocation(sh, name); if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3); }
+    internal static void Set(Shader sh, string name, Vector4 v) { int loc = Raylib.GetShaderLocation(sh, name); if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec4); }
+    /// <summary>A row-vector System.Numerics matrix, transposed for GL.</summary>
+    internal static void Set(Shader sh, string name, Matrix4x4 m) { int loc = Raylib.GetShaderLocation(sh, name); if (loc >= 0) Raylib.SetShaderValueMatrix(sh, loc, Matrix4x4.Transpose(m)); }
+}

@@ -1,0 +1,247 @@
+namespace Tanvale.Raylib;
+
+/// <summary>GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined.</summary>
+internal static class ShaderSources
+{
+    // Instance matrices sit at a fixed location in every instanced shader so depth and lit passes agree.
+    const string VertexInputs = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #endif
+        """;
+
+    public static string LitVertex(bool instanced) => Header(instanced) + VertexInputs + """
+
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform float normalOffset;
+        uniform float time;
+        uniform float sway;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUV;
+        out vec4 fragLight;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 n = mat3(model) * vertexNormal;
+        #else
+            mat4 model = matModel;
+            vec3 n = mat3(matNormal) * vertexNormal;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Vegetation sways with height above its base.
+            if (sway > 0.0)
+            {
+                float h = max(vertexPosition.y, 0.0);
+                float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
+                world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
+            }
+            fragWorld = world.xyz;
+            fragNormal = normalize(n);
+            fragColor = vertexColor;
+            fragUV = vertexTexCoord;
+            fragLight = lightViewProj * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    const string FogAndSun = """
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exponential)
+        uniform vec3 sunDir;      // the direction light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+
+        float fogAmount(vec3 world)
+        {
+            float d = length(world - camPos);
+            if (fogParams.w < 0.5) return 0.0;
+            if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return 1.0 - exp(-fogParams.z * d);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + FogAndSun + """
+
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUV;
+        in vec4 fragLight;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec2 uvScale;
+        uniform float unlit;
+        uniform float doubleSided;
+        uniform float useFog;
+        uniform float shadowsOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+
+        out vec4 finalColor;
+
+        float shadowFactor()
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += p.z - 0.0015 <= d ? 1.0 : 0.0;
+                }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV * uvScale) * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 n = normalize(fragNormal);
+            // Our front faces are the ones GL calls back faces.
+            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
+            vec3 color;
+            if (unlit > 0.5) color = base.rgb;
+            else
+            {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float shadow = shadowsOn > 0.5 && ndl > 0.0 ? shadowFactor() : 1.0;
+                float sky = 0.72 + 0.28 * n.y;
+                vec3 light = ambient * sky + sunColor * ndl * mix(1.0, shadow, shadowStrength);
+                color = base.rgb * light;
+            }
+            color += emission;
+            if (useFog > 0.5) color = mix(color, fogColor, fogAmount(fragWorld));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public static string DepthVertex(bool instanced) => Header(instanced) + VertexInputs + """
+
+        uniform mat4 viewProj;
+        out vec2 fragUV;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+        #else
+            mat4 model = matModel;
+        #endif
+            fragUV = vertexTexCoord;
+            gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        in vec2 fragUV;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // A full-screen quad whose pixels look up the sky gradient along their view ray.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 invViewProj;
+        out vec3 rayDir;
+        void main()
+        {
+            vec4 nearP = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 farP = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            rayDir = farP.xyz / farP.w - nearP.xyz / nearP.w;
+            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 rayDir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform float fogBlend;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(rayDir);
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyGround, clamp(-d.y * 4.0, 0.0, 1.0));
+            // The horizon melts into the fog so distant hills fade into the sky.
+            c = mix(c, fogColor, fogBlend * (1.0 - smoothstep(0.0, 0.25, abs(d.y))));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 viewProj;
+        uniform float time;
+        uniform float waveHeight;
+        uniform float waveSpeed;
+        uniform vec3 offset;
+        uniform vec2 gridScale;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec3 p = vertexPosition * vec3(gridScale.x, 1.0, gridScale.y) + offset;
+            float t = time * waveSpeed;
+            p.y += waveHeight * (sin(p.x * 0.35 + t * 1.1) + sin(p.z * 0.27 - t * 0.9) + 0.5 * sin((p.x + p.z) * 0.6 + t * 1.7));
+            fragWorld = p;
+            gl_Position = viewProj * vec4(p, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = "#version 330\n" + FogAndSun + """
+
+        in vec3 fragWorld;
+        uniform vec4 waterColor;
+        uniform vec3 skyColor;
+        uniform float time;
+        uniform float waveSpeed;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = time * waveSpeed;
+            vec3 p = fragWorld;
+            // Ripple normal from a few travelling waves.
+            float dx = cos(p.x * 0.9 + t * 1.3) * 0.09 + cos((p.x + p.z) * 1.7 + t * 2.1) * 0.05 + cos(p.x * 0.35 + t * 1.1) * 0.04;
+            float dz = cos(p.z * 0.8 - t * 1.1) * 0.09 + cos((p.x - p.z) * 1.5 - t * 1.9) * 0.05 + cos(p.z * 0.27 - t * 0.9) * 0.04;
+            vec3 n = normalize(vec3(-dx, 1.0, -dz));
+            vec3 v = normalize(camPos - p);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            vec3 h = normalize(-sunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 120.0);
+            vec3 lit = waterColor.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0) * 0.6);
+            vec3 color = mix(lit, skyColor, fresnel * 0.6) + sunColor * spec * 0.9;
+            float alpha = clamp(waterColor.a + fresnel * 0.25, 0.0, 0.95);
+            color = mix(color, fogColor, fogAmount(p));
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    static string Header(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "");
+}
