@@ -12,7 +12,7 @@ namespace Tanvale.Content.Demo;
 public static class DemoScene
 {
     public const string Name = "demo";
-    const float WaterLevel = 6f;
+    const float WaterLevel = 7.5f;
 
     public static void Register(Engine.Engine engine)
     {
@@ -35,10 +35,10 @@ public static class DemoScene
         // Ground: hills around a lake in front of the camera.
         var settings = new TerrainSettings
         {
-            Seed = 7, Size = 320f, CellSize = 1.5f, BaseHeight = 11f, HillAmplitude = 9f, HillWavelength = 140f,
+            Seed = 7, Size = 320f, CellSize = 1.5f, BaseHeight = 10f, HillAmplitude = 8f, HillWavelength = 150f,
             EdgeRise = 14f, EdgeWidth = 60f, WaterLevel = WaterLevel,
         };
-        settings.Features.Add(new LakeFeature(new Vector2(10f, 55f), 42f, 2f, 20f));
+        settings.Features.Add(new LakeFeature(new Vector2(10f, 55f), 46f, 3f, 34f));
         settings.Features.Add(new FlattenFeature(new Vector2(0f, -8f), 14f, 10f, 12f));
         settings.Features.Add(new HillFeature(new Vector2(-70f, 90f), 45f, 16f));
         var data = TerrainData.Generate(settings);
