@@ -1,0 +1,287 @@
+using System.Numerics;
+using Tanvale.Engine;
+
+namespace Tanvale.Content.World;
+
+/// <summary>
+/// Puts the valley into a scene: ground, water, sky and sun, woods and undergrowth drawn as
+/// instanced batches per tile, rocks and trunks as static obstacles, and knockable props as
+/// objects of their own (the living-world code makes them knockable).
+/// </summary>
+public static class LandscapeBuilder
+{
+    const float TileSize = 100f;
+
+    public sealed class Result
+    {
+        public required SceneObject Root { get; init; }
+        public required Terrain Terrain { get; init; }
+        public required Light Sun { get; init; }
+        public List<(SceneObject Object, PropKind Kind)> Knockables { get; } = new();
+        public List<SceneObject> Landmarks { get; } = new();
+    }
+
+    static readonly Color PineLeaves = new(0.16f, 0.34f, 0.2f);
+    static readonly Color BirchLeaves = new(0.45f, 0.62f, 0.26f);
+    static readonly Color Bark = new(0.36f, 0.25f, 0.16f);
+    static readonly Color BirchBark = new(0.9f, 0.88f, 0.82f);
+    static readonly Color RockGrey = new(0.5f, 0.5f, 0.48f);
+    static readonly Color Wood = new(0.5f, 0.36f, 0.22f);
+    static readonly Color OldWood = new(0.42f, 0.33f, 0.25f);
+
+    /// <summary>Builds the landscape of the layout under one root object.</summary>
+    public static Result Build(Tanvale.Engine.Engine engine, WorldLayout layout, bool obstacles = true)
+    {
+        var root = engine.CreateObject("World");
+
+        var settings = engine.RenderSettings;
+        settings.WaterLevel = WorldLayout.WaterLevel;
+        settings.FogEnabled = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStart = 90f;
+        settings.FogEnd = 330f;
+        settings.FogColor = new Color(0.74f, 0.82f, 0.88f);
+        settings.SkyTopColor = new Color(0.3f, 0.52f, 0.84f);
+        settings.SkyHorizonColor = new Color(0.78f, 0.86f, 0.92f);
+        settings.AmbientColor = new Color(0.5f, 0.54f, 0.62f);
+        settings.WaterColor = new Color(0.17f, 0.42f, 0.52f, 0.72f);
+
+        var sunObj = engine.CreateObject("Sun", root.Transform);
+        sunObj.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.95f, 0.84f);
+        sun.Intensity = 1.05f;
+        settings.Sun = sun;
+
+        var ground = engine.CreateObject("Ground", root.Transform);
+        ground.Layer = LayerMask.NameToLayer("Ground");
+        ground.Tag = "Ground";
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.Data = layout.Terrain;
+        var terrainRenderer = ground.AddComponent<TerrainRenderer>();
+        terrainRenderer.Data = layout.Terrain;
+        terrainRenderer.CastShadows = false;
+        var terrainCollider = ground.AddComponent<TerrainCollider>();
+        terrainCollider.Data = layout.Terrain;
+
+        var water = engine.CreateObject("Water", root.Transform);
+        water.Layer = LayerMask.NameToLayer("Water");
+        var surface = water.AddComponent<WaterSurface>();
+        surface.Level = WorldLayout.WaterLevel;
+        surface.Size = new Vector2(WorldLayout.WorldSize, WorldLayout.WorldSize);
+        surface.CastShadows = false;
+
+        var result = new Result { Root = root, Terrain = terrain, Sun = sun };
+        BuildVegetation(engine, layout, root.Transform, obstacles);
+        BuildKnockables(engine, layout, root.Transform, result);
+        BuildLandmarks(engine, layout, root.Transform, result);
+        BuildBog(engine, layout, root.Transform);
+        return result;
+    }
+
+    /// <summary>Meshes of the batched kinds (one mesh per kind, scaled per instance).</summary>
+    static Mesh MeshFor(PropKind kind) => kind switch
+    {
+        PropKind.Pine => Meshes.Pine(9f, 4, PineLeaves, Bark),
+        PropKind.Birch => Meshes.Birch(7.5f, 3, BirchLeaves, BirchBark),
+        PropKind.Bush => Meshes.Combine("Bush",
+            MeshPart.At(Meshes.Icosphere(0.9f, 1, new Color(0.22f, 0.42f, 0.2f)), new Vector3(0, 0.55f, 0), scale: new Vector3(1.2f, 0.8f, 1.1f)),
+            MeshPart.At(Meshes.Icosphere(0.6f, 1, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))),
+        PropKind.GrassClump => Meshes.GrassTuft(0.55f, new Color(0.38f, 0.6f, 0.24f)),
+        PropKind.Flowers => Meshes.Combine("Flowers",
+            MeshPart.At(Meshes.GrassTuft(0.45f, new Color(0.36f, 0.58f, 0.24f)), Vector3.Zero),
+            MeshPart.At(Meshes.Icosphere(0.09f, 0, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.1f, 0.45f, 0.05f)),
+            MeshPart.At(Meshes.Icosphere(0.08f, 0, new Color(0.92f, 0.45f, 0.6f)), new Vector3(-0.12f, 0.4f, -0.08f)),
+            MeshPart.At(Meshes.Icosphere(0.08f, 0, Color.White), new Vector3(0.02f, 0.38f, 0.15f))),
+        PropKind.Rock => Meshes.Rock(1.1f, 3, RockGrey),
+        PropKind.Boulder => Meshes.Rock(2.6f, 11, new Color(0.46f, 0.46f, 0.44f)),
+        PropKind.Log => Meshes.Combine("Log",
+            MeshPart.At(Meshes.Cylinder(0.32f, 4.2f, 9, OldWood), new Vector3(0, 0.3f, 0), Quat.Euler(0, 0, 90))),
+        PropKind.Stump => Meshes.Cylinder(0.38f, 0.6f, 9, Bark),
+        _ => Meshes.Box(0.5f, Color.White),
+    };
+
+    static void BuildVegetation(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, bool obstacles)
+    {
+        var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump };
+        var veg = engine.CreateObject("Vegetation", parent);
+        var solids = engine.CreateObject("Obstacles", parent);
+        int tiles = (int)MathF.Ceiling(WorldLayout.WorldSize / TileSize);
+        foreach (var kind in batched)
+        {
+            var mesh = MeshFor(kind);
+            var material = Material.Colored(Color.White, kind.ToString());
+            if (kind is PropKind.GrassClump or PropKind.Flowers) material.DoubleSided = true;
+            var batches = new Dictionary<int, InstancedRenderer>();
+            foreach (var p in layout.Props)
+            {
+                if (p.Kind != kind) continue;
+                int tx = Math.Clamp((int)((p.Position.X + WorldLayout.WorldSize / 2) / TileSize), 0, tiles - 1);
+                int tz = Math.Clamp((int)((p.Position.Z + WorldLayout.WorldSize / 2) / TileSize), 0, tiles - 1);
+                int key = tz * tiles + tx;
+                if (!batches.TryGetValue(key, out var batch))
+                {
+                    var tile = engine.CreateObject($"{kind} {tx},{tz}", veg.Transform);
+                    batch = tile.AddComponent<InstancedRenderer>();
+                    batch.Mesh = mesh;
+                    batch.SharedMaterial = material;
+                    batch.CastShadows = kind is PropKind.Pine or PropKind.Birch or PropKind.Boulder or PropKind.Bush;
+                    batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump;
+                    batch.DrawDistance = kind switch
+                    {
+                        PropKind.GrassClump or PropKind.Flowers => 90f,
+                        PropKind.Bush or PropKind.Stump or PropKind.Rock or PropKind.Log => 180f,
+                        _ => 0f,
+                    };
+                    batches[key] = batch;
+                }
+                var sink = kind is PropKind.Rock or PropKind.Boulder ? 0.25f * p.Scale : 0.05f;
+                batch.Add(p.Position - new Vector3(0, sink, 0), Quat.Euler(0, p.Yaw, 0), new Vector3(p.Scale));
+                if (obstacles) AddObstacle(engine, solids.Transform, p);
+            }
+        }
+    }
+
+    static void AddObstacle(Tanvale.Engine.Engine engine, Transform parent, PropPlacement p)
+    {
+        switch (p.Kind)
+        {
+            case PropKind.Pine or PropKind.Birch:
+                {
+                    var o = engine.CreateObject("Trunk", parent);
+                    o.Layer = LayerMask.NameToLayer("Prop");
+                    o.Transform.Position = p.Position + new Vector3(0, 1.5f, 0);
+                    var c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.35f * p.Scale;
+                    c.Height = 3f;
+                    break;
+                }
+            case PropKind.Boulder:
+                {
+                    var o = engine.CreateObject("Boulder", parent);
+                    o.Layer = LayerMask.NameToLayer("Prop");
+                    o.Transform.Position = p.Position + new Vector3(0, 0.6f * p.Scale, 0);
+                    var c = o.AddComponent<SphereCollider>();
+                    c.Radius = 1.25f * p.Scale;
+                    break;
+                }
+        }
+    }
+
+    static void BuildKnockables(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
+    {
+        var group = engine.CreateObject("Props", parent);
+        var postMesh = Meshes.Box(new Vector3(0.18f, 1.3f, 0.18f), Wood);
+        var railMesh = Meshes.Combine("Rail",
+            MeshPart.At(Meshes.Box(new Vector3(0.08f, 0.12f, 1f), Wood), new Vector3(0, 0.45f, 0)),
+            MeshPart.At(Meshes.Box(new Vector3(0.08f, 0.12f, 1f), Wood), new Vector3(0, 0.95f, 0)));
+        var crateMesh = Meshes.Combine("Crate",
+            MeshPart.At(Meshes.Box(0.9f, new Color(0.62f, 0.45f, 0.26f)), new Vector3(0, 0.45f, 0)),
+            MeshPart.At(Meshes.Box(new Vector3(0.95f, 0.12f, 0.95f), new Color(0.45f, 0.32f, 0.18f)), new Vector3(0, 0.85f, 0)),
+            MeshPart.At(Meshes.Box(new Vector3(0.95f, 0.12f, 0.95f), new Color(0.45f, 0.32f, 0.18f)), new Vector3(0, 0.05f, 0)));
+        var saplingMesh = Meshes.Combine("Sapling",
+            MeshPart.At(Meshes.Cylinder(0.05f, 1.2f, 6, Bark), new Vector3(0, 0.6f, 0)),
+            MeshPart.At(Meshes.Icosphere(0.45f, 1, new Color(0.35f, 0.6f, 0.25f)), new Vector3(0, 1.35f, 0)));
+        var stoneMesh = Meshes.Rock(0.6f, 5, new Color(0.56f, 0.55f, 0.52f));
+
+        foreach (var p in layout.Props)
+        {
+            (Mesh mesh, Vector3 size, float lift) = p.Kind switch
+            {
+                PropKind.FencePost => (postMesh, new Vector3(0.18f, 1.3f, 0.18f), 0.65f),
+                PropKind.FenceRail => (railMesh, new Vector3(0.1f, 0.7f, 1f), 0f),
+                PropKind.Crate => (crateMesh, new Vector3(0.9f), 0f),
+                PropKind.Sapling => (saplingMesh, new Vector3(0.5f, 1.7f, 0.5f), 0f),
+                PropKind.Stone => (stoneMesh, new Vector3(0.6f), 0.1f),
+                _ => (null!, default, 0f),
+            };
+            if (mesh == null) continue;
+            var o = engine.CreateObject(p.Kind.ToString(), group.Transform);
+            o.Layer = LayerMask.NameToLayer("Prop");
+            o.Transform.Position = p.Position + new Vector3(0, lift, 0);
+            o.Transform.Rotation = Quat.Euler(0, p.Yaw, 0);
+            var scale = p.Kind == PropKind.FenceRail ? new Vector3(1f, 1f, p.Scale) : new Vector3(p.Scale);
+            o.Transform.LocalScale = scale;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = Material.Colored(Color.White);
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = p.Kind switch
+            {
+                PropKind.FenceRail => new Vector3(0, 0.7f, 0),
+                PropKind.Crate => new Vector3(0, 0.45f, 0),
+                PropKind.Sapling => new Vector3(0, 0.85f, 0),
+                _ => Vector3.Zero,
+            };
+            result.Knockables.Add((o, p.Kind));
+        }
+    }
+
+    static void BuildLandmarks(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
+    {
+        var group = engine.CreateObject("Landmarks", parent);
+        foreach (var area in WorldLayout.Landmarks)
+        {
+            var o = engine.CreateObject(area.Name, group.Transform);
+            o.Transform.Position = layout.Ground(area.Center);
+            result.Landmarks.Add(o);
+            var parts = new List<MeshPart>();
+            var rnd = new GameRandom(area.Name.Length * 31 + (int)area.Center.X);
+            switch (area.Name)
+            {
+                case "landmarkOldOak":
+                    parts.Add(MeshPart.At(Meshes.Cylinder(0.9f, 6f, 10, new Color(0.32f, 0.24f, 0.16f)), new Vector3(0, 3f, 0)));
+                    parts.Add(MeshPart.At(Meshes.Icosphere(4.5f, 1, new Color(0.24f, 0.42f, 0.18f)), new Vector3(0, 8.5f, 0), scale: new Vector3(1.2f, 0.8f, 1.2f)));
+                    parts.Add(MeshPart.At(Meshes.Icosphere(3f, 1, new Color(0.28f, 0.46f, 0.2f)), new Vector3(3f, 7f, 1f)));
+                    parts.Add(MeshPart.At(Meshes.Icosphere(3f, 1, new Color(0.22f, 0.4f, 0.17f)), new Vector3(-2.5f, 7.5f, -2f)));
+                    break;
+                case "landmarkStoneCircle":
+                    for (int i = 0; i < 9; i++)
+                    {
+                        float a = i * MathF.Tau / 9;
+                        parts.Add(MeshPart.At(Meshes.Box(new Vector3(0.9f, 3.2f + rnd.Range(-0.6f, 0.6f), 0.6f), new Color(0.55f, 0.55f, 0.53f)),
+                            new Vector3(MathF.Cos(a) * 8f, 1.4f, MathF.Sin(a) * 8f), Quat.Euler(rnd.Range(-5f, 5f), -a * Mathf.Rad2Deg + 90f, rnd.Range(-6f, 6f))));
+                    }
+                    parts.Add(MeshPart.At(Meshes.Box(new Vector3(2.4f, 0.6f, 1.4f), new Color(0.5f, 0.5f, 0.48f)), new Vector3(0, 0.3f, 0)));
+                    break;
+                case "landmarkLakeside":
+                    for (int i = 0; i < 7; i++)
+                        parts.Add(MeshPart.At(Meshes.Box(new Vector3(2.6f, 0.12f, 0.5f), Wood), new Vector3(0, 0.5f, -4f - i * 0.55f)));
+                    parts.Add(MeshPart.At(Meshes.Cylinder(0.12f, 1.6f, 6, OldWood), new Vector3(1.2f, 0.3f, -7.6f)));
+                    parts.Add(MeshPart.At(Meshes.Cylinder(0.12f, 1.6f, 6, OldWood), new Vector3(-1.2f, 0.3f, -7.6f)));
+                    break;
+                case "landmarkPineHollow":
+                    parts.Add(MeshPart.At(Meshes.Cylinder(0.9f, 11f, 10, OldWood), new Vector3(0, 0.8f, 3f), Quat.Euler(0, 25f, 90f)));
+                    parts.Add(MeshPart.At(Meshes.Rock(2f, 4, RockGrey), new Vector3(-4f, 0.5f, -2f)));
+                    parts.Add(MeshPart.At(Meshes.Rock(1.5f, 9, RockGrey), new Vector3(4f, 0.3f, -3f)));
+                    break;
+                default:
+                    for (int i = 0; i < 6; i++)
+                        parts.Add(MeshPart.At(Meshes.Rock(1.2f - i * 0.15f, 20 + i, new Color(0.58f, 0.57f, 0.54f)), new Vector3(0, 0.4f + i * 0.7f, 0), Quat.Euler(0, i * 47f, 0)));
+                    break;
+            }
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Meshes.Combine(area.Name, parts);
+            r.SharedMaterial = Material.Colored(Color.White);
+        }
+    }
+
+    static void BuildBog(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent)
+    {
+        // Reeds and dark pools mark the bog so the slowdown never comes as a surprise.
+        var o = engine.CreateObject("BogReeds", parent);
+        var reeds = o.AddComponent<InstancedRenderer>();
+        reeds.Mesh = Meshes.GrassTuft(1.1f, new Color(0.42f, 0.46f, 0.22f));
+        var mat = Material.Colored(Color.White, "Reeds");
+        mat.DoubleSided = true;
+        reeds.SharedMaterial = mat;
+        reeds.DrawDistance = 140f;
+        var rnd = new GameRandom(layout.Seed + 404);
+        for (int i = 0; i < 160; i++)
+        {
+            var p = WorldLayout.Bog.Center + rnd.InsideUnitCircle() * WorldLayout.Bog.Radius;
+            reeds.Add(layout.Ground(p), Quat.Euler(0, rnd.Range(0, 360f), 0), new Vector3(rnd.Range(0.7f, 1.4f)));
+        }
+    }
+}
