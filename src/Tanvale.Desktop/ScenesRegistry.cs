@@ -16,6 +16,7 @@ public static class ScenesRegistry
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Tanvale.Content.GameScenes.Register(engine);
     }
 
     /// <summary>The scene a run opens when none is named.</summary>

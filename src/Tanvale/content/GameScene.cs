@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tanvale.Content.World;
+using Tanvale.Engine;
+
+namespace Tanvale.Content;
+
+/// <summary>The open valley with the wolf, its hub, the living world and the HUD.</summary>
+public sealed class GameScene : ISceneBuilder
+{
+    public string Name => GameScenes.Game;
+
+    public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
+    {
+        var layout = GameScenes.Layout;
+        yield return 0.1f;
+        var world = LandscapeBuilder.Build(engine, layout);
+        yield return 0.35f;
+        engine.Navigation.Build(layout.Terrain, CollectObstacles(world));
+        yield return 0.55f;
+        ZonesBuilder.Build(engine, layout, world.Root.Transform);
+        yield return 0.65f;
+
+        var camObj = engine.CreateObject("Main Camera");
+        camObj.Tag = Tags.MainCamera;
+        var cam = camObj.AddComponent<Camera>();
+        cam.FarClip = 420f;
+        var start = layout.StartPosition;
+        camObj.Transform.Position = start + new Vector3(0, 4f, -9f);
+        camObj.Transform.LookAt(start + new Vector3(0, 1.2f, 0));
+        yield return 1f;
+    }
+
+    /// <summary>Static solids the navigation mesh routes around: trunks, boulders, fences, crates.</summary>
+    static List<Bounds> CollectObstacles(LandscapeBuilder.Result world)
+    {
+        var list = new List<Bounds>();
+        foreach (var c in world.Root.GetComponentsInChildren<Collider>())
+            if (c is not TerrainCollider && !c.IsTrigger) list.Add(c.Bounds);
+        return list;
+    }
+}
