@@ -9,6 +9,7 @@ public static class Program
     static readonly IBenchmark[] Benchmarks =
     [
         new CoreBenchmark(),
+        new PhysicsBench(),
     ];
 
     public static int Main(string[] args)

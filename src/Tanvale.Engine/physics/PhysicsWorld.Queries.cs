@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    /// <summary>Nearest collider along a ray (see the other overload).</summary>
+    public bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
     /// <summary>Every collider along a ray, nearest first.</summary>
     public RayHit[] RayCastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.Ignore)

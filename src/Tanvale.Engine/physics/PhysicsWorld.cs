@@ -53,6 +53,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Milliseconds the last step took (world step, syncing and the trigger pass).</summary>
     public double LastStepMs { get; private set; }
 
+    /// <summary>Milliseconds of the last step spent in the trigger overlap pass and callbacks.</summary>
+    public double LastTriggerPassMs { get; private set; }
+
+    public double LastSyncMs { get; private set; }
+
     internal World JitterWorld => _world;
 
     // ---------------- terrain ----------------
@@ -238,10 +243,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             var body = _world.CreateRigidBody();
             body.Tag = c;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position;
             body.Orientation = c.Transform.Rotation;
-            body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.OwnBody = body;
             c.SyncedVersion = c.Transform.Version;
             c.OwnIndex = _ownColliders.Count;
@@ -260,10 +265,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _terrainColliders.Add(tc); // picks one up when the terrain gets its data
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var body = _world.CreateRigidBody();
         body.Tag = tc;
+        body.MotionType = MotionType.Static; // before the shapes: static proxies go into the tree cheaply
         body.AddShapes(TerrainCollider.BuildMesh(data, tc.MaxCollisionSamples), MassInertiaUpdateMode.Preserve);
-        body.MotionType = MotionType.Static;
+        tc.BuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         tc.OwnBody = body;
         tc.Shape = null;
         _terrainColliders.Add(tc);
@@ -340,13 +347,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Flush();
         RefreshTerrainColliders();
         PushTransforms(dt);
-        SyncOwnColliders();
+        SyncOwnColliders(solidOnly: true); // triggers collide with nothing; they catch up before the trigger pass
         FormJoints();
         if (_multiThread) lock (ThreadPoolLock) _world.Step(dt, true);
         else _world.Step(dt, false);
+        long pull = System.Diagnostics.Stopwatch.GetTimestamp();
         PullTransforms();
-        SyncOwnColliders();
+        SyncOwnColliders(solidOnly: false);
+        long pass = System.Diagnostics.Stopwatch.GetTimestamp();
         TriggerPass();
+        LastSyncMs = System.Diagnostics.Stopwatch.GetElapsedTime(pull, pass).TotalMilliseconds;
+        LastTriggerPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(pass).TotalMilliseconds;
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -413,13 +424,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    void SyncOwnColliders()
+    void SyncOwnColliders(bool solidOnly)
     {
         for (int i = 0; i < _ownColliders.Count; i++)
         {
             var c = _ownColliders[i];
             var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
+            if (t.Version == c.SyncedVersion || (solidOnly && c.TriggerIndex >= 0)) continue;
             c.SyncedVersion = t.Version;
             if (Collider.AbsScale(t) != c.BuiltScale) { Rebuild(c); i--; continue; }
             var body = c.OwnBody!;

@@ -11,16 +11,19 @@ namespace Tanvale.Engine;
 public sealed class TerrainCollider : Collider
 {
     TerrainData? _data;
-    int _maxSamples = 129;
+    int _maxSamples = 113;
 
     /// <summary>The field; when null, the <see cref="Terrain"/> on this object, else the scene's terrain.</summary>
     public TerrainData? Data { get => _data; set { _data = value; ShapeChanged(); } }
 
-    /// <summary>Vertices per side of the collision mesh (2..513); the field is sampled evenly down to it.</summary>
+    /// <summary>Vertices per side of the collision mesh (2..513, at most the field's samples); the field is resampled evenly.</summary>
     public int MaxCollisionSamples { get => _maxSamples; set { _maxSamples = Math.Clamp(value, 2, 513); ShapeChanged(); } }
 
     /// <summary>The field in use (after falling back to the object's or the scene's terrain).</summary>
     public TerrainData? ResolvedData => _data ?? GetComponent<Terrain>()?.Data ?? (World ?? Engine.Physics).Terrain;
+
+    /// <summary>Milliseconds the last collision build took.</summary>
+    public double BuildMilliseconds { get; internal set; }
 
     internal TerrainData? BuiltData;
     internal override bool CanBeTrigger => false;
@@ -29,21 +32,20 @@ public sealed class TerrainCollider : Collider
 
     internal override Bounds ComputeBounds() => ResolvedData?.Bounds ?? new Bounds(Transform.Position, Transform.Position);
 
+    /// <summary>Builds (and drops) the collision shapes for a field; for measuring the build cost.</summary>
+    public static int BuildCollisionMesh(TerrainData data, int maxSamples) => BuildMesh(data, maxSamples).Count;
+
     /// <summary>Triangle shapes of a down-sampled grid; winding gives upward faces.</summary>
     internal static List<RigidBodyShape> BuildMesh(TerrainData data, int maxSamples)
     {
-        int n = data.SamplesPerSide;
-        int step = Math.Max(1, (int)MathF.Ceiling((n - 1) / (float)(Math.Max(2, maxSamples) - 1)));
-        var cols = new List<int>();
-        for (int i = 0; i < n - 1; i += step) cols.Add(i);
-        cols.Add(n - 1);
-        int m = cols.Count;
+        int m = Math.Clamp(maxSamples, 2, data.SamplesPerSide);
+        float spacing = data.Size / (m - 1);
         var verts = new Jitter2.LinearMath.JVector[m * m];
         for (int z = 0; z < m; z++)
             for (int x = 0; x < m; x++)
             {
-                var p = data.SamplePosition(cols[x], cols[z]);
-                verts[z * m + x] = new Jitter2.LinearMath.JVector(p.X, p.Y, p.Z);
+                float wx = data.Origin.X + x * spacing, wz = data.Origin.Y + z * spacing;
+                verts[z * m + x] = new Jitter2.LinearMath.JVector(wx, data.HeightAt(wx, wz), wz);
             }
         var idx = new int[(m - 1) * (m - 1) * 6];
         int k = 0;
