@@ -90,3 +90,22 @@ public class InputTests
         public void Sample(InputFrame frame) => throw new InvalidOperationException("unplugged");
     }
 }
+
+public class TouchButtonTests
+{
+    [Fact]
+    public void AnOnScreenButtonHoldsItsVirtualButtonWhilePressed()
+    {
+        using var ui = new UiFixture();
+        var img = Tanvale.Engine.UI.Widgets.Image(ui.Canvas.Transform, "jump", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        img.SceneObject.AddComponent<Tanvale.Engine.UI.TouchButton>().ButtonName = "Jump";
+        var input = ui.Engine.Input;
+        ui.Input.TapTouch(2, UiFixture.CentreOf(img));
+        ui.Host.Step();
+        Assert.False(input.GetButton("Jump"));
+        ui.Host.Step();
+        Assert.True(input.GetButtonDown("Jump")); // a one-frame tap still counts as a press
+        ui.Host.Step();
+        Assert.True(input.GetButtonUp("Jump"));
+    }
+}

@@ -12,7 +12,7 @@ public abstract class LayoutGroup : Component
 {
     public Padding Padding { get; set; }
     public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
-    internal abstract void Arrange(RectTransform self);
+    internal abstract void Arrange(RectTransform self, Rect area);
 }
 
 /// <summary>
@@ -28,14 +28,13 @@ public sealed class HorizontalLayout : LayoutGroup
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
 
-    internal override void Arrange(RectTransform self)
+    internal override void Arrange(RectTransform self, Rect area)
     {
         var children = new List<RectTransform>();
         foreach (var t in Transform.Children)
             if (t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<RectTransform>() is { } rt) children.Add(rt);
         if (children.Count == 0) return;
 
-        var area = self.Rect;
         var pad = Padding;
         float innerW = area.Width - pad.Left - pad.Right, innerH = area.Height - pad.Top - pad.Bottom;
         float shared = (innerW - Spacing * (children.Count - 1)) / children.Count;
@@ -44,7 +43,7 @@ public sealed class HorizontalLayout : LayoutGroup
         var heights = new float[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
-            var size = children[i].Size;
+            var size = children[i].SizeIn(area);
             widths[i] = ControlChildWidth && ChildForceExpandWidth ? MathF.Max(0, shared) : size.X;
             heights[i] = ControlChildHeight && ChildForceExpandHeight ? MathF.Max(0, innerH) : size.Y;
         }

@@ -131,6 +131,12 @@ public sealed class RectTransform : Component
     void Sync()
     {
         if (!_hasWritten || SceneObject == null || RootCanvas != null) return;
+        SyncCore();
+    }
+
+    void SyncCore()
+    {
+        if (!_hasWritten) return;
         var lp = Transform.LocalPosition;
         var now = new Vector2(lp.X, lp.Y);
         if (now != _written) { _anchored += now - _written; _written = now; }
@@ -140,24 +146,57 @@ public sealed class RectTransform : Component
     internal void Apply()
     {
         if (SceneObject == null) return;
-        if (RootCanvas is { } canvas) { canvas.PlaceRoot(); ApplyChildren(); return; }
-        Sync();
         var parent = ParentRect;
-        var pr = parent?.Rect ?? default;
-        var anchorPoint = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
-        var pos = new Vector2(pr.X + pr.Width * anchorPoint.X, pr.Y + pr.Height * anchorPoint.Y) + _anchored;
-        var lp = Transform.LocalPosition;
-        if (lp.X != pos.X || lp.Y != pos.Y) Transform.LocalPosition = new Vector3(pos, lp.Z);
-        _written = pos;
-        _hasWritten = true;
-        ApplyChildren();
+        ApplyWith(parent?.Rect ?? default, parent != null);
     }
 
-    void ApplyChildren()
+    Rect _lastRect;
+
+    internal Vector2 SizeIn(Rect parent) => Vector2.Max(parent.Size * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
+
+    /// <summary>Screen rectangle, pixel scale and rotation from the last layout and the transform's cached matrix.</summary>
+    internal (Rect screen, float scale, float rotation) LaidOutScreen()
     {
-        foreach (var g in SceneObject.GetComponents<LayoutGroup>()) if (g.Enabled) g.Arrange(this);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponent<RectTransform>()?.Apply();
+        var m = Transform.LocalToWorldMatrix;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var r = _lastRect;
+        float w = r.Width * sx, h = r.Height * sy;
+        float px = r.Width > 0 ? -r.X / r.Width : _pivot.X, py = r.Height > 0 ? -r.Y / r.Height : _pivot.Y;
+        float rot = m.M12 == 0 ? 0 : MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+        return (new Rect(m.M41 - px * w, m.M42 - py * h, w, h), sy, rot);
+    }
+
+    /// <summary>The local rectangle as of the last layout (cheap; <see cref="Rect"/> recomputes).</summary>
+    internal Rect LaidOutRect => _lastRect;
+
+    // Top-down pass: the parent's rectangle comes from the caller, so nothing walks back up the tree.
+    void ApplyWith(Rect pr, bool hasParentRect)
+    {
+        Rect own;
+        var canvas = SceneObject.GetComponent<Canvas>();
+        if (canvas != null && canvas.IsRoot)
+        {
+            canvas.PlaceRoot();
+            var cs = canvas.CanvasSize;
+            own = new Rect(-0.5f * cs.X, -0.5f * cs.Y, cs.X, cs.Y);
+        }
+        else
+        {
+            SyncCore();
+            var size = Vector2.Max((hasParentRect ? pr.Size : Vector2.Zero) * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
+            own = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            var anchorPoint = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
+            var pos = new Vector2(pr.X + pr.Width * anchorPoint.X, pr.Y + pr.Height * anchorPoint.Y) + _anchored;
+            var lp = Transform.LocalPosition;
+            if (lp.X != pos.X || lp.Y != pos.Y) Transform.LocalPosition = new Vector3(pos, lp.Z);
+            _written = pos;
+            _hasWritten = true;
+        }
+        _lastRect = own;
+        if (SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } g) g.Arrange(this, own);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.GetComponent<RectTransform>()?.ApplyWith(own, true);
     }
 
     // Layout groups place children without re-running the subtree for every field.

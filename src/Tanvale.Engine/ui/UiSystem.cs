@@ -128,12 +128,9 @@ public sealed class UiSystem : EngineSystem
         foreach (var comp in o.Components)
         {
             if (comp is not Graphic gr || !gr.IsActiveAndEnabled || rt == null) continue;
-            var screen = rt.ScreenRect;
+            var (screen, scale, rot) = rt.LaidOutScreen();
             var color = gr.Color * gr.Tint;
             color = color with { A = color.A * alpha };
-            float scale = MathF.Abs(t.LossyScale.Y);
-            float rot = Quat.ToEuler(t.Rotation).Z;
-            if (rot > 180f) rot -= 360f;
             _items.Add(new UiDrawItem(gr, canvas, screen, screen.FlipY(_screen.Y), color, clip?.FlipY(_screen.Y), scale, rot, CaretFor(gr))
             {
                 ScreenClip = clip,
@@ -142,7 +139,7 @@ public sealed class UiSystem : EngineSystem
         }
         if (rt != null && o.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled)
         {
-            var r = rt.ScreenRect;
+            var r = rt.LaidOutScreen().screen;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip);
