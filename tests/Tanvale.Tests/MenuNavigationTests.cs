@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Menu;
+
+namespace Tanvale.Tests;
+
+public class MenuNavigationTests
+{
+    sealed class Windows : IDisposable
+    {
+        public readonly HeadlessHost Host = new(3);
+        public readonly Dictionary<string, NavigationElement> E = new();
+        public readonly Dictionary<string, Button> Open = new();
+        public Button Back = null!;
+        public readonly List<string> Events = new();
+
+        /// <summary>Builds windows named by the keys; the value says whether opening closes all others. "B" has a back button; "S" is a sub-panel of "A".</summary>
+        public Windows(params (string name, bool closeOthers)[] windows)
+        {
+            Host.Engine.Scenes.Register("nav", (_, eng) =>
+            {
+                var canvas = Widgets.Canvas(eng, "Canvas");
+                foreach (var (name, closeOthers) in windows)
+                {
+                    var holder = eng.CreateObject(name + " nav", canvas.Transform);
+                    var window = Widgets.Panel(canvas.Transform, name, Vector2.Zero, new Vector2(400, 300));
+                    var open = Widgets.Button(canvas.Transform, "open " + name, name, Vector2.Zero, new Vector2(100, 50));
+                    NavigationElement el;
+                    if (name == "B")
+                    {
+                        var back = holder.AddComponent<BackButtonNavigationElement>();
+                        Back = Widgets.Button(window.Transform, "back", "<", Vector2.Zero, new Vector2(50, 50));
+                        back.backButton = Back;
+                        el = back;
+                    }
+                    else el = holder.AddComponent<NavigationElement>();
+                    el.element = window.SceneObject;
+                    el.openButtons = [open];
+                    el.closeAllOtherWindows = closeOthers;
+                    el.ElementOpened += () => Events.Add("open " + name);
+                    el.ElementClosed += () => Events.Add("close " + name);
+                    E[name] = el;
+                    Open[name] = open;
+                }
+                if (E.TryGetValue("S", out var sub) && E.TryGetValue("A", out var a)) a.otherNavigationElementsToOpen = [sub];
+                var controller = eng.CreateObject("Navigation").AddComponent<NavigationController>();
+                controller.startElement = E["A"];
+            });
+            Host.LoadScene("nav");
+        }
+
+        public bool IsOpen(string name) => E[name].element.ActiveSelf;
+        public string[] Stack => NavigationController.elementCallStack.Reverse().Select(e => e.element.Name).ToArray();
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void Back_returns_to_the_window_opened_before_and_keeps_the_stack_clean()
+    {
+        using var w = new Windows(("A", true), ("B", true), ("C", true));
+        Assert.Equal(["A"], w.Stack);
+        Assert.True(w.IsOpen("A"));
+        Assert.False(w.IsOpen("B"));
+
+        w.Open["B"].OnClick.Invoke();
+        Assert.Equal(["A", "B"], w.Stack);
+        Assert.Equal((false, true, false), (w.IsOpen("A"), w.IsOpen("B"), w.IsOpen("C")));
+
+        w.Back.OnClick.Invoke();
+        Assert.Equal((true, false, false), (w.IsOpen("A"), w.IsOpen("B"), w.IsOpen("C")));
+        Assert.Equal(["A"], w.Stack);
+
+        // Nothing below the start window: back does nothing rather than fail.
+        w.Open["B"].OnClick.Invoke();
+        w.Back.OnClick.Invoke();
+        Assert.Null(NavigationController.BackMenuElement());
+        Assert.True(w.IsOpen("A"));
+    }
+
+    [Fact]
+    public void Back_from_a_nested_window_walks_down_one_level_at_a_time()
+    {
+        using var w = new Windows(("A", true), ("C", true), ("B", true));
+        w.Open["C"].OnClick.Invoke();
+        w.Open["B"].OnClick.Invoke();
+        Assert.Equal(["A", "C", "B"], w.Stack);
+        w.Back.OnClick.Invoke();
+        Assert.True(w.IsOpen("C"));
+        Assert.Equal(["A", "C"], w.Stack);
+        Assert.Equal(w.E["A"], NavigationController.BackMenuElement());
+    }
+
+    [Fact]
+    public void A_window_that_keeps_others_open_stays_off_the_stack()
+    {
+        using var w = new Windows(("A", true), ("C", false));
+        w.Open["C"].OnClick.Invoke();
+        Assert.True(w.IsOpen("A"));
+        Assert.True(w.IsOpen("C"));
+        Assert.Equal(["A"], w.Stack);
+    }
+
+    [Fact]
+    public void Sub_panels_open_with_their_window_and_close_events_fire_once_per_transition()
+    {
+        using var w = new Windows(("A", true), ("S", false), ("C", true));
+        Assert.True(w.IsOpen("S"));
+        w.Events.Clear();
+
+        w.Open["C"].OnClick.Invoke();
+        // A and S were open, C was closed: only two close events.
+        Assert.Equal(["close A", "close S", "open C"], w.Events);
+
+        w.Events.Clear();
+        w.Open["A"].OnClick.Invoke();
+        Assert.Equal(["close C", "open S", "open A"], w.Events);
+    }
+}
