@@ -1,0 +1,36 @@
+using System.Numerics;
+using Tanvale.Data.Levels;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
+
+namespace Tanvale.Content.UI;
+
+/// <summary>The window shown when the player dies: restart or go back to the menu.</summary>
+public static class GameOverWindowBuilder
+{
+    /// <summary>Builds the window (hidden) under the HUD canvas and returns the wired <see cref="GameOverState"/>.</summary>
+    public static GameOverState Build(Transform canvasRoot, GameState hub, GameTimeController time, SceneLoader loader)
+    {
+        var holder = Widgets.Stretched(canvasRoot, "Game Over");
+        var screen = Widgets.Stretched(holder.Transform, "Game Over Window");
+        UiStyle.Dim(screen.Transform, "Dim", new Color(0.16f, 0.02f, 0.03f, 0.66f));
+        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620));
+        UiStyle.IconBadge(panel.Transform, "Skull", "skull", new Vector2(0, 205), 130, UiStyle.Danger);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "gameOver", new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
+        UiStyle.LocalizedLabel(panel.Transform, "Subtitle", "gameOverHint", new Vector2(0, 20), new Vector2(600, 50), 32, UiStyle.SubtleText);
+        var restart = UiStyle.Button(panel.Transform, "Restart", "", new Vector2(0, -95), new Vector2(460, 110), UiStyle.Primary, "play");
+        UiStyle.Localize(UiStyle.LabelOf(restart), "restart");
+        var menu = UiStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -230), new Vector2(460, 110), UiStyle.Secondary, "home");
+        UiStyle.Localize(UiStyle.LabelOf(menu), "menu");
+
+        var state = holder.SceneObject.AddComponent<GameOverState>();
+        state.game = hub;
+        state.restartButton = restart;
+        state.menuButton = menu;
+        state.gameOverScreen = screen.SceneObject;
+        state.gameTime = time;
+        state.sceneLoader = loader;
+        return state;
+    }
+}
