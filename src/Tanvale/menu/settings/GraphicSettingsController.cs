@@ -1,0 +1,69 @@
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+
+namespace Tanvale.Menu.Settings;
+
+/// <summary>The graphics quality selector: arrows cycle through the engine's quality levels; the choice is stored.</summary>
+public class GraphicSettingsController : Component
+{
+    public const string PREF_KEY = "indQual";
+
+    public Button moveRightButton = null!;
+    public Button moveLeftButton = null!;
+    public Text textCurrentQuailty = null!;
+    public string[] namesQualitySettings = [];
+
+    QualityLevels Quality => Engine.GetSystem<QualityLevels>();
+
+    /// <summary>The stored level index; a missing, damaged or out-of-range value reads as the engine's current level.</summary>
+    public int IndexCurrentQuality
+    {
+        get
+        {
+            var prefs = Engine.Preferences;
+            if (!prefs.HasKey(PREF_KEY)) return Quality.Current;
+            int stored = prefs.GetInt(PREF_KEY, int.MinValue);
+            if (stored >= 0 && stored < Quality.Count) return stored;
+            Log.Warning($"Settings: stored graphics quality '{PREF_KEY}' is not a level index; using level {Quality.Current}.");
+            prefs.SetInt(PREF_KEY, Quality.Current);
+            return Quality.Current;
+        }
+        set => Engine.Preferences.SetInt(PREF_KEY, value);
+    }
+
+    protected override void FirstFrame()
+    {
+        namesQualitySettings = Quality.Names;
+        SetQualityLevel(IndexCurrentQuality);
+        SetCurrentQualityText(IndexCurrentQuality);
+        moveRightButton.OnClick.AddListener(MoveRight);
+        moveLeftButton.OnClick.AddListener(MoveLeft);
+    }
+
+    void MoveRight()
+    {
+        int a = IndexCurrentQuality;
+        IndexCurrentQuality = a + 1;
+        IndexCurrentQuality = SetQualityLevel(a + 1);
+    }
+
+    void MoveLeft()
+    {
+        int a = IndexCurrentQuality;
+        IndexCurrentQuality = a - 1;
+        IndexCurrentQuality = SetQualityLevel(a - 1);
+    }
+
+    /// <summary>Wraps the index into range, applies that level and answers the index applied.</summary>
+    public int SetQualityLevel(int index)
+    {
+        int count = namesQualitySettings.Length;
+        if (index >= count) index = 0;
+        else if (index < 0) index = count - 1;
+        Quality.Current = index;
+        SetCurrentQualityText(index);
+        return index;
+    }
+
+    public void SetCurrentQualityText(int index) => textCurrentQuailty.Value = Engine.Localization.Get(namesQualitySettings[index]);
+}

@@ -1,0 +1,56 @@
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Utils;
+
+namespace Tanvale.Menu.Settings;
+
+/// <summary>The sound selector: either arrow switches all sound on or off; the choice is stored.</summary>
+public class SoundSettings : Component
+{
+    public const string PREF_KEY = "sndState";
+
+    public Button moveRightButton = null!;
+    public Button moveLeftButton = null!;
+    public Text textCurrentState = null!;
+    public EnumGenerator<SoundState> soundEnumerator = null!;
+
+    /// <summary>The stored state; missing reads as On, and a stored text that names no state is logged and reset to On.</summary>
+    public SoundState CurrentSoundState
+    {
+        get
+        {
+            var prefs = Engine.Preferences;
+            if (!prefs.HasKey(PREF_KEY)) return SoundState.On;
+            var stored = prefs.GetString(PREF_KEY, "");
+            if (Enum.IsDefined(typeof(SoundState), stored)) return Enum.Parse<SoundState>(stored);
+            Log.Warning($"Settings: stored sound state '{PREF_KEY}' is not \"On\" or \"Off\"; sound is on.");
+            prefs.SetString(PREF_KEY, nameof(SoundState.On));
+            return SoundState.On;
+        }
+        set => Engine.Preferences.SetString(PREF_KEY, value.ToString());
+    }
+
+    protected override void FirstFrame()
+    {
+        soundEnumerator = new EnumGenerator<SoundState>();
+        var state = CurrentSoundState;
+        SetStateText(state);
+        SetAudioSettings(state);
+        moveRightButton.OnClick.AddListener(ChangeState);
+        moveLeftButton.OnClick.AddListener(ChangeState);
+        if (state == SoundState.On) soundEnumerator.GetNext();
+    }
+
+    public void ChangeState()
+    {
+        var state = soundEnumerator.GetNext();
+        CurrentSoundState = state;
+        SetAudioSettings(state);
+        SetStateText(state);
+    }
+
+    public void SetStateText(SoundState state) => textCurrentState.Value = Engine.Localization.Get(state.ToString());
+
+    /// <summary>Master volume 1 for On, 0 otherwise.</summary>
+    public void SetAudioSettings(SoundState state) => Engine.Audio.MasterVolume = state == SoundState.On ? 1f : 0f;
+}
