@@ -60,6 +60,33 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ReparentingKeepsTheScreenPlaceUnlessAskedToKeepLocalValues()
+    {
+        using var ui = new UiFixture(new Vector2(960, 540));
+        var hud = Widgets.Rect(ui.Canvas.Transform, "hud", Vector2.Zero, Vector2.Zero);
+        hud.Stretch();
+        var button = Widgets.Rect(hud.Transform, "family", new Vector2(150, -80), new Vector2(200, 100));
+        button.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        var window = Widgets.Rect(ui.Canvas.Transform, "message", new Vector2(300, 100), new Vector2(800, 600));
+        var before = button.ScreenRect;
+
+        button.Transform.SetParent(window.Transform);   // brought in front, same place on screen
+        button.Transform.SiblingIndex = 1;
+        ui.Host.Step();
+        Assert.Equal(before, button.ScreenRect);
+
+        button.Transform.SetParent(hud.Transform);
+        ui.Host.Step();
+        Assert.Equal(before, button.ScreenRect);
+        Assert.Equal(new Vector2(150, -80), button.AnchoredPosition);
+
+        button.Transform.SetParent(window.Transform, worldPositionStays: false); // local values kept
+        ui.Host.Step();
+        Assert.Equal(new Vector2(150, -80), button.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 1), button.AnchorMin);
+    }
+
+    [Fact]
     public void ScaleShrinksTheScreenRectAroundThePivot()
     {
         using var ui = new UiFixture();

@@ -134,12 +134,18 @@ public sealed class RectTransform : Component
         SyncCore();
     }
 
-    void SyncCore()
+    void SyncCore(Rect? parentRect = null)
     {
         if (!_hasWritten) return;
         var lp = Transform.LocalPosition;
         var now = new Vector2(lp.X, lp.Y);
-        if (now != _written) { _anchored += now - _written; _written = now; }
+        if (now == _written) return;
+        // Moved from outside (or re-parented keeping its place): the anchored position is measured anew
+        // from the current parent's anchor point.
+        var pr = parentRect ?? ParentRect?.Rect ?? default;
+        var anchorPoint = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
+        _anchored = now - new Vector2(pr.X + pr.Width * anchorPoint.X, pr.Y + pr.Height * anchorPoint.Y);
+        _written = now;
     }
 
     /// <summary>Writes this widget's and its descendants' transforms from the rectangle values.</summary>
@@ -182,7 +188,7 @@ public sealed class RectTransform : Component
         }
         else
         {
-            SyncCore();
+            SyncCore(hasParentRect ? pr : default(Rect));
             var size = Vector2.Max((hasParentRect ? pr.Size : Vector2.Zero) * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
             own = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
             var anchorPoint = Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
