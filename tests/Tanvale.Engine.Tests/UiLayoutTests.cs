@@ -121,6 +121,21 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void VerticalLayoutStacksRowsFromTheTopAndCanStretchThemAcross()
+    {
+        using var ui = new UiFixture();
+        var list = Widgets.Rect(ui.Canvas.Transform, "rows", Vector2.Zero, new Vector2(300, 400));
+        var layout = list.SceneObject.AddComponent<VerticalLayout>();
+        layout.Spacing = 5;
+        layout.ControlChildWidth = layout.ChildForceExpandWidth = true;
+        var rows = Enumerable.Range(0, 2).Select(i => Widgets.Rect(list.Transform, "row" + i, Vector2.Zero, new Vector2(10, 50))).ToArray();
+        ui.Host.Step();
+        float left = 960 - 150, top = 540 + 200;
+        Assert.Equal(new Rect(left, top - 50, 300, 50), rows[0].ScreenRect);
+        Assert.Equal(new Rect(left, top - 105, 300, 50), rows[1].ScreenRect);
+    }
+
+    [Fact]
     public void DrawListFollowsPaintOrderWithEffectiveAlphaAndWindowRects()
     {
         using var ui = new UiFixture();

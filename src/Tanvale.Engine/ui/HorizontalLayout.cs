@@ -7,28 +7,24 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
     public static Padding All(float v) => new(v, v, v, v);
 }
 
-/// <summary>Places its object's active child widgets during layout.</summary>
+/// <summary>
+/// Places its object's active child widgets in a line during layout, <see cref="Spacing"/> apart inside the
+/// padding. Children keep their own sizes unless the group controls and force-expands them along an axis
+/// (then they share the length, or fill the cross direction). The line sits by <see cref="ChildAlignment"/>.
+/// </summary>
 public abstract class LayoutGroup : Component
 {
     public Padding Padding { get; set; }
     public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
-    internal abstract void Arrange(RectTransform self, Rect area);
-}
-
-/// <summary>
-/// Lines the active child widgets up from left to right with <see cref="Spacing"/> between them. Widths are the
-/// children's own unless <see cref="ControlChildWidth"/> is set with <see cref="ChildForceExpandWidth"/>
-/// (then they share the width); heights likewise with the height flags.
-/// </summary>
-public sealed class HorizontalLayout : LayoutGroup
-{
     public float Spacing { get; set; }
     public bool ControlChildWidth { get; set; }
     public bool ControlChildHeight { get; set; }
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
 
-    internal override void Arrange(RectTransform self, Rect area)
+    private protected abstract bool Horizontal { get; }
+
+    internal void Arrange(RectTransform self, Rect area)
     {
         var children = new List<RectTransform>();
         foreach (var t in Transform.Children)
@@ -37,30 +33,47 @@ public sealed class HorizontalLayout : LayoutGroup
 
         var pad = Padding;
         float innerW = area.Width - pad.Left - pad.Right, innerH = area.Height - pad.Top - pad.Bottom;
-        float shared = (innerW - Spacing * (children.Count - 1)) / children.Count;
+        int n = children.Count;
+        bool h = Horizontal;
+        float along = h ? innerW : innerH;
+        float shared = MathF.Max(0, (along - Spacing * (n - 1)) / n);
 
-        var widths = new float[children.Count];
-        var heights = new float[children.Count];
-        for (int i = 0; i < children.Count; i++)
+        var sizes = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
             var size = children[i].SizeIn(area);
-            widths[i] = ControlChildWidth && ChildForceExpandWidth ? MathF.Max(0, shared) : size.X;
-            heights[i] = ControlChildHeight && ChildForceExpandHeight ? MathF.Max(0, innerH) : size.Y;
+            float w = size.X, ht = size.Y;
+            if (ControlChildWidth && ChildForceExpandWidth) w = h ? shared : MathF.Max(0, innerW);
+            if (ControlChildHeight && ChildForceExpandHeight) ht = h ? MathF.Max(0, innerH) : shared;
+            sizes[i] = new Vector2(w, ht);
         }
-        float total = widths.Sum() + Spacing * (children.Count - 1);
+        float total = sizes.Sum(s => h ? s.X : s.Y) + Spacing * (n - 1);
         int col = (int)ChildAlignment % 3, row = (int)ChildAlignment / 3;
-        float x = pad.Left + (innerW - total) * (col * 0.5f);
+        float cursor = h ? pad.Left + (innerW - total) * (col * 0.5f) : pad.Top + (innerH - total) * (row * 0.5f);
 
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < n; i++)
         {
             var c = children[i];
-            float w = widths[i], h = heights[i];
-            float yTop = pad.Top + (innerH - h) * (row * 0.5f);
+            var (w, ht) = (sizes[i].X, sizes[i].Y);
+            float left = h ? cursor : pad.Left + (innerW - w) * (col * 0.5f);
+            float top = h ? pad.Top + (innerH - ht) * (row * 0.5f) : cursor;
             var pivot = c.Pivot;
             // Anchored at the parent's top-left corner; Y grows upward, so rows go negative.
-            var anchored = new Vector2(x + pivot.X * w, -(yTop + (1 - pivot.Y) * h));
-            c.SetByLayout(new Vector2(0, 1), new Vector2(0, 1), anchored, new Vector2(w, h));
-            x += w + Spacing;
+            var anchored = new Vector2(left + pivot.X * w, -(top + (1 - pivot.Y) * ht));
+            c.SetByLayout(new Vector2(0, 1), new Vector2(0, 1), anchored, new Vector2(w, ht));
+            cursor += (h ? w : ht) + Spacing;
         }
     }
+}
+
+/// <summary>Lines the active child widgets up from left to right.</summary>
+public sealed class HorizontalLayout : LayoutGroup
+{
+    private protected override bool Horizontal => true;
+}
+
+/// <summary>Stacks the active child widgets from top to bottom.</summary>
+public sealed class VerticalLayout : LayoutGroup
+{
+    private protected override bool Horizontal => false;
 }
