@@ -166,7 +166,7 @@ public class SaveData : Component
     }
 
     /// <summary>Reads a file, refusing one larger than the reader accepts without reading it all.</summary>
-    static byte[] ReadBounded(string file)
+    internal static byte[] ReadBounded(string file)
     {
         using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
         long max = NrbfReadLimits.Default.MaxBytes;

@@ -24,9 +24,6 @@ public abstract class Level
     /// <summary>Raised when the progress text may have changed.</summary>
     public event Action? InfoChanged;
 
-    /// <summary>Text by localisation key; the localisation service installs its lookup here.</summary>
-    public static Func<string, string> Localize { get; set; } = key => key;
-
     /// <summary>Whether the progress text changes during play.</summary>
     public abstract bool RefreshGameInfo { get; }
 
@@ -44,7 +41,8 @@ public abstract class Level
 
     public void LevelInfoChanged() => InfoChanged?.Invoke();
 
-    protected static string Text(string key) => Localize(key);
+    /// <summary>The localised text of a key, through the hub's engine (the key itself before a hub is known).</summary>
+    protected static string Text(GameState? state, string key) => state != null ? state.Engine.Localization.Get(key) : key;
 
     protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -27,7 +27,7 @@ public class LevelCollectCoins : Level
         if (currentCoins >= needCoins) state!.LevelFinished();
     }
 
-    public override string GetLevelInfo() => Text("coins") + ": " + Number(currentCoins) + "/" + Number(needCoins);
+    public override string GetLevelInfo() => Text(state, "coins") + ": " + Number(currentCoins) + "/" + Number(needCoins);
 }
 
 /// <summary>Collect a number of items of one name.</summary>
@@ -60,7 +60,7 @@ public class LevelCollectItems : Level
         LevelInfoChanged();
     }
 
-    public override string GetLevelInfo() => Text(itemLocalizationName) + ": " + Number(currentItems) + "/" + Number(needItems);
+    public override string GetLevelInfo() => Text(state, itemLocalizationName) + ": " + Number(currentItems) + "/" + Number(needItems);
 }
 
 /// <summary>Kill a number of animals, optionally only those whose object name contains a fragment.</summary>
@@ -94,7 +94,7 @@ public class LevelKill : Level
     }
 
     public override string GetLevelInfo() =>
-        Text(specialNameLocalizationName) + ". " + Text("killed") + ": " + Number(kills) + "/" + Number(needKills);
+        Text(state, specialNameLocalizationName) + ". " + Text(state, "killed") + ": " + Number(kills) + "/" + Number(needKills);
 }
 
 /// <summary>Win a race: the first point reached (the finish) wins.</summary>
@@ -117,9 +117,9 @@ public class LevelRace : Level
 
     void OnPoint() => state!.LevelFinished();
 
-    public override string GetLevelInfo() => Text(shortDescriptionLocalizationKey);
+    public override string GetLevelInfo() => Text(state, shortDescriptionLocalizationKey);
 
-    public override string GetLoseMessage() => Text(loseMessage);
+    public override string GetLoseMessage() => Text(state, loseMessage);
 }
 
 /// <summary>Reach a point.</summary>
@@ -140,7 +140,7 @@ public class LevelReachPoint : Level
 
     void OnPoint() => state!.LevelFinished();
 
-    public override string GetLevelInfo() => Text(shortDescriptionLocalizationKey);
+    public override string GetLevelInfo() => Text(state, shortDescriptionLocalizationKey);
 }
 
 /// <summary>Reach a score. The hub's total since the scene loaded counts; only the goal's copy starts at 0.</summary>
@@ -168,7 +168,7 @@ public class LevelScores : Level
         if (newScores >= needScores) state!.LevelFinished();
     }
 
-    public override string GetLevelInfo() => Text("scores") + ": " + Number(currentScores) + "/" + Number(needScores);
+    public override string GetLevelInfo() => Text(state, "scores") + ": " + Number(currentScores) + "/" + Number(needScores);
 }
 
 /// <summary>Reach a score before the clock runs out; running out counts as a death.</summary>
@@ -200,7 +200,7 @@ public class LevelScoresTime : Level
         if (newScores >= needScores) state!.LevelFinished();
     }
 
-    public override string GetLevelInfo() => Text("scores") + ": " + Number(currentScores) + "/" + Number(needScores);
+    public override string GetLevelInfo() => Text(state, "scores") + ": " + Number(currentScores) + "/" + Number(needScores);
 }
 
 /// <summary>The tutorial's level: it never finishes by itself and shows no progress text.</summary>
