@@ -1,3 +1,6 @@
+using Tanvale.Content;
+using Tanvale.Content.Demo;
+
 namespace Tanvale.Desktop;
 
 using Engine = Tanvale.Engine.Engine;
@@ -16,7 +19,9 @@ public static class ScenesRegistry
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Tanvale.Content.GameScenes.Register(engine);
+        GameSounds.Register(engine);
+        GameScenes.Register(engine);
+        DemoScene.Register(engine);
     }
 
     /// <summary>The scene a run opens when none is named.</summary>

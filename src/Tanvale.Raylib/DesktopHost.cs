@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tanvale.Engine;
+using Tanvale.Raylib.Audio;
 using Tanvale.Raylib.Input;
 using Tanvale.Raylib.UI;
 using RL = Raylib_cs.Raylib;
@@ -49,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopHostOptions _options;
     readonly RaylibInput _input;
     readonly UiPainter _painter;
+    readonly RaylibAudio _audio;
     bool _open;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
@@ -73,6 +75,7 @@ public sealed class DesktopHost : IDisposable
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
         _painter = new UiPainter(engine);
+        _audio = RaylibAudio.Attach(engine);
         UpdateScreenSize();
     }
 
@@ -177,6 +180,8 @@ public sealed class DesktopHost : IDisposable
         if (!_open) return;
         _open = false;
         _engine.Input.RemoveSource(_input);
+        if (_engine.Audio.Backend == _audio) _engine.Audio.SetBackend(null);
+        _audio.Dispose();
         _painter.Dispose();
         RL.CloseWindow();
         RaylibLog.Disconnect();

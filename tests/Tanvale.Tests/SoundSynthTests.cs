@@ -1,4 +1,4 @@
-using Tanvale.Raylib.Audio;
+using Tanvale.Content;
 
 namespace Tanvale.Tests;
 

@@ -1,4 +1,4 @@
-namespace Tanvale.Raylib.Audio;
+namespace Tanvale.Content;
 
 /// <summary>
 /// The game's sound effects, synthesised by name at start-up. Names are the clip names the game plays;

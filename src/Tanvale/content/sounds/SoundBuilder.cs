@@ -1,4 +1,4 @@
-namespace Tanvale.Raylib.Audio;
+namespace Tanvale.Content;
 
 public enum Waveform { Sine, Triangle, Square, Saw, Noise }
 

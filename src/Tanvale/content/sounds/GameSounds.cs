@@ -1,0 +1,15 @@
+using Tanvale.Engine;
+
+namespace Tanvale.Content;
+
+/// <summary>Adds every synthesised sound effect to the engine's clips, so scenes find them by name.</summary>
+public static class GameSounds
+{
+    public static void Register(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var audio = engine.Audio;
+        foreach (var name in SoundLibrary.Names)
+            if (!audio.HasClip(name)) audio.AddClip(new AudioClip(name, SoundLibrary.Build(name), SoundBuilder.SampleRate));
+    }
+}
