@@ -10,6 +10,7 @@ public static class Program
     [
         new CoreBenchmark(),
         new PhysicsBench(),
+        new AgentBench(),
     ];
 
     public static int Main(string[] args)

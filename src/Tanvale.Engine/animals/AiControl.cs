@@ -24,6 +24,7 @@ public class AiControl : AnimalDriver
 
     public Transform? Target { get => _target; set => SetTarget(value); }
     Transform? _target;
+    AiTarget? _marker;
 
     /// <summary>The agent moves only with the body: it steers, the body walks.</summary>
     public NavAgent? Agent => _agent ??= FindAgent();
@@ -46,7 +47,7 @@ public class AiControl : AnimalDriver
     {
         get
         {
-            if (_target != null && _target.SceneObject.GetComponent<AiTarget>() is { } marker) return marker.StoppingDistance;
+            if (_target != null && _marker != null && !_marker.IsDestroyed) return _marker.StoppingDistance;
             return Agent?.StoppingDistance ?? 0f;
         }
     }
@@ -54,6 +55,7 @@ public class AiControl : AnimalDriver
     public void SetTarget(Transform? target)
     {
         _target = target;
+        _marker = target?.SceneObject.GetComponent<AiTarget>();
         _hasPoint = false;
         _requestedAt = double.NegativeInfinity;
         HasArrived = target == null;
@@ -94,7 +96,9 @@ public class AiControl : AnimalDriver
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
         _requested = point;
-        _requestedAt = Time.Time;
+        // A little jitter keeps many followers from asking on the same frame.
+        _requestedAt = Time.Time - (SceneObject.Id * 0.618034 % 1.0) * RepathInterval * 0.5;
+        if (_target != null) _marker = _target.SceneObject.GetComponent<AiTarget>();
         return agent.SetDestination(point);
     }
 
@@ -115,7 +119,9 @@ public class AiControl : AnimalDriver
         var agent = Agent;
         bool onMesh = agent != null && agent.IsOnNavMesh;
 
-        if (onMesh && (Vec3.FlatDistance(goal, _requested) > RepathDistance || (!agent!.HasPath && !agent.PathPending && Time.Time - _requestedAt > RepathInterval)))
+        // A moving target gets a new path at most every repath interval, so a crowd following one leader spreads its requests.
+        if (onMesh && Time.Time - _requestedAt >= RepathInterval && !agent!.PathPending
+            && (Vec3.FlatDistance(goal, _requested) > RepathDistance || !agent.HasPath))
             Request(goal);
 
         float remaining = onMesh && agent!.HasPath && !agent.PathPending ? agent.RemainingDistance : straight;

@@ -139,7 +139,13 @@ public class AnimalBody : Component
     public event Action? Died;
     public event Action? Revived;
 
-    public AnimalSpeedSet? GetSpeedSet(string name) => SpeedSets.Find(s => string.Equals(s.Name, name, StringComparison.Ordinal));
+    public AnimalSpeedSet? GetSpeedSet(string name) => FindSet(name);
+
+    AnimalSpeedSet? FindSet(string name)
+    {
+        for (int i = 0; i < SpeedSets.Count; i++) if (string.Equals(SpeedSets[i].Name, name, StringComparison.Ordinal)) return SpeedSets[i];
+        return null;
+    }
     public AnimalSpeed? GetSpeed(string set, string speed) => GetSpeedSet(set)?[speed];
     public AnimalState? GetState(string name) => _states.Find(s => string.Equals(s.Name, name, StringComparison.Ordinal));
 
@@ -307,7 +313,7 @@ public class AnimalBody : Component
         else if (_swimming && depth < LegLength * 0.8f) { _swimming = false; _grounded = true; }
 
         // Gait.
-        _speedSet = (_swimming ? GetSpeedSet(SwimSet) : GetSpeedSet(GroundSet)) ?? SpeedSets[0];
+        _speedSet = FindSet(_swimming ? SwimSet : GroundSet) ?? SpeedSets[0];
         var stamina = _stats?.Stamina;
         if (stamina != null)
         {
@@ -465,17 +471,20 @@ public class AnimalBody : Component
     /// <summary>Ground height under a point: the terrain, else the navigation mesh's ground, else 0.</summary>
     public float GroundHeight(float x, float z)
     {
-        var terrain = Engine.Physics.Terrain;
+        var terrain = Physics.Terrain;
         if (terrain != null) return terrain.HeightAt(x, z);
         var nav = Engine.FindSystem<NavMesh>();
         return nav != null && nav.IsBuilt ? nav.GroundHeight(x, z) : 0f;
     }
 
-    float WaterLevel() => Engine.Physics.Terrain?.WaterLevel ?? float.NegativeInfinity;
+    float WaterLevel() => Physics.Terrain?.WaterLevel ?? float.NegativeInfinity;
+
+    PhysicsWorld? _physics;
+    PhysicsWorld Physics => _physics ??= Engine.Physics;
 
     Vector3 ClampToTerrain(Vector3 p)
     {
-        var t = Engine.Physics.Terrain;
+        var t = Physics.Terrain;
         if (t == null) return p;
         p.X = Math.Clamp(p.X, t.Origin.X, t.Origin.X + t.Size);
         p.Z = Math.Clamp(p.Z, t.Origin.Y, t.Origin.Y + t.Size);
