@@ -53,6 +53,11 @@ public sealed class AgentBench : IBenchmark
             Populate(host, n, followers: true);
             rows.Add(($"{n} bodies in packs", Time(host)));
         }
+        using (var rigs = World(terrain))
+        {
+            Populate(rigs, 500, followers: false, rigged: true);
+            rows.Add(("500 wandering agents with rigs", Time(rigs)));
+        }
         Measure.PrintTable($"Engine.Tick with animals on a {terrain.Size:0} m terrain, median of 9 runs of 100 frames", rows);
         return 0;
     }
@@ -66,7 +71,7 @@ public sealed class AgentBench : IBenchmark
     }
 
     /// <summary>Wanderers spread over the map, or bodies in packs of ten, each pack following a wandering leader.</summary>
-    static void Populate(HeadlessHost host, int count, bool followers)
+    static void Populate(HeadlessHost host, int count, bool followers, bool rigged = false)
     {
         var e = host.Engine;
         var nav = e.Navigation;
@@ -92,6 +97,7 @@ public sealed class AgentBench : IBenchmark
             {
                 agent.Speed = 2.5f;
                 o.AddComponent<Wanderer>();
+                if (rigged) o.AddComponent<QuadrupedRig>();
                 leader = o.Transform;
             }
         }

@@ -377,4 +377,32 @@ public class AnimalTests
         Assert.Equal(2, entered.Count);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void AttackVolumeGoesWhereItsBodyWalks()
+    {
+        using var host = World();
+        var (body, _, _, input) = Player(host, new Vector3(100, 10, 10));
+        var mouthObject = host.Engine.CreateObject("mouth", body.Transform);
+        mouthObject.Transform.LocalPosition = new Vector3(0, 0.5f, 1f);
+        mouthObject.AddComponent<SphereCollider>().IsTrigger = true;
+        var mouth = mouthObject.AddComponent<AttackTrigger>();
+        var entered = new List<Collider>();
+        mouth.Entered += (_, c) => entered.Add(c);
+        var prey = host.Engine.CreateObject("prey");
+        prey.Transform.Position = new Vector3(100, 10, 16f);
+        prey.AddComponent<CapsuleCollider>().Center = new Vector3(0, 0.5f, 0);
+
+        // Attack once where it stands (nothing there), then walk up to the prey and attack again.
+        Assert.True(body.ForceMode(0, 1));
+        host.RunFor(1f);
+        input.Axes["Vertical"] = 1f;
+        Assert.True(host.RunUntil(() => body.Transform.Position.Z > 14.2f, 5f));
+        input.Axes.Clear();
+        host.RunFor(0.5f);
+        Assert.Empty(entered);
+        Assert.True(body.ForceMode(0, 1));
+        host.RunFor(1f);
+        Assert.Equal("prey", Assert.Single(entered).Name);
+    }
 }

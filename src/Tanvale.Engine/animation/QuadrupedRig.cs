@@ -1,0 +1,402 @@
+using System.Numerics;
+
+namespace Tanvale.Engine;
+
+/// <summary>
+/// A four-legged model built from simple meshes (body, neck, head, snout, ears, eyes, four legs in two segments,
+/// tail) as child objects, posed every late frame from the animation controller on the same object: walk, trot and
+/// gallop from "Speed", paddling from "Swim", jump tuck, attack lunge, hit flinch, death fall and idle breathing.
+/// Nine body-shape weights (0..1, 0.5 = the species' own proportions) stretch or shrink parts of it.
+/// </summary>
+public class QuadrupedRig : Component
+{
+    public const int ShapeWeightCount = 9;
+
+    /// <summary>What each body-shape weight changes.</summary>
+    public enum Shape { BodyLength, BodyThickness, LegLength, NeckLength, HeadSize, SnoutLength, EarSize, TailLength, Fluffiness }
+
+    enum Leg { FrontLeft, FrontRight, HindLeft, HindRight }
+
+    static readonly int IdSpeed = AnimationController.ParameterId(AnimalParameters.Speed);
+    static readonly int IdAbility = AnimationController.ParameterId(AnimalParameters.Ability);
+    static readonly int IdRandAttack = AnimationController.ParameterId("RandAttack");
+
+    readonly float[] _weights = [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f];
+    QuadrupedProportions _proportions = QuadrupedProportions.Wolf();
+    AnimationController? _animator;
+    bool _built, _everVisible;
+
+    // joints (posed) and leaves (sized)
+    Transform _root = null!, _neck = null!, _head = null!, _tail = null!;
+    readonly Transform[] _hip = new Transform[4], _knee = new Transform[4];
+    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _snout = null!, _tailMesh = null!;
+    readonly Transform[] _ears = new Transform[2], _eyes = new Transform[2], _upper = new Transform[4], _lower = new Transform[4];
+    readonly Dictionary<string, MeshRenderer> _renderers = new();
+    MeshRenderer _bodyRenderer = null!;
+
+    // layout results
+    float _hipY, _legLength, _bodyLength, _bodyWidth, _neckRaise, _tailDroop;
+    Vector3 _bodyScale;
+
+    // pose state
+    float _phase, _time, _overlayWeight;
+    Pose _overlay;
+    string _overlayState = "";
+
+    public QuadrupedProportions Proportions
+    {
+        get => _proportions;
+        set { _proportions = value ?? QuadrupedProportions.Wolf(); if (_built) { Layout(); Recolour(); } }
+    }
+
+    /// <summary>Skip posing while none of the model is on screen (once the renderer has reported visibility).</summary>
+    public bool SkipWhenInvisible { get; set; } = true;
+
+    public IReadOnlyList<float> ShapeWeights => _weights;
+    public float GetShapeWeight(Shape shape) => _weights[(int)shape];
+    public float GetShapeWeight(int index) => (uint)index < ShapeWeightCount ? _weights[index] : 0f;
+    public void SetShapeWeight(Shape shape, float weight) => SetShapeWeight((int)shape, weight);
+
+    public void SetShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= ShapeWeightCount || float.IsNaN(weight)) return;
+        _weights[index] = Mathf.Clamp01(weight);
+        if (_built) Layout();
+    }
+
+    /// <summary>A part's renderer by name ("Body", "Head", "Tail", "Leg FrontLeft Upper"...), for skins and tints.</summary>
+    public MeshRenderer? GetPart(string name) => _renderers.GetValueOrDefault(name);
+    public IReadOnlyDictionary<string, MeshRenderer> Parts => _renderers;
+    /// <summary>The posed joints: the rig's root (hips height), for tests and attachments.</summary>
+    public Transform? RootJoint => _built ? _root : null;
+    public Transform? HeadJoint => _built ? _head : null;
+    public Transform? GetHip(int leg) => _built && (uint)leg < 4 ? _hip[leg] : null;
+    public Transform? GetKnee(int leg) => _built && (uint)leg < 4 ? _knee[leg] : null;
+    public float HipHeight => _hipY;
+
+    protected internal override void Wake()
+    {
+        _animator = GetComponent<AnimationController>();
+        if (_animator != null && _animator.Graph == null) _animator.Graph = AnimationStateGraph.Quadruped();
+        Build();
+    }
+
+    // ---------- building ----------
+
+    static readonly Lazy<Mesh> Ellipsoid = new(() => Meshes.Sphere(0.5f, 10, 6));
+    static readonly Lazy<Mesh> Limb = new(() => Meshes.Frustum("Limb", 0.4f, 0.5f, -1f, 0f, 7));
+    static readonly Lazy<Mesh> TaperForward = new(() => Meshes.Combine("Taper", MeshPart.At(Meshes.Frustum("Taper", 0.5f, 0.3f, 0f, 1f, 8), Vector3.Zero, Quat.Euler(90, 0, 0))));
+    static readonly Lazy<Mesh> TaperBack = new(() => Meshes.Combine("Tail", MeshPart.At(Meshes.Frustum("Tail", 0.5f, 0.12f, 0f, 1f, 7), Vector3.Zero, Quat.Euler(-90, 0, 0))));
+    static readonly Lazy<Mesh> Ear = new(() => Meshes.Cone(0.5f, 1f, 5));
+
+    static readonly Dictionary<Color, Material> MaterialCache = new();
+    static readonly Lock MaterialLock = new();
+
+    static Material SharedColour(Color c)
+    {
+        lock (MaterialLock)
+        {
+            if (!MaterialCache.TryGetValue(c, out var m)) MaterialCache[c] = m = Material.Colored(c, "Animal");
+            return m;
+        }
+    }
+
+    void Build()
+    {
+        if (_built) return;
+        _built = true;
+        var e = Engine;
+        Transform Joint(string name, Transform parent) => e.CreateObject(name, parent).Transform;
+        Transform Leaf(string name, Transform parent, Mesh mesh)
+        {
+            var o = e.CreateObject(name, parent);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            _renderers[name] = r;
+            return o.Transform;
+        }
+
+        _root = Joint("Rig", Transform);
+        _bodyMesh = Leaf("Body", _root, Ellipsoid.Value);
+        _bodyRenderer = _renderers["Body"];
+        _neck = Joint("Neck", _root);
+        _neckMesh = Leaf("Neck Mesh", _neck, TaperForward.Value);
+        _head = Joint("Head", _neck);
+        _headMesh = Leaf("Head Mesh", _head, Ellipsoid.Value);
+        _snout = Leaf("Snout", _head, TaperForward.Value);
+        for (int s = 0; s < 2; s++)
+        {
+            _ears[s] = Leaf(s == 0 ? "Ear Left" : "Ear Right", _head, Ear.Value);
+            _eyes[s] = Leaf(s == 0 ? "Eye Left" : "Eye Right", _head, Ellipsoid.Value);
+        }
+        for (int l = 0; l < 4; l++)
+        {
+            string n = "Leg " + (Leg)l;
+            _hip[l] = Joint(n, _root);
+            _upper[l] = Leaf(n + " Upper", _hip[l], Limb.Value);
+            _knee[l] = Joint(n + " Knee", _hip[l]);
+            _lower[l] = Leaf(n + " Lower", _knee[l], Limb.Value);
+        }
+        _tail = Joint("Tail", _root);
+        _tailMesh = Leaf("Tail Mesh", _tail, TaperBack.Value);
+        Layout();
+        Recolour();
+        Apply(QuadrupedRig.Pose.Rest);
+    }
+
+    float Factor(Shape s) => 0.75f + 0.5f * _weights[(int)s];
+
+    void Layout()
+    {
+        var p = _proportions;
+        float fluff = Factor(Shape.Fluffiness) - 1f;
+        float thick = Factor(Shape.BodyThickness) * (1f + fluff * 0.6f);
+        float L = p.BodyLength * Factor(Shape.BodyLength), H = p.BodyHeight * thick, W = p.BodyWidth * thick;
+        float leg = p.LegLength * Factor(Shape.LegLength), half = leg * 0.5f;
+        float legT = p.LegThickness * (1f + fluff * 0.5f);
+        float neckL = p.NeckLength * Factor(Shape.NeckLength), neckT = p.NeckThickness * thick;
+        float head = p.HeadSize * Factor(Shape.HeadSize), snout = p.SnoutLength * Factor(Shape.SnoutLength);
+        float ear = p.EarSize * Factor(Shape.EarSize), tail = p.TailLength * Factor(Shape.TailLength);
+        float tailT = p.TailThickness * (1f + fluff * 2f);
+
+        _legLength = leg; _bodyLength = L; _bodyWidth = W;
+        _neckRaise = p.NeckRaise; _tailDroop = p.TailDroop;
+        _hipY = leg + H * 0.15f;
+        _bodyScale = new Vector3(W, H, L);
+        _bodyMesh.LocalScale = _bodyScale;
+        _neck.LocalPosition = new Vector3(0, H * 0.2f, L * 0.38f);
+        _neckMesh.LocalScale = new Vector3(neckT, neckT, neckL);
+        _head.LocalPosition = new Vector3(0, 0, neckL * 0.95f);
+        _headMesh.LocalScale = new Vector3(head * 0.85f, head * 0.8f, head);
+        float sn = p.SnoutThickness * Factor(Shape.HeadSize);
+        _snout.LocalPosition = new Vector3(0, -head * 0.12f, head * 0.35f);
+        _snout.LocalScale = new Vector3(sn, sn * 0.9f, snout);
+        for (int s = 0; s < 2; s++)
+        {
+            float side = s == 0 ? 1f : -1f;
+            _ears[s].LocalPosition = new Vector3(side * head * 0.24f, head * 0.3f, -head * 0.08f);
+            _ears[s].LocalScale = new Vector3(ear * 0.6f, ear, ear * 0.35f);
+            _ears[s].LocalRotation = Quat.Euler(0, 0, -side * 12f);
+            _eyes[s].LocalPosition = new Vector3(side * head * 0.25f, head * 0.1f, head * 0.32f);
+            _eyes[s].LocalScale = new Vector3(head * 0.12f);
+        }
+        for (int l = 0; l < 4; l++)
+        {
+            float side = l % 2 == 0 ? 1f : -1f, front = l < 2 ? 1f : -1f;
+            _hip[l].LocalPosition = new Vector3(side * W * 0.3f, -H * 0.15f, front * L * 0.34f);
+            _upper[l].LocalScale = new Vector3(legT * 1.25f, half, legT * 1.25f);
+            _knee[l].LocalPosition = new Vector3(0, -half, 0);
+            _lower[l].LocalScale = new Vector3(legT, half, legT);
+        }
+        _tail.LocalPosition = new Vector3(0, H * 0.15f, -L * 0.47f);
+        _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
+    }
+
+    void Recolour()
+    {
+        var p = _proportions;
+        foreach (var (name, r) in _renderers)
+            r.SharedMaterial = SharedColour(name switch
+            {
+                "Body" or "Neck Mesh" => p.BodyColor,
+                "Head Mesh" => p.HeadColor,
+                "Snout" => p.SnoutColor,
+                "Tail Mesh" => p.TailColor,
+                _ when name.StartsWith("Ear", StringComparison.Ordinal) => p.EarColor,
+                _ when name.StartsWith("Eye", StringComparison.Ordinal) => p.EyeColor,
+                _ => p.LegColor,
+            });
+    }
+
+    // ---------- posing ----------
+
+    /// <summary>Angles in degrees and offsets in metres of one moment of the model.</summary>
+    internal struct Pose
+    {
+        public float Y, Lunge, Pitch, Roll, Neck, NeckYaw, Head, TailYaw, TailPitch, Breath;
+        public float Swing0, Swing1, Swing2, Swing3, Knee0, Knee1, Knee2, Knee3;
+
+        public static readonly Pose Rest = new() { Breath = 1f };
+
+        public float Swing(int l) => l switch { 0 => Swing0, 1 => Swing1, 2 => Swing2, _ => Swing3 };
+        public float Knee(int l) => l switch { 0 => Knee0, 1 => Knee1, 2 => Knee2, _ => Knee3 };
+        public void SetLeg(int l, float swing, float knee)
+        {
+            switch (l) { case 0: Swing0 = swing; Knee0 = knee; break; case 1: Swing1 = swing; Knee1 = knee; break; case 2: Swing2 = swing; Knee2 = knee; break; default: Swing3 = swing; Knee3 = knee; break; }
+        }
+
+        public static Pose Lerp(in Pose a, in Pose b, float t)
+        {
+            static float L(float x, float y, float t) => x + (y - x) * t;
+            return new Pose
+            {
+                Y = L(a.Y, b.Y, t), Lunge = L(a.Lunge, b.Lunge, t), Pitch = L(a.Pitch, b.Pitch, t), Roll = L(a.Roll, b.Roll, t),
+                Neck = L(a.Neck, b.Neck, t), NeckYaw = L(a.NeckYaw, b.NeckYaw, t), Head = L(a.Head, b.Head, t),
+                TailYaw = L(a.TailYaw, b.TailYaw, t), TailPitch = L(a.TailPitch, b.TailPitch, t), Breath = L(a.Breath, b.Breath, t),
+                Swing0 = L(a.Swing0, b.Swing0, t), Swing1 = L(a.Swing1, b.Swing1, t), Swing2 = L(a.Swing2, b.Swing2, t), Swing3 = L(a.Swing3, b.Swing3, t),
+                Knee0 = L(a.Knee0, b.Knee0, t), Knee1 = L(a.Knee1, b.Knee1, t), Knee2 = L(a.Knee2, b.Knee2, t), Knee3 = L(a.Knee3, b.Knee3, t),
+            };
+        }
+    }
+
+    protected internal override void LateFrame()
+    {
+        if (!_built) return;
+        if (_bodyRenderer.IsVisible) _everVisible = true;
+        else if (SkipWhenInvisible && _everVisible) return;
+        var a = _animator;
+        float dt;
+        string state;
+        float speed;
+        if (a != null && a.IsActiveAndEnabled)
+        {
+            a.Advance();
+            dt = a.DeltaTime;
+            state = a.CurrentStateName;
+            speed = a.GetFloat(IdSpeed);
+        }
+        else
+        {
+            dt = a != null ? 0f : Time.DeltaTime;
+            state = a?.CurrentStateName ?? AnimalStateNames.Idle;
+            speed = a?.GetFloat(IdSpeed) ?? 0f;
+        }
+        if (dt <= 0f) return;
+        _time += dt;
+        float stateTime = a?.StateTime ?? 0f;
+        int ability = a == null ? 1 : Math.Max(a.GetInteger(IdAbility), a.GetInteger(IdRandAttack) + 1);
+
+        var loco = Locomotion(speed, dt);
+        bool overlay = state is AnimalStateNames.Swim or AnimalStateNames.Jump or AnimalStateNames.Fall
+            or AnimalStateNames.Attack or AnimalStateNames.Hit or AnimalStateNames.Death;
+        if (overlay)
+        {
+            _overlay = Overlay(state, stateTime, ability, loco);
+            _overlayState = state;
+        }
+        else if (_overlayState.Length > 0 && _overlayWeight > 0f)
+            _overlay = Overlay(_overlayState, stateTime + 10f, ability, loco);
+        _overlayWeight = Mathf.Damp(_overlayWeight, overlay ? 1f : 0f, state == AnimalStateNames.Hit ? 30f : 12f, dt);
+        Apply(QuadrupedRig.Pose.Lerp(loco, _overlay, _overlayWeight));
+    }
+
+    Pose Locomotion(float speed, float dt)
+    {
+        var pose = Pose.Rest;
+        float leg = MathF.Max(0.05f, _legLength);
+        float size = leg / 0.6f;
+        // Gait by speed relative to the legs: walk, trot, gallop.
+        float walkTop = 1.8f * size, trotTop = 4.4f * size;
+        int gait = speed < walkTop ? 0 : speed < trotTop ? 1 : 2;
+        float stride = leg * (gait == 0 ? 1.6f : gait == 1 ? 2.2f : 3.2f);
+        _phase = (_phase + dt * speed / stride) % 1f;
+        float fade = Mathf.Clamp01(speed / (0.4f * size));
+        float amp = (gait == 0 ? 22f : gait == 1 ? 30f : 45f) * fade;
+        ReadOnlySpan<float> offsets = gait switch
+        {
+            0 => [0.25f, 0.75f, 0f, 0.5f],
+            1 => [0f, 0.5f, 0.5f, 0f],
+            _ => [0.5f, 0.6f, 0f, 0.1f],
+        };
+        for (int l = 0; l < 4; l++)
+        {
+            float ph = (_phase + offsets[l]) * MathF.Tau;
+            float knee = MathF.Max(0f, MathF.Cos(ph)) * amp * 1.3f;
+            pose.SetLeg(l, -amp * MathF.Sin(ph), l < 2 ? knee : -knee);
+        }
+        float bob = (gait == 0 ? 0.012f : gait == 1 ? 0.03f : 0.06f) * size * fade;
+        pose.Y = -bob * (0.5f + 0.5f * MathF.Cos(_phase * MathF.Tau * 2f));
+        pose.Pitch = gait == 2 ? 6f * MathF.Sin(_phase * MathF.Tau) * fade : 0f;
+        pose.Head = -pose.Pitch * 0.6f;
+        // Idle: breathing, a slow look around, a lazy tail.
+        float idle = 1f - fade;
+        pose.Breath = 1f + 0.025f * idle * MathF.Sin(_time * 2.2f);
+        pose.Neck = 3f * idle * MathF.Sin(_time * 0.7f);
+        pose.NeckYaw = 8f * idle * MathF.Sin(_time * 0.37f);
+        pose.TailYaw = idle * 10f * MathF.Sin(_time * 1.5f) + fade * 6f * MathF.Sin(_phase * MathF.Tau);
+        pose.TailPitch = fade * 10f; // a moving animal carries its tail higher
+        return pose;
+    }
+
+    Pose Overlay(string state, float t, int ability, in Pose loco)
+    {
+        var pose = Pose.Rest;
+        switch (state)
+        {
+            case AnimalStateNames.Swim:
+            {
+                float ph = _time * 1.6f * MathF.Tau;
+                for (int l = 0; l < 4; l++)
+                {
+                    float s = MathF.Sin(ph + (l is 0 or 3 ? 0f : MathF.PI));
+                    pose.SetLeg(l, -35f * s, (l < 2 ? 1f : -1f) * 30f * MathF.Max(0f, -s));
+                }
+                pose.Y = -_legLength * 0.55f;
+                pose.Pitch = -8f;
+                pose.Neck = -15f;
+                pose.Head = 12f;
+                pose.TailPitch = _tailDroop * 0.8f;
+                break;
+            }
+            case AnimalStateNames.Jump:
+                for (int l = 0; l < 4; l++) pose.SetLeg(l, l < 2 ? -50f : 40f, l < 2 ? 70f : -60f);
+                pose.Pitch = -12f;
+                pose.Head = 8f;
+                pose.TailPitch = 20f;
+                break;
+            case AnimalStateNames.Fall:
+                for (int l = 0; l < 4; l++) pose.SetLeg(l, l < 2 ? -30f : -10f, l < 2 ? 20f : -20f);
+                pose.Pitch = 8f;
+                pose.TailPitch = 30f;
+                break;
+            case AnimalStateNames.Attack:
+            {
+                float k = MathF.Sin(MathF.PI * Mathf.Clamp01(t / 0.6f));
+                pose = loco;
+                pose.Lunge = k * _bodyLength * 0.25f;
+                pose.Pitch = 10f * k;
+                pose.Neck = 18f * k;
+                pose.Head = 10f * k;
+                pose.NeckYaw = (ability == 2 ? 25f : ability == 3 ? -25f : 0f) * k;
+                pose.SetLeg(0, -30f * k, 40f * k);
+                pose.SetLeg(1, -30f * k, 40f * k);
+                break;
+            }
+            case AnimalStateNames.Hit:
+            {
+                float k = 1f - Mathf.Clamp01(t / 0.3f);
+                pose = loco;
+                pose.Pitch = -12f * k;
+                pose.Lunge = -0.12f * k * (_bodyLength / 1.1f);
+                pose.Roll = 8f * k;
+                break;
+            }
+            case AnimalStateNames.Death:
+            {
+                float k = Mathf.SmoothStep(0f, 1f, t / 0.6f);
+                pose.Roll = 90f * k;
+                pose.Y = -(_hipY - _bodyWidth * 0.5f) * k;
+                for (int l = 0; l < 4; l++) pose.SetLeg(l, (l < 2 ? -20f : 20f) * k, 0f);
+                pose.Neck = 20f * k;
+                pose.TailPitch = _tailDroop * k;
+                break;
+            }
+        }
+        return pose;
+    }
+
+    void Apply(in Pose pose)
+    {
+        _root.LocalPosition = new Vector3(0, _hipY + pose.Y, pose.Lunge);
+        _root.LocalRotation = Quat.Euler(pose.Pitch, 0, pose.Roll);
+        _bodyMesh.LocalScale = new Vector3(_bodyScale.X, _bodyScale.Y * pose.Breath, _bodyScale.Z);
+        _neck.LocalRotation = Quat.Euler(-_neckRaise + pose.Neck, pose.NeckYaw, 0);
+        _head.LocalRotation = Quat.Euler(_neckRaise + pose.Head, 0, 0);
+        _tail.LocalRotation = Quat.Euler(-_tailDroop + pose.TailPitch, pose.TailYaw, 0);
+        for (int l = 0; l < 4; l++)
+        {
+            _hip[l].LocalRotation = Quat.Euler(pose.Swing(l), 0, 0);
+            _knee[l].LocalRotation = Quat.Euler(pose.Knee(l), 0, 0);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Tanvale.Engine.Tests;
+
+public class AnimationRigTests
+{
+    static (QuadrupedRig rig, AnimationController anim) Wolf(HeadlessHost host)
+    {
+        var o = host.Engine.CreateObject("wolf");
+        var anim = o.AddComponent<AnimationController>();
+        var rig = o.AddComponent<QuadrupedRig>();
+        return (rig, anim);
+    }
+
+    static float Angle(Transform t) => 2f * MathF.Asin(Math.Clamp(t.LocalRotation.X, -1f, 1f)) * Mathf.Rad2Deg;
+
+    [Fact]
+    public void RigBuildsEveryPartAndStandsOnItsPaws()
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, anim) = Wolf(host);
+        Assert.NotNull(anim.Graph); // a bare controller gets the four-legged graph
+        Assert.Equal(17, rig.Parts.Count);
+        foreach (var name in new[] { "Body", "Neck Mesh", "Head Mesh", "Snout", "Ear Left", "Ear Right", "Tail Mesh", "Leg HindRight Lower" })
+            Assert.NotNull(rig.GetPart(name)?.Mesh);
+        host.Step();
+        for (int l = 0; l < 4; l++)
+        {
+            // The lower segment hangs a half leg below its knee: its tip is at the object's feet.
+            var knee = rig.GetKnee(l)!;
+            float paw = knee.Position.Y - rig.Proportions.LegLength * 0.5f;
+            Assert.InRange(paw, -0.02f, 0.02f);
+        }
+    }
+
+    [Theory]
+    [InlineData(QuadrupedRig.Shape.BodyLength, "Body", 2)]
+    [InlineData(QuadrupedRig.Shape.BodyThickness, "Body", 0)]
+    [InlineData(QuadrupedRig.Shape.LegLength, "Leg FrontLeft Lower", 1)]
+    [InlineData(QuadrupedRig.Shape.NeckLength, "Neck Mesh", 2)]
+    [InlineData(QuadrupedRig.Shape.HeadSize, "Head Mesh", 0)]
+    [InlineData(QuadrupedRig.Shape.SnoutLength, "Snout", 2)]
+    [InlineData(QuadrupedRig.Shape.EarSize, "Ear Left", 1)]
+    [InlineData(QuadrupedRig.Shape.TailLength, "Tail Mesh", 2)]
+    [InlineData(QuadrupedRig.Shape.Fluffiness, "Tail Mesh", 0)]
+    public void EachShapeWeightGrowsItsPartAndHalfIsTheSpeciesOwnSize(QuadrupedRig.Shape shape, string part, int axis)
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, _) = Wolf(host);
+        float Size() { var s = rig.GetPart(part)!.Transform.LocalScale; return axis == 0 ? s.X : axis == 1 ? s.Y : s.Z; }
+        float neutral = Size();
+        rig.SetShapeWeight(shape, 0f);
+        float small = Size();
+        rig.SetShapeWeight(shape, 1f);
+        float big = Size();
+        rig.SetShapeWeight(shape, 7f); // clamped to 1
+        Assert.Equal(big, Size());
+        rig.SetShapeWeight(shape, 0.5f);
+        Assert.Equal(neutral, Size(), 5);
+        Assert.True(small < neutral && neutral < big, $"{small} {neutral} {big}");
+        Assert.Equal(1f, rig.GetShapeWeight(shape) * 2f, 5);
+    }
+
+    [Fact]
+    public void TrotMovesDiagonalLegsTogetherAndDeathLaysTheBodyOnItsSide()
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, anim) = Wolf(host);
+        anim.SetFloat("Speed", 3f); // a trot for a wolf-sized animal
+        host.RunFor(1f);
+        int together = 0, opposed = 0, frames = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            host.Step();
+            float fl = Angle(rig.GetHip(0)!), fr = Angle(rig.GetHip(1)!), hr = Angle(rig.GetHip(3)!);
+            if (MathF.Abs(fl) < 3f) continue;
+            frames++;
+            if (MathF.Sign(fl) == MathF.Sign(hr)) together++;
+            if (MathF.Sign(fl) != MathF.Sign(fr)) opposed++;
+        }
+        Assert.True(frames > 20 && together == frames && opposed == frames, $"{frames} {together} {opposed}");
+
+        float standing = rig.RootJoint!.LocalPosition.Y;
+        anim.SetBool("Death", true);
+        anim.SetFloat("Speed", 0f);
+        host.RunFor(1.5f);
+        Assert.Equal("Death", anim.CurrentStateName);
+        var roll = Quat.ToEuler(rig.RootJoint.LocalRotation).Z;
+        Assert.InRange(roll, 80f, 95f);
+        Assert.True(rig.RootJoint.LocalPosition.Y < standing * 0.7f);
+    }
+}
