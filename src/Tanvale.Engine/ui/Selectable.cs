@@ -69,6 +69,7 @@ public sealed class Button : Selectable, IPointerClickReceiver
     public void PointerClick(PointerEvent e)
     {
         if (!IsInteractable()) return;
+        OnClick.Log ??= Log;
         OnClick.Invoke();
     }
 
@@ -81,8 +82,9 @@ public class EventTrigger : Component, IPointerDownReceiver, IPointerUpReceiver
     public UiEvent<PointerEvent> OnPointerDown { get; } = new();
     public UiEvent<PointerEvent> OnPointerUp { get; } = new();
 
-    public virtual void PointerDown(PointerEvent e) => OnPointerDown.Invoke(e);
-    public virtual void PointerUp(PointerEvent e) => OnPointerUp.Invoke(e);
+    // Subclasses may override Wake without calling it, so the log is attached here too.
+    public virtual void PointerDown(PointerEvent e) { OnPointerDown.Log ??= Log; OnPointerDown.Invoke(e); }
+    public virtual void PointerUp(PointerEvent e) { OnPointerUp.Log ??= Log; OnPointerUp.Invoke(e); }
 
     protected internal override void Wake() { OnPointerDown.Log = Log; OnPointerUp.Log = Log; }
 }
