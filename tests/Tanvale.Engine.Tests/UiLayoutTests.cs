@@ -87,6 +87,26 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ACanvasUnderATurnedScaled3DObjectStillCoversTheScreen()
+    {
+        using var ui = new UiFixture();
+        var item = ui.Engine.CreateObject("quest item");
+        item.Transform.Position = new Vector3(40, 2, -7);
+        item.Transform.Rotation = Quat.Euler(0, 70, 0);
+        item.Transform.LocalScale = new Vector3(3);
+        var c = Widgets.Canvas(ui.Engine, "button canvas");
+        c.Transform.SetParent(item.Transform);
+        var b = Widgets.Button(c.Transform, "plant", "Plant", Vector2.Zero, new Vector2(200, 100));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        ui.Host.Step();
+        var r = b.RectTransform.ScreenRect;
+        Assert.Equal((860f, 490f, 200f, 100f), (MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2)));
+        ui.Click(new Vector2(960, 540));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ScaleShrinksTheScreenRectAroundThePivot()
     {
         using var ui = new UiFixture();

@@ -83,6 +83,8 @@ public sealed class Canvas : Component
         _placedFor = screen; _placedScale = s;
         var target = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0);
         if (Transform.Position != target) Transform.Position = target;
+        // A screen canvas may sit under a moving 3D object; it never turns with it.
+        if (Transform.Parent != null && Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
         var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
         var scale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;
