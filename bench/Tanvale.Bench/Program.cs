@@ -11,6 +11,7 @@ public static class Program
         new CoreBenchmark(),
         new PhysicsBench(),
         new AgentBench(),
+        new RenderBench(),
     ];
 
     public static int Main(string[] args)

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tanvale.Content.Demo;
+using Tanvale.Engine;
+using Tanvale.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Tanvale.Bench;
+
+/// <summary>
+/// Frame cost of the demo scene at 1280×720 at each quality level, next to the bare raylib loop
+/// (begin, clear, end) measured in the same window. Needs a display: run it under xvfb-run.
+/// </summary>
+public sealed class RenderBench : IBenchmark
+{
+    public string Name => "render";
+    public string Description => "demo scene frame time per quality level vs the bare raylib loop (needs a display / xvfb-run)";
+
+    public int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 240;
+        const int warmup = 30;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Console.Error.WriteLine("render: no display; run: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Tanvale.Bench -- render");
+            return 1;
+        }
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(1280, 720, "Tanvale render benchmark");
+        if (!RL.IsWindowReady()) { Console.Error.WriteLine("render: could not open a window"); return 1; }
+        RL.SetTargetFPS(0);
+        var rows = new List<(string, double)>();
+        var notes = new List<string>();
+        try
+        {
+            rows.Add(("bare raylib loop", Frames(frames, warmup, () =>
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+                RL.EndDrawing();
+            })));
+
+            var folder = Path.Combine(Path.GetTempPath(), "tanvale-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            using var engine = new Engine.Engine(new EngineOptions { Seed = 1, DataFolder = folder });
+            DemoScene.Register(engine);
+            engine.Scenes.Load(DemoScene.Name);
+            engine.Tick(1f / 60f);
+            using var renderer = new SceneRenderer();
+            renderer.Initialize(engine);
+            var names = engine.Quality.Names;
+            for (int q = 0; q < names.Length; q++)
+            {
+                engine.Quality.Current = q;
+                double ms = Frames(frames, warmup, () =>
+                {
+                    engine.Tick(1f / 60f);
+                    RL.BeginDrawing();
+                    RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+                    renderer.Render(engine);
+                    RL.EndDrawing();
+                });
+                rows.Add(($"demo scene, {names[q]}", ms));
+                var s = renderer.LastStats;
+                notes.Add($"{names[q]}: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances, shadows {(s.Shadows ? "on" : "off")}");
+            }
+            engine.Shutdown();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        finally { RL.CloseWindow(); }
+
+        Measure.PrintTable($"Median frame time over {frames} frames at 1280x720 (vsync off); ratio to the bare loop", rows);
+        foreach (var n in notes) Console.WriteLine("  " + n);
+        return 0;
+    }
+
+    static double Frames(int frames, int warmup, Action frame)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        var samples = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            frame();
+            samples[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        return Measure.Median(samples);
+    }
+}
