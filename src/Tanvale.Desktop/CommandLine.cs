@@ -20,6 +20,7 @@ public static class CommandLine
         public readonly Option<int?> Frames = WholeNumber("--frames", "Run this many frames, then quit normally.");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the built-in player play." };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
+        public readonly Argument<string> DumpFile = new("FILE") { Description = "The save file to print." };
     }
 
     static Option<int?> WholeNumber(string name, string description) => new(name)
@@ -78,6 +79,12 @@ public static class CommandLine
             return Ok;
         });
 
+
+        var dump = new Command("dump", "Print a save file as JSON.") { s.DumpFile };
+        dump.SetAction(parse => Tanvale.Data.SaveDump.Run(parse.GetValue(s.DumpFile)!, output, error));
+        var save = new Command("save", "Save file tools.") { dump };
+        save.SetAction(_ => Usage(error, "'save' needs a sub-command: save dump FILE"));
+        root.Add(save);
         return root;
     }
 

@@ -11,7 +11,8 @@ public static class RunReport
 {
     /// <summary>
     /// Keys in order: frames, update_ms_median, update_ms_p99, then the window timings when given,
-    /// animals, errors, then every counter the game put into <see cref="RunSummary"/>.
+    /// animals (the game's own count if it provides one, else the live animal bodies), errors, then every
+    /// counter the game put into <see cref="RunSummary"/>.
     /// </summary>
     public static string Build(Engine engine, int frames, IReadOnlyList<double> updateMs,
         IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null)
@@ -29,7 +30,7 @@ public static class RunReport
             w.WriteNumber("update_ms_p99", Round(Percentile(updateMs, 0.99)));
             if (frameMs != null) w.WriteNumber("frame_ms_median", Round(Percentile(frameMs, 0.5)));
             if (renderMs != null) w.WriteNumber("render_ms_median", Round(Percentile(renderMs, 0.5)));
-            WriteCounter(w, "animals", summary.Has("animals") ? summary.Get("animals") : 0);
+            WriteCounter(w, "animals", summary.Has("animals") ? summary.Get("animals") : engine.FindAll<AnimalBody>().Length);
             w.WriteNumber("errors", engine.Log.ErrorCount);
             foreach (var (key, value) in counters)
                 if (key is not ("animals" or "errors" or "frames")) WriteCounter(w, key, value);

@@ -19,8 +19,11 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Wait for the display's refresh; timed runs turn it off to measure the real cost.</summary>
     public bool VSync { get; init; } = true;
-    /// <summary>4× multisampling; fixed when the window opens.</summary>
-    public bool Msaa { get; init; }
+    /// <summary>
+    /// Preference holding the chosen graphics quality index; its level's multisampling is fixed when the window
+    /// opens (a change applies at the next start).
+    /// </summary>
+    public string QualityPreference { get; init; } = "indQual";
 }
 
 /// <summary>Timings of a window run, one entry per frame.</summary>
@@ -51,6 +54,7 @@ public sealed class DesktopHost : IDisposable
     readonly RaylibInput _input;
     readonly UiPainter _painter;
     readonly RaylibAudio _audio;
+    readonly SceneRenderer _renderer;
     bool _open;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
@@ -63,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        flags |= SceneRenderer.WindowFlagsFor(StoredQuality());
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, _options.Title);
         if (!RL.IsWindowReady())
@@ -74,12 +78,22 @@ public sealed class DesktopHost : IDisposable
         if (!_options.VSync) RL.SetTargetFPS(0);
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
+        _renderer = new SceneRenderer();
+        _renderer.Initialize(engine);
         _painter = new UiPainter(engine);
         _audio = RaylibAudio.Attach(engine);
         UpdateScreenSize();
     }
 
     public UiPainter Painter => _painter;
+    public SceneRenderer Renderer => _renderer;
+
+    QualityLevel StoredQuality()
+    {
+        var quality = _engine.Quality;
+        int index = _engine.Preferences.GetInt(_options.QualityPreference, quality.Current);
+        return quality.Levels[Math.Clamp(index, 0, quality.Count - 1)];
+    }
 
     void UpdateScreenSize()
     {
@@ -143,6 +157,7 @@ public sealed class DesktopHost : IDisposable
 
     void DrawFrame()
     {
+        _renderer.Render(_engine);
         _painter.Paint();
     }
 
@@ -183,6 +198,8 @@ public sealed class DesktopHost : IDisposable
         if (_engine.Audio.Backend == _audio) _engine.Audio.SetBackend(null);
         _audio.Dispose();
         _painter.Dispose();
+        if (_engine.Rendering.Backend == _renderer) _engine.Rendering.Backend = null;
+        _renderer.Dispose();
         RL.CloseWindow();
         RaylibLog.Disconnect();
     }

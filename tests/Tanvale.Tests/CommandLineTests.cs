@@ -41,6 +41,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --screenshot s.png --frames 3", "cannot be combined")]
     [InlineData("--scene", "--scene")]
     [InlineData("extra", "extra")]
+    [InlineData("save", "'save' needs a sub-command")]
+    [InlineData("save dump", "Required argument missing")]
     public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
     {
         var output = new StringWriter();
@@ -52,6 +54,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("tanvale: ", line, StringComparison.Ordinal);
         Assert.Contains(expected, line, StringComparison.Ordinal);
         Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void SaveDumpPrintsTheFileOrSaysWhyNot()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var file = Path.Combine(_dataDir, "save.dat");
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.Failed, CommandLine.Run(["save", "dump", file], new StringWriter(), error));
+        Assert.StartsWith(file + ": ", error.ToString(), StringComparison.Ordinal);
+
+        File.WriteAllBytes(file, Tanvale.Data.SaveFile.Write([new Tanvale.Data.MoneySaveData { gold = 77 }]));
+        var output = new StringWriter();
+        Assert.Equal(CommandLine.Ok, CommandLine.Run(["save", "dump", file], output, new StringWriter()));
+        using var json = JsonDocument.Parse(output.ToString());
+        Assert.Equal(77, json.RootElement[0].GetProperty("gold").GetInt32());
     }
 
     [Fact]
