@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tanvale.Engine;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// Follows the player from behind and above. The mouse orbits it while the right button is held, the camera
+/// axes orbit it at any time, the wheel zooms. It never dips below the ground between the player and itself,
+/// and it tells the player's body its yaw so steering is relative to the view.
+/// </summary>
+public class ThirdPersonCamera : Component
+{
+    public Transform? target;
+    public AnimalBody? body;
+    public float distance = 7f;
+    public float minDistance = 2.5f;
+    public float maxDistance = 16f;
+    public float yaw;
+    public float pitch = 18f;
+    public float minPitch = -10f;
+    public float maxPitch = 70f;
+    /// <summary>Degrees per unit of the mouse axes.</summary>
+    public float mouseSensitivity = 3f;
+    /// <summary>Degrees per second at full deflection of the camera axes.</summary>
+    public float axisSpeed = 120f;
+    public float zoomStep = 1.2f;
+    /// <summary>Height above the target's origin the camera looks at.</summary>
+    public float lookHeight = 1.1f;
+    /// <summary>Closest the camera comes to the ground.</summary>
+    public float groundClearance = 0.5f;
+    /// <summary>How quickly the camera catches up (per second).</summary>
+    public float followSharpness = 10f;
+
+    float _zoom;
+    bool _placed;
+
+    protected override void OnEnabled()
+    {
+        _placed = false;
+        _zoom = distance;
+        if (target != null && yaw == 0f) yaw = Quat.Yaw(target.Forward);
+    }
+
+    protected override void LateFrame()
+    {
+        if (target == null) return;
+        // Real time, so the view still answers while a window has frozen play.
+        float dt = Time.UnscaledDeltaTime;
+        ReadControls(dt);
+        if (body != null) body.CameraYaw = yaw;
+
+        var focus = target.Position + new Vector3(0f, lookHeight, 0f);
+        _zoom = _placed ? Mathf.Damp(_zoom, distance, followSharpness, dt) : distance;
+        var wanted = focus + Quat.Rotate(Quat.Euler(pitch, yaw, 0f), new Vector3(0f, 0f, -_zoom));
+        var pos = _placed ? Vec3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followSharpness * dt)) : wanted;
+        // Smoothing may lag sideways; the distance and the ground are hard limits.
+        pos = focus + Vec3.ClampMagnitude(pos - focus, maxDistance);
+        pos = KeepAboveGround(focus, pos);
+        Transform.Position = pos;
+        var look = focus - pos;
+        if (look.LengthSquared() > 1e-6f) Transform.Rotation = Quat.LookRotation(look);
+        _placed = true;
+    }
+
+    void ReadControls(float dt)
+    {
+        var input = Engine.Input;
+        float dx = 0f, dy = 0f;
+        if (input.GetPointerButton(PointerButton.Right))
+        {
+            dx += input.GetAxis("Mouse X") * mouseSensitivity;
+            dy += input.GetAxis("Mouse Y") * mouseSensitivity;
+        }
+        dx += input.GetAxis("CameraX") * axisSpeed * dt;
+        dy += input.GetAxis("CameraY") * axisSpeed * dt;
+        if (float.IsFinite(dx)) yaw = Mathf.Repeat(yaw + dx, 360f);
+        if (float.IsFinite(dy)) pitch = Math.Clamp(pitch - dy, minPitch, maxPitch);
+
+        float wheel = input.ScrollWheel;
+        if (float.IsFinite(wheel) && wheel != 0f) distance = Math.Clamp(distance - wheel * zoomStep, minDistance, maxDistance);
+    }
+
+    /// <summary>Lifts the camera where the ground between the focus and it would come too close.</summary>
+    Vector3 KeepAboveGround(Vector3 focus, Vector3 pos)
+    {
+        var terrain = Engine.Physics.Terrain;
+        if (terrain == null) return pos;
+        const int Samples = 6;
+        for (int i = 1; i <= Samples; i++)
+        {
+            var p = Vector3.Lerp(focus, pos, i / (float)Samples);
+            float floor = terrain.HeightAt(p.X, p.Z) + groundClearance;
+            if (p.Y < floor) pos.Y += (floor - p.Y) * (Samples / (float)i);
+        }
+        float under = terrain.HeightAt(pos.X, pos.Z) + groundClearance;
+        if (pos.Y < under) pos.Y = under;
+        return pos;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Game;
+
+namespace Tanvale.Tests;
+
+public class PlayerCameraTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public readonly HeadlessHost Host = new(61);
+        public readonly ScriptedInput Input;
+        public readonly ThirdPersonCamera Cam;
+        public readonly AnimalBody Body;
+        public readonly TerrainData Ground;
+
+        /// <summary>Flat ground with a ridge 3 m high running across, 5 to 9 m behind the wolf.</summary>
+        public Fixture()
+        {
+            var e = Host.Engine;
+            Input = e.Input.AddSource(new ScriptedInput());
+            const int n = 41;
+            var h = new float[n * n];
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    float wz = -20 + z;
+                    h[z * n + x] = wz is <= -5 and >= -9 ? 3f : 0f;
+                }
+            Ground = TerrainData.FromHeights(h, n, 1f, new Vector2(-20, -20), float.NegativeInfinity);
+            e.CreateObject("terrain").AddComponent<Terrain>().Data = Ground;
+            var wolf = e.CreateObject("wolf");
+            wolf.AddComponent<AnimalStats>();
+            Body = wolf.AddComponent<AnimalBody>();
+            var camObj = e.CreateObject("Main Camera");
+            camObj.Tag = Tags.MainCamera;
+            camObj.AddComponent<Camera>();
+            Cam = camObj.AddComponent<ThirdPersonCamera>();
+            Cam.Enabled = false;
+            Cam.target = wolf.Transform;
+            Cam.body = Body;
+            Cam.Enabled = true;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_camera_never_goes_under_the_ground_between_it_and_the_wolf()
+    {
+        using var f = new Fixture();
+        f.Cam.pitch = f.Cam.minPitch;
+        f.Host.RunFor(2f);
+        var p = f.Cam.Transform.Position;
+        var focus = new Vector3(0, f.Cam.lookHeight, 0);
+        for (int i = 0; i <= 20; i++)
+        {
+            var q = Vector3.Lerp(focus, p, i / 20f);
+            Assert.True(q.Y >= f.Ground.HeightAt(q.X, q.Z), $"under the ground at {q}");
+        }
+        Assert.True(p.Y >= f.Ground.HeightAt(p.X, p.Z) + f.Cam.groundClearance - 1e-3f);
+    }
+
+    [Fact]
+    public void Mouse_orbits_only_while_the_right_button_is_held_and_steering_follows_the_view()
+    {
+        using var f = new Fixture();
+        f.Host.Step();
+        float yaw = f.Cam.yaw;
+        f.Input.SetAxis("Mouse X", 5f);
+        f.Host.Step(3);
+        Assert.Equal(yaw, f.Cam.yaw);
+
+        f.Input.PointerDown(PointerButton.Right);
+        f.Host.Step(3);
+        Assert.NotEqual(yaw, f.Cam.yaw);
+        Assert.Equal(f.Cam.yaw, f.Body.CameraYaw);
+        // Once it settles the camera looks along its yaw.
+        f.Input.SetAxis("Mouse X", 0f);
+        f.Host.RunFor(2f);
+        Assert.Equal(Mathf.Repeat(f.Cam.yaw, 360f), Mathf.Repeat(Quat.Yaw(f.Cam.Transform.Forward), 360f), 0);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_within_limits()
+    {
+        using var f = new Fixture();
+        for (int i = 0; i < 30; i++) { f.Input.Scroll(1f); f.Host.Step(); }
+        Assert.Equal(f.Cam.minDistance, f.Cam.distance);
+        for (int i = 0; i < 40; i++) { f.Input.Scroll(-1f); f.Host.Step(); }
+        Assert.Equal(f.Cam.maxDistance, f.Cam.distance);
+    }
+}
