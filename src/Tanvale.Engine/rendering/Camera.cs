@@ -174,8 +174,26 @@ public sealed class Camera : Component
             0, 0, -2f * f * n / (f - n), 0);
     }
 
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
-    public Frustum Frustum => new(ViewProjectionMatrix);
+    public Matrix4x4 ViewProjectionMatrix { get { Refresh(); return _viewProjection; } }
+
+    /// <summary>The view volume, cached until the camera or its settings change.</summary>
+    public Frustum Frustum { get { Refresh(); return _frustum; } }
+
+    (int version, Projection projection, float fov, float near, float far, float ortho, float aspect) _cacheKey;
+    Matrix4x4 _viewProjection;
+    Frustum _frustum;
+
+    void Refresh()
+    {
+        var key = (Transform.Version, Projection, _fov, _near, _far, _orthoSize, Aspect);
+        if (key == _cacheKey && _cacheValid) return;
+        _cacheKey = key;
+        _cacheValid = true;
+        _viewProjection = ViewMatrix * ProjectionMatrix;
+        _frustum = new Frustum(_viewProjection);
+    }
+
+    bool _cacheValid;
 
     // ---------- projection of points ----------
 
