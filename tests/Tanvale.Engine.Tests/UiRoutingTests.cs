@@ -115,6 +115,22 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void LabelsAreClickThroughUnlessTheyAreTheButtonsFace()
+    {
+        using var ui = new UiFixture();
+        var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(300, 100));
+        var label = Widgets.Text(ui.Canvas.Transform, "hud label", "Score", Vector2.Zero, new Vector2(300, 100));
+        var textOnly = Widgets.Text(ui.Canvas.Transform, "link", "Privacy", new Vector2(0, 300), new Vector2(300, 80));
+        var link = textOnly.SceneObject.AddComponent<Button>();
+        int clicks = 0, links = 0;
+        b.OnClick.AddListener(() => clicks++);
+        link.OnClick.AddListener(() => links++);
+        ui.Click(label);
+        ui.Click(textOnly);
+        Assert.Equal((1, 1), (clicks, links));
+    }
+
+    [Fact]
     public void ClicksWorkWhileTheGameIsFrozen()
     {
         using var ui = new UiFixture();

@@ -20,6 +20,7 @@ public sealed record UiDrawItem(
 {
     internal Rect? ScreenClip { get; init; }
     internal bool BlocksRaycasts { get; init; }
+    internal bool CatchesPointer { get; init; }
 }
 
 /// <summary>
@@ -123,8 +124,12 @@ public sealed class UiSystem : EngineSystem
             }
         }
         var rt = o.GetComponent<RectTransform>();
+        bool receives = false;
         foreach (var comp in o.Components)
+        {
             if (comp is Selectable s) s.GroupAllows = interactable;
+            if (comp is IPointerDownReceiver or IPointerClickReceiver or IDragReceiver) receives = true;
+        }
         foreach (var comp in o.Components)
         {
             if (comp is not Graphic gr || !gr.IsActiveAndEnabled || rt == null) continue;
@@ -135,6 +140,8 @@ public sealed class UiSystem : EngineSystem
             {
                 ScreenClip = clip,
                 BlocksRaycasts = blocks,
+                // A label is click-through unless it is itself the face of something clickable.
+                CatchesPointer = gr.RaycastTarget || (gr is Text && receives),
             });
         }
         if (rt != null && o.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled)
@@ -166,7 +173,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
+            if (!it.CatchesPointer || !it.BlocksRaycasts) continue;
             if (it.ScreenClip is { } clip && !clip.Contains(screen)) continue;
             if (it.ScreenRect.Width <= 0 || it.ScreenRect.Height <= 0) continue;
             if (it.ScreenRect.Contains(screen)) return it.Graphic;
