@@ -37,8 +37,12 @@ public class UiRoutingTests
         ui.Click(new Vector2(960, 540));
         top.SortOrder = -1;
         ui.Click(new Vector2(960, 540));
+        top.SortOrder = 0;                // equal orders: the later root object is on top
+        ui.Click(new Vector2(960, 540));
+        top.Transform.SetAsFirstSibling();
+        ui.Click(new Vector2(960, 540));
 
-        Assert.Equal(new[] { "overlay", "base" }, clicks);
+        Assert.Equal(new[] { "overlay", "base", "overlay", "base" }, clicks);
     }
 
     [Fact]

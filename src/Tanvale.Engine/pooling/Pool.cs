@@ -65,6 +65,10 @@ public sealed class Pool : EngineSystem
 
     public SceneObject Acquire(string name, Vector3 position) => Acquire(name, position, Quaternion.Identity);
 
+    /// <summary>Acquires an instance and answers its component of the type (null if the template has none).</summary>
+    public T? Acquire<T>(string name, Vector3 position, Quaternion rotation, Transform? parent = null) where T : class =>
+        Acquire(name, position, rotation, parent).GetComponent<T>();
+
     /// <summary>Takes an instance back: it is deactivated and kept. Releasing a free instance again does nothing.</summary>
     public void Release(SceneObject? obj)
     {

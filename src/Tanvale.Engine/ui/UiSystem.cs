@@ -6,6 +6,11 @@ namespace Tanvale.Engine.UI;
 /// One graphic to paint, in paint order (back to front). Rectangles are unrotated and in pixels:
 /// <see cref="ScreenRect"/> with the origin bottom-left and Y up (the UI's screen space),
 /// <see cref="WindowRect"/> with the origin top-left and Y down (what a window painter wants).
+/// <see cref="Color"/> is the graphic's colour times its feedback tint with the canvas groups' alpha applied.
+/// <see cref="WindowClip"/> (window pixels) is where a mask lets it show, null for everywhere.
+/// <see cref="Scale"/> is pixels per canvas unit for this graphic: multiply font sizes and corner radii by it.
+/// <see cref="RotationDegrees"/> turns the rectangle about the widget's pivot, counter-clockwise on screen.
+/// <see cref="CaretIndex"/> is the character index before which a text field's caret shows now, or -1.
 /// </summary>
 public sealed record UiDrawItem(
     Graphic Graphic,
@@ -26,7 +31,9 @@ public sealed record UiDrawItem(
 /// <summary>
 /// Lays out canvases, builds the paint list and routes pointer and keyboard input to widgets. Pointer events
 /// go to the topmost raycast-target graphic: later siblings draw over earlier ones, and canvases of higher
-/// sort order over lower ones.
+/// sort order over lower ones (equal orders: the later root object, then the one enabled later).
+/// A window painter sets <see cref="ScreenSize"/> to the window size every frame and paints
+/// <see cref="DrawList"/> in order after the frame.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -104,7 +111,11 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<UiDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
 
     IEnumerable<Canvas> CanvasesInOrder() =>
-        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortOrder).ThenBy(c => c.RegistrationOrder);
+        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot)
+            .OrderBy(c => c.SortOrder)
+            .ThenBy(c => c.SceneObject.Scene == Engine.Scenes.Persistent ? 1 : 0)
+            .ThenBy(c => c.Transform.Root.SiblingIndex)
+            .ThenBy(c => c.RegistrationOrder);
 
     void BuildDrawList()
     {
