@@ -30,7 +30,21 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    enum Mode { Resting, Walking, WalkingWithTriggers }
+    /// <summary>Moves its object by transform each frame, the way the animal kit drives bodies over the height field.</summary>
+    sealed class Strider : Component
+    {
+        public Vector3 Heading;
+        protected override void Frame()
+        {
+            var p = Transform.Position + Heading * Time.DeltaTime;
+            if (MathF.Abs(p.X) > 250f) Heading.X = -Heading.X;
+            if (MathF.Abs(p.Z) > 250f) Heading.Z = -Heading.Z;
+            p.Y = Engine.Physics.TerrainHeight(p.X, p.Z) + 0.7f;
+            Transform.Position = p;
+        }
+    }
+
+    enum Mode { Resting, Walking, WalkingWithTriggers, Striding, StridingWithTriggers }
 
     public int Run(string[] args)
     {
@@ -53,11 +67,18 @@ public sealed class PhysicsBench : IBenchmark
         StepCost(terrain, 0, Mode.Resting, out _, out _); // warm up
         rows.Add(("empty step (terrain only)", StepCost(terrain, 0, Mode.Resting, out _, out buildMs), 0));
         Console.WriteLine($"terrain collider build (mesh + broad phase, second scene): {buildMs.ToString("0.0", c)} ms");
-        foreach (var mode in new[] { Mode.Resting, Mode.Walking, Mode.WalkingWithTriggers })
+        foreach (var mode in new[] { Mode.Resting, Mode.Walking, Mode.WalkingWithTriggers, Mode.Striding, Mode.StridingWithTriggers })
             foreach (int n in new[] { 50, 200, 1000 })
             {
                 double ms = StepCost(terrain, n, mode, out int awake, out _);
-                string label = mode switch { Mode.Resting => "resting", Mode.Walking => "walking", _ => "walking + trigger" };
+                string label = mode switch
+                {
+                    Mode.Resting => "resting",
+                    Mode.Walking => "walking",
+                    Mode.WalkingWithTriggers => "walking + trigger",
+                    Mode.Striding => "moved by transform",
+                    _ => "by transform + trigger",
+                };
                 rows.Add(($"{n} animals {label}", ms, awake));
             }
 
@@ -107,16 +128,21 @@ public sealed class PhysicsBench : IBenchmark
             o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + 1.2f, z);
             var cap = o.AddComponent<CapsuleCollider>();
             cap.Radius = 0.35f; cap.Height = 1.4f;
-            var rb = o.AddComponent<RigidBody>();
-            rb.Mass = 40f;
-            rb.FreezeRotation = true;
-            if (mode != Mode.Resting)
+            var dir = rng.InsideUnitCircle();
+            var heading = new Vector3(dir.X, 0, dir.Y) * 3f;
+            if (mode is Mode.Striding or Mode.StridingWithTriggers) o.AddComponent<Strider>().Heading = heading;
+            else
             {
-                rb.SleepDelay = 1e6f;
-                var dir = rng.InsideUnitCircle();
-                o.AddComponent<Walker>().Heading = new Vector3(dir.X, 0, dir.Y) * 3f;
+                var rb = o.AddComponent<RigidBody>();
+                rb.Mass = 40f;
+                rb.FreezeRotation = true;
+                if (mode != Mode.Resting)
+                {
+                    rb.SleepDelay = 1e6f;
+                    o.AddComponent<Walker>().Heading = heading;
+                }
             }
-            if (mode == Mode.WalkingWithTriggers)
+            if (mode is Mode.WalkingWithTriggers or Mode.StridingWithTriggers)
             {
                 var jaws = e.CreateObject("jaws", o.Transform);
                 jaws.Transform.LocalPosition = new Vector3(0, 0.2f, 0.6f);

@@ -124,4 +124,27 @@ public class PhysicsBodyTests
         Assert.True(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Animal));
         Assert.False(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Prop));
     }
+
+    [Fact]
+    public void ColliderMovedByItsTransformPushesBodiesAndSurvivesReshaping()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        var plough = PhysicsTestKit.Box(e, "plough", new Vector3(0, 0.5f, 0));
+        var crate = PhysicsTestKit.Box(e, "crate", new Vector3(2f, 0.5f, 0));
+        crate.Body();
+        host.RunFor(0.5f);
+        for (int i = 0; i < 50; i++)
+        {
+            plough.Transform.Position += new Vector3(0.05f, 0, 0);
+            if (i == 20) plough.Size = new Vector3(1.2f, 1f, 1.2f);
+            host.Step();
+        }
+        host.RunFor(1f);
+        Assert.True(crate.Transform.Position.X > 3f, $"crate at {crate.Transform.Position.X}");
+        Assert.True(e.Physics.RayCast(new Vector3(2.5f, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(plough, hit.Collider);
+        Assert.Equal(0, e.Log.ErrorCount);
+    }
 }

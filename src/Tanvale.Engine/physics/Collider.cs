@@ -61,6 +61,8 @@ public abstract partial class Collider : Component
     internal Vector3 BuiltScale;
     internal int OwnIndex = -1, TriggerIndex = -1;
     internal bool Pending;
+    /// <summary>The own body is being steered toward the transform this step.</summary>
+    internal bool Moving;
 
     /// <summary>The shape in the frame of the body (its centre offset applied), scaled; null when degenerate.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);

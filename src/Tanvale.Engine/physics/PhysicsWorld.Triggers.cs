@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Tanvale.Engine;
 
@@ -43,12 +44,13 @@ public sealed partial class PhysicsWorld
         foreach (var t in _triggers)
         {
             var shape = t.Shape!;
-            var box = shape.WorldBoundingBox;
+            // The volume where its transform is now (its body may trail a step behind a moving parent).
+            JQuaternion oriA = t.Transform.Rotation;
+            JVector posA = t.Transform.Position;
+            shape.CalculateBoundingBox(in oriA, in posA, out var box);
             _triggerQuery.Clear();
             _world.DynamicTree.Query(_triggerQuery, box);
             int layer = t.SceneObject.Layer;
-            var tb = shape.RigidBody;
-            var oriA = tb.Orientation; var posA = tb.Position;
             foreach (var proxy in _triggerQuery)
             {
                 if (ReferenceEquals(proxy, shape) || proxy is not RigidBodyShape other) continue;
@@ -58,8 +60,9 @@ public sealed partial class PhysicsWorld
                 if (!LayersInteract(layer, oc.SceneObject.Layer)) continue;
                 var pair = TriggerPair.Of(t, oc);
                 if (_now.Contains(pair)) continue;
-                var ob = other.RigidBody;
-                var oriB = ob.Orientation; var posB = ob.Position;
+                JQuaternion oriB; JVector posB;
+                if (oc.OwnBody != null) { oriB = oc.Transform.Rotation; posB = oc.Transform.Position; }
+                else { var ob = other.RigidBody; oriB = ob.Orientation; posB = ob.Position; }
                 if (NarrowPhase.Overlap(in shape, in other, in oriA, in oriB, in posA, in posB)) _now.Add(pair);
             }
         }

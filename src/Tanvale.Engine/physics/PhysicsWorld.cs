@@ -248,6 +248,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.Orientation = c.Transform.Rotation;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.OwnBody = body;
+            c.Moving = false;
             c.SyncedVersion = c.Transform.Version;
             c.OwnIndex = _ownColliders.Count;
             _ownColliders.Add(c);
@@ -347,13 +348,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Flush();
         RefreshTerrainColliders();
         PushTransforms(dt);
-        SyncOwnColliders(solidOnly: true); // triggers collide with nothing; they catch up before the trigger pass
+        DriveOwnColliders(dt);
         FormJoints();
         if (_multiThread) lock (ThreadPoolLock) _world.Step(dt, true);
         else _world.Step(dt, false);
         long pull = System.Diagnostics.Stopwatch.GetTimestamp();
         PullTransforms();
-        SyncOwnColliders(solidOnly: false);
         long pass = System.Diagnostics.Stopwatch.GetTimestamp();
         TriggerPass();
         LastSyncMs = System.Diagnostics.Stopwatch.GetElapsedTime(pull, pass).TotalMilliseconds;
@@ -424,20 +424,51 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    void SyncOwnColliders(bool solidOnly)
+    /// <summary>
+    /// Colliders without a body follow their transforms. One that moves becomes kinematic and is steered there by velocity
+    /// (moving a static body is costly, and velocity lets it push dynamic bodies); it sleeps again once it stops.
+    /// </summary>
+    void DriveOwnColliders(float dt)
     {
         for (int i = 0; i < _ownColliders.Count; i++)
         {
             var c = _ownColliders[i];
             var t = c.Transform;
-            if (t.Version == c.SyncedVersion || (solidOnly && c.TriggerIndex >= 0)) continue;
+            var body = c.OwnBody!;
+            if (t.Version == c.SyncedVersion)
+            {
+                if (c.Moving && body.MotionType == MotionType.Kinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                c.Moving = false;
+                continue;
+            }
             c.SyncedVersion = t.Version;
             if (Collider.AbsScale(t) != c.BuiltScale) { Rebuild(c); i--; continue; }
-            var body = c.OwnBody!;
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
+            Vector3 target = t.Position, now = body.Position;
+            Quaternion rot = t.Rotation, cur = body.Orientation;
+            if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+            if (Vector3.DistanceSquared(target, now) > 25f)
+            {
+                body.Position = target; body.Orientation = rot;
+                body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
+                c.Moving = false;
+                continue;
+            }
+            body.Velocity = (target - now) / dt;
+            body.AngularVelocity = AngularVelocityBetween(cur, rot, dt);
+            c.Moving = true;
         }
         Flush();
+    }
+
+    /// <summary>World angular velocity turning <paramref name="from"/> into <paramref name="to"/> over dt.</summary>
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (sinHalf < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
     }
 
     void FormJoints()
@@ -491,6 +522,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+                && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             var a = physics.ColliderOf(proxyA);
             var b = physics.ColliderOf(proxyB);
             if (a == null || b == null) return true;
