@@ -102,7 +102,9 @@ public class Skin : CustomizationItem
 public class Dress : CustomizationItem
 {
     public string dressName = "";
-    /// <summary>Authored name of the item's material; null for "no item".</summary>
+    /// <summary>Authored name of the item's material; null for "no item". The content side makes <see cref="material"/> from it.</summary>
     public string? materialName;
+    public Tanvale.Engine.Material? material;
+    /// <summary>Whether the entry is authored with a material (an entry without one stands for wearing nothing).</summary>
     public bool HasMaterial => !string.IsNullOrEmpty(materialName);
 }
