@@ -16,6 +16,8 @@ static class GameSession
             IsDevelopmentBuild = o.Dev,
             IsHeadless = headless,
             Autopilot = o.Autopilot,
+            // A headless run repeats exactly for the same seed (soak tests, benchmarks).
+            Deterministic = headless,
         };
         if (o.Seed is int seed) options.Seed = seed;
         return options;

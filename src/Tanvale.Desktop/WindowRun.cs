@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using Tanvale.Raylib;
 
 namespace Tanvale.Desktop;
@@ -25,6 +26,7 @@ public static class WindowRun
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 VSync = !timed,
+                SynthesizeClip = GameSounds.Synthesize,
             });
         }
         catch (InvalidOperationException ex)

@@ -24,6 +24,8 @@ public sealed class DesktopHostOptions
     /// opens (a change applies at the next start).
     /// </summary>
     public string QualityPreference { get; init; } = "indQual";
+    /// <summary>Makes the samples of a clip the game registered by name and length only.</summary>
+    public Func<string, AudioClip?>? SynthesizeClip { get; init; }
 }
 
 /// <summary>Timings of a window run, one entry per frame.</summary>
@@ -73,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
         _open = true;
+        engine.Log.Debug($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
         if (!_options.VSync) RL.SetTargetFPS(0);
@@ -81,7 +84,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer();
         _renderer.Initialize(engine);
         _painter = new UiPainter(engine);
-        _audio = RaylibAudio.Attach(engine);
+        _audio = RaylibAudio.Attach(engine, _options.SynthesizeClip);
         UpdateScreenSize();
     }
 
@@ -122,6 +125,17 @@ public sealed class DesktopHost : IDisposable
     public FrameStats Run()
     {
         var stats = new FrameStats();
+        try { Loop(stats); }
+        finally
+        {
+            RememberSize();
+            _engine.Shutdown();
+        }
+        return stats;
+    }
+
+    void Loop(FrameStats stats)
+    {
         long last = Stopwatch.GetTimestamp();
         bool first = true;
         while (_open)
@@ -150,15 +164,24 @@ public sealed class DesktopHost : IDisposable
             stats.Frames++;
             if (lastFrame) break;
         }
-        RememberSize();
-        _engine.Shutdown();
-        return stats;
     }
+
+    readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
 
     void DrawFrame()
     {
-        _renderer.Render(_engine);
-        _painter.Paint();
+        Draw(() => _renderer.Render(_engine), "scene renderer");
+        Draw(_painter.Paint, "interface painter");
+    }
+
+    /// <summary>A drawing fault is logged the first time it happens and the frame goes on, so the run can still quit and save.</summary>
+    void Draw(Action draw, string what)
+    {
+        try { draw(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (_drawFaults.Add(what + ex.GetType().FullName + ex.Message)) _engine.Log.Exception(ex, what);
+        }
     }
 
     /// <summary>Writes what has been drawn this frame; answers the problem or null.</summary>

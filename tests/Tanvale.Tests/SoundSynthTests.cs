@@ -34,6 +34,17 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void SilentRunLengthsMatchTheSynthesisedSounds()
+    {
+        // Headless runs model busy sources from these lengths; they must follow the real sounds.
+        foreach (var (name, seconds) in Tanvale.Content.Sound.GameSoundClips.Lengths)
+        {
+            Assert.True(SoundLibrary.HasRecipe(name), name);
+            Assert.Equal(SoundLibrary.Build(name).Length / (float)SoundBuilder.SampleRate, seconds, 0.06f);
+        }
+    }
+
+    [Fact]
     public void UnknownNamesGetAQuietFallbackAndBuildsRepeat()
     {
         Assert.False(SoundLibrary.HasRecipe("no-such-sound"));

@@ -21,6 +21,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     readonly Log _log;
     readonly int _voicesPerClip;
+    readonly Func<string, AudioClip?>? _synthesize;
     readonly Dictionary<AudioClip, Clip> _clips = new(ReferenceEqualityComparer.Instance);
     // A voice handed to a new play stops answering for its old handle.
     readonly Dictionary<int, Sound> _handles = new();
@@ -29,8 +30,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     int _nextHandle;
     bool _disposed;
 
-    public RaylibAudio(Log log, int voicesPerClip = 4)
+    /// <param name="synthesize">Makes samples for a clip that has none (clips registered by name and length only).</param>
+    public RaylibAudio(Log log, Func<string, AudioClip?>? synthesize = null, int voicesPerClip = 4)
     {
+        _synthesize = synthesize;
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _voicesPerClip = Math.Max(1, voicesPerClip);
@@ -39,10 +42,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the device and makes it the engine's audio backend.</summary>
-    public static RaylibAudio Attach(Engine engine)
+    public static RaylibAudio Attach(Engine engine, Func<string, AudioClip?>? synthesize = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var audio = new RaylibAudio(engine.Log);
+        var audio = new RaylibAudio(engine.Log, synthesize);
         engine.Audio.SetBackend(audio);
         return audio;
     }
@@ -55,7 +58,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!IsAvailable || _disposed || _clips.ContainsKey(clip)) return;
         var entry = new Clip();
         _clips[clip] = entry;
-        if (clip.Samples is not { Length: > 0 } samples)
+        var source = clip.Samples is { Length: > 0 } ? clip : Synthesize(clip);
+        if (source?.Samples is not { Length: > 0 } samples)
         {
             _log.WarningOnce("audio-nosamples-" + clip.Name, $"Audio: clip '{clip.Name}' has no samples; it stays silent.");
             return;
@@ -64,10 +68,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             var wave = new Wave
             {
-                SampleCount = (uint)(samples.Length / clip.Channels), // frames, whatever the field's name says
-                SampleRate = (uint)clip.SampleRate,
+                SampleCount = (uint)(samples.Length / source.Channels), // frames, whatever the field's name says
+                SampleRate = (uint)source.SampleRate,
                 SampleSize = 32,
-                Channels = (uint)clip.Channels,
+                Channels = (uint)source.Channels,
                 Data = data,
             };
             entry.Sound = RL.LoadSoundFromWave(wave);
@@ -79,6 +83,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         entry.Voices.Add(entry.Sound);
         for (int i = 1; i < _voicesPerClip; i++) entry.Voices.Add(RL.LoadSoundAlias(entry.Sound));
+    }
+
+    AudioClip? Synthesize(AudioClip clip)
+    {
+        if (_synthesize == null) return null;
+        try { return _synthesize(clip.Name); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _log.WarningOnce("audio-synth-" + clip.Name, $"Audio: could not make the sound '{clip.Name}': {ex.Message}");
+            return null;
+        }
     }
 
     public unsafe int Play(AudioClip clip, VoiceSettings settings)

@@ -10,6 +10,9 @@ public static class GameSounds
         ArgumentNullException.ThrowIfNull(engine);
         var audio = engine.Audio;
         foreach (var name in SoundLibrary.Names)
-            if (!audio.HasClip(name)) audio.AddClip(new AudioClip(name, SoundLibrary.Build(name), SoundBuilder.SampleRate));
+            if (!audio.HasClip(name)) audio.AddClip(Synthesize(name));
     }
+
+    /// <summary>A clip with the synthesised samples of a name (a soft pop for names with no recipe).</summary>
+    public static AudioClip Synthesize(string name) => new(name, SoundLibrary.Build(name), SoundBuilder.SampleRate);
 }

@@ -137,7 +137,9 @@ public static class SoundLibrary
         return b;
     }
 
-    static SoundBuilder Coin() => new SoundBuilder(0.42f, 23)
+    static SoundBuilder Coin() => Coin(0.42f);
+
+    static SoundBuilder Coin(float seconds) => new SoundBuilder(seconds, 23)
         .Tone(0f, 0.08f, Note(14), Note(14), Waveform.Square, 0.4f, Envelope.Held(0.002f, 0.01f))      // B5
         .Tone(0.075f, 0.34f, Note(19), Note(19), Waveform.Square, 0.4f, Envelope.Strike(0.12f))       // E6
         .Tone(0.075f, 0.34f, Note(31), Note(31), Waveform.Sine, 0.15f, Envelope.Strike(0.06f));       // sparkle
@@ -162,7 +164,7 @@ public static class SoundLibrary
         .Tone(0f, 0.09f, 420f, 1250f, Waveform.Sine, 0.9f, Envelope.Strike(0.03f))
         .Noise(0f, 0.015f, 0.3f, Envelope.Strike(0.004f), lowpass: 8000f, highpass: 2000f);
 
-    static SoundBuilder Buy() => Coin()
+    static SoundBuilder Buy() => Coin(0.5f)
         .Tone(0.16f, 0.3f, Note(26), Note(26), Waveform.Sine, 0.3f, Envelope.Strike(0.1f))
         .Noise(0.16f, 0.25f, 0.15f, Envelope.Strike(0.08f), lowpass: 12000f, highpass: 5000f);
 
