@@ -19,7 +19,7 @@ public static class GameSoundClips
         ["die"] = 0.75f, ["death"] = 0.75f,
         ["jump"] = 0.22f, ["jump2"] = 0.22f, ["step"] = 0.09f, ["splash"] = 0.6f,
         ["coin"] = 0.42f, ["eat"] = 0.36f, ["chpok"] = 0.18f, ["pop"] = 0.12f, ["collect"] = 0.12f,
-        ["buy"] = 0.5f, ["reward"] = 0.7f, ["levelUp"] = 0.9f, ["win"] = 1.25f, ["lose"] = 1.05f,
+        ["buy"] = 0.5f, ["reward"] = 0.7f, ["levelUp"] = 0.9f, ["win"] = 1.05f, ["lose"] = 1.05f,
         ["click"] = 0.04f, ["countdown"] = 0.18f, ["go"] = 0.4f,
         ["destroy"] = 0.6f, ["wood"] = 0.48f, ["stone"] = 0.2f, ["plant"] = 0.3f,
     };

@@ -190,7 +190,7 @@ public static class SoundLibrary
     static SoundBuilder Win()
     {
         // C5 E5 G5, then a held C major chord an octave up
-        var b = new SoundBuilder(1.25f, 29);
+        var b = new SoundBuilder(1.05f, 29);
         int[] run = [3, 7, 10];
         for (int i = 0; i < run.Length; i++)
         {
@@ -199,10 +199,10 @@ public static class SoundLibrary
         }
         foreach (var n in new[] { 15, 19, 22 })
         {
-            b.Tone(0.4f, 0.82f, Note(n), Note(n), Waveform.Square, 0.18f, Envelope.Held(0.01f, 0.45f), 5f, 0.004f);
-            b.Tone(0.4f, 0.82f, Note(n), Note(n), Waveform.Triangle, 0.25f, Envelope.Held(0.01f, 0.45f), 5f, 0.004f);
+            b.Tone(0.39f, 0.64f, Note(n), Note(n), Waveform.Square, 0.18f, Envelope.Held(0.01f, 0.35f), 5f, 0.004f);
+            b.Tone(0.39f, 0.64f, Note(n), Note(n), Waveform.Triangle, 0.25f, Envelope.Held(0.01f, 0.35f), 5f, 0.004f);
         }
-        return b.Tone(0.4f, 0.82f, Note(3), Note(3), Waveform.Triangle, 0.3f, Envelope.Held(0.01f, 0.45f));
+        return b.Tone(0.39f, 0.64f, Note(3), Note(3), Waveform.Triangle, 0.3f, Envelope.Held(0.01f, 0.35f));
     }
 
     static SoundBuilder Lose()
