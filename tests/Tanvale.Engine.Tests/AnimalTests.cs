@@ -405,4 +405,33 @@ public class AnimalTests
         host.RunFor(1f);
         Assert.Equal("prey", Assert.Single(entered).Name);
     }
+
+    [Theory]
+    [InlineData(false)] // the terrain has no collision mesh: the body keeps itself on the ground
+    [InlineData(true)]
+    public void ReleasedToPhysicsTheBodyStillWalksJumpsAndLands(bool terrainCollider)
+    {
+        using var host = World();
+        if (terrainCollider) host.Engine.FindObject("ground")!.AddComponent<TerrainCollider>();
+        var (body, _, _, input) = Player(host, new Vector3(100, 10, 10));
+        var rb = body.GetComponent<RigidBody>()!;
+        Assert.True(rb.IsKinematic);
+        host.Step();
+        rb.IsKinematic = false; // as a race start does when it lets the player go
+        rb.UseGravity = true;
+        input.Axes["Vertical"] = 1f;
+        host.RunFor(2f);
+        var p = body.Transform.Position;
+        Assert.True(p.Z > 15f, $"at {p}");
+        Assert.InRange(p.Y, 9.9f, 10.15f);
+        Assert.True(body.Grounded);
+
+        input.Down.Add("Jump");
+        float top = 0;
+        host.RunUntil(() => { top = MathF.Max(top, body.Transform.Position.Y); return false; }, 1.5f);
+        Assert.True(top > 10.4f, $"top {top}");
+        Assert.True(body.Grounded);
+        Assert.InRange(body.Transform.Position.Y, 9.9f, 10.15f);
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+    }
 }

@@ -50,6 +50,7 @@ public class AnimalBody : Component
     bool _exhausted;
     AnimationController? _animator;
     AnimalStats? _stats;
+    RigidBody? _rigidBody;
     bool _placed;
 
     public AnimalBody()
@@ -89,6 +90,12 @@ public class AnimalBody : Component
     public float MaxSlope { get; set; } = 50f;
     /// <summary>The body follows the ground down steps up to this height instead of falling.</summary>
     public float StepDown { get; set; } = 0.6f;
+    /// <summary>Layers of props the body can stand on (found by a short ray down); the terrain is always ground.</summary>
+    public LayerMask GroundLayers { get; set; } = LayerMask.Nothing;
+    /// <summary>On waking, give the object a kinematic rigid body and an upright capsule if it has none, so rays and triggers see it.</summary>
+    public bool AddPhysicsBody { get; set; } = true;
+    public float ColliderRadius { get; set; } = 0.35f;
+    public float ColliderHeight { get; set; } = 1f;
     /// <summary>Below this share of stamina an exhausted body cannot run again.</summary>
     public float StaminaToRunAgain { get; set; } = 0.2f;
 
@@ -261,6 +268,26 @@ public class AnimalBody : Component
     {
         _animator = GetComponent<AnimationController>();
         _stats = GetComponent<AnimalStats>();
+        if (AddPhysicsBody)
+        {
+            bool solid = false;
+            foreach (var c in GetComponents<Collider>()) if (!c.IsTrigger) solid = true;
+            if (!solid)
+            {
+                var capsule = AddComponent<CapsuleCollider>();
+                capsule.Radius = ColliderRadius;
+                capsule.Height = ColliderHeight;
+                capsule.Center = new Vector3(0, ColliderHeight * 0.5f, 0);
+            }
+            if (GetComponent<RigidBody>() == null)
+            {
+                var rb = AddComponent<RigidBody>();
+                rb.IsKinematic = true;
+                rb.UseGravity = false;
+                rb.FreezeRotation = true;
+            }
+        }
+        _rigidBody = GetComponent<RigidBody>();
         if (_isPlayer && GetComponent<AnimalInput>() == null) AddComponent<AnimalInput>();
     }
 
@@ -303,7 +330,12 @@ public class AnimalBody : Component
     {
         var pos = Transform.Position;
         if (!Mathf.IsFinite(pos)) return;
-        float ground = GroundHeight(pos.X, pos.Z);
+        // A dynamic rigid body (a race start releasing the player, a balloon, a cart) is moved by physics: the body
+        // then steers it through its velocity instead of placing the transform.
+        var rb = _rigidBody != null && !_rigidBody.IsDestroyed && _rigidBody.IsActiveAndEnabled && !_rigidBody.IsKinematic ? _rigidBody : null;
+        if (rb != null) _verticalSpeed = rb.Velocity.Y;
+        bool tookOff = false;
+        float ground = StandHeight(pos);
         float water = WaterLevel();
         if (!_placed) { _placed = true; if (pos.Y < ground) pos.Y = ground; }
 
@@ -359,7 +391,7 @@ public class AnimalBody : Component
             }
         }
         next = ClampToTerrain(next);
-        ground = GroundHeight(next.X, next.Z);
+        ground = StandHeight(new Vector3(next.X, pos.Y, next.Z));
 
         // Vertical.
         if (_swimming)
@@ -375,6 +407,7 @@ public class AnimalBody : Component
                 _grounded = false;
                 _verticalSpeed = JumpSpeed;
                 next.Y = pos.Y + _verticalSpeed * dt;
+                tookOff = true;
                 Jumped?.Invoke();
                 _animator?.SetTrigger(IdJump);
             }
@@ -402,12 +435,41 @@ public class AnimalBody : Component
                 _verticalSpeed = 0f; // dropped into deep water: the swim check takes over next frame
             }
         }
-        Transform.Position = next;
+        if (rb != null) DriveRigidBody(rb, pos, next, ground, dt, tookOff);
+        else Transform.Position = next;
 
         AdvanceMode(dt);
         if (_damagerTime > 0f) { _damagerTime -= dt; if (_damagerTime <= 0f) UpdateTriggers(); }
 
         SetState(IsDead ? 5 : _swimming ? 4 : !_grounded ? (_verticalSpeed > 0.5f ? 2 : 3) : HorizontalSpeed > 0.1f ? 1 : 0);
+    }
+
+    void DriveRigidBody(RigidBody rb, Vector3 pos, Vector3 next, float ground, float dt, bool tookOff)
+    {
+        float vy = rb.Velocity.Y;
+        if (_swimming) vy = (next.Y - pos.Y) / dt;
+        else if (tookOff) vy = JumpSpeed;
+        else if (_grounded && vy > 0.5f) vy = 0.5f;
+        if (pos.Y < ground - 0.02f)
+        {
+            // Sunk below the ground: put it back on top.
+            Transform.Position = new Vector3(pos.X, ground, pos.Z);
+            vy = MathF.Max(vy, 0f);
+        }
+        rb.Velocity = new Vector3(_velocity.X, vy, _velocity.Z);
+    }
+
+    /// <summary>The height the body stands at over a point: the terrain, or a prop of <see cref="GroundLayers"/> under it.</summary>
+    float StandHeight(Vector3 p)
+    {
+        float ground = GroundHeight(p.X, p.Z);
+        if (GroundLayers.Value == 0) return ground;
+        const float reach = 0.6f;
+        var origin = new Vector3(p.X, MathF.Max(p.Y, ground) + reach, p.Z);
+        if (Physics.RayCast(origin, -Vector3.UnitY, out var hit, reach + StepDown + 0.1f, GroundLayers)
+            && !hit.Collider.Transform.IsChildOf(Transform) && hit.Point.Y > ground)
+            return hit.Point.Y;
+        return ground;
     }
 
     int ChooseGait(float amount, bool run)
