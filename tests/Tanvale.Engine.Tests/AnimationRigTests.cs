@@ -20,10 +20,14 @@ public class AnimationRigTests
         using var host = new HeadlessHost(1);
         var (rig, anim) = Wolf(host);
         Assert.NotNull(anim.Graph); // a bare controller gets the four-legged graph
-        Assert.Equal(17, rig.Parts.Count);
-        foreach (var name in new[] { "Body", "Neck Mesh", "Head Mesh", "Snout", "Ear Left", "Ear Right", "Tail Mesh", "Leg HindRight Lower" })
+        Assert.Equal(12, rig.Parts.Count);
+        foreach (var name in new[] { "Body", "Neck Mesh", "Head Mesh", "Tail Mesh", "Leg FrontLeft Upper", "Leg HindRight Lower" })
             Assert.NotNull(rig.GetPart(name)?.Mesh);
+        // Attachments find the mouth by a fixed joint path below the animal's object.
+        var tongue = rig.Transform.Find("CG/Pelvis/Spine/Spine1/Spine2/Neck/Head/Jaw/Tongue");
+        Assert.NotNull(tongue);
         host.Step();
+        Assert.True(tongue!.Position.Z > rig.Proportions.BodyLength * 0.5f && tongue.Position.Y > rig.HipHeight);
         for (int l = 0; l < 4; l++)
         {
             // The lower segment hangs a half leg below its knee: its tip is at the object's feet.
@@ -38,16 +42,23 @@ public class AnimationRigTests
     [InlineData(QuadrupedRig.Shape.BodyThickness, "Body", 0)]
     [InlineData(QuadrupedRig.Shape.LegLength, "Leg FrontLeft Lower", 1)]
     [InlineData(QuadrupedRig.Shape.NeckLength, "Neck Mesh", 2)]
-    [InlineData(QuadrupedRig.Shape.HeadSize, "Head Mesh", 0)]
-    [InlineData(QuadrupedRig.Shape.SnoutLength, "Snout", 2)]
-    [InlineData(QuadrupedRig.Shape.EarSize, "Ear Left", 1)]
+    // head, snout and ears are one mesh: measured on its extent (width, front, top)
+    [InlineData(QuadrupedRig.Shape.HeadSize, "Head Mesh", 3)]
+    [InlineData(QuadrupedRig.Shape.SnoutLength, "Head Mesh", 5)]
+    [InlineData(QuadrupedRig.Shape.EarSize, "Head Mesh", 4)]
     [InlineData(QuadrupedRig.Shape.TailLength, "Tail Mesh", 2)]
     [InlineData(QuadrupedRig.Shape.Fluffiness, "Tail Mesh", 0)]
     public void EachShapeWeightGrowsItsPartAndHalfIsTheSpeciesOwnSize(QuadrupedRig.Shape shape, string part, int axis)
     {
         using var host = new HeadlessHost(1);
         var (rig, _) = Wolf(host);
-        float Size() { var s = rig.GetPart(part)!.Transform.LocalScale; return axis == 0 ? s.X : axis == 1 ? s.Y : s.Z; }
+        float Size()
+        {
+            var r = rig.GetPart(part)!;
+            var s = r.Transform.LocalScale;
+            var b = r.Mesh!.Bounds;
+            return axis switch { 0 => s.X, 1 => s.Y, 2 => s.Z, 3 => b.Size.X, 4 => b.Max.Y, _ => b.Max.Z };
+        }
         float neutral = Size();
         rig.SetShapeWeight(shape, 0f);
         float small = Size();

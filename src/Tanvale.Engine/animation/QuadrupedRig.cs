@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tanvale.Engine;
 
 /// <summary>
-/// A four-legged model built from simple meshes (body, neck, head, snout, ears, eyes, four legs in two segments,
-/// tail) as child objects, posed every late frame from the animation controller on the same object: walk, trot and
+/// A four-legged model built from simple meshes (body, neck, head with snout, ears and eyes, four legs in two
+/// segments, tail) as child objects, posed every late frame from the animation controller on the same object: walk, trot and
 /// gallop from "Speed", paddling from "Swim", jump tuck, attack lunge, hit flinch, death fall and idle breathing.
 /// Nine body-shape weights (0..1, 0.5 = the species' own proportions) stretch or shrink parts of it.
 /// </summary>
@@ -27,10 +27,11 @@ public class QuadrupedRig : Component
     bool _built, _everVisible;
 
     // joints (posed) and leaves (sized)
-    Transform _root = null!, _neck = null!, _head = null!, _tail = null!;
+    Transform _root = null!, _pelvis = null!, _neck = null!, _head = null!, _jaw = null!, _tongue = null!, _tail = null!;
+    readonly Transform[] _spine = new Transform[3];
     readonly Transform[] _hip = new Transform[4], _knee = new Transform[4];
-    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _snout = null!, _tailMesh = null!;
-    readonly Transform[] _ears = new Transform[2], _eyes = new Transform[2], _upper = new Transform[4], _lower = new Transform[4];
+    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _tailMesh = null!;
+    readonly Transform[] _upper = new Transform[4], _lower = new Transform[4];
     readonly Dictionary<string, MeshRenderer> _renderers = new();
     MeshRenderer _bodyRenderer = null!;
 
@@ -64,7 +65,7 @@ public class QuadrupedRig : Component
         if (_built) Layout();
     }
 
-    /// <summary>A part's renderer by name ("Body", "Head", "Tail", "Leg FrontLeft Upper"...), for skins and tints.</summary>
+    /// <summary>A part's renderer by name ("Body", "Neck Mesh", "Head Mesh", "Tail Mesh", "Leg FrontLeft Upper"...), for skins and tints.</summary>
     public MeshRenderer? GetPart(string name) => _renderers.GetValueOrDefault(name);
     public IReadOnlyDictionary<string, MeshRenderer> Parts => _renderers;
     /// <summary>The posed joints: the rig's root (hips height), for tests and attachments.</summary>
@@ -116,19 +117,20 @@ public class QuadrupedRig : Component
             return o.Transform;
         }
 
-        _root = Joint("Rig", Transform);
+        // The spine's joint names give attachments a fixed path to the mouth: CG/Pelvis/Spine/Spine1/Spine2/Neck/Head/Jaw/Tongue.
+        _root = Joint("CG", Transform);
         _bodyMesh = Leaf("Body", _root, Ellipsoid.Value);
         _bodyRenderer = _renderers["Body"];
-        _neck = Joint("Neck", _root);
+        _pelvis = Joint("Pelvis", _root);
+        _spine[0] = Joint("Spine", _pelvis);
+        _spine[1] = Joint("Spine1", _spine[0]);
+        _spine[2] = Joint("Spine2", _spine[1]);
+        _neck = Joint("Neck", _spine[2]);
         _neckMesh = Leaf("Neck Mesh", _neck, TaperForward.Value);
         _head = Joint("Head", _neck);
         _headMesh = Leaf("Head Mesh", _head, Ellipsoid.Value);
-        _snout = Leaf("Snout", _head, TaperForward.Value);
-        for (int s = 0; s < 2; s++)
-        {
-            _ears[s] = Leaf(s == 0 ? "Ear Left" : "Ear Right", _head, Ear.Value);
-            _eyes[s] = Leaf(s == 0 ? "Eye Left" : "Eye Right", _head, Ellipsoid.Value);
-        }
+        _jaw = Joint("Jaw", _head);
+        _tongue = Joint("Tongue", _jaw);
         for (int l = 0; l < 4; l++)
         {
             string n = "Leg " + (Leg)l;
@@ -164,22 +166,14 @@ public class QuadrupedRig : Component
         _hipY = leg + H * 0.15f;
         _bodyScale = new Vector3(W, H, L);
         _bodyMesh.LocalScale = _bodyScale;
-        _neck.LocalPosition = new Vector3(0, H * 0.2f, L * 0.38f);
+        _pelvis.LocalPosition = new Vector3(0, 0, -L * 0.3f);
+        for (int k = 0; k < 3; k++) _spine[k].LocalPosition = new Vector3(0, 0, L * 0.2f);
+        _neck.LocalPosition = new Vector3(0, H * 0.2f, L * 0.08f); // the neck's base at 0.38 L ahead of the centre
         _neckMesh.LocalScale = new Vector3(neckT, neckT, neckL);
         _head.LocalPosition = new Vector3(0, 0, neckL * 0.95f);
-        _headMesh.LocalScale = new Vector3(head * 0.85f, head * 0.8f, head);
-        float sn = p.SnoutThickness * Factor(Shape.HeadSize);
-        _snout.LocalPosition = new Vector3(0, -head * 0.12f, head * 0.35f);
-        _snout.LocalScale = new Vector3(sn, sn * 0.9f, snout);
-        for (int s = 0; s < 2; s++)
-        {
-            float side = s == 0 ? 1f : -1f;
-            _ears[s].LocalPosition = new Vector3(side * head * 0.24f, head * 0.3f, -head * 0.08f);
-            _ears[s].LocalScale = new Vector3(ear * 0.6f, ear, ear * 0.35f);
-            _ears[s].LocalRotation = Quat.Euler(0, 0, -side * 12f);
-            _eyes[s].LocalPosition = new Vector3(side * head * 0.25f, head * 0.1f, head * 0.32f);
-            _eyes[s].LocalScale = new Vector3(head * 0.12f);
-        }
+        _jaw.LocalPosition = new Vector3(0, -head * 0.12f, head * 0.35f);
+        _tongue.LocalPosition = new Vector3(0, 0, snout * 0.8f);
+        _renderers["Head Mesh"].Mesh = HeadMesh(p, head, snout, p.SnoutThickness * Factor(Shape.HeadSize), ear);
         for (int l = 0; l < 4; l++)
         {
             float side = l % 2 == 0 ? 1f : -1f, front = l < 2 ? 1f : -1f;
@@ -192,6 +186,34 @@ public class QuadrupedRig : Component
         _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
     }
 
+    // Head, snout, ears and eyes in one coloured mesh: one renderer instead of six. Shared by equal heads.
+    static readonly Dictionary<(Color, Color, Color, Color, float, float, float, float), Mesh> HeadCache = new();
+
+    static Mesh HeadMesh(QuadrupedProportions p, float head, float snout, float snoutThickness, float ear)
+    {
+        var key = (p.HeadColor, p.SnoutColor, p.EarColor, p.EyeColor, head, snout, snoutThickness, ear);
+        lock (MaterialLock)
+        {
+            if (HeadCache.TryGetValue(key, out var cached)) return cached;
+            var parts = new List<MeshPart>
+            {
+                MeshPart.At(Ellipsoid.Value, Vector3.Zero, null, new Vector3(head * 0.85f, head * 0.8f, head), p.HeadColor),
+                MeshPart.At(TaperForward.Value, new Vector3(0, -head * 0.12f, head * 0.35f), null, new Vector3(snoutThickness, snoutThickness * 0.9f, snout), p.SnoutColor),
+                MeshPart.At(Ellipsoid.Value, new Vector3(0, -head * 0.08f, head * 0.35f + snout), null, new Vector3(snoutThickness * 0.45f), p.EyeColor), // nose
+            };
+            for (int s = 0; s < 2; s++)
+            {
+                float side = s == 0 ? 1f : -1f;
+                parts.Add(MeshPart.At(Ear.Value, new Vector3(side * head * 0.24f, head * 0.3f, -head * 0.08f), Quat.Euler(0, 0, -side * 12f), new Vector3(ear * 0.6f, ear, ear * 0.35f), p.EarColor));
+                parts.Add(MeshPart.At(Ellipsoid.Value, new Vector3(side * head * 0.25f, head * 0.1f, head * 0.32f), null, new Vector3(head * 0.12f), p.EyeColor));
+            }
+            var mesh = Meshes.Combine("Head", parts);
+            if (HeadCache.Count > 256) HeadCache.Clear();
+            HeadCache[key] = mesh;
+            return mesh;
+        }
+    }
+
     void Recolour()
     {
         var p = _proportions;
@@ -199,11 +221,8 @@ public class QuadrupedRig : Component
             r.SharedMaterial = SharedColour(name switch
             {
                 "Body" or "Neck Mesh" => p.BodyColor,
-                "Head Mesh" => p.HeadColor,
-                "Snout" => p.SnoutColor,
+                "Head Mesh" => Color.White, // coloured per vertex
                 "Tail Mesh" => p.TailColor,
-                _ when name.StartsWith("Ear", StringComparison.Ordinal) => p.EarColor,
-                _ when name.StartsWith("Eye", StringComparison.Ordinal) => p.EyeColor,
                 _ => p.LegColor,
             });
     }
@@ -385,18 +404,24 @@ public class QuadrupedRig : Component
         return pose;
     }
 
+    static Quaternion AboutX(float degrees)
+    {
+        float h = degrees * (Mathf.Deg2Rad * 0.5f);
+        return new Quaternion(MathF.Sin(h), 0, 0, MathF.Cos(h));
+    }
+
     void Apply(in Pose pose)
     {
         _root.LocalPosition = new Vector3(0, _hipY + pose.Y, pose.Lunge);
-        _root.LocalRotation = Quat.Euler(pose.Pitch, 0, pose.Roll);
+        _root.LocalRotation = pose.Roll == 0f ? AboutX(pose.Pitch) : Quat.Euler(pose.Pitch, 0, pose.Roll);
         _bodyMesh.LocalScale = new Vector3(_bodyScale.X, _bodyScale.Y * pose.Breath, _bodyScale.Z);
         _neck.LocalRotation = Quat.Euler(-_neckRaise + pose.Neck, pose.NeckYaw, 0);
-        _head.LocalRotation = Quat.Euler(_neckRaise + pose.Head, 0, 0);
+        _head.LocalRotation = AboutX(_neckRaise + pose.Head);
         _tail.LocalRotation = Quat.Euler(-_tailDroop + pose.TailPitch, pose.TailYaw, 0);
         for (int l = 0; l < 4; l++)
         {
-            _hip[l].LocalRotation = Quat.Euler(pose.Swing(l), 0, 0);
-            _knee[l].LocalRotation = Quat.Euler(pose.Knee(l), 0, 0);
+            _hip[l].LocalRotation = AboutX(pose.Swing(l));
+            _knee[l].LocalRotation = AboutX(pose.Knee(l));
         }
     }
 }
