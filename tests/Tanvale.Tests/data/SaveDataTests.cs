@@ -408,4 +408,25 @@ public class SaveDataTests
         Assert.StartsWith(folder.File() + ": damaged: ", error2.ToString(), StringComparison.Ordinal);
         Assert.Equal(1, SaveDump.Run(folder.File("missing.dat"), TextWriter.Null, new StringWriter()));
     }
+
+    [Fact]
+    public void GameDataBuiltByASceneSurvivesReloadsAndItsCopyDoesNotReloadTheFile()
+    {
+        using var folder = new SaveFolder();
+        using var host = new HeadlessHost(new EngineOptions { DataFolder = folder.Path });
+        host.Engine.Scenes.Register("game", (scene, engine) => GameData.Create(engine));
+        host.LoadScene("game");
+        var data = GameData.Instance!;
+        data.moneyData.Money = 70;
+        int loads = host.Engine.Log.Entries.Count(e => e.Message.StartsWith("<b>Load File:</b>", StringComparison.Ordinal));
+        data.saveData.Save();
+        data.moneyData.Money = 90;
+
+        host.LoadScene("game");
+
+        Assert.Same(data, GameData.Instance);
+        Assert.Equal(90, data.moneyData.Money);
+        Assert.Single(host.Engine.FindAll<SaveData>());
+        Assert.Equal(loads, host.Engine.Log.Entries.Count(e => e.Message.StartsWith("<b>Load File:</b>", StringComparison.Ordinal)));
+    }
 }
