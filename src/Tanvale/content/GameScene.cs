@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tanvale.Content.UI;
 using Tanvale.Content.World;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
 using Tanvale.Engine;
 
 namespace Tanvale.Content;
@@ -11,6 +14,8 @@ public sealed class GameScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
     {
+        ScenePieces.Data(engine);
+        var sound = ScenePieces.SoundPlayer(engine);
         var layout = GameScenes.Layout;
         yield return 0.1f;
         var world = LandscapeBuilder.Build(engine, layout);
@@ -27,6 +32,18 @@ public sealed class GameScene : ISceneBuilder
         var start = layout.StartPosition;
         camObj.Transform.Position = start + new Vector3(0, 4f, -9f);
         camObj.Transform.LookAt(start + new Vector3(0, 1.2f, 0));
+        yield return 0.75f;
+
+        // The hub and the flow around play.
+        var hubObj = engine.CreateObject("GameState");
+        var hub = hubObj.AddComponent<GameState>();
+        var time = hubObj.AddComponent<GameTimeController>();
+        PopupTemplates.Build(engine, cam);
+        var loader = LoadingOverlayBuilder.Build(engine);
+        var canvas = Widgets.Canvas(engine, "HUD Canvas");
+        PauseWindowBuilder.Build(canvas.Transform, time, loader);
+        GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
+        _ = sound;
         yield return 1f;
     }
 

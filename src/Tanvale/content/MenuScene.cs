@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tanvale.Content.UI;
 using Tanvale.Content.World;
 using Tanvale.Engine;
 
@@ -11,6 +12,8 @@ public sealed class MenuScene : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
     {
+        ScenePieces.Data(engine);
+        ScenePieces.SoundPlayer(engine);
         var layout = GameScenes.Layout;
         yield return 0.2f;
         LandscapeBuilder.Build(engine, layout, obstacles: false);
@@ -21,6 +24,8 @@ public sealed class MenuScene : ISceneBuilder
         cam.FarClip = 450f;
         var orbit = camObj.AddComponent<TitleCameraOrbit>();
         orbit.center = layout.Ground(WorldLayout.LakeCenter + new Vector2(-40f, -40f));
+        yield return 0.85f;
+        MenuSceneUi.Build(engine);
         yield return 1f;
     }
 }

@@ -1,0 +1,26 @@
+using Tanvale.Data;
+using Tanvale.Engine;
+using Tanvale.Sound;
+
+namespace Tanvale.Content;
+
+/// <summary>Objects both scenes carry: the run-long data holder and the scene's sound player.</summary>
+public static class ScenePieces
+{
+    /// <summary>The data holder; in a scene loaded again, this copy removes itself when it wakes and the first one stays.</summary>
+    public static GameData Data(Tanvale.Engine.Engine engine) => GameData.Create(engine);
+
+    /// <summary>The scene's sound player with every synthesised effect and a handful of voices.</summary>
+    public static SoundController SoundPlayer(Tanvale.Engine.Engine engine, int voices = 10)
+    {
+        GameSounds.Register(engine);
+        Tanvale.Content.Sound.GameSoundClips.Create(engine);
+        var o = engine.CreateObject("SoundController");
+        var player = o.AddComponent<SoundController>();
+        var sources = new AudioSource[voices];
+        for (int i = 0; i < voices; i++) sources[i] = o.AddComponent<AudioSource>();
+        player.sources = sources;
+        player.sounds = engine.Audio.Clips.ToArray();
+        return player;
+    }
+}
