@@ -1,4 +1,5 @@
 using Tanvale.Content.Sound;
+using Tanvale.Content.UI;
 using Tanvale.Engine;
 using Tanvale.Sound;
 
@@ -15,10 +16,8 @@ public class SoundTests
         {
             Host.Engine.Scenes.Register("s", (_, eng) =>
             {
-                var o = eng.CreateObject("Sound");
-                Sounds = o.AddComponent<SoundController>();
-                Sounds.sources = Enumerable.Range(0, sources).Select(_ => o.AddComponent<AudioSource>()).ToArray();
-                Sounds.sounds = GameSoundClips.Create(eng);
+                Sounds = GameSceneUi.BuildSoundPlayer(eng);
+                Sounds.sources = Sounds.sources.Take(sources).ToArray();
             });
             Host.LoadScene("s");
         }

@@ -50,6 +50,13 @@ public static class UiStyle
         return body;
     }
 
+    /// <summary>Anchors a panel made by <see cref="Panel"/> (its shadow and edge move with it).</summary>
+    public static Image AnchorPanel(Image body, Vector2 anchor, Vector2 position)
+    {
+        Anchor(body.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!, anchor, position);
+        return body;
+    }
+
     /// <summary>A full-screen dimming layer that also stops clicks reaching what lies behind.</summary>
     public static Image Dim(Transform parent, string name, Color? color = null)
     {

@@ -1,0 +1,64 @@
+using Tanvale.Content.Sound;
+using Tanvale.Data.Levels;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
+using Tanvale.Sound;
+
+namespace Tanvale.Content.UI;
+
+using Engine = Tanvale.Engine.Engine;
+
+/// <summary>Everything the game scene shows on screen and the flow around it, built and wired in one call.</summary>
+public static class GameSceneUi
+{
+    public const int HudSortOrder = 10;
+    public const int SoundSources = 8;
+
+    public sealed record Result(
+        Canvas Canvas,
+        GameTimeController Time,
+        SceneLoader Loader,
+        SoundController Sounds,
+        HUDController Hud,
+        GUIComboCounter Combo,
+        GameMessage Message,
+        GUITextFadeOut Notice,
+        PauseState Pause,
+        GameOverState GameOver,
+        PopupController Popups,
+        RectTransform MissionArea);
+
+    /// <summary>
+    /// Builds the game-time controller, the sound player, the loading overlay, the HUD canvas with the HUD, pause
+    /// and game-over windows and the message window, and the pop-ups facing <paramref name="gameCamera"/>;
+    /// sets the hub's level timer to the HUD. Call from the "game" scene builder after the hub and the player exist.
+    /// </summary>
+    public static Result Build(Engine engine, GameState hub, Player player, Camera gameCamera)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(hub);
+        var time = engine.CreateObject("Game Time").AddComponent<GameTimeController>();
+        var sounds = BuildSoundPlayer(engine);
+        var loader = LoadingOverlayBuilder.Build(engine);
+        var canvas = Widgets.Canvas(engine, "HUD Canvas", HudSortOrder);
+        var hud = HudBuilder.Build(canvas.Transform, player, time);
+        var pause = PauseWindowBuilder.Build(canvas.Transform, time, loader);
+        var gameOver = GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
+        // The message window draws over the pause button and the other windows.
+        hud.Message.Transform.SetAsLastSibling();
+        var popups = PopupTemplates.Build(engine, gameCamera);
+        hub.hud = hud.Hud;
+        return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea);
+    }
+
+    /// <summary>The scene's sound player with every clip and <see cref="SoundSources"/> overlapping voices.</summary>
+    public static SoundController BuildSoundPlayer(Engine engine)
+    {
+        var o = engine.CreateObject("Sound Player");
+        var player = o.AddComponent<SoundController>();
+        player.sources = Enumerable.Range(0, SoundSources).Select(_ => o.AddComponent<AudioSource>()).ToArray();
+        player.sounds = GameSoundClips.Create(engine);
+        return player;
+    }
+}

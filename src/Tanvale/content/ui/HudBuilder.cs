@@ -1,0 +1,126 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
+
+namespace Tanvale.Content.UI;
+
+/// <summary>The game screen's permanent display: status card with the three bars, coin and food counters, score and combo, level clock, message window and notice line.</summary>
+public static class HudBuilder
+{
+    public sealed record Result(HUDController Hud, GUIComboCounter Combo, GameMessage Message, GUITextFadeOut Notice, RectTransform MissionArea);
+
+    /// <summary>Builds the HUD under <paramref name="canvasRoot"/> for <paramref name="player"/>; windows freeze play through <paramref name="time"/>.</summary>
+    public static Result Build(Transform canvasRoot, Player player, GameTimeController time)
+    {
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        var root = Widgets.Stretched(canvasRoot, "HUD");
+
+        // Status card, top left.
+        var card = UiStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 200));
+        UiStyle.AnchorPanel(card, new Vector2(0, 1), new Vector2(32, -32));
+        UiStyle.IconBadge(card.Transform, "Health Badge", "heart", new Vector2(-250, 52), 70, UiStyle.Health);
+        var health = UiStyle.Bar(card.Transform, "Health", new Vector2(45, 52), new Vector2(470, 38), UiStyle.Health);
+        UiStyle.IconBadge(card.Transform, "Energy Badge", "energy", new Vector2(-250, -18), 70, UiStyle.Energy);
+        var energy = UiStyle.Bar(card.Transform, "Energy", new Vector2(45, -18), new Vector2(470, 38), UiStyle.Energy);
+        UiStyle.IconBadge(card.Transform, "Xp Badge", "xp", new Vector2(-250, -75), 46, UiStyle.Xp);
+        var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -75), new Vector2(470, 20), UiStyle.Track, 10);
+        xpTrack.RaycastTarget = false;
+        // The fill stretches from the track's left edge to its right anchor, which the HUD moves.
+        var xpFill = Widgets.Image(xpTrack.Transform, "Fill", Vector2.Zero, Vector2.Zero, UiStyle.Xp, 8);
+        xpFill.RaycastTarget = false;
+        xpFill.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        xpFill.RectTransform.SizeDelta = Vector2.Zero;
+
+        var mission = Widgets.Rect(root.Transform, "Mission", Vector2.Zero, new Vector2(620, 130));
+        UiStyle.Anchor(mission, new Vector2(0, 1), new Vector2(32, -258));
+
+        // Counters, top right (the pause button takes the corner).
+        var coins = Counter(root.Transform, "Coins", "coin", UiStyle.Gold, new Vector2(-160, -40));
+        var food = Counter(root.Transform, "Food", "meat", UiStyle.Food, new Vector2(-430, -40));
+
+        // Score and combo, top centre; the level clock under them.
+        var scorePanel = UiStyle.Panel(root.Transform, "Score", Vector2.Zero, new Vector2(300, 124), radius: 30);
+        UiStyle.AnchorPanel(scorePanel, new Vector2(0.5f, 1), new Vector2(0, -32));
+        UiStyle.LocalizedLabel(scorePanel.Transform, "Label", "score", new Vector2(0, 34), new Vector2(260, 36), 26, UiStyle.SubtleText);
+        var total = UiStyle.Label(scorePanel.Transform, "Total", "0", new Vector2(0, -14), new Vector2(280, 70), 58, Color.White, bold: true);
+
+        var comboHit = Widgets.Rect(root.Transform, "Combo", Vector2.Zero, new Vector2(170, 170));
+        UiStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(250, -22));
+        var burst = UiStyle.Icon(comboHit.Transform, "Burst", "star", new Vector2(0, 14), 140, UiStyle.Gold);
+        var comboCount = UiStyle.Label(comboHit.Transform, "Count", "", new Vector2(0, 8), new Vector2(120, 70), 50, new Color(0.35f, 0.16f, 0.02f, 1f), bold: true);
+        comboCount.Shadow = false;
+        var comboLabel = UiStyle.LocalizedLabel(comboHit.Transform, "Label", "combo", new Vector2(0, -70), new Vector2(170, 40), 30, UiStyle.Gold, bold: true);
+        comboLabel.Outline = true;
+
+        var clock = UiStyle.Label(root.Transform, "Level Clock", "", Vector2.Zero, new Vector2(300, 80), 60, new Color(1f, 0.86f, 0.8f, 1f), bold: true);
+        UiStyle.Anchor(clock, new Vector2(0.5f, 1), new Vector2(0, -168));
+        clock.Outline = true;
+
+        // Notice line, bottom centre, above the touch controls.
+        var notice = UiStyle.Label(root.Transform, "Notice", "", Vector2.Zero, new Vector2(1400, 70), 42, Color.White, bold: true);
+        UiStyle.Anchor(notice, new Vector2(0.5f, 0), new Vector2(0, 230));
+        notice.Outline = true;
+
+        var hud = root.SceneObject.AddComponent<HUDController>();
+        hud.player = player;
+        hud.healthImage = health;
+        hud.energyImage = energy;
+        hud.xpBottomImageRectTransform = xpFill.RectTransform;
+        hud.coinsText = coins;
+        hud.foodText = food;
+        hud.levelTimerText = clock;
+
+        var combo = root.SceneObject.AddComponent<GUIComboCounter>();
+        combo.totalScores = total;
+        combo.comboHitGameobject = comboHit.SceneObject;
+        combo.comboHitImage = burst;
+        combo.comboText = comboCount;
+        combo.comboTextStatic = comboLabel;
+        combo.comboCooldown = 2.5f;
+
+        var fade = root.SceneObject.AddComponent<GUITextFadeOut>();
+        fade.textUI = notice;
+        fade.objectToFade = notice.SceneObject;
+        notice.SceneObject.SetActive(false);
+
+        var message = MessageWindow(root.Transform, time);
+        return new Result(hud, combo, message, fade, mission);
+    }
+
+    /// <summary>A rounded pill with an icon badge and a count; answers the count's text.</summary>
+    static Text Counter(Transform parent, string name, string iconId, Color color, Vector2 position)
+    {
+        var pill = UiStyle.Panel(parent, name, Vector2.Zero, new Vector2(240, 84), radius: 42);
+        UiStyle.AnchorPanel(pill, new Vector2(1, 1), position);
+        UiStyle.IconBadge(pill.Transform, "Badge", iconId, new Vector2(-78, 0), 64, color);
+        return UiStyle.Label(pill.Transform, "Count", "0", new Vector2(34, 0), new Vector2(150, 70), 46, Color.White, Alignment.MiddleRight, bold: true);
+    }
+
+    /// <summary>The pausing message window, centred over a dim layer.</summary>
+    static GameMessage MessageWindow(Transform parent, GameTimeController time)
+    {
+        var holder = Widgets.Stretched(parent, "Messages");
+        var window = Widgets.Stretched(holder.Transform, "Message Window");
+        UiStyle.Dim(window.Transform, "Dim");
+        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 640));
+        UiStyle.IconBadge(panel.Transform, "Badge", "info", new Vector2(0, 250), 96, UiStyle.Xp);
+        var text = UiStyle.Label(panel.Transform, "Text", "", new Vector2(0, 60), new Vector2(1080, 280), 46);
+        text.LineSpacing = 1.15f;
+        var shortText = UiStyle.Label(panel.Transform, "Short", "", new Vector2(0, -125), new Vector2(1000, 60), 32, UiStyle.SubtleText);
+        var ok = UiStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -235), new Vector2(420, 104), UiStyle.Primary, "check", 40);
+        UiStyle.Localize(UiStyle.LabelOf(ok), "continue");
+        var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UiStyle.Danger);
+        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
+
+        var message = holder.SceneObject.AddComponent<GameMessage>();
+        message.messageObject = window.SceneObject;
+        message.messageText = text;
+        message.shortDescriptionText = shortText;
+        message.closeButton = ok;
+        message.closeButton2 = close;
+        message.timeController = time;
+        window.SceneObject.SetActive(false);
+        return message;
+    }
+}

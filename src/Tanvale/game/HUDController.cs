@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tanvale.Data;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Skills;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// The game screen's permanent display: health, energy and XP bars, coin and food counters and the level
+/// clock. Redraws from change events; the player's health reaching zero becomes the hub's death.
+/// </summary>
+public class HUDController : Component, ILevelTimer
+{
+    const float FlashSeconds = 0.3f;
+
+    public RectTransform xpBottomImageRectTransform = null!;
+    public Text levelTimerText = null!;
+    public Text foodText = null!;
+    public Text coinsText = null!;
+    public Image healthImage = null!;
+    public Image energyImage = null!;
+    public Player player = null!;
+    SkillData.CharacterSkills? playerSkill;
+
+    MoneyData? money;
+    SkillData.CharacterSkills? xpSource;
+    Color coinsRestColor, foodRestColor;
+
+    /// <summary>The player's record, looked up once.</summary>
+    public SkillData.CharacterSkills? PlayerSkills => playerSkill ??= GameData.Instance?.skillData.GetPlayerStats();
+
+    protected override void Wake()
+    {
+        // The counters' authored colours: every flash returns to these, however often they overlap.
+        coinsRestColor = coinsText.Color;
+        foodRestColor = foodText.Color;
+    }
+
+    bool firstFrameDone;
+
+    protected override void OnEnabled()
+    {
+        SubscribeMoney();
+        player.HealthChanged += ChangeHealthBar;
+        player.EnergyChanged += ChangeEnergyBar;
+        if (firstFrameDone) SubscribeXp();
+    }
+
+    protected override void FirstFrame()
+    {
+        firstFrameDone = true;
+        // The game data may wake after this component was enabled.
+        SubscribeMoney();
+        if (money == null) Log.Warning("HUD: no game data; coins and food are not shown.");
+        ChangeCoinsText();
+        ChangeFoodText();
+        ChangeHealthBar();
+        levelTimerText.SceneObject.SetActive(false);
+        SubscribeXp();
+        ChangeXpBar();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (money != null)
+        {
+            money.MoneyChanged -= ChangeCoinsText;
+            money.FoodChanged -= ChangeFoodText;
+        }
+        player.HealthChanged -= ChangeHealthBar;
+        player.EnergyChanged -= ChangeEnergyBar;
+        if (xpSource != null) xpSource.XpChanged -= ChangeXpBar;
+        money = null;
+        xpSource = null;
+        // Disabling also stops the component's routines, and with them a running countdown.
+    }
+
+    void SubscribeMoney()
+    {
+        if (money != null) return;
+        money = GameData.Instance?.moneyData;
+        if (money == null) return;
+        money.MoneyChanged += ChangeCoinsText;
+        money.FoodChanged += ChangeFoodText;
+    }
+
+    void SubscribeXp()
+    {
+        if (xpSource != null) return;
+        xpSource = PlayerSkills;
+        if (xpSource != null) xpSource.XpChanged += ChangeXpBar;
+    }
+
+    public void ChangeCoinsText() => ShowCount(coinsText, money?.Money ?? 0, coinsRestColor);
+
+    public void ChangeFoodText() => ShowCount(foodText, money?.Food ?? 0, foodRestColor);
+
+    void ShowCount(Text text, int value, Color rest)
+    {
+        text.Value = value.ToString(CultureInfo.InvariantCulture);
+        Engine.Tweens.Kill(text);
+        Engine.Tweens.Color(text, Color.Green, FlashSeconds).SetEase(Ease.Linear)
+            .OnComplete(() => Engine.Tweens.Color(text, rest, FlashSeconds).SetEase(Ease.Linear));
+    }
+
+    public void ChangeHealthBar()
+    {
+        float health = player.Health;
+        if (!(health > 0f)) GameState.instance?.CharDied();
+        healthImage.FillAmount = health / player.MaxHealth;
+    }
+
+    public void ChangeEnergyBar() => energyImage.FillAmount = player.Energy / player.MaxEnergy;
+
+    public void ChangeXpBar()
+    {
+        var skills = PlayerSkills;
+        if (skills == null) return;
+        // A large award can carry more than one level's worth over; the bar stops at full.
+        float ratio = Mathf.Clamp01(skills.CurrentXp / (float)skills.NeedXpForLevelUp);
+        xpBottomImageRectTransform.AnchorMax = new Vector2(ratio, 1f);
+    }
+
+    /// <summary>Runs the level countdown from this component; the hub starts it through <see cref="ILevelTimer"/>.</summary>
+    public void StartTimer(float time) => StartRoutine(CountDown(time));
+
+    public IEnumerator CountDown(float time)
+    {
+        yield return Wait.Frame;
+        levelTimerText.SceneObject.SetActive(true);
+        ShowTime(time);
+        while (true)
+        {
+            if (time <= 0f)
+            {
+                GameState.instance?.TimeIsUp();
+                yield break;
+            }
+            yield return Wait.Seconds(1f);
+            time -= 1f;
+            ShowTime(time);
+        }
+    }
+
+    void ShowTime(float time) => levelTimerText.Value = new GameTime(MathF.Truncate(time)).ToString();
+}
