@@ -147,4 +147,46 @@ public class PhysicsBodyTests
         Assert.Same(plough, hit.Collider);
         Assert.Equal(0, e.Log.ErrorCount);
     }
+
+    static Vector3[] Tumble(int seed)
+    {
+        using var host = new HeadlessHost(seed);
+        var e = host.Engine;
+        PhysicsTestKit.Ground(e);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            var b = PhysicsTestKit.Box(e, "b" + i, new Vector3(e.Random.Range(-1f, 1f), 1 + i * 1.1f, e.Random.Range(-1f, 1f)));
+            b.Transform.Rotation = Quat.Euler(0, e.Random.Range(0f, 90f), 0);
+            b.Body();
+            boxes.Add(b);
+        }
+        host.RunFor(3f);
+        return boxes.Select(b => b.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void DeterministicRunsRepeatExactly()
+    {
+        var a = Tumble(5);
+        Assert.Equal(a, Tumble(5));
+        Assert.True(a.Max(p => p.Y) < 12f, "the stack fell over");
+    }
+
+    [Fact]
+    public void KinematicBodyTurnedByItsTransformTurnsItsShape()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var gate = PhysicsTestKit.Box(e, "gate", new Vector3(0, 1, 0), new Vector3(4f, 0.2f, 0.2f));
+        gate.Body(kinematic: true);
+        host.Step();
+        for (int i = 0; i < 15; i++) { gate.Transform.Rotation = Quat.Euler(0, 3f * (i + 1), 0); host.Step(); }
+        host.Step();
+        var end = gate.Transform.TransformPoint(new Vector3(1.5f, 0, 0));
+        Assert.True(e.Physics.RayCast(end + new Vector3(0, 4, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(gate, hit.Collider);
+        var mirrored = new Vector3(end.X, 5, -end.Z);
+        Assert.False(e.Physics.RayCast(mirrored, -Vector3.UnitY, out _, 10f));
+    }
 }

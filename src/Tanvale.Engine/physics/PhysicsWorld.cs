@@ -384,8 +384,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 Vector3 target = t.Position, now = b.Position;
                 if (Vector3.DistanceSquared(target, now) > 25f) { b.Position = target; b.Velocity = JVector.Zero; }
                 else b.Velocity = (target - now) / dt;
-                var rot = t.Rotation;
-                if (rot != (Quaternion)b.Orientation) b.Orientation = rot;
+                b.AngularVelocity = AngularVelocityBetween(b.Orientation, t.Rotation, dt);
                 continue;
             }
             if (t.Version != rb.WrittenVersion)
@@ -498,8 +497,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
     }
-
-    protected internal override void SceneUnloading(Scene scene) => _pendingLeft.RemoveAll(p => p.A.SceneObject.Scene == scene || p.B.SceneObject.Scene == scene);
 
     protected internal override void Shutdown() => _pendingLeft.Clear();
 
