@@ -434,4 +434,24 @@ public class AnimalTests
         Assert.InRange(body.Transform.Position.Y, 9.9f, 10.15f);
         Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void AiControlSwimsAfterATargetOutInTheLakeAndLeavesTheMeshMeanwhile()
+    {
+        using var host = World();
+        var o = host.Engine.CreateObject("consort");
+        o.Transform.Position = new Vector3(40, 10, 2);
+        var body = o.AddComponent<AnimalBody>();
+        var agent = o.AddComponent<NavAgent>();
+        var ai = o.AddComponent<AiControl>();
+        var swimmer = host.Engine.CreateObject("player");
+        swimmer.Transform.Position = new Vector3(40, NavTests.Water - 0.4f, 38);
+        swimmer.AddComponent<AiTarget>().StoppingDistance = 2f;
+        ai.SetTarget(swimmer.Transform);
+        bool wasOff = false;
+        Assert.True(host.RunUntil(() => { wasOff |= body.IsSwimming && !agent.IsOnNavMesh; return ai.HasArrived; }, 40f));
+        Assert.True(wasOff);
+        Assert.True(body.IsSwimming);
+        Assert.InRange(Vec3.FlatDistance(body.Transform.Position, swimmer.Transform.Position), 1.5f, 2.7f);
+    }
 }

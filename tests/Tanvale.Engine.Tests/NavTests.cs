@@ -173,4 +173,41 @@ public class NavTests
         Assert.True(host.RunUntil(() => agents.All(a => Vec3.FlatDistance(a.Transform.Position, new Vector3(100, 10, 10)) < 9f), 90f));
         Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void SceneBuilderBlocksStaticCollidersButNotBodiesOrFlatStones()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        e.CreateObject("ground").AddComponent<Terrain>().Data = TerrainData.Flat(100f, 1f, 0f);
+        SceneObject Box(string name, System.Numerics.Vector3 at, System.Numerics.Vector3 size)
+        {
+            var o = e.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider>().Size = size;
+            return o;
+        }
+        Box("rock", new Vector3(10, 1, 10), new Vector3(4, 2, 4));
+        Box("pebble", new Vector3(-10, 0.1f, 10), new Vector3(4, 0.2f, 4));
+        Box("crate", new Vector3(10, 1, -10), new Vector3(4, 2, 4)).AddComponent<RigidBody>();
+        var builder = e.CreateObject("navigation").AddComponent<NavMeshBuilder>();
+        host.Step(2);
+
+        var mesh = e.Navigation;
+        Assert.True(mesh.IsBuilt);
+        Assert.Equal(-1, mesh.AreaAt(new Vector3(10, 0, 10)));
+        Assert.Equal(0, mesh.AreaAt(new Vector3(-10, 0, 10)));
+        Assert.Equal(0, mesh.AreaAt(new Vector3(10, 0, -10)));
+        // A path past the rock bends around it.
+        var corners = new List<Vector3>();
+        Assert.True(mesh.CalculatePath(new Vector3(4, 0, 10), new Vector3(16, 0, 10), NavAreas.AllAreas, corners));
+        Assert.True(corners.Count > 2);
+        Assert.True(mesh.Raycast(new Vector3(4, 0, 4), new Vector3(16, 0, 4), NavAreas.AllAreas));
+        Assert.False(mesh.Raycast(new Vector3(4, 0, 10), new Vector3(16, 0, 10), NavAreas.AllAreas));
+
+        // Without a terrain the builder warns and builds nothing.
+        using var bare = new HeadlessHost(2);
+        Assert.False(bare.Engine.CreateObject("navigation").AddComponent<NavMeshBuilder>().Build());
+        Assert.True(bare.Engine.Log.Contains("no terrain"));
+    }
 }

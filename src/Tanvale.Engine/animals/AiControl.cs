@@ -12,14 +12,15 @@ public class AiTarget : Component
 /// Walks the animal body on this object to a target transform (or a fixed point) through a navigation agent on the
 /// object or its children, and keeps it there: it stops at the target's <see cref="AiTarget.StoppingDistance"/>, or the
 /// agent's stopping distance when the target has none, and sets off again when the target moves away.
-/// Off the navigation mesh (swimming) it steers straight at the target until the ground takes it back.
+/// Off the navigation mesh (swimming), or when the mesh has no way to the target (it swims out in a lake), it steers
+/// straight at the target until the ground takes it back.
 /// </summary>
 public class AiControl : AnimalDriver
 {
     NavAgent? _agent;
     Vector3 _requested;
     double _requestedAt = double.NegativeInfinity;
-    bool _hasPoint;
+    bool _hasPoint, _unreachable;
     Vector3 _point;
 
     public Transform? Target { get => _target; set => SetTarget(value); }
@@ -99,7 +100,8 @@ public class AiControl : AnimalDriver
         // A little jitter keeps many followers from asking on the same frame.
         _requestedAt = Time.Time - (SceneObject.Id * 0.618034 % 1.0) * RepathInterval * 0.5;
         if (_target != null) _marker = _target.SceneObject.GetComponent<AiTarget>();
-        return agent.SetDestination(point);
+        _unreachable = !agent.SetDestination(point);
+        return !_unreachable;
     }
 
     protected internal override void Drive(AnimalBody body)
@@ -129,7 +131,7 @@ public class AiControl : AnimalDriver
         if (HasArrived) return;
 
         Vector3 dir;
-        if (onMesh)
+        if (onMesh && !(_unreachable && !agent!.HasPath))
         {
             if (agent!.PathPending || !agent.HasPath) return;
             var steer = agent.SteeringTarget - pos;
