@@ -33,35 +33,49 @@ public class CompanionDriver : Component
     readonly List<PlayerAttackTrigger> _triggers = new();
     bool _knockedOut;
     bool _jumpNext;
+    bool _hooked;
     float _lastHealth;
 
     public bool IsKnockedOut => _knockedOut;
 
-    protected override void Wake()
+    protected override void Wake() => Resolve();
+
+    protected override void OnEnabled() => _knockedOut = false;
+
+    protected override void FirstFrame() => Resolve();
+
+    /// <summary>Finds its parts and hooks up to the player; parts added after it (a live build) are found on its first frame.</summary>
+    void Resolve()
     {
-        _unit = GetComponent<Character>();
-        _stats = GetComponent<CharacterStats>();
-        _animator = GetComponent<ChracterAnimator>();
+        _unit ??= GetComponent<Character>();
+        _stats ??= GetComponent<CharacterStats>();
+        _animator ??= GetComponent<ChracterAnimator>();
+        if (!_hooked && IsActiveAndEnabled) Hook();
     }
 
-    protected override void OnEnabled()
+    void Hook()
     {
         player ??= GameState.instance?.player;
-        _playerBody = player?.GetComponent<AnimalBody>();
+        if (player == null) return;
+        _hooked = true;
+        _playerBody = player.GetComponent<AnimalBody>();
         if (_playerBody != null) _playerBody.Jumped += OnPlayerJumped;
         _triggers.Clear();
-        if (player != null) _triggers.AddRange(player.GetComponentsInChildren<PlayerAttackTrigger>(includeInactive: true));
+        _triggers.AddRange(player.GetComponentsInChildren<PlayerAttackTrigger>(includeInactive: true));
         foreach (var t in _triggers) t.EnemyAttacked += OnEnemyAttacked;
         if (_stats != null) { _lastHealth = _stats.health; _stats.HealthChanged += OnHealthChanged; }
-        _knockedOut = false;
     }
 
     protected override void OnDisabled()
     {
-        if (_playerBody != null) _playerBody.Jumped -= OnPlayerJumped;
-        foreach (var t in _triggers) t.EnemyAttacked -= OnEnemyAttacked;
-        _triggers.Clear();
-        if (_stats != null) _stats.HealthChanged -= OnHealthChanged;
+        if (_hooked)
+        {
+            if (_playerBody != null) _playerBody.Jumped -= OnPlayerJumped;
+            foreach (var t in _triggers) t.EnemyAttacked -= OnEnemyAttacked;
+            _triggers.Clear();
+            if (_stats != null) _stats.HealthChanged -= OnHealthChanged;
+            _hooked = false;
+        }
         if (_knockedOut) WindUp();
     }
 
@@ -108,6 +122,7 @@ public class CompanionDriver : Component
 
     protected override void Frame()
     {
+        if (_unit == null || !_hooked) Resolve();
         var unit = _unit;
         if (unit == null) return;
         bool jump = _jumpNext;

@@ -29,6 +29,7 @@ public class PlayerAttackTrigger : AttackTrigger
     {
         target = damagable;
         if (isAlly) { target = null; return; }
+        player ??= GetComponentInParent<Player>();
         if (target == null || player == null) return;
         target.GetHit(player, player.Damage);
         EnemyAttacked?.Invoke(target);

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Game;
+using Tanvale.Menu.Customization;
+
+namespace Tanvale.Content;
+
+/// <summary>The player's wolf: the animal kit's body and stats with the game's <c>Player</c>, its two bite volumes, its rig and the follow camera.</summary>
+public static class PlayerBuilder
+{
+    public const string ObjectName = "Wolf";
+    public const float StartHealth = 100f, StartStamina = 100f, StartAttack = 10f;
+
+    public sealed class Result
+    {
+        public required SceneObject Root { get; init; }
+        public required Tanvale.Game.Player Player { get; init; }
+        public required AnimalBody Body { get; init; }
+        public required AnimalStats Stats { get; init; }
+        public required QuadrupedRig Rig { get; init; }
+        public required PlayerAttackTrigger Bite { get; init; }
+        public required PlayerAttackTrigger Swipe { get; init; }
+        public ThirdPersonCamera? Camera { get; init; }
+
+        /// <summary>Hands the hub its references to the player and its attack volumes.</summary>
+        public void AttachTo(GameState hub)
+        {
+            ArgumentNullException.ThrowIfNull(hub);
+            hub.player = Player;
+            hub.playerAttackTrigger1 = Bite;
+            hub.playerAttackTrigger2 = Swipe;
+        }
+    }
+
+    /// <summary>Builds the wolf at a place facing <paramref name="yaw"/> degrees, shaped by <paramref name="phenotype"/> when given, with a camera unless told not to.</summary>
+    public static Result Build(Tanvale.Engine.Engine engine, Vector3 position, float yaw = 0f, CustomizationData.Phenotype? phenotype = null, bool withCamera = true)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var root = engine.CreateObject(ObjectName);
+        root.Tag = Tags.Player;
+        root.Layer = LayerMask.Player;
+        root.Transform.Position = position;
+        root.Transform.Rotation = Quat.Euler(0, yaw, 0);
+
+        var stats = root.AddComponent<AnimalStats>();
+        SetStat(stats, AnimalStats.HealthId, StartHealth);
+        SetStat(stats, AnimalStats.StaminaId, StartStamina);
+        stats.GetStat(AnimalStats.AttackDamageId)!.SetValue(StartAttack);
+
+        root.AddComponent<AnimationController>();
+        var body = root.AddComponent<AnimalBody>();
+        body.IsPlayer = true;
+        body.LegLength = 0.6f;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1f;
+        capsule.Center = new Vector3(0f, 0.5f, 0f);
+
+        var player = root.AddComponent<Tanvale.Game.Player>();
+        var bite = AddAttackVolume(engine, root.Transform, "Bite", 0, new Vector3(0f, 0.65f, 0.95f), 0.5f);
+        var swipe = AddAttackVolume(engine, root.Transform, "Swipe", 1, new Vector3(0f, 0.45f, 0.6f), 0.6f);
+        var rig = root.AddComponent<QuadrupedRig>();
+        rig.Proportions = WolfProportions();
+        if (phenotype != null) ApplyPhenotype(rig, phenotype);
+
+        ThirdPersonCamera? camera = withCamera ? BuildCamera(engine, root.Transform, body) : null;
+        return new Result { Root = root, Player = player, Body = body, Stats = stats, Rig = rig, Bite = bite, Swipe = swipe, Camera = camera };
+    }
+
+    static void SetStat(AnimalStats stats, int id, float value)
+    {
+        var s = stats.GetStat(id)!;
+        s.MaxValue = value;
+        s.SetValue(value);
+    }
+
+    static PlayerAttackTrigger AddAttackVolume(Tanvale.Engine.Engine engine, Transform parent, string name, int index, Vector3 at, float radius)
+    {
+        var o = engine.CreateObject(name, parent);
+        o.Layer = LayerMask.Player;
+        o.Transform.LocalPosition = at;
+        var area = o.AddComponent<SphereCollider>();
+        area.IsTrigger = true;
+        area.Radius = radius;
+        var trigger = o.AddComponent<PlayerAttackTrigger>();
+        trigger.Index = index;
+        return trigger;
+    }
+
+    /// <summary>The main camera behind the wolf.</summary>
+    public static ThirdPersonCamera BuildCamera(Tanvale.Engine.Engine engine, Transform target, AnimalBody? body)
+    {
+        var o = engine.CreateObject("Main Camera");
+        o.Tag = Tags.MainCamera;
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.NearClip = 0.2f;
+        cam.FarClip = 420f;
+        o.AddComponent<AudioListener>();
+        var follow = o.AddComponent<ThirdPersonCamera>();
+        follow.target = target;
+        follow.body = body;
+        follow.yaw = Quat.Yaw(target.Forward);
+        o.Transform.Position = target.Position + Quat.Rotate(Quat.Euler(follow.pitch, follow.yaw, 0), new Vector3(0, 0, -follow.distance)) + new Vector3(0, follow.lookHeight, 0);
+        o.Transform.LookAt(target.Position + new Vector3(0, follow.lookHeight, 0));
+        return follow;
+    }
+
+    /// <summary>A grey wolf with a brown saddle, pale muzzle and dark ears.</summary>
+    public static QuadrupedProportions WolfProportions() => QuadrupedProportions.Wolf() with
+    {
+        BodyLength = 1.15f, BodyHeight = 0.44f, BodyWidth = 0.36f,
+        LegLength = 0.62f, LegThickness = 0.1f,
+        NeckLength = 0.32f, NeckThickness = 0.2f, NeckRaise = 30f,
+        HeadSize = 0.3f, SnoutLength = 0.27f, SnoutThickness = 0.11f,
+        EarSize = 0.14f, TailLength = 0.58f, TailThickness = 0.1f, TailDroop = 28f,
+        BodyColor = new Color(0.46f, 0.42f, 0.37f),
+        LegColor = new Color(0.36f, 0.33f, 0.3f),
+        HeadColor = new Color(0.52f, 0.49f, 0.45f),
+        SnoutColor = new Color(0.82f, 0.79f, 0.73f),
+        EarColor = new Color(0.27f, 0.23f, 0.2f),
+        TailColor = new Color(0.4f, 0.35f, 0.29f),
+        EyeColor = new Color(0.75f, 0.55f, 0.12f),
+    };
+
+    /// <summary>
+    /// Turns the nine body-shape values (0..100 each; 0 is the wolf's own build) into the rig's shape weights
+    /// (0.5 is the own build): fat against thin for the body, then legs, back, the two face shapes, the mane and the tail.
+    /// </summary>
+    public static void ApplyPhenotype(QuadrupedRig rig, CustomizationData.Phenotype p)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(p);
+        static float W(float v) => 0.5f + Math.Clamp(v, 0f, 100f) / 200f;
+        rig.SetShapeWeight(QuadrupedRig.Shape.BodyThickness, 0.5f + (Math.Clamp(p.bellyFat, 0, 100) - Math.Clamp(p.bellyThin, 0, 100)) / 200f);
+        rig.SetShapeWeight(QuadrupedRig.Shape.LegLength, W(p.legs));
+        rig.SetShapeWeight(QuadrupedRig.Shape.BodyLength, W(p.back));
+        rig.SetShapeWeight(QuadrupedRig.Shape.SnoutLength, W(p.face1));
+        rig.SetShapeWeight(QuadrupedRig.Shape.HeadSize, W(p.face2));
+        rig.SetShapeWeight(QuadrupedRig.Shape.EarSize, W(p.eyes));
+        rig.SetShapeWeight(QuadrupedRig.Shape.Fluffiness, W(p.faceHair));
+        rig.SetShapeWeight(QuadrupedRig.Shape.TailLength, W(p.tail));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Game;
+
+namespace Tanvale.Tests;
+
+/// <summary>The clockwork fox in the little valley: it keeps beside the wolf and joins its fights.</summary>
+public class CharacterCompanionTests
+{
+    sealed class Deer : Component, IDamagable
+    {
+        public float health = 100f;
+        public readonly List<IDamagable> HitBy = new();
+        public Transform Position => Transform;
+        public bool IsDead => health <= 0f;
+        public void GetHit(IDamagable damager, float damage) { health -= damage; HitBy.Add(damager); }
+    }
+
+    static Deer AddDeer(PlayerBuilderTests.World w, Vector3 at)
+    {
+        var o = w.E.CreateObject("Deer");
+        o.Layer = LayerMask.Animal;
+        o.Transform.Position = at;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = 0.4f;
+        c.Height = 1.4f;
+        c.Center = new Vector3(0, 0.7f, 0);
+        return o.AddComponent<Deer>();
+    }
+
+    [Fact]
+    public void The_fox_stands_on_the_ground_and_keeps_up_beside_the_running_wolf()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        w.Host.RunFor(1f);
+        Assert.True(fox.Character.grounded);
+        Assert.InRange(fox.Root.Transform.Position.Y, 1.6f, 2.4f);
+
+        w.Wolf.Camera!.yaw = 180f; // away from the pond
+        w.Input.SetAxis("Vertical", 1f);
+        w.Input.Press("Run");
+        w.Host.RunFor(6f);
+        w.Input.SetAxis("Vertical", 0f);
+        w.Input.Release("Run");
+        w.Host.RunFor(4f);
+        var wolf = w.Wolf.Root.Transform.Position;
+        var at = fox.Root.Transform.Position;
+        Assert.True(wolf.Z < -20f, $"wolf at {wolf}");
+        Assert.True(Vec3.FlatDistance(wolf, at) < 4f, $"fox {at} wolf {wolf}");
+        Assert.InRange(at.Y, 1.6f, 2.4f);
+    }
+
+    [Fact]
+    public void The_fox_bites_what_the_wolf_bites_and_the_wolfs_bite_spares_the_fox()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        var deer = AddDeer(w, new Vector3(0, 2, 1.5f));
+        // The fox stands right in the wolf's bite too.
+        fox.Root.Transform.Position = new Vector3(0.3f, 2.05f, 1.2f);
+        w.Host.Step(2);
+        int foxHealthEvents = 0;
+        fox.Stats.HealthChanged += () => foxHealthEvents++;
+
+        w.Wolf.Body.ForceMode(0);
+        w.Host.RunFor(0.8f);
+        Assert.Contains(w.Wolf.Player, deer.HitBy);
+        Assert.Equal(0, foxHealthEvents);
+        Assert.Same(deer, fox.Driver.enemy);
+        int wolfHits = deer.HitBy.Count(h => h is Player);
+
+        Assert.True(w.Host.RunUntil(() => deer.HitBy.Contains(fox.Character), 6f));
+        Assert.Equal(wolfHits, deer.HitBy.Count(h => h is Player));
+    }
+
+    [Fact]
+    public void A_fox_knocked_out_lies_still_then_winds_itself_up()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        w.Host.Step();
+        fox.Character.GetHit(fox.Character, 100f);
+        Assert.True(fox.Driver.IsKnockedOut);
+        var anim = fox.Root.GetComponent<AnimationController>()!;
+        Assert.True(anim.GetBool("Death"));
+
+        w.Input.SetAxis("Vertical", 1f);
+        w.Host.RunFor(3f);
+        Assert.Equal(0f, fox.Character.Vertical);
+        w.Host.RunFor(4f);
+        Assert.False(fox.Driver.IsKnockedOut);
+        Assert.Equal(fox.Stats.maxHealth, fox.Stats.health);
+        Assert.False(anim.GetBool("Death"));
+    }
+
+    [Fact]
+    public void A_fox_left_far_behind_is_brought_back_beside_the_wolf()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        w.Wolf.Body.Teleport(new Vector3(-40, 2, -40));
+        w.Host.Step(2);
+        Assert.True(Vec3.FlatDistance(fox.Root.Transform.Position, w.Wolf.Root.Transform.Position) < 3f);
+    }
+}

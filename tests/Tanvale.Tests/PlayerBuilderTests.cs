@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tanvale.Content;
+using Tanvale.Engine;
+using Tanvale.Game;
+using Tanvale.Menu.Customization;
+
+namespace Tanvale.Tests;
+
+/// <summary>The wolf and its clockwork fox as the game scene builds them, on a small valley with a pond.</summary>
+public class PlayerBuilderTests
+{
+    internal sealed class World : IDisposable
+    {
+        public readonly HeadlessHost Host = new(71);
+        public readonly ScriptedInput Input;
+        public readonly GameState Hub;
+        public readonly PlayerBuilder.Result Wolf;
+        public readonly TerrainData Ground;
+        public Tanvale.Engine.Engine E => Host.Engine;
+
+        /// <summary>Flat ground at 2 m with a pond 3 m deep whose water stands at 1.5 m, centred 30 m ahead.</summary>
+        public World(bool companion = false)
+        {
+            Input = E.Input.AddSource(new ScriptedInput());
+            const int n = 121;
+            var h = new float[n * n];
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    float wx = -60 + x, wz = -60 + z;
+                    float d = Vector2.Distance(new Vector2(wx, wz), new Vector2(0, 30));
+                    h[z * n + x] = d < 10f ? -1f : d < 14f ? Mathf.Lerp(-1f, 2f, (d - 10f) / 4f) : 2f;
+                }
+            Ground = TerrainData.FromHeights(h, n, 1f, new Vector2(-60, -60), 1.5f);
+            var ground = E.CreateObject("Ground");
+            ground.Layer = LayerMask.Ground;
+            ground.AddComponent<Terrain>().Data = Ground;
+            ground.AddComponent<TerrainCollider>();
+            Hub = E.CreateObject("Hub").AddComponent<GameState>();
+            Wolf = PlayerBuilder.Build(E, new Vector3(0, 2, 0));
+            Wolf.AttachTo(Hub);
+            if (companion) Fox = CompanionBuilder.Build(E, Wolf.Player);
+            Host.Step();
+        }
+
+        public CompanionBuilder.Result? Fox { get; }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_wolf_is_authored_as_the_tagged_player_with_its_starting_numbers()
+    {
+        using var w = new World();
+        var p = w.Wolf.Player;
+        Assert.Equal(Tags.Player, p.Tag);
+        Assert.Equal(LayerMask.Player, p.SceneObject.Layer);
+        Assert.True(w.Wolf.Body.IsPlayer);
+        Assert.Equal((100f, 100f, 100f, 10f), (p.Health, p.maxHealth, p.Energy, p.Damage));
+        Assert.Same(p, w.Hub.player);
+        Assert.NotSame(w.Hub.playerAttackTrigger1, w.Hub.playerAttackTrigger2);
+        Assert.Same(p, w.Hub.playerAttackTrigger1!.player);
+        Assert.Same(w.Wolf.Camera!.SceneObject, w.E.FindWithTag(Tags.MainCamera));
+    }
+
+    [Fact]
+    public void Steering_answers_on_the_very_next_frame()
+    {
+        using var w = new World();
+        var start = w.Wolf.Root.Transform.Position;
+        w.Input.SetAxis("Vertical", 1f);
+        w.Host.Step();
+        Assert.True(w.Wolf.Body.HorizontalSpeed > 0f);
+        Assert.True(Vec3.FlatDistance(start, w.Wolf.Root.Transform.Position) > 0f);
+    }
+
+    [Fact]
+    public void The_view_steers_the_wolf_and_the_camera_stays_above_the_ground()
+    {
+        using var w = new World();
+        w.Wolf.Camera!.yaw = 90f;
+        w.Input.SetAxis("Vertical", 1f);
+        w.Host.RunFor(3f);
+        var pos = w.Wolf.Root.Transform.Position;
+        Assert.True(pos.X > 5f && MathF.Abs(pos.Z) < 1f, $"wolf at {pos}");
+        var cam = w.Wolf.Camera.Transform.Position;
+        Assert.True(cam.Y > w.Ground.HeightAt(cam.X, cam.Z));
+    }
+
+    [Fact]
+    public void In_the_pond_the_wolf_swims_slower_and_floats_at_the_surface()
+    {
+        using var w = new World();
+        w.Input.SetAxis("Vertical", 1f);
+        w.Host.RunFor(2f);
+        float onLand = w.Wolf.Body.HorizontalSpeed;
+        Assert.True(w.Host.RunUntil(() => w.Wolf.Body.IsSwimming, 20f));
+        w.Host.RunFor(1.5f);
+        Assert.True(w.Wolf.Body.IsSwimming);
+        Assert.True(w.Wolf.Body.HorizontalSpeed < onLand, $"swim {w.Wolf.Body.HorizontalSpeed} land {onLand}");
+        float y = w.Wolf.Root.Transform.Position.Y;
+        Assert.InRange(y, 1.5f - 0.8f, 1.5f); // near the surface, well above the pond floor at -1
+    }
+
+    [Fact]
+    public void Body_shape_values_change_the_wolfs_build()
+    {
+        using var host = new HeadlessHost(72);
+        var plain = PlayerBuilder.Build(host.Engine, Vector3.Zero, withCamera: false);
+        var shaped = PlayerBuilder.Build(host.Engine, new Vector3(5, 0, 0), withCamera: false,
+            phenotype: new CustomizationData.Phenotype { legs = 100, tail = 100, bellyThin = 100 });
+        Assert.Equal(0.5f, plain.Rig.GetShapeWeight(QuadrupedRig.Shape.LegLength));
+        Assert.Equal(1f, shaped.Rig.GetShapeWeight(QuadrupedRig.Shape.LegLength));
+        Assert.Equal(1f, shaped.Rig.GetShapeWeight(QuadrupedRig.Shape.TailLength));
+        Assert.Equal(0f, shaped.Rig.GetShapeWeight(QuadrupedRig.Shape.BodyThickness));
+        Assert.True(shaped.Rig.HipHeight > plain.Rig.HipHeight);
+    }
+}
