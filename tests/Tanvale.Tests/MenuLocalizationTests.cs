@@ -21,6 +21,7 @@ public class MenuLocalizationTests
             var canvas = Widgets.Canvas(eng, "HUD");
             PauseWindowBuilder.Build(canvas.Transform, time, loader);
             GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
+            LevelFinishedWindowBuilder.Build(canvas.Transform, time);
         });
         foreach (var scene in new[] { "menu", "windows" })
         {

@@ -27,12 +27,14 @@ public static class GameSceneUi
         PauseState Pause,
         GameOverState GameOver,
         PopupController Popups,
-        RectTransform MissionArea);
+        RectTransform MissionArea,
+        GameStateFinish Finish,
+        Button DoubleRewardButton);
 
     /// <summary>
-    /// Builds the game-time controller, the sound player, the loading overlay, the HUD canvas with the HUD, pause
-    /// and game-over windows and the message window, and the pop-ups facing <paramref name="gameCamera"/>;
-    /// sets the hub's level timer to the HUD. Call from the "game" scene builder after the hub and the player exist.
+    /// Builds the game-time controller, the sound player, the loading overlay, the HUD canvas with the HUD, pause,
+    /// game-over and level-finished windows and the message window, and the pop-ups facing <paramref name="gameCamera"/>;
+    /// sets the hub's level timer to the HUD. The double-reward button still needs its rewarded-video component. Call from the "game" scene builder after the hub and the player exist.
     /// </summary>
     public static Result Build(Engine engine, GameState hub, Player player, Camera gameCamera)
     {
@@ -45,11 +47,13 @@ public static class GameSceneUi
         var hud = HudBuilder.Build(canvas.Transform, player, time);
         var pause = PauseWindowBuilder.Build(canvas.Transform, time, loader);
         var gameOver = GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
+        var finish = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
         // The message window draws over the pause button and the other windows.
         hud.Message.Transform.SetAsLastSibling();
         var popups = PopupTemplates.Build(engine, gameCamera);
         hub.hud = hud.Hud;
-        return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea);
+        return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea,
+            finish.Finish, finish.DoubleRewardButton);
     }
 
     /// <summary>The scene's sound player with every clip and <see cref="SoundSources"/> overlapping voices.</summary>
