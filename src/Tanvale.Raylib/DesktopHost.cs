@@ -78,7 +78,9 @@ public sealed class DesktopHost : IDisposable
         engine.Log.Debug($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
-        if (!_options.VSync) RL.SetTargetFPS(0);
+        // Where the display ignores vsync (a virtual screen), cap at its refresh rate rather than spin.
+        int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        RL.SetTargetFPS(_options.VSync ? (refresh is > 0 and <= 480 ? refresh : 60) : 0);
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
         _renderer = new SceneRenderer();

@@ -108,6 +108,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("boom", error.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheDemoSceneRunsHeadlessWithItsSounds()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.Ok, CommandLine.Run(["--headless", "--frames", "5", "--scene", "demo", "--data-dir", _dataDir], output, error));
+        using var json = JsonDocument.Parse(output.ToString());
+        Assert.True(json.RootElement.GetProperty("errors").GetInt32() == 0, error.ToString());
+        Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
     static void RegisterTestScene(Engine.Engine engine) =>
         engine.Scenes.Register("test", (scene, e) => e.CreateObject("counter").AddComponent<Counter>());
 
