@@ -87,7 +87,9 @@ public static class LandscapeBuilder
         PropKind.Bush => Meshes.Combine("Bush",
             MeshPart.At(Meshes.Icosphere(0.9f, 1, new Color(0.22f, 0.42f, 0.2f)), new Vector3(0, 0.55f, 0), scale: new Vector3(1.2f, 0.8f, 1.1f)),
             MeshPart.At(Meshes.Icosphere(0.6f, 1, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))),
-        PropKind.GrassClump => Meshes.GrassTuft(0.55f, new Color(0.38f, 0.6f, 0.24f)),
+        PropKind.GrassClump => Meshes.Combine("Grass",
+            MeshPart.At(Meshes.GrassTuft(0.7f, new Color(0.42f, 0.66f, 0.26f)), Vector3.Zero),
+            MeshPart.At(Meshes.GrassTuft(0.5f, new Color(0.5f, 0.7f, 0.3f)), new Vector3(0.25f, 0, 0.15f), Quat.Euler(0, 40, 0))),
         PropKind.Flowers => Meshes.Combine("Flowers",
             MeshPart.At(Meshes.GrassTuft(0.45f, new Color(0.36f, 0.58f, 0.24f)), Vector3.Zero),
             MeshPart.At(Meshes.Icosphere(0.09f, 0, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.1f, 0.45f, 0.05f)),
@@ -129,7 +131,7 @@ public static class LandscapeBuilder
                     batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump;
                     batch.DrawDistance = kind switch
                     {
-                        PropKind.GrassClump or PropKind.Flowers => 90f,
+                        PropKind.GrassClump or PropKind.Flowers => 75f,
                         PropKind.Bush or PropKind.Stump or PropKind.Rock or PropKind.Log => 180f,
                         _ => 0f,
                     };

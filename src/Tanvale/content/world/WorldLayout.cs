@@ -100,7 +100,7 @@ public sealed class WorldLayout
         s.Features.Add(new LakeFeature(LakeCenter + new Vector2(-30f, -48f), 44f, 2.5f, 28f));
         s.Features.Add(new RiverFeature(RiverIn, 11f, 3.6f, 26f));
         s.Features.Add(new RiverFeature(RiverOut, 10f, 3.6f, 24f));
-        s.Features.Add(new FlattenFeature(Bog.Center, Bog.Radius, WaterLevel + 0.25f, 30f));
+        s.Features.Add(new FlattenFeature(Bog.Center, Bog.Radius, WaterLevel - 0.2f, 30f));
         s.Features.Add(new FlattenFeature(StartMeadow.Center, StartMeadow.Radius, float.NaN, 18f));
         s.Features.Add(new FlattenFeature(Pasture.Center, Pasture.Radius, float.NaN, 14f));
         foreach (var l in Landmarks) s.Features.Add(new FlattenFeature(l.Center, l.Radius, float.NaN, 12f));
@@ -125,7 +125,7 @@ public sealed class WorldLayout
         void Try(PropKind kind, float x, float z, float scaleMin, float scaleMax, float dryMargin, float reserveMargin, float maxSlope)
         {
             if (MathF.Abs(x) > half || MathF.Abs(z) > half) return;
-            if (!Dry(x, z, dryMargin) || Reserved(x, z, reserveMargin)) return;
+            if (!Dry(x, z, dryMargin) || (reserveMargin >= 0f && Reserved(x, z, reserveMargin))) return;
             if (Terrain.SlopeAt(x, z) > maxSlope) return;
             list.Add(new PropPlacement(kind, Ground(x, z), rnd.Range(0f, 360f), rnd.Range(scaleMin, scaleMax)));
         }
@@ -165,12 +165,29 @@ public sealed class WorldLayout
                 if (rnd.Chance(0.35f)) Try(PropKind.Log, area.Center.X + p.Y, area.Center.Y + p.X, 0.8f, 1.3f, 0.5f, 8f, 20f);
             }
 
-        // Grass and flowers over the meadows.
-        for (int i = 0; i < 2600; i++)
+        // Small groves around the start meadow, so the first view is of a place and not of a lawn.
+        var groves = new[] { new Vector2(-75f, -95f), new Vector2(30f, -165f), new Vector2(-45f, -60f), new Vector2(25f, -70f), new Vector2(-95f, -160f) };
+        foreach (var g in groves)
+            for (int i = 0; i < 14; i++)
+            {
+                var p = g + rnd.InsideUnitCircle() * 14f;
+                var kind = rnd.Value switch { < 0.45f => PropKind.Birch, < 0.75f => PropKind.Pine, _ => PropKind.Bush };
+                Try(kind, p.X, p.Y, 0.7f, 1.25f, 0.6f, 4f, 30f);
+            }
+
+        // Grass and flowers everywhere on dry land, thickest on the meadows.
+        for (int i = 0; i < 7000; i++)
         {
             float x = rnd.Range(-half, half), z = rnd.Range(-half, half);
             bool wood = PineWood.Contains(x, z) || BirchWood.Contains(x, z);
-            Try(rnd.Chance(wood ? 0.1f : 0.25f) ? PropKind.Flowers : PropKind.GrassClump, x, z, 0.7f, 1.4f, 0.3f, 0f, 35f);
+            if (wood && rnd.Chance(0.5f)) continue;
+            Try(rnd.Chance(wood ? 0.1f : 0.22f) ? PropKind.Flowers : PropKind.GrassClump, x, z, 0.8f, 1.5f, 0.3f, -1f, 35f);
+        }
+        // A thicker sward where a new wolf first looks around.
+        for (int i = 0; i < 500; i++)
+        {
+            var p = StartMeadow.Center + rnd.InsideUnitCircle() * (StartMeadow.Radius + 30f);
+            Try(rnd.Chance(0.3f) ? PropKind.Flowers : PropKind.GrassClump, p.X, p.Y, 0.8f, 1.5f, 0.3f, -1f, 35f);
         }
 
         // Rocks: more on steep ground and along the shores.
