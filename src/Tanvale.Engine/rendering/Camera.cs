@@ -105,7 +105,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     /// <summary>Layers this camera sees (bit per layer).</summary>
     public int CullingMask { get; set; } = -1;
-    /// <summary>Objects also get sun shadows and fog in this view.</summary>
+    /// <summary>Distance fog in this view (orthographic views never fog).</summary>
     public bool UseFog { get; set; } = true;
 
     /// <summary>Per-layer distance beyond which that layer is not drawn; 0 uses the far clip.</summary>

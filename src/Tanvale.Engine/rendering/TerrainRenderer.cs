@@ -162,7 +162,10 @@ public sealed class TerrainRenderer : Renderer
         // Cheap hash noise breaks up flat colour areas.
         float noise = Hash(p.X * 0.37f, p.Z * 0.37f);
         float water = float.IsFinite(d.WaterLevel) ? d.WaterLevel : float.NegativeInfinity;
-        Color ground = Color.Lerp(pal.Grass, pal.DryGrass, Mathf.SmoothStep(0f, 1f, (p.Y - water - 6f) / 14f + (noise - 0.5f) * 0.6f));
+        // Broad meadow patches (tens of metres) so open ground is not one flat green.
+        float patch = Hash(p.X * 0.045f + 31.7f, p.Z * 0.045f - 12.3f);
+        Color ground = Color.Lerp(pal.Grass, pal.DryGrass, Mathf.SmoothStep(0f, 1f, (p.Y - water - 6f) / 14f + (noise - 0.5f) * 0.6f + (patch - 0.5f) * 0.9f));
+        ground *= 0.9f + 0.14f * Hash(p.X * 0.11f - 5.1f, p.Z * 0.11f + 8.9f);
         ground = Color.Lerp(ground, pal.Dirt, Mathf.InverseLerp(24f, 34f, slope + (noise - 0.5f) * 6f));
         ground = Color.Lerp(ground, pal.Rock, Mathf.InverseLerp(33f, 42f, slope + (noise - 0.5f) * 6f));
         float aboveWater = p.Y - water;

@@ -332,7 +332,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunColor = sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero;
         var ambient = ToVec3(s.AmbientColor) * s.AmbientIntensity;
-        float fogMode = !s.FogEnabled || !f.Camera.UseFog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
+        // Distance fog would grey out a map seen from high above, so orthographic views go without.
+        float fogMode = !s.FogEnabled || !f.Camera.UseFog || f.Camera.Orthographic ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
         // Never let the fog end beyond what the quality level draws, or far chunks would pop.
         float fogEnd = MathF.Min(s.FogEnd, f.DrawDistance * 0.97f);
         float fogStart = MathF.Min(s.FogStart, fogEnd * 0.8f);

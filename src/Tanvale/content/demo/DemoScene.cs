@@ -184,6 +184,21 @@ public static class DemoScene
         var sr = stones.AddComponent<MeshRenderer>();
         sr.Mesh = Meshes.Combine("Camp Stones", ring);
 
+        // A rope from the last fence post to the camp.
+        var rope = engine.CreateObject("Rope").AddComponent<LineRenderer>();
+        var from = new Vector3(-9f + 6 * 0.35f, 0f, 2f + 6 * 2f);
+        from.Y = data.HeightAt(from.X, from.Z) + 1.1f;
+        var to = at + new Vector3(-2.6f, 0.4f, 0.2f);
+        var points = new Vector3[9];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float t = i / (points.Length - 1f);
+            points[i] = Vector3.Lerp(from, to, t) - new Vector3(0f, MathF.Sin(t * MathF.PI) * 0.5f, 0f);
+        }
+        rope.SetPositions(points);
+        rope.Width = 0.05f;
+        rope.Color = new Color(0.85f, 0.78f, 0.6f);
+
         var sign = engine.CreateObject("Sign");
         sign.Transform.Position = at + new Vector3(0f, 2.6f, 0f);
         var text = sign.AddComponent<TextMesh>();
