@@ -64,6 +64,14 @@ public static class Icons
         ["map"] = Map,
         ["video"] = Video,
         ["quest"] = Quest,
+        ["fang"] = Fang,
+        ["tooth"] = Fang,
+        ["bone"] = Bone,
+        ["clock"] = Clock,
+        ["timer"] = Clock,
+        ["leaf"] = Leaf,
+        ["flag"] = Flag,
+        ["eye"] = Eye,
     };
 
     /// <summary>Icon names the painter draws.</summary>
@@ -355,6 +363,57 @@ public static class Icons
         RL.DrawRectangleRounded(new Rectangle(c.X - s * 0.44f, c.Y - s * 0.28f, s * 0.62f, s * 0.56f), 0.25f, 6, col);
         Tri(c + new Vector2(0.2f, 0f) * s, c + new Vector2(0.46f, -0.24f) * s, c + new Vector2(0.46f, 0.24f) * s, col);
         Tri(c + new Vector2(-0.22f, -0.14f) * s, c + new Vector2(-0.22f, 0.14f) * s, c + new Vector2(0.02f, 0f) * s, Shade(col, 0.4f));
+    }
+
+    static void Fang(Vector2 c, float s, Color col)
+    {
+        // A curved canine: a wide root tapering to a point that hooks back.
+        var outline = Shade(col, 0.7f);
+        Vector2[] spine = [new(0f, -0.42f), new(0.02f, -0.2f), new(0.0f, 0.02f), new(-0.06f, 0.22f), new(-0.16f, 0.4f)];
+        float[] half = [0.22f, 0.2f, 0.16f, 0.1f, 0.015f];
+        for (int i = 0; i < spine.Length - 1; i++)
+        {
+            Vector2 a = c + spine[i] * s, b = c + spine[i + 1] * s;
+            float ha = half[i] * s, hb = half[i + 1] * s;
+            Quad(a + new Vector2(-ha, 0), a + new Vector2(ha, 0), b + new Vector2(hb, 0), b + new Vector2(-hb, 0), col);
+        }
+        RL.DrawCircleV(c + new Vector2(0, -0.42f) * s, s * 0.22f, col);
+        RL.DrawLineEx(c + new Vector2(0.08f, -0.3f) * s, c + new Vector2(0.06f, 0.05f) * s, MathF.Max(1f, s * 0.04f), WithAlpha(Shade(col, 1.6f), 0.7f));
+        RL.DrawRectangleRec(new Rectangle(c.X - s * 0.24f, c.Y - s * 0.5f, s * 0.48f, s * 0.07f), outline);
+    }
+
+    static void Bone(Vector2 c, float s, Color col)
+    {
+        Line(c + new Vector2(-0.26f, 0.26f) * s, c + new Vector2(0.26f, -0.26f) * s, s * 0.14f, col);
+        foreach (var (x, y) in new[] { (-0.3f, 0.18f), (-0.18f, 0.32f), (0.3f, -0.18f), (0.18f, -0.32f) })
+            RL.DrawCircleV(c + new Vector2(x, y) * s, s * 0.1f, col);
+    }
+
+    static void Clock(Vector2 c, float s, Color col)
+    {
+        RL.DrawRing(c, s * 0.38f, s * 0.48f, 0, 360, 48, col);
+        float t = MathF.Max(1.5f, s * 0.08f);
+        Line(c, c + new Vector2(0, -0.28f) * s, t, col);
+        Line(c, c + new Vector2(0.2f, 0.06f) * s, t, col);
+    }
+
+    static void Leaf(Vector2 c, float s, Color col)
+    {
+        RL.DrawEllipse((int)c.X, (int)c.Y, s * 0.24f, s * 0.44f, col);
+        RL.DrawLineEx(c + new Vector2(0, -0.4f) * s, c + new Vector2(0, 0.5f) * s, MathF.Max(1f, s * 0.05f), Shade(col, 0.6f));
+    }
+
+    static void Flag(Vector2 c, float s, Color col)
+    {
+        RL.DrawRectangleRec(new Rectangle(c.X - s * 0.34f, c.Y - s * 0.46f, s * 0.08f, s * 0.92f), Shade(col, 0.7f));
+        Quad(c + new Vector2(-0.26f, -0.44f) * s, c + new Vector2(0.38f, -0.3f) * s, c + new Vector2(0.38f, 0.02f) * s, c + new Vector2(-0.26f, -0.08f) * s, col);
+    }
+
+    static void Eye(Vector2 c, float s, Color col)
+    {
+        RL.DrawEllipse((int)c.X, (int)c.Y, s * 0.48f, s * 0.28f, col);
+        RL.DrawCircleV(c, s * 0.18f, Shade(col, 0.35f));
+        RL.DrawCircleV(c + new Vector2(-0.06f, -0.06f) * s, s * 0.05f, new Color((byte)255, (byte)255, (byte)255, col.A));
     }
 
     static void Quest(Vector2 c, float s, Color col)
