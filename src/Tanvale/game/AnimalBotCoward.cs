@@ -1,0 +1,106 @@
+using System.Collections;
+using Tanvale.Engine;
+
+namespace Tanvale.Game;
+
+/// <summary>The coward: wanders, never bites, and once hurt flees at triple speed whenever its enemy comes near.</summary>
+public class AnimalBotCoward : AnimalBotBase
+{
+    public enum State { Idle = 0, Move = 1, Death = 2, RunAway = 3, RunningAway = 4 }
+
+    public State currentState;
+    /// <summary>Hurt in this life: from then on it flees.</summary>
+    public bool currentCowardice;
+
+    public override float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
+    public override float MaxHealth { get => health; set => health = value; }
+    public override Transform Position => Transform;
+    public override bool IsDead => CurrHealth <= 0f;
+
+    protected override void FirstFrame()
+    {
+        agent = GetComponent<NavAgent>();
+        TakeParts();
+        currentState = State.Idle;
+    }
+
+    protected override void OnEnabled()
+    {
+        CurrHealth = health;
+        enemy = null;
+        currentCowardice = false;
+        StartRoutine(EnableAgent());
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    protected override void Frame()
+    {
+        if (CurrHealth <= 0f) return;
+        if (enemy == null || !(SqrDistanceToEnemy() < attackRangeSqrDist) || !currentCowardice) { SetState(State.Move); return; }
+        if (currentState != State.RunningAway) SetState(State.RunAway);
+    }
+
+    public void SetState(State state)
+    {
+        currentState = state;
+        switch (state)
+        {
+            case State.Idle:
+                if (AgentUsable) agent!.IsStopped = true;
+                SetAnimSpeed(0f);
+                break;
+            case State.Move:
+                if (AgentUsable) agent!.IsStopped = false;
+                if (agent != null) agent.Speed = speed;
+                SetAnimSpeed(AgentVelocity);
+                if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(30f));
+                break;
+            case State.RunAway:
+                ReleaseAgent();
+                if (agent != null) agent.Speed = 3f * speed;
+                SetAnimSpeed(AgentVelocity);
+                if (AgentUsable) agent!.SetDestination(FindNewDestination(100f));
+                SetState(State.RunningAway);
+                break;
+            case State.RunningAway:
+                StartRoutine(CowardBotRun());
+                break;
+            case State.Death:
+                StopAgent();
+                if (agent != null) agent.Speed = 0f;
+                animator?.SetTrigger(DeathId);
+                eatableBot?.Dead();
+                StartRoutine(Death());
+                break;
+        }
+    }
+
+    IEnumerator CowardBotRun()
+    {
+        yield return Wait.Seconds(5f);
+        SetState(State.Idle);
+    }
+
+    /// <summary>The carcass wait; the quest variant vanishes instead.</summary>
+    protected virtual IEnumerator Death() => DeathWait();
+
+    /// <summary>A pooled body may come back off the mesh: one frame later it is put on the nearest walkable point.</summary>
+    IEnumerator EnableAgent()
+    {
+        yield return Wait.Frame;
+        var a = agent ?? GetComponent<NavAgent>();
+        if (a == null) yield break;
+        a.UpdatePosition = true;
+        if (!a.IsOnNavMesh && Engine.Navigation.SamplePosition(Transform.Position, 30f, NavAreas.AllAreas, out var hit) && float.IsFinite(hit.Distance))
+            a.Warp(hit.Position);
+    }
+
+    public override void GetHit(IDamagable damager, float damage)
+    {
+        if (!TakeHit(damager, damage)) return;
+        currentCowardice = true;
+        if (CurrHealth > 0f) { PlayOneOf(soundOnGetHit); return; }
+        Die(() => SetState(State.Death));
+    }
+}

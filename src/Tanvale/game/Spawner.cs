@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using Tanvale.Engine;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// Base of the spawners: two cycles of one fixed period, one placing a bot in a ring around the player, the
+/// other taking back the first bot found farther than <see cref="spawnDestroyRadius"/>.
+/// </summary>
+public abstract class Spawner : Component
+{
+    public int maxObjectCount = 10;
+    public float spawnTime = 1f;
+    public float spawnMinRadius = 30f;
+    public float spawnMaxRadius = 60f;
+    public float spawnDestroyRadius = 90f;
+    public PopupController? popup;
+    public LayerMask raycastMask = LayerMask.Everything;
+    public LayerMask allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+
+    public event Action<Bot>? Spawned;
+    public Pool? pool;
+    public Transform? player;
+    public List<Bot> spawnedObjects = new();
+    public float spawnDestroyRadiusSquare;
+
+    public abstract void ReturnInPull(Bot bot);
+
+    public void NewBotSpawned(Bot bot) => Spawned?.Invoke(bot);
+
+    protected override void Wake()
+    {
+        pool = Engine.Pool;
+        player ??= Engine.FindWithTag(Tags.Player)?.Transform;
+        spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
+        spawnedObjects = new List<Bot>();
+    }
+
+    protected override void OnEnabled()
+    {
+        StartRoutine(SpawnOneByOne());
+        StartRoutine(ReturnInPullIfFarFromPlayer());
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    /// <summary>The name of the next bot to place, or null for none.</summary>
+    protected abstract string? NextName();
+
+    protected abstract void Spawn(string name);
+
+    IEnumerator SpawnOneByOne()
+    {
+        var wait = Wait.Seconds(spawnTime);
+        while (true)
+        {
+            yield return wait;
+            if (spawnedObjects.Count < maxObjectCount && NextName() is { } name) Spawn(name);
+        }
+    }
+
+    IEnumerator ReturnInPullIfFarFromPlayer()
+    {
+        var wait = Wait.Seconds(spawnTime);
+        while (true)
+        {
+            yield return wait;
+            if (player == null) continue;
+            var p = player.Position;
+            foreach (var bot in spawnedObjects)
+            {
+                if (Vector3.DistanceSquared(bot.Transform.Position, p) > spawnDestroyRadiusSquare)
+                {
+                    ReturnInPull(bot);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A point on an allowed layer in the ring around the player, or null after 50 tries.</summary>
+    public Vector3? FindPositionForSpawn(string? name = null)
+    {
+        if (player == null) return null;
+        var physics = Engine.Physics;
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            var c = Engine.Random.InsideUnitCircle() * spawnMaxRadius;
+            var center = player.Position;
+            var origin = center + new Vector3(c.X, 500f, c.Y);
+            if (Vec3.FlatDistance(origin, center) < spawnMinRadius) continue;
+            if (physics.RayCast(origin, -Vector3.UnitY, out var hit, 1500f, raycastMask)
+                && allowToSpawnMask.Contains(hit.Collider.SceneObject.Layer))
+                return hit.Point;
+        }
+        return null;
+    }
+
+    /// <summary>Takes the bot out of the list and gives its object back to the pool.</summary>
+    protected void Release(Bot bot)
+    {
+        spawnedObjects.Remove(bot);
+        (pool ?? Engine.Pool).Release(bot.SceneObject);
+    }
+
+    /// <summary>Acquires a bot at a point, warps its agent there and makes this spawner its owner.</summary>
+    protected Bot? Place(string name, Vector3 position, bool list)
+    {
+        var obj = (pool ?? Engine.Pool).Acquire(name, position, Quaternion.Identity);
+        var bot = obj.GetComponent<Bot>();
+        if (bot == null)
+        {
+            Log.WarningOnce("spawner-nobot-" + name, $"{GetType().Name}: pool entry '{name}' has no bot; it is released.");
+            (pool ?? Engine.Pool).Release(obj);
+            return null;
+        }
+        if (list) spawnedObjects.Add(bot);
+        return bot;
+    }
+
+    protected static void PutAt(Bot bot, Vector3 position)
+    {
+        bot.Transform.Position = position;
+        bot.GetComponent<NavAgent>()?.Warp(position);
+    }
+}
+
+/// <summary>Keeps up to <see cref="Spawner.maxObjectCount"/> animals, drawn from <see cref="botNames"/>, around the player.</summary>
+public class BotController : Spawner
+{
+    public string[] botNames = [];
+
+    protected override string? NextName() => botNames.Length == 0 ? null : botNames[Engine.Random.Range(0, botNames.Length)];
+
+    protected override void Spawn(string name)
+    {
+        if (FindPositionForSpawn(name) is not Vector3 at) return;
+        var bot = Place(name, at, list: true);
+        if (bot == null) return;
+        NewBotSpawned(bot);
+        PutAt(bot, at);
+        bot.spawner = this;
+    }
+
+    public override void ReturnInPull(Bot bot) => Release(bot);
+}
