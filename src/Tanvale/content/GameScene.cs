@@ -20,7 +20,7 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.1f;
         var world = LandscapeBuilder.Build(engine, layout);
         yield return 0.35f;
-        engine.Navigation.Build(layout.Terrain, CollectObstacles(world));
+        engine.Navigation.Build(layout.Terrain, world.Obstacles);
         yield return 0.55f;
         ZonesBuilder.Build(engine, layout, world.Root.Transform);
         yield return 0.65f;
@@ -45,14 +45,5 @@ public sealed class GameScene : ISceneBuilder
         GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
         _ = sound;
         yield return 1f;
-    }
-
-    /// <summary>Static solids the navigation mesh routes around: trunks, boulders, fences, crates.</summary>
-    static List<Bounds> CollectObstacles(LandscapeBuilder.Result world)
-    {
-        var list = new List<Bounds>();
-        foreach (var c in world.Root.GetComponentsInChildren<Collider>())
-            if (c is not TerrainCollider && !c.IsTrigger) list.Add(c.Bounds);
-        return list;
     }
 }

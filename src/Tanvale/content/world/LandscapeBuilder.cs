@@ -19,6 +19,8 @@ public static class LandscapeBuilder
         public required Light Sun { get; init; }
         public List<(SceneObject Object, PropKind Kind)> Knockables { get; } = new();
         public List<SceneObject> Landmarks { get; } = new();
+        /// <summary>Footprints of trunks, boulders and props for the navigation mesh.</summary>
+        public List<Bounds> Obstacles { get; } = new();
     }
 
     static readonly Color PineLeaves = new(0.16f, 0.34f, 0.2f);
@@ -72,7 +74,7 @@ public static class LandscapeBuilder
         surface.CastShadows = false;
 
         var result = new Result { Root = root, Terrain = terrain, Sun = sun };
-        BuildVegetation(engine, layout, root.Transform, obstacles);
+        BuildVegetation(engine, layout, root.Transform, obstacles ? result : null);
         BuildKnockables(engine, layout, root.Transform, result);
         BuildLandmarks(engine, layout, root.Transform, result);
         BuildBog(engine, layout, root.Transform);
@@ -103,11 +105,10 @@ public static class LandscapeBuilder
         _ => Meshes.Box(0.5f, Color.White),
     };
 
-    static void BuildVegetation(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, bool obstacles)
+    static void BuildVegetation(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result? obstacles)
     {
         var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump };
         var veg = engine.CreateObject("Vegetation", parent);
-        var solids = engine.CreateObject("Obstacles", parent);
         int tiles = (int)MathF.Ceiling(WorldLayout.WorldSize / TileSize);
         foreach (var kind in batched)
         {
@@ -139,35 +140,17 @@ public static class LandscapeBuilder
                 }
                 var sink = kind is PropKind.Rock or PropKind.Boulder ? 0.25f * p.Scale : 0.05f;
                 batch.Add(p.Position - new Vector3(0, sink, 0), Quat.Euler(0, p.Yaw, 0), new Vector3(p.Scale));
-                if (obstacles) AddObstacle(engine, solids.Transform, p);
+                if (obstacles != null) AddObstacle(obstacles, p);
             }
         }
     }
 
-    static void AddObstacle(Tanvale.Engine.Engine engine, Transform parent, PropPlacement p)
+    /// <summary>Ground footprint that walkers route around; trunks are not physics bodies, which keeps the step cheap.</summary>
+    static void AddObstacle(Result result, PropPlacement p)
     {
-        switch (p.Kind)
-        {
-            case PropKind.Pine or PropKind.Birch:
-                {
-                    var o = engine.CreateObject("Trunk", parent);
-                    o.Layer = LayerMask.NameToLayer("Prop");
-                    o.Transform.Position = p.Position + new Vector3(0, 1.5f, 0);
-                    var c = o.AddComponent<CapsuleCollider>();
-                    c.Radius = 0.35f * p.Scale;
-                    c.Height = 3f;
-                    break;
-                }
-            case PropKind.Boulder:
-                {
-                    var o = engine.CreateObject("Boulder", parent);
-                    o.Layer = LayerMask.NameToLayer("Prop");
-                    o.Transform.Position = p.Position + new Vector3(0, 0.6f * p.Scale, 0);
-                    var c = o.AddComponent<SphereCollider>();
-                    c.Radius = 1.25f * p.Scale;
-                    break;
-                }
-        }
+        float r = p.Kind switch { PropKind.Pine or PropKind.Birch => 0.45f * p.Scale, PropKind.Boulder => 1.3f * p.Scale, _ => 0f };
+        if (r <= 0f) return;
+        result.Obstacles.Add(new Bounds(p.Position - new Vector3(r, 0, r), p.Position + new Vector3(r, 3f, r)));
     }
 
     static void BuildKnockables(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
@@ -217,6 +200,7 @@ public static class LandscapeBuilder
                 _ => Vector3.Zero,
             };
             result.Knockables.Add((o, p.Kind));
+            result.Obstacles.Add(box.Bounds);
         }
     }
 
