@@ -23,7 +23,7 @@ public class SoundSynthTests
             float seconds = s.Length / (float)SoundBuilder.SampleRate;
             Assert.InRange(seconds, 0.02f, 1.5f);
             float peak = s.Max(MathF.Abs);
-            Assert.InRange(peak, 0.5f, 0.8001f); // audible and never clipping
+            Assert.InRange(peak, 0.4f, 0.8001f); // audible and never clipping
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} starts or ends with a click");
             Assert.DoesNotContain(s, v => !float.IsFinite(v));
             built[name] = s;

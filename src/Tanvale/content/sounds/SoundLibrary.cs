@@ -53,16 +53,23 @@ public static class SoundLibrary
         ["plant"] = Plant,
     };
 
+    // Quieter peaks for small sounds, so a click or a footstep does not match a fanfare.
+    static readonly Dictionary<string, float> Peaks = new(StringComparer.Ordinal)
+    {
+        ["click"] = 0.5f, ["step"] = 0.45f, ["pop"] = 0.7f, ["collect"] = 0.7f, ["countdown"] = 0.65f,
+    };
+
     /// <summary>Every name with its own recipe.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
 
     public static bool HasRecipe(string name) => Recipes.ContainsKey(name);
 
-    /// <summary>The samples (mono, <see cref="SoundBuilder.SampleRate"/> Hz, peak 0.8) of a named sound.</summary>
+    /// <summary>The samples (mono, <see cref="SoundBuilder.SampleRate"/> Hz, peak 0.8 or less) of a named sound.</summary>
     public static float[] Build(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return (Recipes.TryGetValue(name, out var recipe) ? recipe() : Fallback(name)).Finish();
+        var sound = Recipes.TryGetValue(name, out var recipe) ? recipe() : Fallback(name);
+        return sound.Finish(Peaks.GetValueOrDefault(name, 0.8f));
     }
 
     static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
