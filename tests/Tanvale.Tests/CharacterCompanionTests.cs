@@ -103,4 +103,17 @@ public class CharacterCompanionTests
         w.Host.Step(2);
         Assert.True(Vec3.FlatDistance(fox.Root.Transform.Position, w.Wolf.Root.Transform.Position) < 3f);
     }
+
+    [Fact]
+    public void While_the_wolf_swims_the_fox_waits_on_the_shore()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        w.Wolf.Body.Teleport(new Vector3(0, 1.5f, 30)); // the middle of the pond
+        w.Host.RunFor(8f);
+        Assert.True(w.Wolf.Body.IsSwimming);
+        var at = fox.Root.Transform.Position;
+        Assert.True(w.Ground.WaterLevel - w.Ground.HeightAt(at.X, at.Z) <= fox.Driver.wadeDepth + 0.3f, $"fox at {at}");
+        Assert.True(Vec3.FlatDistance(at, w.Wolf.Root.Transform.Position) < 20f);
+    }
 }

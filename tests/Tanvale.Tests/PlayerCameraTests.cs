@@ -85,9 +85,15 @@ public class PlayerCameraTests
     public void The_wheel_zooms_within_limits()
     {
         using var f = new Fixture();
-        for (int i = 0; i < 30; i++) { f.Input.Scroll(1f); f.Host.Step(); }
+        f.Input.SetAxis("Mouse ScrollWheel", 1f);
+        f.Host.Step(30);
         Assert.Equal(f.Cam.minDistance, f.Cam.distance);
-        for (int i = 0; i < 40; i++) { f.Input.Scroll(-1f); f.Host.Step(); }
+        f.Input.SetAxis("Mouse ScrollWheel", -1f);
+        f.Host.Step(40);
+        Assert.Equal(f.Cam.maxDistance, f.Cam.distance);
+        f.Input.SetAxis("Mouse ScrollWheel", 0f);
+        f.Input.Scroll(5f); // a wheel turned over a window is not the camera's
+        f.Host.Step();
         Assert.Equal(f.Cam.maxDistance, f.Cam.distance);
     }
 }

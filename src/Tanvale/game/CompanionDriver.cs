@@ -23,6 +23,8 @@ public class CompanionDriver : Component
     public float catchUpDistance = 30f;
     /// <summary>Seconds it lies still when its health runs out.</summary>
     public float rewindTime = 6f;
+    /// <summary>Water deeper than this is not entered.</summary>
+    public float wadeDepth = 0.35f;
 
     public IDamagable? enemy;
 
@@ -173,7 +175,16 @@ public class CompanionDriver : Component
             return;
         }
         float facing = Math.Max(0f, MathF.Cos(angle * Mathf.Deg2Rad));
+        // Clockwork sinks: it waits on the shore while the wolf swims.
+        if (IsDeepWater(Transform.Position + Vec3.SafeNormalize(Vec3.Flat(Transform.Forward), Vector3.UnitZ) * 1.2f)) return;
         unit.Vertical = Math.Clamp((dist - stopAt) / 3f, 0.3f, 1f) * facing;
+    }
+
+    /// <summary>Water there is deeper than the fox is tall.</summary>
+    bool IsDeepWater(Vector3 p)
+    {
+        var terrain = Engine.Physics.Terrain;
+        return terrain != null && terrain.WaterLevel - terrain.HeightAt(p.X, p.Z) > wadeDepth;
     }
 
     float Facing(Vector3 point)
@@ -182,15 +193,30 @@ public class CompanionDriver : Component
         return Vector3.Dot(Vec3.SafeNormalize(Vec3.Flat(Transform.Forward), Vector3.UnitZ), to);
     }
 
+    /// <summary>The nearest dry spot on rings around a point, up to the catch-up distance.</summary>
+    bool FindDryGround(Vector3 around, out Vector3 found)
+    {
+        for (float r = 3f; r < catchUpDistance; r += 3f)
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * MathF.Tau / 12f;
+                var p = around + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+                if (!IsDeepWater(p)) { found = p; return true; }
+            }
+        found = around;
+        return false;
+    }
+
     static bool IsGone(IDamagable d) => d is Component c ? c.IsDestroyed || !c.SceneObject.ActiveInHierarchy : d.Position.SceneObject.IsDestroyed;
 
     void CatchUp()
     {
         if (player == null) return;
         var right = Vec3.SafeNormalize(Vec3.Flat(player.Transform.Right), Vector3.UnitX);
-        var at = player.Transform.Position + right * followOffset.X + new Vector3(0f, 0.5f, 0f);
-        if (Engine.Physics.Terrain is { } terrain) at.Y = MathF.Max(at.Y, terrain.HeightAt(at.X, at.Z) + 0.5f);
-        Transform.Position = at;
+        var at = player.Transform.Position + right * followOffset.X;
+        if (IsDeepWater(at) && !FindDryGround(player.Transform.Position, out at)) return;
+        if (Engine.Physics.Terrain is { } terrain) at.Y = terrain.HeightAt(at.X, at.Z);
+        Transform.Position = at + new Vector3(0f, 0.3f, 0f);
         Transform.Rotation = Quat.LookRotation(Vec3.SafeNormalize(Vec3.Flat(player.Transform.Forward), Vector3.UnitZ));
         if (_unit?.rb is { } rb) rb.Velocity = Vector3.Zero;
         enemy = null;

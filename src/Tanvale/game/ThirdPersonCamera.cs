@@ -12,7 +12,7 @@ public class ThirdPersonCamera : Component
 {
     public Transform? target;
     public AnimalBody? body;
-    public float distance = 7f;
+    public float distance = 6f;
     public float minDistance = 2.5f;
     public float maxDistance = 16f;
     public float yaw;
@@ -76,7 +76,8 @@ public class ThirdPersonCamera : Component
         if (float.IsFinite(dx)) yaw = Mathf.Repeat(yaw + dx, 360f);
         if (float.IsFinite(dy)) pitch = Math.Clamp(pitch - dy, minPitch, maxPitch);
 
-        float wheel = input.ScrollWheel;
+        // The axis, not the raw wheel: scrolling a list in a window must not zoom.
+        float wheel = input.GetAxis("Mouse ScrollWheel");
         if (float.IsFinite(wheel) && wheel != 0f) distance = Math.Clamp(distance - wheel * zoomStep, minDistance, maxDistance);
     }
 

@@ -109,14 +109,14 @@ public static class PlayerBuilder
     /// <summary>A grey wolf with a brown saddle, pale muzzle and dark ears.</summary>
     public static QuadrupedProportions WolfProportions() => QuadrupedProportions.Wolf() with
     {
-        BodyLength = 1.15f, BodyHeight = 0.44f, BodyWidth = 0.36f,
-        LegLength = 0.62f, LegThickness = 0.1f,
+        BodyLength = 1.15f, BodyHeight = 0.46f, BodyWidth = 0.4f,
+        LegLength = 0.56f, LegThickness = 0.115f,
         NeckLength = 0.32f, NeckThickness = 0.2f, NeckRaise = 30f,
         HeadSize = 0.3f, SnoutLength = 0.27f, SnoutThickness = 0.11f,
         EarSize = 0.14f, TailLength = 0.58f, TailThickness = 0.1f, TailDroop = 28f,
-        BodyColor = new Color(0.46f, 0.42f, 0.37f),
-        LegColor = new Color(0.36f, 0.33f, 0.3f),
-        HeadColor = new Color(0.52f, 0.49f, 0.45f),
+        BodyColor = new Color(0.56f, 0.52f, 0.47f),
+        LegColor = new Color(0.44f, 0.4f, 0.36f),
+        HeadColor = new Color(0.6f, 0.57f, 0.53f),
         SnoutColor = new Color(0.82f, 0.79f, 0.73f),
         EarColor = new Color(0.27f, 0.23f, 0.2f),
         TailColor = new Color(0.4f, 0.35f, 0.29f),
