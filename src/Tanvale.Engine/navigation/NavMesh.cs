@@ -29,8 +29,8 @@ public sealed class NavMesh : EngineSystem
 
     public override int Order => 100;
 
-    /// <summary>Cells expanded by path searches per frame, at most.</summary>
-    public int SearchBudgetPerFrame { get; set; } = 40000;
+    /// <summary>Cells expanded by path searches per frame, at most (a count, not a time, so runs repeat exactly; about 1 ms).</summary>
+    public int SearchBudgetPerFrame { get; set; } = 6000;
 
     /// <summary>How far an off-mesh destination is moved to the nearest walkable point before the request fails.</summary>
     public float DestinationSnapDistance { get; set; } = 8f;
@@ -180,6 +180,7 @@ public sealed class NavMesh : EngineSystem
 
     internal bool Open(int cell, int mask) => _area[cell] != Blocked && (mask & (1 << _area[cell])) != 0;
     internal int CellCount => _area.Length;
+    internal byte[] AreaGrid => _area;
     internal int NxInternal => _nx;
     internal int ComponentOf(int cell) => cell >= 0 ? _component[cell] : -1;
 
