@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tanvale.Content.UI;
 using Tanvale.Content.World;
-using Tanvale.Engine.UI;
-using Tanvale.Game;
+using Tanvale.Data.Levels;
 using Tanvale.Engine;
+using Tanvale.Game;
 
 namespace Tanvale.Content;
 
@@ -12,38 +12,45 @@ public sealed class GameScene : ISceneBuilder
 {
     public string Name => GameScenes.Game;
 
+    /// <summary>The wolf first looks north-east, across the meadow towards the lake.</summary>
+    public const float StartYaw = 35f;
+
     public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
     {
         ScenePieces.Data(engine);
-        var sound = ScenePieces.SoundPlayer(engine);
         var layout = GameScenes.Layout;
         yield return 0.1f;
         var world = LandscapeBuilder.Build(engine, layout);
         yield return 0.35f;
         engine.Navigation.Build(layout.Terrain, world.Obstacles);
-        yield return 0.55f;
-        ZonesBuilder.Build(engine, layout, world.Root.Transform);
-        yield return 0.65f;
+        yield return 0.5f;
+        var zones = ZonesBuilder.Build(engine, layout, world.Root.Transform);
+        yield return 0.6f;
 
-        var camObj = engine.CreateObject("Main Camera");
-        camObj.Tag = Tags.MainCamera;
-        var cam = camObj.AddComponent<Camera>();
-        cam.FarClip = 420f;
-        var start = layout.StartPosition;
-        camObj.Transform.Position = start + new Vector3(0, 4f, -9f);
-        camObj.Transform.LookAt(start + new Vector3(0, 1.2f, 0));
+        var hub = engine.CreateObject("GameState").AddComponent<GameState>();
+        var wolf = PlayerBuilder.Build(engine, layout.StartPosition, StartYaw);
+        wolf.AttachTo(hub);
+        var companion = CompanionBuilder.Build(engine, wolf.Player, layout.StartPosition + Quat.Rotate(Quat.Euler(0, StartYaw, 0), new Vector3(2f, 0, -1.5f)));
         yield return 0.75f;
 
-        // The hub and the flow around play.
-        var hubObj = engine.CreateObject("GameState");
-        var hub = hubObj.AddComponent<GameState>();
-        var time = hubObj.AddComponent<GameTimeController>();
-        PopupTemplates.Build(engine, cam);
-        var loader = LoadingOverlayBuilder.Build(engine);
-        var canvas = Widgets.Canvas(engine, "HUD Canvas");
-        PauseWindowBuilder.Build(canvas.Transform, time, loader);
-        GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
-        _ = sound;
+        var camera = wolf.Camera!.GetComponent<Camera>()!;
+        var ui = GameSceneUi.Build(engine, hub, wolf.Player, camera);
+        yield return 0.85f;
+
+        WireZones(zones, ui.Popups);
+        _ = companion;
         yield return 1f;
+    }
+
+    /// <summary>The bog slows every gait, the river's outflow carries swimmers, the springs refill energy.</summary>
+    static void WireZones(ZonesBuilder.Result zones, PopupController popups)
+    {
+        var bogModifier = zones.Bog.AddComponent<WalkModifier>();
+        bogModifier.modificationRate = 2.2f;
+        zones.Bog.AddComponent<ModifierZone>().modifier = bogModifier;
+        foreach (var current in zones.Currents)
+            current.AddComponent<ModifierZone>().modifier = current.AddComponent<SwimModifier>();
+        foreach (var spring in zones.Springs)
+            spring.AddComponent<RestoreEnergy>().popup = popups;
     }
 }
