@@ -51,7 +51,6 @@ public sealed class PhysicsBench : IBenchmark
         int threads = 8;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--threads" && int.TryParse(args[i + 1], out var t) && t > 0) threads = t;
-        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         var c = CultureInfo.InvariantCulture;
 
         var sw = Stopwatch.StartNew();
@@ -59,14 +58,18 @@ public sealed class PhysicsBench : IBenchmark
         double coldMs = sw.Elapsed.TotalMilliseconds;
         double genMs = Measure.MedianMs(() => TerrainData.Generate(WorldSettings()), runs: 5, callsPerRun: 1, warmupCalls: 1);
         Console.WriteLine($"terrain: {terrain.SamplesPerSide}² samples, {terrain.CellSize} m apart, generated in {genMs.ToString("0.0", c)} ms (first, with JIT: {coldMs.ToString("0.0", c)} ms)");
-        double meshMs = Measure.MedianMs(() => TerrainCollider.BuildCollisionMesh(terrain, 113), runs: 5, callsPerRun: 1, warmupCalls: 1);
-        Console.WriteLine($"terrain collision mesh (113² vertices): {meshMs.ToString("0.0", c)} ms");
+        double meshMs = Measure.MedianMs(() => TerrainCollider.BuildCollisionMesh(terrain, 97), runs: 5, callsPerRun: 1, warmupCalls: 1);
+        Console.WriteLine($"terrain collision mesh (97² vertices): {meshMs.ToString("0.0", c)} ms");
 
+        // Scene-build cost of the terrain collider, before any worker threads exist (as at a scene load).
+        double coldBuild = ColliderBuildMs(terrain);
+        double warmBuild = Enumerable.Range(0, 5).Select(_ => ColliderBuildMs(terrain)).Min();
+        Console.WriteLine($"terrain collider build (mesh + broad phase): {warmBuild.ToString("0.0", c)} ms warm, {coldBuild.ToString("0.0", c)} ms first (with JIT)");
+
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         var rows = new List<(string Case, double Ms, int Awake)>();
-        double buildMs = 0;
         StepCost(terrain, 0, Mode.Resting, out _, out _); // warm up
-        rows.Add(("empty step (terrain only)", StepCost(terrain, 0, Mode.Resting, out _, out buildMs), 0));
-        Console.WriteLine($"terrain collider build (mesh + broad phase, second scene): {buildMs.ToString("0.0", c)} ms");
+        rows.Add(("empty step (terrain only)", StepCost(terrain, 0, Mode.Resting, out _, out _), 0));
         foreach (var mode in new[] { Mode.Resting, Mode.Walking, Mode.WalkingWithTriggers, Mode.Striding, Mode.StridingWithTriggers })
             foreach (int n in new[] { 50, 200, 1000 })
             {
@@ -106,6 +109,16 @@ public sealed class PhysicsBench : IBenchmark
         s.Features.Add(new RiverFeature([new(-280, -150), new(-100, -60), new(60, 40), new(120, 80)], 8f, 2f));
         s.Features.Add(new FlattenFeature(new Vector2(-120, 150), 20f));
         return s;
+    }
+
+    static double ColliderBuildMs(TerrainData terrain)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 7, Deterministic = true });
+        var ground = host.Engine.CreateObject("terrain");
+        ground.AddComponent<Terrain>().Data = terrain;
+        var tc = ground.AddComponent<TerrainCollider>();
+        host.Step();
+        return tc.BuildMilliseconds;
     }
 
     static double StepCost(TerrainData terrain, int animals, Mode mode, out int awake, out double buildMs)

@@ -11,7 +11,7 @@ namespace Tanvale.Engine;
 public sealed class TerrainCollider : Collider
 {
     TerrainData? _data;
-    int _maxSamples = 113;
+    int _maxSamples = 97;
 
     /// <summary>The field; when null, the <see cref="Terrain"/> on this object, else the scene's terrain.</summary>
     public TerrainData? Data { get => _data; set { _data = value; ShapeChanged(); } }
