@@ -41,6 +41,8 @@ public class GameStateFinish : Component
     public int currentReward;
     public int currentXpReward;
     public UpgradeInfo? upgradEconomy;
+    /// <summary>The stars' full colour: white shows a picture as drawn; a shape icon takes this as its paint.</summary>
+    public Color starColor = Color.White;
 
     protected override void FirstFrame() => upgradEconomy = GameData.Instance?.upgradeData.GetUpgradeByName(UpgradeData.ECONOMY);
 
@@ -110,7 +112,7 @@ public class GameStateFinish : Component
         {
             tweens.Kill(star);
             tweens.Kill(star.Transform);
-            star.Color = Color.White.WithAlpha(0f);
+            star.Color = starColor.WithAlpha(0f);
             star.Transform.LocalScale = new System.Numerics.Vector3(3f);
         }
         tweens.Kill(resumeButtonRectTr.Transform);
@@ -118,7 +120,7 @@ public class GameStateFinish : Component
         float delay = 1.2f;
         foreach (var star in new[] { star1, star2, star3 })
         {
-            tweens.Color(star, Color.White, 0.8f).SetDelay(delay).SetRealTime();
+            tweens.Color(star, starColor, 0.8f).SetDelay(delay).SetRealTime();
             tweens.Scale(star.Transform, 1f, 0.8f).SetDelay(delay).SetRealTime();
             delay += 0.8f;
         }

@@ -15,7 +15,7 @@ public static class GameOverWindowBuilder
         var holder = Widgets.Stretched(canvasRoot, "Game Over");
         var screen = Widgets.Stretched(holder.Transform, "Game Over Window");
         UiStyle.Dim(screen.Transform, "Dim", new Color(0.16f, 0.02f, 0.03f, 0.66f));
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620));
+        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620), UiStyle.WindowColor);
         UiStyle.IconBadge(panel.Transform, "Skull", "skull", new Vector2(0, 205), 130, UiStyle.Danger);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "gameOver", new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
         UiStyle.LocalizedLabel(panel.Transform, "Subtitle", "gameOverHint", new Vector2(0, 20), new Vector2(600, 50), 32, UiStyle.SubtleText);

@@ -17,14 +17,14 @@ public static class HudBuilder
         var root = Widgets.Stretched(canvasRoot, "HUD");
 
         // Status card, top left.
-        var card = UiStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 200));
+        var card = UiStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 214));
         UiStyle.AnchorPanel(card, new Vector2(0, 1), new Vector2(32, -32));
         UiStyle.IconBadge(card.Transform, "Health Badge", "heart", new Vector2(-250, 52), 70, UiStyle.Health);
         var health = UiStyle.Bar(card.Transform, "Health", new Vector2(45, 52), new Vector2(470, 38), UiStyle.Health);
         UiStyle.IconBadge(card.Transform, "Energy Badge", "energy", new Vector2(-250, -18), 70, UiStyle.Energy);
         var energy = UiStyle.Bar(card.Transform, "Energy", new Vector2(45, -18), new Vector2(470, 38), UiStyle.Energy);
-        UiStyle.IconBadge(card.Transform, "Xp Badge", "xp", new Vector2(-250, -75), 46, UiStyle.Xp);
-        var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -75), new Vector2(470, 20), UiStyle.Track, 10);
+        UiStyle.IconBadge(card.Transform, "Xp Badge", "xp", new Vector2(-250, -78), 52, UiStyle.Xp);
+        var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -78), new Vector2(470, 22), UiStyle.Track, 11);
         xpTrack.RaycastTarget = false;
         // The fill stretches from the track's left edge to its right anchor, which the HUD moves.
         var xpFill = Widgets.Image(xpTrack.Transform, "Fill", Vector2.Zero, Vector2.Zero, UiStyle.Xp, 8);
@@ -103,7 +103,7 @@ public static class HudBuilder
         var holder = Widgets.Stretched(parent, "Messages");
         var window = Widgets.Stretched(holder.Transform, "Message Window");
         UiStyle.Dim(window.Transform, "Dim");
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 640));
+        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 640), UiStyle.WindowColor);
         UiStyle.IconBadge(panel.Transform, "Badge", "info", new Vector2(0, 250), 96, UiStyle.Xp);
         var text = UiStyle.Label(panel.Transform, "Text", "", new Vector2(0, 60), new Vector2(1080, 280), 46);
         text.LineSpacing = 1.15f;

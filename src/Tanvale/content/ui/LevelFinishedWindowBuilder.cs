@@ -20,7 +20,7 @@ public static class LevelFinishedWindowBuilder
         var holder = Widgets.Stretched(canvasRoot, "Level Finished");
         var screen = Widgets.Stretched(holder.Transform, "Win Window");
         UiStyle.Dim(screen.Transform, "Dim", new Color(0.02f, 0.05f, 0.03f, 0.66f));
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(900, 720));
+        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(900, 720), UiStyle.WindowColor);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "levelComplete", new Vector2(0, 290), new Vector2(800, 90), 64, bold: true);
 
         var stars = new Image[3];
@@ -30,7 +30,7 @@ public static class LevelFinishedWindowBuilder
             float y = i == 1 ? 150f : 125f;
             float size = i == 1 ? 170f : 140f;
             // A dim socket shows where each star lands.
-            UiStyle.Icon(panel.Transform, "Socket " + (i + 1), "star", new Vector2(x, y), size, new Color(0, 0, 0, 0.35f));
+            UiStyle.Icon(panel.Transform, "Socket " + (i + 1), "star", new Vector2(x, y), size, new Color(0.32f, 0.26f, 0.12f, 0.9f));
             stars[i] = UiStyle.Icon(panel.Transform, "Star " + (i + 1), "star", new Vector2(x, y), size, UiStyle.Gold);
         }
 
@@ -58,6 +58,7 @@ public static class LevelFinishedWindowBuilder
         finish.star1 = stars[0];
         finish.star2 = stars[1];
         finish.star3 = stars[2];
+        finish.starColor = UiStyle.Gold;
         screen.SceneObject.SetActive(false);
         return new Result(finish, doubleReward);
     }

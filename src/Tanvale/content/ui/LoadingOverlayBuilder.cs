@@ -20,7 +20,7 @@ public static class LoadingOverlayBuilder
         var back = Widgets.Image(overlay.Transform, "Background", Vector2.Zero, Vector2.Zero, new Color(0.055f, 0.085f, 0.075f, 1f));
         back.RectTransform.Stretch();
         // A soft lighter band behind the title.
-        var glow = Widgets.Image(overlay.Transform, "Glow", new Vector2(0, 60), new Vector2(1500, 520), new Color(0.16f, 0.26f, 0.2f, 0.55f), 260);
+        var glow = Widgets.Image(overlay.Transform, "Glow", new Vector2(0, 60), new Vector2(1500, 520), new Color(0.16f, 0.26f, 0.2f, 0.35f), 120);
         glow.RaycastTarget = false;
 
         UiStyle.Icon(overlay.Transform, "Paw", "paw", new Vector2(0, 250), 120, new Color(0.85f, 0.78f, 0.6f, 1f));

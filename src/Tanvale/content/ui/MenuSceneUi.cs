@@ -51,7 +51,7 @@ public static class MenuSceneUi
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
-        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 640));
+        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 640), UiStyle.WindowColor);
         UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 235), 70, UiStyle.SubtleText);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 235), new Vector2(500, 90), 62, bold: true);
         var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 80));

@@ -18,7 +18,7 @@ public static class PauseWindowBuilder
 
         var screen = Widgets.Stretched(holder.Transform, "Pause Window");
         UiStyle.Dim(screen.Transform, "Dim");
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(640, 600));
+        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(640, 600), UiStyle.WindowColor);
         UiStyle.Icon(panel.Transform, "Icon", "pause", new Vector2(0, 200), 84, UiStyle.Xp);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "paused", new Vector2(0, 110), new Vector2(560, 90), 68, bold: true);
         var resume = UiStyle.Button(panel.Transform, "Resume", "", new Vector2(0, -20), new Vector2(440, 110), UiStyle.Primary, "play");

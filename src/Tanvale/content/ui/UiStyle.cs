@@ -8,6 +8,8 @@ namespace Tanvale.Content.UI;
 public static class UiStyle
 {
     public static readonly Color PanelColor = new(0.09f, 0.11f, 0.15f, 0.86f);
+    /// <summary>Modal windows are nearly opaque, so nothing behind them shows through their text.</summary>
+    public static readonly Color WindowColor = new(0.10f, 0.12f, 0.16f, 0.98f);
     public static readonly Color PanelEdge = new(1f, 1f, 1f, 0.10f);
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.62f);
@@ -124,10 +126,6 @@ public static class UiStyle
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = 0;
         bar.RaycastTarget = false;
-        var shine = Widgets.Image(bar.Transform, "Shine", Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.16f), size.Y / 4);
-        shine.RectTransform.SetAnchors(new Vector2(0, 0.55f), new Vector2(1, 0.92f));
-        shine.RectTransform.SizeDelta = new Vector2(-size.Y * 0.5f, 0);
-        shine.RaycastTarget = false;
         return bar;
     }
 
