@@ -116,4 +116,19 @@ public class CharacterCompanionTests
         Assert.True(w.Ground.WaterLevel - w.Ground.HeightAt(at.X, at.Z) <= fox.Driver.wadeDepth + 0.3f, $"fox at {at}");
         Assert.True(Vec3.FlatDistance(at, w.Wolf.Root.Transform.Position) < 20f);
     }
+
+    [Fact]
+    public void The_fox_does_not_fight_while_play_is_frozen()
+    {
+        using var w = new PlayerBuilderTests.World(companion: true);
+        var fox = w.Fox!;
+        var deer = AddDeer(w, fox.Root.Transform.Position + fox.Root.Transform.Forward * 1.1f);
+        w.Host.Step();
+        fox.Driver.enemy = deer;
+        w.E.Time.Scale = 0f;
+        w.Host.RunFor(1f);
+        Assert.Empty(deer.HitBy);
+        w.E.Time.Scale = 1f;
+        Assert.True(w.Host.RunUntil(() => deer.HitBy.Count > 0, 2f));
+    }
 }

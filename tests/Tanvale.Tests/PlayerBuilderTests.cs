@@ -100,6 +100,7 @@ public class PlayerBuilderTests
         Assert.True(w.Wolf.Body.HorizontalSpeed < onLand, $"swim {w.Wolf.Body.HorizontalSpeed} land {onLand}");
         float y = w.Wolf.Root.Transform.Position.Y;
         Assert.InRange(y, 1.5f - 0.8f, 1.5f); // near the surface, well above the pond floor at -1
+        Assert.True(w.Wolf.Camera!.Transform.Position.Y > w.Ground.WaterLevel); // the view stays out of the water
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public class CompanionDriver : Component
         unit.Vertical = 0f;
         unit.Attack = false;
         unit.Jump = false;
-        if (_knockedOut || player == null) return;
+        // Nothing while play is frozen: a bite landed under a window would be a hit nobody saw.
+        if (_knockedOut || player == null || Time.Scale <= 0.05f) return;
 
         var me = Transform.Position;
         var playerPos = player.Transform.Position;

@@ -81,7 +81,7 @@ public class ThirdPersonCamera : Component
         if (float.IsFinite(wheel) && wheel != 0f) distance = Math.Clamp(distance - wheel * zoomStep, minDistance, maxDistance);
     }
 
-    /// <summary>Lifts the camera where the ground between the focus and it would come too close.</summary>
+    /// <summary>Lifts the camera where the ground between the focus and it would come too close; it stays out of the water too.</summary>
     Vector3 KeepAboveGround(Vector3 focus, Vector3 pos)
     {
         var terrain = Engine.Physics.Terrain;
@@ -93,7 +93,7 @@ public class ThirdPersonCamera : Component
             float floor = terrain.HeightAt(p.X, p.Z) + groundClearance;
             if (p.Y < floor) pos.Y += (floor - p.Y) * (Samples / (float)i);
         }
-        float under = terrain.HeightAt(pos.X, pos.Z) + groundClearance;
+        float under = MathF.Max(terrain.HeightAt(pos.X, pos.Z), terrain.WaterLevel) + groundClearance;
         if (pos.Y < under) pos.Y = under;
         return pos;
     }
