@@ -210,4 +210,22 @@ public class NavTests
         Assert.False(bare.Engine.CreateObject("navigation").AddComponent<NavMeshBuilder>().Build());
         Assert.True(bare.Engine.Log.Contains("no terrain"));
     }
+
+    [Fact]
+    public void APooledAgentComesBackWithoutItsOldPath()
+    {
+        using var host = new HeadlessHost(1);
+        BuildMesh(host.Engine);
+        var agent = Walker(host.Engine, new Vector3(10, 10, 100));
+        Assert.True(agent.SetDestination(new Vector3(40, 10, 100)));
+        agent.IsStopped = true;
+        host.Step();
+        agent.SceneObject.SetActive(false);
+        agent.Transform.Position = new Vector3(10, 10, 60);
+        agent.SceneObject.SetActive(true);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.IsStopped);
+        Assert.Equal(0f, agent.RemainingDistance);
+    }
 }

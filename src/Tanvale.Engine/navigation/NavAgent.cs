@@ -81,9 +81,10 @@ public class NavAgent : Component
 
     protected internal override void OnDisabled()
     {
+        // An agent switched off (a pooled animal put away) comes back with no path and not stopped.
         _mesh?.Unregister(this);
-        WantsSearch = false;
-        PathPending = false;
+        ResetPath();
+        _stopped = false;
         _velocity = _desired = Vector3.Zero;
     }
 

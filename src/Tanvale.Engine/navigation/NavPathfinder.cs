@@ -270,7 +270,7 @@ internal sealed class NavCrowd
                     float d2 = dx * dx + dz * dz;
                     if (d2 >= reach * reach) continue;
                     float d = MathF.Sqrt(d2);
-                    if (d < 1e-4f) { dx = (self.GetHashCode() & 1) == 0 ? 1 : -1; dz = 0.3f; d = 1f; }
+                    if (d < 1e-4f) { dx = (self.SceneObject.Id & 1) == 0 ? 1 : -1; dz = 0.3f; d = 1f; } // stacked exactly: split by a fixed rule so runs repeat
                     push += new Vector3(dx / d, 0, dz / d) * ((reach - MathF.Min(d, reach)) / reach);
                 }
             }
