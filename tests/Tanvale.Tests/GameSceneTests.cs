@@ -37,3 +37,21 @@ public class GameSceneTests
         Assert.Equal(1f, seen[^1]);
     }
 }
+
+public class StoredQualityTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(99, -1)]
+    [InlineData(-3, -1)]
+    public void StoredQualityAppliesAtStartAndBadValuesKeepTheDefault(int stored, int expected)
+    {
+        using var host = new HeadlessHost(1);
+        int fallback = host.Engine.Quality.Current;
+        host.Engine.Preferences.SetInt(Tanvale.Menu.Settings.GraphicSettingsController.PREF_KEY, stored);
+        GameScenes.Register(host.Engine);
+        Assert.Equal(expected < 0 ? fallback : expected, host.Engine.Quality.Current);
+        Assert.Equal(expected < 0, host.Engine.Log.Warnings.Any());
+    }
+}

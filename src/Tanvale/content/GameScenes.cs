@@ -1,5 +1,6 @@
 using Tanvale.Content.World;
 using Tanvale.Engine;
+using Tanvale.Menu.Settings;
 
 namespace Tanvale.Content;
 
@@ -14,6 +15,17 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(new MenuScene());
         engine.Scenes.Register(new GameScene());
+        ApplyStoredQuality(engine);
+    }
+
+    /// <summary>The graphics quality chosen in the settings holds from the first frame of any scene, not only after the title screen.</summary>
+    public static void ApplyStoredQuality(Tanvale.Engine.Engine engine)
+    {
+        var prefs = engine.Preferences;
+        if (!prefs.HasKey(GraphicSettingsController.PREF_KEY)) return;
+        int stored = prefs.GetInt(GraphicSettingsController.PREF_KEY, -1);
+        if (stored >= 0 && stored < engine.Quality.Count) engine.Quality.Current = stored;
+        else engine.Log.Warning($"Settings: stored graphics quality '{GraphicSettingsController.PREF_KEY}' is not a level index; keeping level {engine.Quality.Current}.");
     }
 
     static readonly System.Threading.Lock LayoutLock = new();
