@@ -71,6 +71,10 @@ public class Player : Component, IDamagable
 
     protected override void OnEnabled()
     {
+        // Parts added after this component on a live object are found here.
+        playerAnimalStats ??= GetComponent<AnimalStats>();
+        animator ??= GetComponent<AnimationController>();
+        _body ??= GetComponent<AnimalBody>();
         if (playerAnimalStats != null) playerAnimalStats.StatChanged += OnStatChanged;
         if (_body != null)
         {
