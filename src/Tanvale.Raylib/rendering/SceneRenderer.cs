@@ -265,7 +265,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             engine.Log.WarningOnce("camera-depth-only", $"Camera '{cam.Name}': depth-only clearing is drawn as no clearing.");
 
         SetFrameUniforms(f, settings, sun, quality);
-        if (cam.Clear == CameraClear.Sky) DrawSky(f, settings, sun);
 
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
@@ -285,6 +284,9 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                     break;
             }
         }
+
+        // The sky after the opaque world: the depth test leaves it only the pixels nothing covers.
+        if (cam.Clear == CameraClear.Sky) DrawSky(f, settings, sun);
 
         // Water first (it is the far background of everything translucent), then the rest back to front.
         _transparent.Sort((a, b) =>
@@ -368,14 +370,14 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         Set(_skyShader, "sunColor", sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero);
         Set(_skyShader, "fogColor", ToVec3(s.FogColor));
         Set(_skyShader, "fogBlend", s.FogEnabled && f.Camera.UseFog ? 0.85f : 0f);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_screenQuad, _skyMaterial, Matrix4x4.Identity);
         _drawCalls++;
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
 
     // ---------- meshes ----------

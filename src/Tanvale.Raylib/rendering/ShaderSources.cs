@@ -112,8 +112,8 @@ internal static class ShaderSources
 
         void main()
         {
+            // No discard here: it would cost the early depth test on every opaque pixel.
             vec4 base = texture(texture0, fragUV * uvScale) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
             vec3 n = normalize(fragNormal);
             // Our front faces are the ones GL calls back faces.
             if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
@@ -167,7 +167,7 @@ internal static class ShaderSources
             vec4 nearP = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 farP = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             rayDir = farP.xyz / farP.w - nearP.xyz / nearP.w;
-            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
