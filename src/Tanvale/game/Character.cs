@@ -31,6 +31,8 @@ public class Character : Component, IControlable, IDamagable
     public bool grounded;
     public string[] ATTACK_SOUNDS = ["robotAttack"];
 
+    readonly List<Collider> _probeHits = new();
+
     public float Horizontal { get; set; }
     public float Vertical { get; set; }
     public bool Fly { get; set; }
@@ -77,7 +79,11 @@ public class Character : Component, IControlable, IDamagable
         {
             var physics = Engine.Physics;
             foreach (var p in checkGroundPos)
-                if (p != null && physics.OverlapSphere(p.Position, ProbeRadius, groundMask, QueryTriggers.Ignore).Length > 0) return true;
+            {
+                if (p == null) continue;
+                _probeHits.Clear();
+                if (physics.OverlapSphere(p.Position, ProbeRadius, _probeHits, groundMask, QueryTriggers.Ignore) > 0) return true;
+            }
             return false;
         }
     }
