@@ -298,7 +298,7 @@ public sealed class UiPainter : IDisposable
                 }
                 RL.DrawTextEx(font.Font, line.Text, pos, size, spacing, color);
             }
-            if (caret >= 0 && caretAt == null && caret <= consumed + line.SourceLength)
+            if (caret >= 0 && caretAt == null && (caret < consumed + line.SourceLength || i == lines.Count - 1))
             {
                 int inLine = Math.Clamp(caret - consumed, 0, line.Text.Length);
                 caretAt = new Vector2(pos.X + FontCache.Measure(font, line.Text.AsSpan(0, inLine), size, spacing) + (inLine > 0 ? spacing : 0), pos.Y);
