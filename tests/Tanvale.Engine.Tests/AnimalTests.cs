@@ -310,8 +310,16 @@ public class AnimalTests
         Assert.True(host.RunUntil(() => ai.HasArrived && body.HorizontalSpeed < 0.05f, 30f));
         Assert.InRange(Vec3.FlatDistance(body.Transform.Position, target.Transform.Position), stop - 0.3f, stop + 0.6f);
 
-        ai.ClearTarget();
+        // A stopped agent holds the body even though its target walks off; letting it go sets off again.
         target.Transform.Position = new Vector3(110, 10, 60);
+        agent.IsStopped = true;
+        host.RunFor(2f);
+        Assert.True(body.HorizontalSpeed < 0.05f);
+        agent.IsStopped = false;
+        host.RunFor(1f);
+        Assert.True(body.HorizontalSpeed > 1f);
+
+        ai.ClearTarget();
         host.RunFor(2f);
         Assert.True(body.HorizontalSpeed < 0.05f);
     }

@@ -129,6 +129,7 @@ public class AiControl : AnimalDriver
         float remaining = onMesh && agent!.HasPath && !agent.PathPending ? agent.RemainingDistance : straight;
         HasArrived = straight <= stop + 0.1f || (onMesh && agent!.HasPath && !agent.PathPending && remaining <= stop + 0.1f);
         if (HasArrived) return;
+        if (onMesh && agent!.IsStopped) return; // stopped by its owner (a dead family member): stand
 
         Vector3 dir;
         if (onMesh && !(_unreachable && !agent!.HasPath))
