@@ -51,6 +51,7 @@ public static class PlayerBuilder
         var body = root.AddComponent<AnimalBody>();
         body.IsPlayer = true;
         body.LegLength = 0.6f;
+        body.GroundLayers = LayerMask.Of(LayerMask.Prop); // logs and low props can be stood on
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
         capsule.Height = 1f;
