@@ -29,16 +29,24 @@ public static class MenuSceneUi
         var shade = Widgets.Image(background.Transform, "Shade", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.04f, 0.05f, 0.22f));
         shade.RectTransform.Stretch();
         shade.RaycastTarget = false;
-        var band = Widgets.Image(background.Transform, "Title Band", Vector2.Zero, new Vector2(1300, 330), new Color(0.03f, 0.06f, 0.05f, 0.45f), 165);
-        UiStyle.Anchor(band, new Vector2(0.5f, 1f), new Vector2(0, -70));
+        // A dark band across the top keeps the title readable over a bright sky.
+        var band = Widgets.Image(background.Transform, "Title Band", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.06f, 0.38f));
+        band.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        band.RectTransform.Pivot = new Vector2(0.5f, 1);
+        band.RectTransform.SizeDelta = new Vector2(0, 400);
+        band.RectTransform.AnchoredPosition = Vector2.Zero;
         band.RaycastTarget = false;
+        var line = Widgets.Image(band.Transform, "Edge", Vector2.Zero, Vector2.Zero, new Color(0.93f, 0.84f, 0.62f, 0.55f));
+        line.RectTransform.SetAnchors(new Vector2(0.3f, 0), new Vector2(0.7f, 0));
+        line.RectTransform.SizeDelta = new Vector2(0, 3);
+        line.RaycastTarget = false;
 
         var titleArea = Widgets.Rect(main.Transform, "Title", Vector2.Zero, new Vector2(1200, 300));
         UiStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
         UiStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
         var title = UiStyle.Label(titleArea.Transform, "Name", GameInfo.Title, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
         title.Outline = true;
-        UiStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.88f, 0.9f, 0.86f, 1f));
+        UiStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
 
         var column = Widgets.Rect(main.Transform, "Buttons", new Vector2(0, -170), new Vector2(560, 520));
         var play = UiStyle.Button(column.Transform, "Play", "", new Vector2(0, 170), new Vector2(540, 140), UiStyle.Primary, "play", 54);
