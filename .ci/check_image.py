@@ -2,7 +2,9 @@
 """Checks that a PNG screenshot shows a scene: it decodes, has a sensible size, is not blank or one
 colour, and has both a bright (sky) and a darker (ground, panel) part. Plain python: zlib only.
 
-Usage: check_image.py FILE [MIN_WIDTH MIN_HEIGHT]
+Usage: check_image.py FILE [MIN_WIDTH MIN_HEIGHT] [--expect NAME:R,G,B:X0,Y0,X1,Y1 ...]
+An --expect asks for at least a few pixels close to the colour inside the box (fractions of the picture),
+for example the health bar of the HUD in the top-left corner.
 Prints one line and exits 0 when the picture passes, 1 otherwise.
 """
 import struct
@@ -57,7 +59,27 @@ def decode_png(path):
     return width, height, channels, rows
 
 
+def find_colour(width, height, channels, rows, rgb, box, tolerance=40):
+    x0, y0, x1, y1 = (int(box[0] * width), int(box[1] * height), int(box[2] * width), int(box[3] * height))
+    hits = 0
+    for y in range(max(0, y0), min(height, y1)):
+        row = rows[y]
+        for x in range(max(0, x0), min(width, x1)):
+            i = x * channels
+            if channels < 3:
+                continue
+            if abs(row[i] - rgb[0]) + abs(row[i + 1] - rgb[1]) + abs(row[i + 2] - rgb[2]) <= tolerance:
+                hits += 1
+    return hits
+
+
 def main(argv):
+    expects = []
+    while "--expect" in argv:
+        k = argv.index("--expect")
+        name, colour, box = argv[k + 1].split(":")
+        expects.append((name, [int(c) for c in colour.split(",")], [float(b) for b in box.split(",")]))
+        argv = argv[:k] + argv[k + 2:]
     if len(argv) < 2:
         print("usage: check_image.py FILE [MIN_WIDTH MIN_HEIGHT]")
         return 1
@@ -99,6 +121,9 @@ def main(argv):
         problems.append(f"brightness hardly varies (std {std:.1f})")
     if bright < n * 0.02 or dark < n * 0.02:
         problems.append("no clear bright and dark parts")
+    for name, rgb, box in expects:
+        if find_colour(width, height, channels, rows, rgb, box) < 30:
+            problems.append(f"no {name} (colour {rgb}) in the box {box}")
     summary = f"{width}x{height}, {len(colours)} colours, brightness mean {mean:.0f} std {std:.1f}"
     if problems:
         print(f"screenshot check FAILED: {path}: {summary}: " + "; ".join(problems))
