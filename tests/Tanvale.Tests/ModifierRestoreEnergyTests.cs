@@ -5,7 +5,7 @@ using Tanvale.Game;
 
 namespace Tanvale.Tests;
 
-public class RestoreEnergyTests
+public class ModifierRestoreEnergyTests
 {
     sealed class Fixture : IDisposable
     {
