@@ -109,8 +109,8 @@ public sealed class QualityLevels : EngineSystem
     public IReadOnlyList<QualityLevel> Levels { get; } =
     [
         new("qualityLow", DrawDistance: 220f, ShadowQuality.Off, ShadowMapSize: 0, ShadowDistance: 0f, VegetationDensity: 0.4f, Msaa: 0, TerrainDetail: 0.6f),
-        new("qualityMedium", DrawDistance: 320f, ShadowQuality.On, ShadowMapSize: 1024, ShadowDistance: 60f, VegetationDensity: 0.7f, Msaa: 0, TerrainDetail: 1f),
-        new("qualityHigh", DrawDistance: 450f, ShadowQuality.High, ShadowMapSize: 2048, ShadowDistance: 90f, VegetationDensity: 1f, Msaa: 4, TerrainDetail: 1.4f),
+        new("qualityMedium", DrawDistance: 320f, ShadowQuality.On, ShadowMapSize: 1024, ShadowDistance: 40f, VegetationDensity: 0.7f, Msaa: 0, TerrainDetail: 1f),
+        new("qualityHigh", DrawDistance: 450f, ShadowQuality.High, ShadowMapSize: 2048, ShadowDistance: 60f, VegetationDensity: 1f, Msaa: 4, TerrainDetail: 1.4f),
     ];
 
     /// <summary>The levels' names (localisation keys) in order.</summary>

@@ -273,7 +273,7 @@ public static class Meshes
         ]);
     }
 
-    /// <summary>A grass tuft: three crossed blades, two-sided.</summary>
+    /// <summary>A grass tuft: three crossed blades, two-sided, with normals pointing up so it shades like the ground it grows on.</summary>
     public static Mesh GrassTuft(float height = 0.5f, Color? color = null)
     {
         var c = color ?? new Color(0.35f, 0.58f, 0.22f);
@@ -282,13 +282,22 @@ public static class Meshes
         {
             float a = k * MathF.PI / 3f;
             var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * height * 0.3f;
-            var n = Vector3.Normalize(new Vector3(-MathF.Sin(a), 0.6f, MathF.Cos(a)));
-            int p0 = b.Add(-d, n, new Vector2(0, 1)), p1 = b.Add(d, n, new Vector2(1, 1)), p2 = b.Add(new Vector3(0, height, 0) + d * 0.2f, n, new Vector2(0.5f, 0));
-            b.Tri(p0, p1, p2, n);
-            int q0 = b.Add(-d, -n with { Y = 0.6f }, new Vector2(0, 1)), q1 = b.Add(d, -n with { Y = 0.6f }, new Vector2(1, 1)), q2 = b.Add(new Vector3(0, height, 0) + d * 0.2f, -n with { Y = 0.6f }, new Vector2(0.5f, 0));
-            b.Tri(q0, q2, q1, -n);
+            var side = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
+            var tip = new Vector3(0, height, 0) + d * 0.2f;
+            var up = Vector3.Normalize(Vector3.UnitY * 3f + side);
+            var down = Vector3.Normalize(Vector3.UnitY * 3f - side);
+            int p0 = b.Add(-d, up, new Vector2(0, 1)), p1 = b.Add(d, up, new Vector2(1, 1)), p2 = b.Add(tip, up, new Vector2(0.5f, 0));
+            b.Tri(p0, p1, p2, side);
+            int q0 = b.Add(-d, down, new Vector2(0, 1)), q1 = b.Add(d, down, new Vector2(1, 1)), q2 = b.Add(tip, down, new Vector2(0.5f, 0));
+            b.Tri(q0, q2, q1, -side);
         }
-        return b.Build("Grass", c);
+        var m = b.Build("Grass", null);
+        // Darker at the root, lighter at the tip.
+        var colors = new Color[m.VertexCount];
+        for (int i = 0; i < colors.Length; i++)
+            colors[i] = m.Vertices[i].Y > 0 ? c * new Color(1.12f, 1.1f, 1.05f) with { A = c.A } : c * new Color(0.72f, 0.75f, 0.72f) with { A = c.A };
+        m.Colors = colors;
+        return m;
     }
 
     /// <summary>A copy with every triangle owning its vertices and a face normal: the faceted low-poly look.</summary>

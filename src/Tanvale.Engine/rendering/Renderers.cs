@@ -15,6 +15,8 @@ public sealed class InstancedRenderer : Renderer
     int _version;
 
     public Mesh? Mesh { get; set; }
+    /// <summary>Meshes whose bounding radius is below this (grass, flowers) never cast sun shadows.</summary>
+    public const float SmallClutterRadius = 0.75f;
     /// <summary>Lower-quality levels draw only a share of the instances.</summary>
     public bool Thinnable { get; set; } = true;
     /// <summary>Instances further than this from the camera are skipped (0: the quality level's draw distance).</summary>

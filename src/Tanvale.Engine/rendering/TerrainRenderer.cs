@@ -6,7 +6,7 @@ namespace Tanvale.Engine;
 public sealed record TerrainPalette(Color Grass, Color DryGrass, Color Dirt, Color Rock, Color Sand, Color Underwater)
 {
     public static TerrainPalette Meadow { get; } = new(
-        Grass: new Color(0.34f, 0.55f, 0.24f),
+        Grass: new Color(0.32f, 0.52f, 0.23f),
         DryGrass: new Color(0.52f, 0.58f, 0.3f),
         Dirt: new Color(0.47f, 0.38f, 0.26f),
         Rock: new Color(0.5f, 0.49f, 0.47f),
@@ -165,6 +165,8 @@ public sealed class TerrainRenderer : Renderer
         // Broad meadow patches (tens of metres) so open ground is not one flat green.
         float patch = Hash(p.X * 0.045f + 31.7f, p.Z * 0.045f - 12.3f);
         Color ground = Color.Lerp(pal.Grass, pal.DryGrass, Mathf.SmoothStep(0f, 1f, (p.Y - water - 6f) / 14f + (noise - 0.5f) * 0.6f + (patch - 0.5f) * 0.9f));
+        float lush = Hash(p.X * 0.02f - 71.3f, p.Z * 0.02f + 44.1f);
+        ground = Color.Lerp(ground, pal.Grass * new Color(0.72f, 0.82f, 0.7f), Mathf.SmoothStep(0f, 1f, (lush - 0.45f) * 2.2f));
         ground *= 0.9f + 0.14f * Hash(p.X * 0.11f - 5.1f, p.Z * 0.11f + 8.9f);
         ground = Color.Lerp(ground, pal.Dirt, Mathf.InverseLerp(24f, 34f, slope + (noise - 0.5f) * 6f));
         ground = Color.Lerp(ground, pal.Rock, Mathf.InverseLerp(33f, 42f, slope + (noise - 0.5f) * 6f));

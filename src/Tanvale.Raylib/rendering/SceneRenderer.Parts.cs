@@ -174,6 +174,8 @@ public sealed unsafe partial class SceneRenderer
             }
             else if (r is InstancedRenderer { Mesh: { VertexCount: > 0 } imesh } ir && ir.Count > 0)
             {
+                // Ground clutter (grass, flowers) would only shadow itself in speckles; it casts nothing.
+                if (imesh.Bounds.Extents.Length() < InstancedRenderer.SmallClutterRadius) continue;
                 if (!frustum.Intersects(ir.WorldBounds)) continue;
                 int n = CollectInstances(ir, frustum, center, radius * 1.5f, q, null, 0);
                 if (n == 0) continue;

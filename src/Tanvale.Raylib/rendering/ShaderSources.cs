@@ -96,18 +96,29 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
+        // A tent filter two texels wide: four bilinear depth comparisons over a 3×3 block of texels,
+        // so shadow edges are smooth ramps rather than texel steps.
         float shadowFactor()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float size = 1.0 / shadowTexel;
+            vec2 q = p.xy * size - 1.0;
+            ivec2 b = ivec2(floor(q));
+            vec2 f = fract(q);
+            float z = p.z - 0.0015;
+            float s[9];
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    s[j * 3 + i] = z <= texelFetch(shadowMap, clamp(b + ivec2(i, j), ivec2(0), ivec2(int(size) - 1)), 0).r ? 1.0 : 0.0;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int j = 0; j < 2; j++)
+                for (int i = 0; i < 2; i++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += p.z - 0.0015 <= d ? 1.0 : 0.0;
+                    int k = j * 3 + i;
+                    lit += mix(mix(s[k], s[k + 1], f.x), mix(s[k + 3], s[k + 4], f.x), f.y);
                 }
-            return lit / 9.0;
+            return lit * 0.25;
         }
 
         void main()
@@ -115,8 +126,15 @@ internal static class ShaderSources
             // No discard here: it would cost the early depth test on every opaque pixel.
             vec4 base = texture(texture0, fragUV * uvScale) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            // Our front faces are the ones GL calls back faces.
-            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
+            // Seen from behind, a two-sided surface mirrors its normal through the surface plane: a flat leaf
+            // turns it round, an up-tilted grass blade keeps it pointing up.
+            if (doubleSided > 0.5)
+            {
+                vec3 face = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+                if (dot(face, camPos - fragWorld) < 0.0) face = -face;
+                float d = dot(n, face);
+                if (d < 0.0) n = normalize(n - 2.0 * d * face);
+            }
             vec3 color;
             if (unlit > 0.5) color = base.rgb;
             else
