@@ -63,3 +63,32 @@ public sealed class KnockTimer : Component
         if (!rb.IsDestroyed) rb.DestroySelf();
     }
 }
+
+/// <summary>
+/// Switches the <see cref="Destroyer"/> volume under the wolf on while it runs (faster than <see cref="runSpeed"/>)
+/// and off while it walks, so only a charging wolf knocks props over.
+/// </summary>
+public class DestroyerWhileRunning : Component
+{
+    public Destroyer? destroyer;
+    public float runSpeed = 5f;
+    Vector3 _last;
+    bool _has;
+
+    protected override void OnEnabled() => _has = false;
+
+    protected override void Frame()
+    {
+        if (destroyer == null) return;
+        var p = Transform.Position;
+        float dt = Time.DeltaTime;
+        if (_has && dt > 0f)
+        {
+            float speed = Vec3.Flat(p - _last).Length() / dt;
+            bool on = speed > runSpeed;
+            if (destroyer.SceneObject.ActiveSelf != on) destroyer.SceneObject.SetActive(on);
+        }
+        _last = p;
+        _has = true;
+    }
+}

@@ -36,6 +36,8 @@ public class FoodController : Component
     {
         eatables = new List<EatableBot>();
         moneyData = GameData.Instance?.moneyData;
+        var hub = GameState.instance;
+        if (hub != null && hub.foodController == null) hub.foodController = this;
         pickUpFoodBtn?.OnClick.AddListener(PickUpFood);
         eatFoodBtn?.OnClick.AddListener(EatFood);
     }
