@@ -32,6 +32,7 @@ public static class ScenesRegistry
     public static bool AttachAutopilot(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return false;
+        Tanvale.Game.Autopilot.Attach(engine);
+        return true;
     }
 }

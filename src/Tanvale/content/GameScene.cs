@@ -38,7 +38,9 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
-        _ = companion;
+
+        // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
+        LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables);
         yield return 1f;
     }
 

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// A built-in player that feeds the input layer like a keyboard would: it wanders, hunts the nearest prey, eats a
+/// carcass when hurt and carries it off otherwise, runs for coins and health packs, keeps away from bears when weak,
+/// and presses the play and restart buttons of the title and game-over screens.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    public const string BearName = "bear";
+    const float RethinkSeconds = 0.25f, RescanSeconds = 4f;
+    const float BiteReach = 1.35f, HuntRange = 70f, ThreatRange = 22f, PickupRange = 18f;
+    static readonly string[] ScreenButtons = ["Play", "Restart", "Resume"];
+
+    readonly Tanvale.Engine.Engine _engine;
+    readonly List<Spawner> _spawners = new();
+    readonly List<ItemController> _items = new();
+    readonly Dictionary<SceneObject, double> _ignored = new();
+    Player? _player;
+    AnimalBody? _body;
+    double _nextThink, _nextScan, _nextAttack, _nextClick, _stuckCheck, _wanderUntil;
+    Vector3 _stuckFrom, _wanderTo, _steer;
+    bool _run, _attack, _jump;
+    Transform? _target;
+    Button? _clicking;
+    int _clickPhase;
+
+    public Autopilot(Tanvale.Engine.Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+
+    /// <summary>What the autopilot is doing, for logs and tests.</summary>
+    public string Activity { get; private set; } = "idle";
+
+    /// <summary>Adds an autopilot to the engine's input sources.</summary>
+    public static Autopilot Attach(Tanvale.Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Input.AddSource(new Autopilot(engine));
+    }
+
+    public void Sample(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        double now = _engine.Time.RealTime;
+        if (ContinueClick(frame)) return;
+        if (now >= _nextScan) Rescan(now);
+
+        if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
+        {
+            if (now >= _nextClick && FindScreenButton() is { } b) StartClick(b, frame, now);
+            return;
+        }
+        if (now >= _nextThink)
+        {
+            _nextThink = now + RethinkSeconds;
+            Think(now);
+        }
+        Drive(frame);
+    }
+
+    void Rescan(double now)
+    {
+        _nextScan = now + RescanSeconds;
+        _spawners.Clear();
+        _spawners.AddRange(_engine.FindAll<Spawner>());
+        _items.Clear();
+        _items.AddRange(_engine.FindAll<ItemController>());
+        if (_player == null || _player.IsDestroyed)
+        {
+            _player = _engine.Find<Player>();
+            _body = _player?.GetComponent<AnimalBody>();
+        }
+        foreach (var o in _ignored.Where(kv => kv.Value < now || kv.Key.IsDestroyed).Select(kv => kv.Key).ToArray()) _ignored.Remove(o);
+    }
+
+    // ---------- deciding ----------
+
+    void Think(double now)
+    {
+        var me = _player!.Transform.Position;
+        float health01 = _player.MaxHealth > 0 ? _player.Health / _player.MaxHealth : 1f;
+        _attack = false;
+        _jump = false;
+        _run = false;
+
+        // A carcass at hand: eat it when hurt, carry it off otherwise.
+        var food = GameState.instance?.foodController;
+        if (food != null && food.eatables.Count > 0 && now >= _nextClick)
+        {
+            var button = health01 < 0.9f ? food.eatFoodBtn : food.pickUpFoodBtn;
+            if (button != null && button.SceneObject.ActiveInHierarchy)
+            {
+                Activity = button == food.eatFoodBtn ? "eating" : "taking food";
+                _steer = Vector3.Zero;
+                _clicking = button;
+                _clickPhase = 0;
+                _nextClick = now + 0.5;
+                return;
+            }
+        }
+
+        // Weak with a bear near: run from it.
+        if (health01 < 0.5f && Nearest(me, b => b is AnimalBot && b.SceneObject.Name.Contains(BearName, StringComparison.Ordinal), ThreatRange) is { } bear)
+        {
+            Activity = "fleeing";
+            _steer = Vec3.SafeNormalize(Vec3.Flat(me - bear.Transform.Position));
+            _run = true;
+            _target = null;
+            return;
+        }
+
+        // Health packs when hurt, coins when close.
+        var item = NearestItem(me, health01 < 0.7f);
+        var prey = Nearest(me, b => IsPrey(b, health01), HuntRange);
+        if (item != null && (prey == null || Vec3.FlatDistance(me, item.Position) < Vec3.FlatDistance(me, prey.Transform.Position)))
+        {
+            Go(item, "collecting", now);
+            _run = Vec3.FlatDistance(me, item.Position) > 4f;
+            return;
+        }
+        if (prey != null)
+        {
+            var to = Vec3.Flat(prey.Transform.Position - me);
+            float reach = BiteReach + (prey.GetComponent<CapsuleCollider>()?.Radius ?? 0.3f);
+            Go(prey.Transform, "hunting", now);
+            _run = to.Length() > 5f;
+            if (to.Length() < reach && now >= _nextAttack && Vector3.Dot(_player.Transform.Forward, Vec3.SafeNormalize(to)) > 0.6f)
+            {
+                _attack = true;
+                _nextAttack = now + 0.55;
+            }
+            return;
+        }
+        Wander(me, now);
+    }
+
+    static bool IsPrey(AnimalBotBase b, float health01)
+    {
+        if (b.SceneObject.Name.Contains("consort", StringComparison.Ordinal)) return false;
+        if (b is AnimalBotCoward or AnimalBotPeasful) return true;
+        return health01 > 0.6f && !b.SceneObject.Name.Contains(BearName, StringComparison.Ordinal);
+    }
+
+    AnimalBotBase? Nearest(Vector3 me, Func<AnimalBotBase, bool> pick, float range)
+    {
+        AnimalBotBase? best = null;
+        float bestSqr = range * range;
+        foreach (var s in _spawners)
+        {
+            if (s.IsDestroyed) continue;
+            foreach (var bot in s.spawnedObjects)
+            {
+                if (bot is not AnimalBotBase a || a.IsDead || !a.SceneObject.ActiveInHierarchy || _ignored.ContainsKey(a.SceneObject)) continue;
+                float d = Vector3.DistanceSquared(me, a.Transform.Position);
+                if (d < bestSqr && pick(a)) { best = a; bestSqr = d; }
+            }
+        }
+        return best;
+    }
+
+    Transform? NearestItem(Vector3 me, bool wantHealth)
+    {
+        Transform? best = null;
+        float bestSqr = PickupRange * PickupRange;
+        foreach (var c in _items)
+        {
+            if (c.IsDestroyed) continue;
+            foreach (var o in c.spawnedObjects)
+            {
+                if (!o.ActiveInHierarchy || _ignored.ContainsKey(o)) continue;
+                var item = o.GetComponent<InterractibleItem>();
+                if (item == null || (item is HealthPackItem && !wantHealth)) continue;
+                float d = Vector3.DistanceSquared(me, o.Transform.Position);
+                if (d < bestSqr) { best = o.Transform; bestSqr = d; }
+            }
+        }
+        return best;
+    }
+
+    void Go(Transform target, string activity, double now)
+    {
+        var me = _player!.Transform.Position;
+        if (!ReferenceEquals(target, _target))
+        {
+            _target = target;
+            _stuckFrom = me;
+            _stuckCheck = now + 5;
+        }
+        else if (now >= _stuckCheck)
+        {
+            // Five seconds without getting anywhere: give this one up for a while.
+            if (Vec3.FlatDistance(me, _stuckFrom) < 1.5f)
+            {
+                _ignored[target.SceneObject] = now + 25;
+                _jump = true;
+            }
+            _stuckFrom = me;
+            _stuckCheck = now + 5;
+        }
+        Activity = activity;
+        _steer = Vec3.SafeNormalize(Vec3.Flat(target.Position - me));
+    }
+
+    void Wander(Vector3 me, double now)
+    {
+        Activity = "wandering";
+        _target = null;
+        if (now >= _wanderUntil || Vec3.FlatDistance(me, _wanderTo) < 3f)
+        {
+            var d = _engine.Random.InsideUnitCircle() * 40f;
+            var p = me + new Vector3(d.X, 0, d.Y);
+            _wanderTo = _engine.Navigation.IsBuilt && _engine.Navigation.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) ? hit.Position : p;
+            _wanderUntil = now + 12;
+        }
+        _steer = Vec3.SafeNormalize(Vec3.Flat(_wanderTo - me));
+    }
+
+    // ---------- acting ----------
+
+    void Drive(InputFrame frame)
+    {
+        if (_steer != Vector3.Zero)
+        {
+            float yaw = _body?.CameraYaw ?? 0f;
+            var local = Vector3.Transform(_steer, Quat.Euler(0, -yaw, 0));
+            frame.SetAxis("Horizontal", local.X);
+            frame.SetAxis("Vertical", local.Z);
+        }
+        if (_run) frame.HoldButton("Run");
+        if (_attack) { frame.PressButton("Fire1"); _attack = false; }
+        if (_jump) { frame.PressButton("Jump"); _jump = false; }
+    }
+
+    Button? FindScreenButton()
+    {
+        foreach (var name in ScreenButtons)
+            foreach (var b in _engine.FindAll<Button>())
+                if (b.Name == name && b.SceneObject.ActiveInHierarchy && b.IsInteractable()) return b;
+        return null;
+    }
+
+    void StartClick(Button b, InputFrame frame, double now)
+    {
+        _clicking = b;
+        _clickPhase = 0;
+        _nextClick = now + 2;
+        ContinueClick(frame);
+    }
+
+    /// <summary>A click is a press on one frame and a release on the next, over the button's centre.</summary>
+    bool ContinueClick(InputFrame frame)
+    {
+        if (_clicking == null) return false;
+        if (_clicking.IsDestroyed || !_clicking.SceneObject.ActiveInHierarchy) { _clicking = null; return false; }
+        var rect = _clicking.RectTransform.ScreenRect;
+        frame.SetPointer(new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f));
+        if (_clickPhase++ == 0) frame.HoldPointerButton(PointerButton.Left);
+        else _clicking = null;
+        return true;
+    }
+}
