@@ -137,6 +137,38 @@ public class HudTests
         Assert.Equal((1, 0), (g.Wins, g.Deaths));
     }
 
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("death")]
+    public void A_level_that_ends_before_its_clock_takes_the_clock_with_it(string end)
+    {
+        using var g = new Game();
+        g.Hub.StartTimer(5f, whenTimeIsUpWin: false);
+        g.Host.RunFor(1.1f);
+        Assert.True(g.Hud.levelTimerText.SceneObject.ActiveSelf);
+        if (end == "win") g.Hub.LevelFinished();
+        else if (end == "lose") g.Hub.LoseQuest();
+        else g.Player.Health = 0f;
+        int deaths = g.Deaths;
+        Assert.False(g.Hud.levelTimerText.SceneObject.ActiveSelf);
+        g.Host.RunFor(10f);
+        // The old clock would have run out and reported a death.
+        Assert.Equal(deaths, g.Deaths);
+    }
+
+    [Fact]
+    public void A_new_countdown_replaces_the_one_still_running()
+    {
+        using var g = new Game();
+        g.Hub.StartTimer(2f, whenTimeIsUpWin: false);
+        g.Host.RunFor(1.1f);
+        g.Hub.StartTimer(60f, whenTimeIsUpWin: false);
+        g.Host.RunFor(3.1f);
+        Assert.Equal(0, g.Deaths);
+        Assert.Equal("0:57", g.Hud.levelTimerText.Value);
+    }
+
     [Fact]
     public void Disabling_the_hud_stops_its_countdown_and_its_redraws()
     {

@@ -46,7 +46,11 @@ public class HUDController : Component, ILevelTimer
         SubscribeMoney();
         player.HealthChanged += ChangeHealthBar;
         player.EnergyChanged += ChangeEnergyBar;
-        if (firstFrameDone) SubscribeXp();
+        if (firstFrameDone)
+        {
+            SubscribeXp();
+            SubscribeLevelEnd();
+        }
     }
 
     protected override void FirstFrame()
@@ -61,6 +65,7 @@ public class HUDController : Component, ILevelTimer
         levelTimerText.SceneObject.SetActive(false);
         SubscribeXp();
         ChangeXpBar();
+        SubscribeLevelEnd();
     }
 
     protected override void OnDisabled()
@@ -73,9 +78,32 @@ public class HUDController : Component, ILevelTimer
         player.HealthChanged -= ChangeHealthBar;
         player.EnergyChanged -= ChangeEnergyBar;
         if (xpSource != null) xpSource.XpChanged -= ChangeXpBar;
+        if (hub != null)
+        {
+            hub.Win -= StopTimer;
+            hub.Dead -= StopTimer;
+            hub.Lose -= StopTimer;
+        }
         money = null;
         xpSource = null;
+        hub = null;
+        countdown = null;
         // Disabling also stops the component's routines, and with them a running countdown.
+    }
+
+    GameState? hub;
+    RoutineHandle? countdown;
+
+    // Whatever ends the level (a win, a death, a lost race) ends its clock, so an old clock never
+    // reports a time-up into the next part of play.
+    void SubscribeLevelEnd()
+    {
+        if (hub != null) return;
+        hub = GameState.instance;
+        if (hub == null) return;
+        hub.Win += StopTimer;
+        hub.Dead += StopTimer;
+        hub.Lose += StopTimer;
     }
 
     void SubscribeMoney()
@@ -125,7 +153,21 @@ public class HUDController : Component, ILevelTimer
     }
 
     /// <summary>Runs the level countdown from this component; the hub starts it through <see cref="ILevelTimer"/>.</summary>
-    public void StartTimer(float time) => StartRoutine(CountDown(time));
+    /// <summary>A new countdown replaces one still running: there is one level clock.</summary>
+    public void StartTimer(float time)
+    {
+        countdown?.Stop();
+        countdown = StartRoutine(CountDown(time));
+    }
+
+    /// <summary>Stops the level clock and hides it.</summary>
+    public void StopTimer()
+    {
+        if (countdown == null) return;
+        countdown.Stop();
+        countdown = null;
+        levelTimerText.SceneObject.SetActive(false);
+    }
 
     public IEnumerator CountDown(float time)
     {
