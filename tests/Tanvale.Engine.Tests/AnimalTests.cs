@@ -228,6 +228,25 @@ public class AnimalTests
         Assert.Equal(0, anim.GetInteger("Mode"));
     }
 
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void AnAbilityWithItsOwnTriggersSwitchesOnlyThoseOn(int ability, bool mouthOn, bool pawOn)
+    {
+        using var host = World();
+        var (body, _, _, _) = Player(host, new Vector3(100, 10, 5));
+        var mouth = host.Engine.CreateObject("mouth", body.Transform).AddComponent<AttackTrigger>();
+        var paw = host.Engine.CreateObject("paw", body.Transform).AddComponent<AttackTrigger>();
+        paw.Index = 1;
+        body.Modes[0].AbilityDamagers[1] = [0];
+        body.Modes[0].AbilityDamagers[2] = [1];
+        host.Step();
+        Assert.True(body.ForceMode(0, ability));
+        host.RunUntil(() => mouth.IsActive || paw.IsActive, 1f);
+        Assert.Equal(mouthOn, mouth.IsActive);
+        Assert.Equal(pawOn, paw.IsActive);
+    }
+
     [Fact]
     public void PlayerSteersRelativeToTheCameraAndJumps()
     {

@@ -512,6 +512,7 @@ public class AnimalBody : Component
         if (_mode < 0) return false;
         var mode = Modes[_mode];
         if (!mode.UsesAttackTriggers || _modeTime < mode.HitStart || _modeTime >= mode.HitEnd) return false;
+        if (mode.AbilityDamagers.TryGetValue(_ability, out var forAbility)) return forAbility.Contains(t.Index);
         return mode.Damagers.Count == 0 || mode.Damagers.Contains(t.Index);
     }
 

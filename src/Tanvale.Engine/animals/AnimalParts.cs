@@ -61,6 +61,8 @@ public sealed class AnimalMode(int id, string name)
     public float MovementFactor { get; set; } = 0.35f;
     /// <summary>Attack triggers (by index) switched on during the hit window; empty means all of them.</summary>
     public List<int> Damagers { get; } = new();
+    /// <summary>Per ability, the attack triggers it uses instead of <see cref="Damagers"/> (a bite uses the jaws, a swipe the paws).</summary>
+    public Dictionary<int, int[]> AbilityDamagers { get; } = new();
     public bool UsesAttackTriggers { get; set; } = true;
     public override string ToString() => Name;
 }

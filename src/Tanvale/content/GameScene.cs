@@ -47,8 +47,9 @@ public sealed class GameScene : ISceneBuilder
     /// <summary>The bog slows every gait, the river's outflow carries swimmers, the springs refill energy.</summary>
     static void WireZones(ZonesBuilder.Result zones, PopupController popups)
     {
+        // A gait's movement value adds to its base speed, so the bog takes speed away.
         var bogModifier = zones.Bog.AddComponent<WalkModifier>();
-        bogModifier.modificationRate = 2.2f;
+        bogModifier.modificationRate = -1.2f;
         zones.Bog.AddComponent<ModifierZone>().modifier = bogModifier;
         foreach (var current in zones.Currents)
             current.AddComponent<ModifierZone>().modifier = current.AddComponent<SwimModifier>();

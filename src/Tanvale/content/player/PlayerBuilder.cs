@@ -60,6 +60,11 @@ public static class PlayerBuilder
         var player = root.AddComponent<Tanvale.Game.Player>();
         var bite = AddAttackVolume(engine, root.Transform, "Bite", 0, new Vector3(0f, 0.65f, 0.95f), 0.5f);
         var swipe = AddAttackVolume(engine, root.Transform, "Swipe", 1, new Vector3(0f, 0.45f, 0.6f), 0.6f);
+        // One volume per attack, so an animal inside both is bitten once, not twice.
+        var attack = body.Modes[0];
+        attack.AbilityDamagers[1] = [bite.Index];
+        attack.AbilityDamagers[2] = [swipe.Index];
+        attack.AbilityDamagers[3] = [bite.Index];
         var rig = root.AddComponent<QuadrupedRig>();
         rig.Proportions = WolfProportions();
         if (phenotype != null) ApplyPhenotype(rig, phenotype);
