@@ -60,4 +60,35 @@ public class PhysicsJointTests
         Assert.False(rope.IsConnected);
         Assert.True(basket.Transform.Position.Y < hanging - 1f, "cut loose, the basket falls");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JointToTheWorldHoldsABodyFromAFixedPoint(bool rope)
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var bob = e.CreateObject("bob").AddComponent<SphereCollider>();
+        bob.Transform.Position = new Vector3(2, 5, 0);
+        bob.Radius = 0.2f;
+        bob.Body(mass: 3f);
+        var pivot = new Vector3(0, 5, 0);
+        if (rope)
+        {
+            var j = bob.SceneObject.AddComponent<DistanceJoint>();
+            j.ConnectedAnchor = pivot; // a world point: no connected body
+        }
+        else bob.SceneObject.AddComponent<BallSocketJoint>().Anchor = new Vector3(-2, 0, 0);
+
+        float lowest = float.MaxValue, worst = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            var p = bob.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y);
+            worst = MathF.Max(worst, MathF.Abs(Vector3.Distance(p, pivot) - 2f));
+        }
+        Assert.True(lowest < 3.3f, "it swings down");
+        Assert.True(worst < 0.1f, $"length drifted by {worst}");
+    }
 }

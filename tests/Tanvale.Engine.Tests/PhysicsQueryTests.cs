@@ -82,6 +82,8 @@ public class PhysicsQueryTests
         Assert.Equal(new Collider[] { ground }, p.OverlapSphere(new Vector3(10, 0.5f, 10), 1f));
         Assert.Empty(p.OverlapSphere(new Vector3(1.2f, 3, 0), 0.8f, LayerMask.GetMask("Ground")));
         Assert.Empty(p.OverlapSphere(new Vector3(float.NaN, 3, 0), 1f));
+        Assert.True(p.CheckSphere(new Vector3(10, 0.1f, 10), 0.15f, LayerMask.GetMask("Ground")));
+        Assert.False(p.CheckSphere(new Vector3(10, 0.3f, 10), 0.15f, LayerMask.GetMask("Ground")));
     }
 
     [Fact]

@@ -76,6 +76,17 @@ public sealed partial class PhysicsWorld
         return list.ToArray();
     }
 
+    /// <summary>True when any collider touches the sphere (a grounding probe).</summary>
+    public bool CheckSphere(Vector3 center, float radius, LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        _sphereHits.Clear();
+        bool any = OverlapSphere(center, radius, _sphereHits, layerMask, triggers) > 0;
+        _sphereHits.Clear();
+        return any;
+    }
+
+    readonly List<Collider> _sphereHits = new();
+
     /// <summary>Adds the colliders touching a sphere to <paramref name="results"/>; answers how many were added.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, LayerMask? layerMask = null, QueryTriggers triggers = QueryTriggers.Ignore)
     {
