@@ -202,12 +202,14 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+            // Only multiplications and square roots here: pow is slow on software rasterisers.
             vec3 d = normalize(rayDir);
-            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyGround, clamp(-d.y * 4.0, 0.0, 1.0));
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(d.y)) : mix(skyHorizon, skyGround, clamp(-d.y * 4.0, 0.0, 1.0));
             // The horizon melts into the fog so distant hills fade into the sky.
             c = mix(c, fogColor, fogBlend * (1.0 - smoothstep(0.0, 0.25, abs(d.y))));
             float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            float s2 = s * s, s4 = s2 * s2, s12 = s4 * s4 * s4;
+            c += sunColor * (smoothstep(0.9994, 0.9998, s) * 1.5 + s12 * 0.18);
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -250,9 +252,12 @@ internal static class ShaderSources
             float dz = cos(p.z * 0.8 - t * 1.1) * 0.09 + cos((p.x - p.z) * 1.5 - t * 1.9) * 0.05 + cos(p.z * 0.27 - t * 0.9) * 0.04;
             vec3 n = normalize(vec3(-dx, 1.0, -dz));
             vec3 v = normalize(camPos - p);
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            float f1 = 1.0 - max(dot(n, v), 0.0);
+            float fresnel = f1 * f1 * f1;
             vec3 h = normalize(-sunDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 120.0);
+            // Seven squarings: the 128th power, a tight sun glint without pow.
+            float spec = max(dot(n, h), 0.0);
+            spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
             vec3 lit = waterColor.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0) * 0.6);
             vec3 color = mix(lit, skyColor, fresnel * 0.6) + sunColor * spec * 0.9;
             float alpha = clamp(waterColor.a + fresnel * 0.25, 0.0, 0.95);
