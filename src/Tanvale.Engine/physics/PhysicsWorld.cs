@@ -389,8 +389,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
             if (t.Version != rb.WrittenVersion)
             {
-                b.Position = t.Position;
-                b.Orientation = t.Rotation;
+                // Moved or turned by code: teleport only what changed (each set drops the body's resting contacts).
+                Vector3 p = t.Position;
+                Quaternion q = t.Rotation;
+                if (p != (Vector3)b.Position) b.Position = p;
+                if (q != (Quaternion)b.Orientation) b.Orientation = q;
             }
             if (rb.ForceAccum != Vector3.Zero || rb.AccelAccum != Vector3.Zero)
             {
