@@ -89,11 +89,9 @@ public static class LandscapeBuilder
         PropKind.Bush => Meshes.Combine("Bush",
             MeshPart.At(Meshes.Icosphere(0.9f, 1, new Color(0.22f, 0.42f, 0.2f)), new Vector3(0, 0.55f, 0), scale: new Vector3(1.2f, 0.8f, 1.1f)),
             MeshPart.At(Meshes.Icosphere(0.6f, 1, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))),
-        PropKind.GrassClump => Meshes.Combine("Grass",
-            MeshPart.At(Meshes.GrassTuft(0.7f, new Color(0.42f, 0.66f, 0.26f)), Vector3.Zero),
-            MeshPart.At(Meshes.GrassTuft(0.5f, new Color(0.5f, 0.7f, 0.3f)), new Vector3(0.25f, 0, 0.15f), Quat.Euler(0, 40, 0))),
+        PropKind.GrassClump => GrassMesh.Clump(9, 0.5f, new Color(0.26f, 0.45f, 0.16f), new Color(0.62f, 0.78f, 0.34f), 3),
         PropKind.Flowers => Meshes.Combine("Flowers",
-            MeshPart.At(Meshes.GrassTuft(0.45f, new Color(0.36f, 0.58f, 0.24f)), Vector3.Zero),
+            MeshPart.At(GrassMesh.Clump(6, 0.4f, new Color(0.26f, 0.45f, 0.16f), new Color(0.55f, 0.74f, 0.3f), 5), Vector3.Zero),
             MeshPart.At(Meshes.Icosphere(0.09f, 0, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.1f, 0.45f, 0.05f)),
             MeshPart.At(Meshes.Icosphere(0.08f, 0, new Color(0.92f, 0.45f, 0.6f)), new Vector3(-0.12f, 0.4f, -0.08f)),
             MeshPart.At(Meshes.Icosphere(0.08f, 0, Color.White), new Vector3(0.02f, 0.38f, 0.15f))),
@@ -258,7 +256,7 @@ public static class LandscapeBuilder
         // Reeds and dark pools mark the bog so the slowdown never comes as a surprise.
         var o = engine.CreateObject("BogReeds", parent);
         var reeds = o.AddComponent<InstancedRenderer>();
-        reeds.Mesh = Meshes.GrassTuft(1.1f, new Color(0.42f, 0.46f, 0.22f));
+        reeds.Mesh = GrassMesh.Clump(7, 1.2f, new Color(0.3f, 0.32f, 0.16f), new Color(0.62f, 0.6f, 0.34f), 9);
         var mat = Material.Colored(Color.White, "Reeds");
         mat.DoubleSided = true;
         reeds.SharedMaterial = mat;
