@@ -63,6 +63,48 @@ public class HudSceneTests
         Assert.Equal(0, e.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Escape_pauses_and_resumes_and_enter_turns_message_pages_but_only_for_what_is_on_top()
+    {
+        using var host = new HeadlessHost(22);
+        var e = host.Engine;
+        var input = e.Input.AddSource(new ScriptedInput());
+        e.UI.ScreenSize = new Vector2(1920, 1080);
+        GameSceneUi.Result ui = null!;
+        e.Scenes.Register("game", (_, eng) =>
+        {
+            GameData.Create(eng);
+            var hub = eng.CreateObject("Hub").AddComponent<GameState>();
+            var wolf = eng.CreateObject("wolf");
+            wolf.AddComponent<AnimalStats>();
+            wolf.AddComponent<AnimationController>();
+            wolf.AddComponent<AnimalBody>();
+            ui = GameSceneUi.Build(eng, hub, wolf.AddComponent<Player>(), eng.CreateObject("cam").AddComponent<Camera>());
+        });
+        host.LoadScene("game");
+
+        void Tap(string button) { input.Tap(button); host.Step(2); }
+
+        Tap("Pause");
+        Assert.True(ui.Pause.gamePauseScreen.ActiveSelf);
+        Tap("Pause");
+        Assert.False(ui.Pause.gamePauseScreen.ActiveSelf);
+        Assert.Equal(1f, e.Time.Scale);
+        Tap("Pause");
+        Tap("Cancel");
+        Assert.False(ui.Pause.gamePauseScreen.ActiveSelf);
+
+        // Under an open message the pause button is out of reach.
+        ui.Message.ShowSequenceWithPause(["paused", "resume"], "", 0);
+        Tap("Pause");
+        Assert.False(ui.Pause.gamePauseScreen.ActiveSelf);
+        Tap("Submit");
+        Assert.True(ui.Message.messageObject.ActiveSelf);
+        Tap("Submit");
+        Assert.False(ui.Message.messageObject.ActiveSelf);
+        Assert.Equal(1f, e.Time.Scale);
+    }
+
     static void Click(HeadlessHost host, ScriptedInput input, Button button)
     {
         input.Click(button.RectTransform.ScreenRect.Center);

@@ -58,6 +58,26 @@ public class MenuTitleTests
     }
 
     [Fact]
+    public void Enter_plays_and_escape_closes_the_settings_panel()
+    {
+        using var t = new Title();
+        var input = t.Host.Engine.Input.AddSource(new ScriptedInput());
+        t.Ui.Menu.settings.OnClick.Invoke();
+        // The panel covers Play: Enter closes the panel instead of starting the game.
+        input.Tap("Submit");
+        t.Host.Step(2);
+        Assert.False(t.Ui.Menu.settingsObject.ActiveSelf);
+        Assert.Null(t.Host.Engine.Scenes.PendingLoad);
+        t.Ui.Menu.settings.OnClick.Invoke();
+        input.Tap("Cancel");
+        t.Host.Step(2);
+        Assert.False(t.Ui.Menu.settingsObject.ActiveSelf);
+        input.Tap("Submit");
+        t.Host.Step(2);
+        Assert.True(t.Ui.Loader.loading.ActiveSelf);
+    }
+
+    [Fact]
     public void Quit_asks_the_host_to_end_the_run()
     {
         using var t = new Title();

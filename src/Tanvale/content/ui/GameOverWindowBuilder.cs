@@ -24,6 +24,7 @@ public static class GameOverWindowBuilder
         var menu = UiStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -230), new Vector2(460, 110), UiStyle.Secondary, "home");
         UiStyle.Localize(UiStyle.LabelOf(menu), "menu");
 
+        UiStyle.Shortcut(restart, "Submit");
         var state = holder.SceneObject.AddComponent<GameOverState>();
         state.game = hub;
         state.restartButton = restart;

@@ -49,6 +49,7 @@ public static class GameSceneUi
         var gameOver = GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
         var finish = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
         // The message window draws over the pause button and the other windows.
+        hud.Message.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         hud.Message.Transform.SetAsLastSibling();
         var popups = PopupTemplates.Build(engine, gameCamera);
         hub.hud = hud.Hud;

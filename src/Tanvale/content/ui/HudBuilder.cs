@@ -113,6 +113,8 @@ public static class HudBuilder
         var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UiStyle.Danger);
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
+        UiStyle.Shortcut(ok, "Submit");
+        UiStyle.Shortcut(close, "Cancel");
         var message = holder.SceneObject.AddComponent<GameMessage>();
         message.messageObject = window.SceneObject;
         message.messageText = text;

@@ -48,6 +48,7 @@ public static class LevelFinishedWindowBuilder
         var resume = UiStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -275), new Vector2(420, 106), UiStyle.Primary, "play", 40);
         UiStyle.Localize(UiStyle.LabelOf(resume), "continue");
 
+        UiStyle.Shortcut(resume, "Submit");
         var finish = holder.SceneObject.AddComponent<GameStateFinish>();
         finish.winMenu = screen.SceneObject;
         finish.time = time;

@@ -56,6 +56,7 @@ public static class MenuSceneUi
         var quit = UiStyle.Button(column.Transform, "Quit", "", new Vector2(0, -130), new Vector2(460, 112), UiStyle.Secondary, "close", 42);
         UiStyle.Localize(UiStyle.LabelOf(quit), "quit");
         quit.OnClick.AddAuthoredListener(engine.Quit);
+        UiStyle.Shortcut(play, "Submit");
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
@@ -66,6 +67,7 @@ public static class MenuSceneUi
         var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, -60));
         var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -225), new Vector2(380, 100), UiStyle.Primary, "check", 40);
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
+        UiStyle.Shortcut(done, "Cancel", "Submit");
 
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         var graphics = settingsLayer.SceneObject.AddComponent<GraphicSettingsController>();

@@ -28,6 +28,8 @@ public static class PauseWindowBuilder
         var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UiStyle.Danger);
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
+        UiStyle.Shortcut(open, "Pause");
+        UiStyle.Shortcut(resume, "Pause", "Cancel");
         var pause = holder.SceneObject.AddComponent<PauseState>();
         pause.openPauseMenuButton = open;
         pause.continueButton = resume;

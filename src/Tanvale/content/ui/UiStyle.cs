@@ -171,5 +171,14 @@ public static class UiStyle
         return b;
     }
 
+    /// <summary>Lets virtual input buttons ("Pause", "Submit", "Cancel") press a screen button while it is reachable.</summary>
+    public static Button Shortcut(Button button, params string[] inputButtons)
+    {
+        var s = button.SceneObject.AddComponent<Game.ButtonShortcut>();
+        s.button = button;
+        s.inputButtons = inputButtons;
+        return button;
+    }
+
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }
