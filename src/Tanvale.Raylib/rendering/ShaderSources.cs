@@ -96,29 +96,22 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
-        // A tent filter two texels wide: four bilinear depth comparisons over a 3×3 block of texels,
-        // so shadow edges are smooth ramps rather than texel steps.
+        // Bilinear comparison of the four nearest shadow texels: smooth edges for four fetches.
         float shadowFactor()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float size = 1.0 / shadowTexel;
-            vec2 q = p.xy * size - 1.0;
+            vec2 q = p.xy * size - 0.5;
             ivec2 b = ivec2(floor(q));
             vec2 f = fract(q);
+            ivec2 hi = ivec2(int(size) - 1);
             float z = p.z - 0.0015;
-            float s[9];
-            for (int j = 0; j < 3; j++)
-                for (int i = 0; i < 3; i++)
-                    s[j * 3 + i] = z <= texelFetch(shadowMap, clamp(b + ivec2(i, j), ivec2(0), ivec2(int(size) - 1)), 0).r ? 1.0 : 0.0;
-            float lit = 0.0;
-            for (int j = 0; j < 2; j++)
-                for (int i = 0; i < 2; i++)
-                {
-                    int k = j * 3 + i;
-                    lit += mix(mix(s[k], s[k + 1], f.x), mix(s[k + 3], s[k + 4], f.x), f.y);
-                }
-            return lit * 0.25;
+            float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
         void main()
