@@ -167,7 +167,7 @@ public sealed class PhysicsBench : IBenchmark
         double ms = Measure.MedianMs(() => e.Tick(HeadlessHost.DefaultDelta), runs: 9, callsPerRun: 100, warmupCalls: 20);
         awake = e.Physics.AwakeBodyCount;
         if (Environment.GetEnvironmentVariable("TANVALE_BENCH_DETAIL") == "1")
-            Console.WriteLine($"  {animals} {mode}: step {e.Physics.LastStepMs:0.000} ms, trigger pass {e.Physics.LastTriggerPassMs:0.000} ms, sync {e.Physics.LastSyncMs:0.000}");
+            Console.WriteLine($"  {animals} {mode}: step {e.Physics.LastStepMs:0.000} ms, trigger pass {e.Physics.LastTriggerPassMs:0.000} ms, write-back {e.Physics.LastSyncMs:0.000} ms");
         return ms;
     }
 }

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Milliseconds of the last step spent in the trigger overlap pass and callbacks.</summary>
     public double LastTriggerPassMs { get; private set; }
 
+    /// <summary>Milliseconds of the last step spent writing simulated bodies back to their transforms.</summary>
     public double LastSyncMs { get; private set; }
 
     internal World JitterWorld => _world;
