@@ -233,7 +233,10 @@ public class HudTests
         Assert.Equal(new Vector2((need / 4) / (float)need, 1f), g.Hud.xpBottomImageRectTransform.AnchorMax);
         Assert.Equal(Vector2.Zero, g.Hud.xpBottomImageRectTransform.AnchorMin);
 
+        Assert.Equal("1", g.Hud.levelText!.Value);
+
         skills.AddXp(need - need / 4 + 10);
         Assert.Equal(10 / (float)skills.NeedXpForLevelUp, g.Hud.xpBottomImageRectTransform.AnchorMax.X, 5);
+        Assert.Equal("2", g.Hud.levelText.Value);
     }
 }

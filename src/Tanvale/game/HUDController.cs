@@ -23,6 +23,8 @@ public class HUDController : Component, ILevelTimer
     public Image healthImage = null!;
     public Image energyImage = null!;
     public Player player = null!;
+    /// <summary>Optional: the player's level, shown beside the XP bar.</summary>
+    public Text? levelText;
     SkillData.CharacterSkills? playerSkill;
 
     MoneyData? money;
@@ -150,6 +152,7 @@ public class HUDController : Component, ILevelTimer
         // A large award can carry more than one level's worth over; the bar stops at full.
         float ratio = Mathf.Clamp01(skills.CurrentXp / (float)skills.NeedXpForLevelUp);
         xpBottomImageRectTransform.AnchorMax = new Vector2(ratio, 1f);
+        if (levelText != null) levelText.Value = skills.Level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Runs the level countdown from this component; the hub starts it through <see cref="ILevelTimer"/>.</summary>

@@ -23,7 +23,10 @@ public static class HudBuilder
         var health = UiStyle.Bar(card.Transform, "Health", new Vector2(45, 52), new Vector2(470, 38), UiStyle.Health);
         UiStyle.IconBadge(card.Transform, "Energy Badge", "energy", new Vector2(-250, -18), 70, UiStyle.Energy);
         var energy = UiStyle.Bar(card.Transform, "Energy", new Vector2(45, -18), new Vector2(470, 38), UiStyle.Energy);
-        UiStyle.IconBadge(card.Transform, "Xp Badge", "xp", new Vector2(-250, -78), 52, UiStyle.Xp);
+        // The XP row's badge shows the player's level.
+        var levelBadge = Widgets.Image(card.Transform, "Level Badge", new Vector2(-250, -78), new Vector2(56), UiStyle.Xp, 28);
+        levelBadge.RaycastTarget = false;
+        var level = UiStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(56), 30, Color.White, bold: true);
         var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -78), new Vector2(470, 22), UiStyle.Track, 11);
         xpTrack.RaycastTarget = false;
         // The fill stretches from the track's left edge to its right anchor, which the HUD moves.
@@ -36,8 +39,8 @@ public static class HudBuilder
         UiStyle.Anchor(mission, new Vector2(0, 1), new Vector2(32, -258));
 
         // Counters, top right (the pause button takes the corner).
-        var coins = Counter(root.Transform, "Coins", "coin", UiStyle.Gold, new Vector2(-160, -40));
-        var food = Counter(root.Transform, "Food", "meat", UiStyle.Food, new Vector2(-430, -40));
+        var coins = Counter(root.Transform, "Coins", "coin", UiStyle.Gold, new Vector2(-150, -40));
+        var food = Counter(root.Transform, "Food", "meat", UiStyle.Food, new Vector2(-380, -40));
 
         // Score and combo, top centre; the level clock under them.
         var scorePanel = UiStyle.Panel(root.Transform, "Score", Vector2.Zero, new Vector2(300, 124), radius: 30);
@@ -46,7 +49,7 @@ public static class HudBuilder
         var total = UiStyle.Label(scorePanel.Transform, "Total", "0", new Vector2(0, -14), new Vector2(280, 70), 58, Color.White, bold: true);
 
         var comboHit = Widgets.Rect(root.Transform, "Combo", Vector2.Zero, new Vector2(170, 170));
-        UiStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(250, -22));
+        UiStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(260, -22));
         var burst = UiStyle.Icon(comboHit.Transform, "Burst", "star", new Vector2(0, 14), 140, UiStyle.Gold);
         var comboCount = UiStyle.Label(comboHit.Transform, "Count", "", new Vector2(0, 8), new Vector2(120, 70), 50, new Color(0.35f, 0.16f, 0.02f, 1f), bold: true);
         comboCount.Shadow = false;
@@ -70,6 +73,7 @@ public static class HudBuilder
         hud.coinsText = coins;
         hud.foodText = food;
         hud.levelTimerText = clock;
+        hud.levelText = level;
 
         var combo = root.SceneObject.AddComponent<GUIComboCounter>();
         combo.totalScores = total;
@@ -91,10 +95,10 @@ public static class HudBuilder
     /// <summary>A rounded pill with an icon badge and a count; answers the count's text.</summary>
     static Text Counter(Transform parent, string name, string iconId, Color color, Vector2 position)
     {
-        var pill = UiStyle.Panel(parent, name, Vector2.Zero, new Vector2(240, 84), radius: 42);
+        var pill = UiStyle.Panel(parent, name, Vector2.Zero, new Vector2(210, 84), radius: 42);
         UiStyle.AnchorPanel(pill, new Vector2(1, 1), position);
-        UiStyle.IconBadge(pill.Transform, "Badge", iconId, new Vector2(-78, 0), 64, color);
-        return UiStyle.Label(pill.Transform, "Count", "0", new Vector2(34, 0), new Vector2(150, 70), 46, Color.White, Alignment.MiddleRight, bold: true);
+        UiStyle.IconBadge(pill.Transform, "Badge", iconId, new Vector2(-63, 0), 64, color);
+        return UiStyle.Label(pill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
     }
 
     /// <summary>The pausing message window, centred over a dim layer.</summary>
