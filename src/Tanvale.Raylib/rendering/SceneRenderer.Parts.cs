@@ -242,6 +242,26 @@ public sealed unsafe partial class SceneRenderer
 
     // ---------- particles, sprites, text, lines ----------
 
+    readonly Dictionary<string, RenderTexture2D> _icons = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Draws each interface icon a sprite renderer shows into a small texture once, so 3D sprites can show icons.</summary>
+    void BakeIcons()
+    {
+        var renderers = _engine!.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SpriteRenderer { Sprite: { IsIcon: true, IconId: { } id } } || _icons.ContainsKey(id)) continue;
+            var rt = Raylib.LoadRenderTexture(128, 128);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+            Tanvale.Raylib.UI.Icons.Draw(id, new Rectangle(4, 4, 120, 120), Raylib_cs.Color.White, _engine.Log);
+            Raylib.EndTextureMode();
+            _icons[id] = rt;
+        }
+    }
+
     void DrawEffects(Frame f)
     {
         Rlgl.DrawRenderBatchActive();
@@ -311,6 +331,12 @@ public sealed unsafe partial class SceneRenderer
             texId = tex.Id;
             var rc = sprite.Rect;
             u0 = (float)rc.X / t.Width; v0 = (float)rc.Y / t.Height; u1 = (float)(rc.X + rc.Width) / t.Width; v1 = (float)(rc.Y + rc.Height) / t.Height;
+        }
+        else if (sprite is { IsIcon: true, IconId: { } id } && _icons.TryGetValue(id, out var icon))
+        {
+            // Render textures hold their picture bottom row first.
+            texId = icon.Texture.Id;
+            v0 = 1; v1 = 0;
         }
         else texId = _particleTexture.Id;
         if (sr.FlipX) (u0, u1) = (u1, u0);

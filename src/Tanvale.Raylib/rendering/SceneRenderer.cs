@@ -120,6 +120,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var rendering = engine.Rendering;
         rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+        BakeIcons();
         var cameras = rendering.Cameras.ToArray();
         bool screenDrawn = false, shadows = false;
         foreach (var cam in cameras)
@@ -588,6 +589,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _cache.Dispose();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
+        foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
+        _icons.Clear();
         _shadow?.Dispose();
         _lit.Dispose(); _litInstanced.Dispose(); _depth.Dispose(); _depthInstanced.Dispose();
         Raylib.UnloadShader(_skyShader);

@@ -199,6 +199,14 @@ public static class DemoScene
         rope.Width = 0.05f;
         rope.Color = new Color(0.85f, 0.78f, 0.6f);
 
+        // A coin floating by the camp: a camera-facing sprite.
+        var coin = engine.CreateObject("Coin");
+        coin.Transform.Position = at + new Vector3(2.2f, 1.2f, -0.5f);
+        var sprite = coin.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Icon("coin");
+        sprite.Size = new Vector2(0.8f, 0.8f);
+        sprite.Color = new Color(1f, 0.8f, 0.2f);
+
         var sign = engine.CreateObject("Sign");
         sign.Transform.Position = at + new Vector3(0f, 2.6f, 0f);
         var text = sign.AddComponent<TextMesh>();
