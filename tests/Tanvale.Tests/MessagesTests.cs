@@ -101,6 +101,21 @@ public class MessagesTests
     }
 
     [Fact]
+    public void Both_buttons_pressed_in_the_same_frame_close_the_window_once()
+    {
+        using var s = new Screen();
+        s.Message.ShowWithPause("hello", "");
+        s.Message.closeButton.OnClick.Invoke();
+        s.Message.closeButton2.OnClick.Invoke();
+        s.Host.Step(3);
+        Assert.Equal(1, s.Shown);
+        s.Message.ShowWithPause("hello", "");
+        s.Message.InvokeCloseButton();
+        s.Host.Step();
+        Assert.Equal(2, s.Shown);
+    }
+
+    [Fact]
     public void Invoking_the_close_button_and_moving_the_short_line()
     {
         using var s = new Screen();

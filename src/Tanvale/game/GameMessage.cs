@@ -60,7 +60,14 @@ public class GameMessage : Component
 
     public void InvokeCloseButton() => closeButton.OnClick.Invoke();
 
-    public void CloseButtonLogic() => StartRoutine(Close());
+    RoutineHandle? closing;
+
+    /// <summary>Closes the window one frame from now; a second press within that frame closes it only once.</summary>
+    public void CloseButtonLogic()
+    {
+        if (closing is { IsRunning: true }) return;
+        closing = StartRoutine(Close());
+    }
 
     IEnumerator Close()
     {
