@@ -216,6 +216,30 @@ public class RenderingComponentTests
     }
 
     [Fact]
+    public void RendererBoundsFollowWhatTheyDraw()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        var trees = e.CreateObject("trees").AddComponent<InstancedRenderer>();
+        trees.Mesh = Meshes.Box(1f);
+        trees.Add(new Vector3(-20, 0, 0), Quaternion.Identity, Vector3.One);
+        trees.Add(new Vector3(30, 0, 5), Quaternion.Identity, new Vector3(4f));
+        Assert.Equal(new Vector3(-20.5f, -2f, -0.5f), trees.WorldBounds.Min);
+        Assert.Equal(new Vector3(32f, 2f, 7f), trees.WorldBounds.Max);
+
+        var rope = e.CreateObject("rope").AddComponent<LineRenderer>();
+        rope.UseWorldSpace = false;
+        rope.Width = 0f;
+        rope.SetPositions([Vector3.Zero, new Vector3(0, 0, 2)]);
+        rope.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(10, 0, 0), rope.WorldBounds.Min);
+        Assert.Equal(new Vector3(10, 0, 2), rope.WorldBounds.Max);
+        rope.Transform.Rotation = Quat.Euler(0, 90, 0); // local +Z now points along +X
+        Assert.Equal(12f, rope.WorldBounds.Max.X, 4);
+        Assert.Equal(12f, rope.WorldPoints.Last().X, 4);
+    }
+
+    [Fact]
     public void MainCameraIsTheEnabledOneTaggedMain()
     {
         using var host = new HeadlessHost(1);

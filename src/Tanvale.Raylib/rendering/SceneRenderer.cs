@@ -168,6 +168,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             rt = Raylib.LoadRenderTexture(target.Width, target.Height);
             _targets[target] = rt;
         }
+        _targetUsed[target] = _cache.Frame;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         DrawCamera(cam, target.Width, target.Height, allowShadows);
@@ -186,13 +187,24 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         target.StorePixels(bytes);
     }
 
+    readonly Dictionary<RenderTarget, long> _targetUsed = new(ReferenceEqualityComparer.Instance);
+
     void ReleaseDeadTargets()
     {
-        foreach (var (t, rt) in _targets.Where(kv => kv.Key.IsReleased).ToArray())
+        // Released targets go at once; ones nobody rendered into for a minute or so (a camera destroyed without
+        // releasing its target) go too, as do the chunk sets of terrains that no longer exist.
+        foreach (var (t, rt) in _targets.Where(kv => kv.Key.IsReleased || _cache.Frame - _targetUsed.GetValueOrDefault(kv.Key) > 3600).ToArray())
         {
             Raylib.UnloadRenderTexture(rt);
             _targets.Remove(t);
+            _targetUsed.Remove(t);
         }
+        if (_cache.Frame % 120 == 0)
+            foreach (var tr in _terrains.Keys.Where(k => k.IsDestroyed).ToArray())
+            {
+                _terrains[tr].Dispose();
+                _terrains.Remove(tr);
+            }
     }
 
     /// <summary>The device picture of a render target, for painters that show it without reading pixels back.</summary>
