@@ -12,6 +12,7 @@ public static class Program
         new PhysicsBench(),
         new AgentBench(),
         new RenderBench(),
+        new AnimalsBench(),
     ];
 
     public static int Main(string[] args)
