@@ -14,7 +14,7 @@ namespace Tanvale.Bench;
 public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "demo scene frame time per quality level vs the bare raylib loop (needs a display / xvfb-run)";
+    public string Description => "demo scene frame time per quality level (and the game scene) vs the bare raylib loop (needs a display / xvfb-run)";
 
     public int Run(string[] args)
     {
@@ -65,6 +65,31 @@ public sealed class RenderBench : IBenchmark
             }
             engine.Shutdown();
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+
+            // The game's own valley at the default quality, for scale.
+            using (var game = new Engine.Engine(new EngineOptions { Seed = 1, DataFolder = folder + "-game" }))
+            {
+                Content.GameScenes.Register(game);
+                var load = game.Scenes.LoadAsync("game");
+                for (int k = 0; k < 5000 && !load.IsDone; k++) game.Tick(1f / 60f);
+                if (load.IsDone && !load.Failed)
+                {
+                    using var gameRenderer = new SceneRenderer();
+                    gameRenderer.Initialize(game);
+                    rows.Add(($"game scene, {game.Quality.CurrentLevel.Name}", Frames(frames, warmup, () =>
+                    {
+                        game.Tick(1f / 60f);
+                        RL.BeginDrawing();
+                        RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+                        gameRenderer.Render(game);
+                        RL.EndDrawing();
+                    })));
+                    var s = gameRenderer.LastStats;
+                    notes.Add($"game scene: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances");
+                }
+                game.Shutdown();
+            }
+            try { Directory.Delete(folder + "-game", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         finally { RL.CloseWindow(); }
 
