@@ -20,7 +20,7 @@ public sealed unsafe partial class SceneRenderer
         public readonly Shader Shader;
         public RMaterial Material;
         readonly int _viewProj, _lightViewProj, _normalOffset, _camPos, _fogColor, _fogParams, _sunDir, _sunColor, _ambient, _time, _sway,
-            _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel;
+            _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel, _hasTexture;
         bool _frameShadows;
 
         public LitShader(bool instanced)
@@ -33,7 +33,7 @@ public sealed unsafe partial class SceneRenderer
             _camPos = Loc("camPos"); _fogColor = Loc("fogColor"); _fogParams = Loc("fogParams"); _sunDir = Loc("sunDir");
             _sunColor = Loc("sunColor"); _ambient = Loc("ambient"); _time = Loc("time"); _sway = Loc("sway");
             _emission = Loc("emission"); _uvScale = Loc("uvScale"); _unlit = Loc("unlit"); _doubleSided = Loc("doubleSided");
-            _useFog = Loc("useFog"); _shadowsOn = Loc("shadowsOn"); _shadowStrength = Loc("shadowStrength"); _shadowTexel = Loc("shadowTexel");
+            _useFog = Loc("useFog"); _shadowsOn = Loc("shadowsOn"); _shadowStrength = Loc("shadowStrength"); _shadowTexel = Loc("shadowTexel"); _hasTexture = Loc("hasTexture");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = sh;
         }
@@ -60,8 +60,9 @@ public sealed unsafe partial class SceneRenderer
                 : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
 
-        public void SetSurface(Vector3 emission, Vector2 uvScale, bool unlit, bool doubleSided, bool fog, bool receiveShadows)
+        public void SetSurface(Vector3 emission, Vector2 uvScale, bool unlit, bool doubleSided, bool fog, bool receiveShadows, bool textured)
         {
+            F(_hasTexture, textured ? 1f : 0f);
             V3(_emission, emission); V2(_uvScale, uvScale); F(_unlit, unlit ? 1f : 0f); F(_doubleSided, doubleSided ? 1f : 0f);
             F(_useFog, fog ? 1f : 0f); F(_shadowsOn, _frameShadows && receiveShadows ? 1f : 0f);
         }

@@ -30,6 +30,11 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec2 fragUV;
         out vec4 fragLight;
+        out float fragFog;
+
+        uniform vec3 camPos;
+        uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exponential)
+        uniform float useFog;
 
         void main()
         {
@@ -53,6 +58,11 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
             fragLight = lightViewProj * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+            // Fog per vertex: it changes slowly across a triangle and saves work on every pixel.
+            float d = length(world.xyz - camPos);
+            fragFog = useFog < 0.5 || fogParams.w < 0.5 ? 0.0
+                : fogParams.w < 1.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                : 1.0 - exp(-fogParams.z * d);
             gl_Position = viewProj * world;
         }
         """;
@@ -81,15 +91,16 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec2 fragUV;
         in vec4 fragLight;
+        in float fragFog;
 
         uniform sampler2D texture0;
+        uniform float hasTexture;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec2 uvScale;
         uniform float unlit;
         uniform float doubleSided;
-        uniform float useFog;
         uniform float shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -117,7 +128,8 @@ internal static class ShaderSources
         void main()
         {
             // No discard here: it would cost the early depth test on every opaque pixel.
-            vec4 base = texture(texture0, fragUV * uvScale) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (hasTexture > 0.5) base *= texture(texture0, fragUV * uvScale);
             vec3 n = normalize(fragNormal);
             // Seen from behind, a two-sided surface mirrors its normal through the surface plane: a flat leaf
             // turns it round, an up-tilted grass blade keeps it pointing up.
@@ -139,7 +151,7 @@ internal static class ShaderSources
                 color = base.rgb * light;
             }
             color += emission;
-            if (useFog > 0.5) color = mix(color, fogColor, fogAmount(fragWorld));
+            color = mix(color, fogColor, fragFog);
             finalColor = vec4(color, base.a);
         }
         """;
