@@ -96,4 +96,39 @@ public class PlayerCameraTests
         f.Host.Step();
         Assert.Equal(f.Cam.maxDistance, f.Cam.distance);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, true)]    // steering sideways: the view swings round behind the wolf
+    [InlineData(0f, -1f, false)]  // walking towards the camera: the view holds, so backing up works
+    public void The_view_swings_behind_a_moving_wolf_unless_it_walks_towards_the_camera(float h, float v, bool follows)
+    {
+        using var f = new Fixture();
+        f.Body.IsPlayer = true;
+        f.Host.Step();
+        float start = f.Cam.yaw;
+        f.Input.SetAxis("Horizontal", h);
+        f.Input.SetAxis("Vertical", v);
+        f.Host.RunFor(3f);
+        float turned = MathF.Abs(Mathf.DeltaAngle(start, f.Cam.yaw));
+        if (follows) Assert.True(turned > 30f, $"turned {turned}");
+        else Assert.True(turned < 1f, $"turned {turned}");
+    }
+
+    [Fact]
+    public void A_trunk_between_the_wolf_and_the_camera_pulls_the_camera_in()
+    {
+        using var f = new Fixture();
+        f.Cam.pitch = 0f;
+        f.Host.RunFor(1f);
+        float free = Vector3.Distance(f.Cam.Transform.Position, f.Body.Transform.Position);
+        var behind = Vec3.Flat(f.Body.Transform.Position - f.Cam.Transform.Position);
+        var trunkAt = f.Body.Transform.Position - Vector3.Normalize(behind) * 3f;
+        var set = f.Host.Engine.CreateObject("trees").AddComponent<ObstacleSet>();
+        set.Enabled = false;
+        set.Add(new Vector2(trunkAt.X, trunkAt.Z), 0.4f, -1f, 9f);
+        set.Enabled = true;
+        f.Host.RunFor(1f);
+        float close = Vector3.Distance(f.Cam.Transform.Position, f.Body.Transform.Position);
+        Assert.True(free > 4f && close < 3f, $"free {free}, with a trunk {close}");
+    }
 }

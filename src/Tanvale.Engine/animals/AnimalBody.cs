@@ -78,6 +78,8 @@ public class AnimalBody : Component
     public IReadOnlyList<AnimalState> States => _states;
 
     /// <summary>Water deeper than this at the body's position makes it swim.</summary>
+    /// <summary>How far the body keeps from trunks and boulders.</summary>
+    public float ObstacleRadius { get; set; } = 0.35f;
     public float LegLength { get; set; } = 0.6f;
     /// <summary>How far below the water surface the body's origin floats while swimming.</summary>
     public float SwimDepth { get; set; } = 0.45f;
@@ -391,6 +393,7 @@ public class AnimalBody : Component
             }
         }
         next = ClampToTerrain(next);
+        if (Engine.FindSystem<ObstacleField>() is { Count: > 0 } obstacles) next = obstacles.Resolve(next, ObstacleRadius);
         ground = StandHeight(new Vector3(next.X, pos.Y, next.Z));
 
         // Vertical.

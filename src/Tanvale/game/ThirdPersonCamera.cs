@@ -31,8 +31,16 @@ public class ThirdPersonCamera : Component
     /// <summary>How quickly the camera catches up (per second).</summary>
     public float followSharpness = 10f;
 
+    /// <summary>Seconds after the last manual orbit before the view swings back behind a moving player.</summary>
+    public float autoFollowDelay = 1.2f;
+    /// <summary>Degrees per second the view swings behind a player running at full speed.</summary>
+    public float autoFollowSpeed = 110f;
+    /// <summary>Closest the camera comes to a trunk or boulder between it and the player.</summary>
+    public float obstacleClearance = 0.35f;
+
     float _zoom;
     bool _placed;
+    float _sinceManual = float.PositiveInfinity;
 
     protected override void OnEnabled()
     {
@@ -47,6 +55,7 @@ public class ThirdPersonCamera : Component
         // Real time, so the view still answers while a window has frozen play.
         float dt = Time.UnscaledDeltaTime;
         ReadControls(dt);
+        FollowHeading(dt);
         if (body != null) body.CameraYaw = yaw;
 
         var focus = target.Position + new Vector3(0f, lookHeight, 0f);
@@ -56,6 +65,7 @@ public class ThirdPersonCamera : Component
         // Smoothing may lag sideways; the distance and the ground are hard limits.
         pos = focus + Vec3.ClampMagnitude(pos - focus, maxDistance);
         pos = KeepAboveGround(focus, pos);
+        pos = KeepOutOfTrunks(focus, pos);
         Transform.Position = pos;
         var look = focus - pos;
         if (look.LengthSquared() > 1e-6f) Transform.Rotation = Quat.LookRotation(look);
@@ -73,12 +83,42 @@ public class ThirdPersonCamera : Component
         }
         dx += input.GetAxis("CameraX") * axisSpeed * dt;
         dy += input.GetAxis("CameraY") * axisSpeed * dt;
+        if (dx != 0f || dy != 0f) _sinceManual = 0f;
+        else _sinceManual += dt;
         if (float.IsFinite(dx)) yaw = Mathf.Repeat(yaw + dx, 360f);
         if (float.IsFinite(dy)) pitch = Math.Clamp(pitch - dy, minPitch, maxPitch);
 
         // The axis, not the raw wheel: scrolling a list in a window must not zoom.
         float wheel = input.GetAxis("Mouse ScrollWheel");
         if (float.IsFinite(wheel) && wheel != 0f) distance = Math.Clamp(distance - wheel * zoomStep, minDistance, maxDistance);
+    }
+
+    /// <summary>
+    /// Swings the view behind a player that moves away from the camera, faster the faster it goes, once the
+    /// player has not orbited for a moment. Walking towards the camera leaves the view alone, so backing up works.
+    /// </summary>
+    void FollowHeading(float dt)
+    {
+        if (body == null || target == null || _sinceManual < autoFollowDelay || Time.Scale <= 0f) return;
+        var v = Vec3.Flat(body.Velocity);
+        float speed = v.Length();
+        if (speed < 0.5f) return;
+        var view = Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ);
+        if (Vector3.Dot(v / speed, view) < -0.3f) return;
+        float heading = Quat.Yaw(v);
+        yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, heading, autoFollowSpeed * Mathf.Clamp01(speed / 6f) * dt), 360f);
+    }
+
+    /// <summary>Pulls the camera in front of a trunk or boulder that would stand between it and the player.</summary>
+    Vector3 KeepOutOfTrunks(Vector3 focus, Vector3 pos)
+    {
+        if (Engine.FindSystem<ObstacleField>() is not { Count: > 0 } field) return pos;
+        float t = field.SegmentClearance(focus, pos, obstacleClearance);
+        if (t >= 1f) return pos;
+        var d = pos - focus;
+        float len = d.Length();
+        float keep = MathF.Max(t * len - 0.1f, MathF.Min(1.2f, len));
+        return focus + d / MathF.Max(len, 1e-4f) * keep;
     }
 
     /// <summary>Lifts the camera where the ground between the focus and it would come too close; it stays out of the water too.</summary>

@@ -21,6 +21,8 @@ public static class LandscapeBuilder
         public List<SceneObject> Landmarks { get; } = new();
         /// <summary>Footprints of trunks, boulders and props for the navigation mesh.</summary>
         public List<Bounds> Obstacles { get; } = new();
+        /// <summary>Trunks and boulders that bodies slide around and cameras stop short of.</summary>
+        public required ObstacleSet Solids { get; init; }
     }
 
     static readonly Color PineLeaves = new(0.16f, 0.34f, 0.2f);
@@ -73,7 +75,7 @@ public static class LandscapeBuilder
         surface.Size = new Vector2(WorldLayout.WorldSize, WorldLayout.WorldSize);
         surface.CastShadows = false;
 
-        var result = new Result { Root = root, Terrain = terrain, Sun = sun };
+        var result = new Result { Root = root, Terrain = terrain, Sun = sun, Solids = root.AddComponent<ObstacleSet>() };
         BuildVegetation(engine, layout, root.Transform, obstacles ? result : null);
         BuildKnockables(engine, layout, root.Transform, result);
         BuildLandmarks(engine, layout, root.Transform, result);
@@ -146,9 +148,11 @@ public static class LandscapeBuilder
     /// <summary>Ground footprint that walkers route around; trunks are not physics bodies, which keeps the step cheap.</summary>
     static void AddObstacle(Result result, PropPlacement p)
     {
-        float r = p.Kind switch { PropKind.Pine or PropKind.Birch => 0.45f * p.Scale, PropKind.Boulder => 1.3f * p.Scale, _ => 0f };
+        float r = p.Kind switch { PropKind.Pine or PropKind.Birch => 0.3f * p.Scale, PropKind.Boulder => 1.1f * p.Scale, _ => 0f };
         if (r <= 0f) return;
+        float top = p.Kind == PropKind.Boulder ? 1.6f * p.Scale : 9f * p.Scale;
         result.Obstacles.Add(new Bounds(p.Position - new Vector3(r, 0, r), p.Position + new Vector3(r, 3f, r)));
+        result.Solids.Add(new Vector2(p.Position.X, p.Position.Z), r, p.Position.Y - 1f, p.Position.Y + top);
     }
 
     static void BuildKnockables(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
@@ -215,6 +219,7 @@ public static class LandscapeBuilder
             switch (area.Name)
             {
                 case "landmarkOldOak":
+                    result.Solids.Add(area.Center, 1f, o.Transform.Position.Y - 1f, o.Transform.Position.Y + 12f);
                     parts.Add(MeshPart.At(Meshes.Cylinder(0.9f, 6f, 10, new Color(0.32f, 0.24f, 0.16f)), new Vector3(0, 3f, 0)));
                     parts.Add(MeshPart.At(Meshes.Icosphere(4.5f, 1, new Color(0.24f, 0.42f, 0.18f)), new Vector3(0, 8.5f, 0), scale: new Vector3(1.2f, 0.8f, 1.2f)));
                     parts.Add(MeshPart.At(Meshes.Icosphere(3f, 1, new Color(0.28f, 0.46f, 0.2f)), new Vector3(3f, 7f, 1f)));
@@ -224,6 +229,7 @@ public static class LandscapeBuilder
                     for (int i = 0; i < 9; i++)
                     {
                         float a = i * MathF.Tau / 9;
+                        result.Solids.Add(area.Center + new Vector2(MathF.Cos(a) * 8f, MathF.Sin(a) * 8f), 0.6f, o.Transform.Position.Y - 1f, o.Transform.Position.Y + 3.5f);
                         parts.Add(MeshPart.At(Meshes.Box(new Vector3(0.9f, 3.2f + rnd.Range(-0.6f, 0.6f), 0.6f), new Color(0.55f, 0.55f, 0.53f)),
                             new Vector3(MathF.Cos(a) * 8f, 1.4f, MathF.Sin(a) * 8f), Quat.Euler(rnd.Range(-5f, 5f), -a * Mathf.Rad2Deg + 90f, rnd.Range(-6f, 6f))));
                     }
@@ -251,8 +257,56 @@ public static class LandscapeBuilder
         }
     }
 
+    /// <summary>A ground-hugging patch: a fan of triangles whose rim wobbles, following the terrain a hand's width above it.</summary>
+    static Mesh Patch(WorldLayout layout, Vector2 center, float radius, Color inner, Color outer, int seed, float lift)
+    {
+        var rnd = new GameRandom(seed);
+        const int rim = 28, rings = 4;
+        var v = new List<Vector3>(); var c = new List<Color>(); var idx = new List<int>();
+        var wobble = Enumerable.Range(0, rim).Select(_ => rnd.Range(0.88f, 1.08f)).ToArray();
+        v.Add(layout.Ground(center) + new Vector3(0, lift, 0) - layout.Ground(center)); c.Add(inner);
+        for (int r = 1; r <= rings; r++)
+            for (int i = 0; i < rim; i++)
+            {
+                float a = i * MathF.Tau / rim, k = r / (float)rings;
+                var p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * k * wobble[i];
+                v.Add(new Vector3(p.X - center.X, layout.Terrain.HeightAt(p.X, p.Y) + lift - layout.Terrain.HeightAt(center.X, center.Y), p.Y - center.Y));
+                c.Add(Color.Lerp(inner, outer, k * k));
+            }
+        for (int i = 0; i < rim; i++) idx.AddRange([0, 1 + (i + 1) % rim, 1 + i]);
+        for (int r = 1; r < rings; r++)
+            for (int i = 0; i < rim; i++)
+            {
+                int a0 = 1 + (r - 1) * rim + i, a1 = 1 + (r - 1) * rim + (i + 1) % rim;
+                int b0 = a0 + rim, b1 = a1 + rim;
+                idx.AddRange([a0, a1, b1, a0, b1, b0]);
+            }
+        return Mesh.Create("Patch", v.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), c.ToArray());
+    }
+
     static void BuildBog(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent)
     {
+        // Dark mud with brown pools, so it reads as a bog and not as open water.
+        var mud = engine.CreateObject("BogMud", parent);
+        mud.Transform.Position = layout.Ground(WorldLayout.Bog.Center);
+        var mudRenderer = mud.AddComponent<MeshRenderer>();
+        mudRenderer.Mesh = Patch(layout, WorldLayout.Bog.Center, WorldLayout.Bog.Radius * 1.7f, new Color(0.22f, 0.19f, 0.11f), new Color(0.4f, 0.55f, 0.24f), 71, 0.06f);
+        mudRenderer.SharedMaterial = Material.Colored(Color.White, "Mud");
+        mudRenderer.CastShadows = false;
+        var poolRnd = new GameRandom(layout.Seed + 77);
+        for (int i = 0; i < 6; i++)
+        {
+            var at = WorldLayout.Bog.Center + poolRnd.InsideUnitCircle() * WorldLayout.Bog.Radius * 0.7f;
+            var pool = engine.CreateObject("BogPool", parent);
+            pool.Transform.Position = layout.Ground(at);
+            var r = pool.AddComponent<MeshRenderer>();
+            r.Mesh = Patch(layout, at, poolRnd.Range(2f, 4.5f), new Color(0.16f, 0.2f, 0.16f), new Color(0.22f, 0.22f, 0.14f), 90 + i, 0.09f);
+            var m = Material.Colored(Color.White, "BogWater");
+            m.Emission = new Color(0.02f, 0.03f, 0.03f);
+            r.SharedMaterial = m;
+            r.CastShadows = false;
+        }
+
         // Reeds and dark pools mark the bog so the slowdown never comes as a surprise.
         var o = engine.CreateObject("BogReeds", parent);
         var reeds = o.AddComponent<InstancedRenderer>();

@@ -100,7 +100,7 @@ public sealed class WorldLayout
         s.Features.Add(new LakeFeature(LakeCenter + new Vector2(-30f, -48f), 44f, 2.5f, 28f));
         s.Features.Add(new RiverFeature(RiverIn, 11f, 3.6f, 26f));
         s.Features.Add(new RiverFeature(RiverOut, 10f, 3.6f, 24f));
-        s.Features.Add(new FlattenFeature(Bog.Center, Bog.Radius, WaterLevel - 0.2f, 30f));
+        s.Features.Add(new FlattenFeature(Bog.Center, Bog.Radius, WaterLevel + 0.12f, 30f));
         s.Features.Add(new FlattenFeature(StartMeadow.Center, StartMeadow.Radius, float.NaN, 18f));
         s.Features.Add(new FlattenFeature(Pasture.Center, Pasture.Radius, float.NaN, 14f));
         foreach (var l in Landmarks) s.Features.Add(new FlattenFeature(l.Center, l.Radius, float.NaN, 12f));
