@@ -20,7 +20,7 @@ public class AnimationRigTests
         using var host = new HeadlessHost(1);
         var (rig, anim) = Wolf(host);
         Assert.NotNull(anim.Graph); // a bare controller gets the four-legged graph
-        Assert.Equal(12, rig.Parts.Count);
+        Assert.Equal(13, rig.Parts.Count); // jaw hinged apart from the head
         foreach (var name in new[] { "Body", "Neck Mesh", "Head Mesh", "Tail Mesh", "Leg FrontLeft Upper", "Leg HindRight Lower" })
             Assert.NotNull(rig.GetPart(name)?.Mesh);
         // Attachments find the mouth by a fixed joint path below the animal's object.

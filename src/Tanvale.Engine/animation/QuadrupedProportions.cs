@@ -30,6 +30,50 @@ public sealed record QuadrupedProportions
     public Color TailColor { get; init; } = new(0.4f, 0.4f, 0.42f);
     public Color EyeColor { get; init; } = new(0.08f, 0.06f, 0.05f);
 
+    // Build details: 0 = none, 1 = the usual amount for animals that have it.
+    /// <summary>How far the chest hangs below the belly line (1 = a wolf's deep chest).</summary>
+    public float ChestDepth { get; init; } = 1f;
+    /// <summary>How much the belly tucks up in front of the hind legs.</summary>
+    public float WaistTuck { get; init; } = 0.6f;
+    /// <summary>A raised shoulder hump (bear, bison).</summary>
+    public float Hump { get; init; }
+    /// <summary>Long hair over the neck and shoulders (wolf ruff, bison mane).</summary>
+    public float Ruff { get; init; } = 0.5f;
+    /// <summary>A ridge of bristles along the back (boar).</summary>
+    public float Bristles { get; init; }
+    /// <summary>Ear height over width: 1.6 upright triangles, 3+ a hare's long ears.</summary>
+    public float EarAspect { get; init; } = 1.6f;
+    /// <summary>Ears lean back by this many degrees (0 = upright).</summary>
+    public float EarTilt { get; init; } = 8f;
+    /// <summary>Bushy middle of the tail: 1 a brush, 0 a thin taper.</summary>
+    public float TailBush { get; init; } = 1f;
+    /// <summary>Antler span in metres (0 = none).</summary>
+    public float AntlerSize { get; init; }
+    /// <summary>Horn length in metres (0 = none).</summary>
+    public float HornSize { get; init; }
+    /// <summary>Tusk length in metres (0 = none).</summary>
+    public float TuskSize { get; init; }
+    /// <summary>Hooves instead of padded paws.</summary>
+    public bool Hooves { get; init; }
+
+    /// <summary>Belly, chest and throat; null = a lighter body colour.</summary>
+    public Color? BellyColor { get; init; } = new(0.86f, 0.83f, 0.76f);
+    /// <summary>The back from neck to rump; null = a darker body colour.</summary>
+    public Color? SaddleColor { get; init; } = new(0.3f, 0.29f, 0.3f);
+    /// <summary>Lower legs and paws; null = the leg colour.</summary>
+    public Color? PawColor { get; init; }
+    /// <summary>The last part of the tail; null = the tail colour.</summary>
+    public Color? TailTipColor { get; init; } = new(0.15f, 0.14f, 0.14f);
+    public Color NoseColor { get; init; } = new(0.07f, 0.06f, 0.06f);
+    public Color HornColor { get; init; } = new(0.86f, 0.8f, 0.66f);
+    /// <summary>Brass or other trim on collars and joints; null = none.</summary>
+    public Color? TrimColor { get; init; }
+
+    internal Color Belly => BellyColor ?? Color.Lerp(BodyColor, Color.White, 0.3f);
+    internal Color Saddle => SaddleColor ?? Color.Lerp(BodyColor, Color.Black, 0.2f);
+    internal Color Paw => PawColor ?? LegColor;
+    internal Color TailTip => TailTipColor ?? TailColor;
+
     public static QuadrupedProportions Wolf() => new();
 
     public static QuadrupedProportions Fox() => new()
@@ -39,6 +83,9 @@ public sealed record QuadrupedProportions
         EarSize = 0.11f, TailLength = 0.45f, TailThickness = 0.09f, TailDroop = 20f,
         BodyColor = new(0.85f, 0.42f, 0.12f), LegColor = new(0.25f, 0.15f, 0.1f), HeadColor = new(0.88f, 0.46f, 0.14f),
         SnoutColor = new(0.95f, 0.92f, 0.88f), EarColor = new(0.3f, 0.16f, 0.08f), TailColor = new(0.86f, 0.44f, 0.14f),
+        ChestDepth = 0.8f, WaistTuck = 0.5f, Ruff = 0.3f, EarAspect = 1.5f, EarTilt = 4f, TailBush = 1.3f,
+        BellyColor = new(0.96f, 0.94f, 0.9f), SaddleColor = new(0.72f, 0.32f, 0.09f), PawColor = new(0.16f, 0.1f, 0.07f),
+        TailTipColor = new(0.97f, 0.96f, 0.94f),
     };
 
     public static QuadrupedProportions Deer() => new()
@@ -48,6 +95,9 @@ public sealed record QuadrupedProportions
         EarSize = 0.15f, TailLength = 0.15f, TailThickness = 0.06f, TailDroop = 10f,
         BodyColor = new(0.6f, 0.4f, 0.24f), LegColor = new(0.52f, 0.35f, 0.21f), HeadColor = new(0.62f, 0.42f, 0.26f),
         SnoutColor = new(0.25f, 0.18f, 0.14f), EarColor = new(0.55f, 0.37f, 0.22f), TailColor = new(0.92f, 0.9f, 0.86f),
+        ChestDepth = 0.7f, WaistTuck = 0.4f, Ruff = 0.1f, EarAspect = 1.5f, EarTilt = 30f, TailBush = 0.7f, AntlerSize = 0.32f, Hooves = true,
+        BellyColor = new(0.9f, 0.86f, 0.8f), SaddleColor = new(0.5f, 0.32f, 0.19f), PawColor = new(0.4f, 0.27f, 0.17f),
+        TailTipColor = new(0.95f, 0.93f, 0.9f), NoseColor = new(0.1f, 0.08f, 0.07f),
     };
 
     public static QuadrupedProportions Boar() => new()
@@ -57,6 +107,10 @@ public sealed record QuadrupedProportions
         EarSize = 0.1f, TailLength = 0.2f, TailThickness = 0.04f, TailDroop = 60f,
         BodyColor = new(0.3f, 0.23f, 0.18f), LegColor = new(0.22f, 0.17f, 0.13f), HeadColor = new(0.32f, 0.25f, 0.2f),
         SnoutColor = new(0.55f, 0.4f, 0.36f), EarColor = new(0.25f, 0.19f, 0.15f), TailColor = new(0.25f, 0.19f, 0.15f),
+        ChestDepth = 0.9f, WaistTuck = 0.1f, Hump = 0.35f, Ruff = 0.3f, Bristles = 1f, EarAspect = 1.3f, EarTilt = 25f, TailBush = 0f,
+        TuskSize = 0.1f, Hooves = true,
+        BellyColor = new(0.26f, 0.2f, 0.16f), SaddleColor = new(0.19f, 0.15f, 0.12f), PawColor = new(0.16f, 0.13f, 0.1f),
+        TailTipColor = new(0.15f, 0.12f, 0.1f), NoseColor = new(0.45f, 0.3f, 0.28f), HornColor = new(0.93f, 0.9f, 0.82f),
     };
 
     public static QuadrupedProportions Hare() => new()
@@ -66,6 +120,9 @@ public sealed record QuadrupedProportions
         EarSize = 0.2f, TailLength = 0.07f, TailThickness = 0.05f, TailDroop = -20f,
         BodyColor = new(0.62f, 0.55f, 0.45f), LegColor = new(0.58f, 0.5f, 0.4f), HeadColor = new(0.64f, 0.57f, 0.47f),
         SnoutColor = new(0.85f, 0.8f, 0.74f), EarColor = new(0.55f, 0.48f, 0.4f), TailColor = new(0.95f, 0.95f, 0.95f),
+        ChestDepth = 0.6f, WaistTuck = 0.2f, Ruff = 0f, EarAspect = 4f, EarTilt = 18f, TailBush = 1.4f,
+        BellyColor = new(0.9f, 0.87f, 0.82f), SaddleColor = new(0.5f, 0.43f, 0.34f), TailTipColor = new(0.97f, 0.97f, 0.97f),
+        NoseColor = new(0.45f, 0.32f, 0.3f),
     };
 
     public static QuadrupedProportions Bear() => new()
@@ -75,5 +132,46 @@ public sealed record QuadrupedProportions
         EarSize = 0.11f, TailLength = 0.1f, TailThickness = 0.08f, TailDroop = 40f,
         BodyColor = new(0.33f, 0.22f, 0.14f), LegColor = new(0.28f, 0.19f, 0.12f), HeadColor = new(0.36f, 0.24f, 0.16f),
         SnoutColor = new(0.5f, 0.38f, 0.28f), EarColor = new(0.3f, 0.2f, 0.13f), TailColor = new(0.3f, 0.2f, 0.13f),
+        ChestDepth = 0.8f, WaistTuck = 0.1f, Hump = 0.6f, Ruff = 0.4f, EarAspect = 0.9f, EarTilt = 0f, TailBush = 0.6f,
+        BellyColor = new(0.28f, 0.19f, 0.12f), SaddleColor = new(0.38f, 0.26f, 0.17f), PawColor = new(0.2f, 0.14f, 0.09f),
+        TailTipColor = new(0.28f, 0.19f, 0.12f),
+    };
+
+    public static QuadrupedProportions Elk() => new()
+    {
+        BodyLength = 1.6f, BodyHeight = 0.7f, BodyWidth = 0.5f, LegLength = 1.15f, LegThickness = 0.1f,
+        NeckLength = 0.6f, NeckThickness = 0.26f, NeckRaise = 50f, HeadSize = 0.34f, SnoutLength = 0.32f, SnoutThickness = 0.15f,
+        EarSize = 0.16f, TailLength = 0.14f, TailThickness = 0.08f, TailDroop = 15f,
+        ChestDepth = 0.8f, WaistTuck = 0.35f, Hump = 0.15f, Ruff = 0.8f, EarAspect = 1.6f, EarTilt = 30f, TailBush = 0.6f,
+        AntlerSize = 0.75f, Hooves = true,
+        BodyColor = new(0.55f, 0.4f, 0.26f), LegColor = new(0.36f, 0.26f, 0.17f), HeadColor = new(0.42f, 0.3f, 0.2f),
+        SnoutColor = new(0.3f, 0.22f, 0.15f), EarColor = new(0.45f, 0.33f, 0.22f), TailColor = new(0.85f, 0.76f, 0.6f),
+        BellyColor = new(0.3f, 0.22f, 0.15f), SaddleColor = new(0.62f, 0.5f, 0.36f), PawColor = new(0.22f, 0.16f, 0.11f),
+        TailTipColor = new(0.85f, 0.76f, 0.6f), NoseColor = new(0.12f, 0.09f, 0.07f),
+    };
+
+    public static QuadrupedProportions Bison() => new()
+    {
+        BodyLength = 1.9f, BodyHeight = 0.95f, BodyWidth = 0.85f, LegLength = 0.7f, LegThickness = 0.15f,
+        NeckLength = 0.22f, NeckThickness = 0.6f, NeckRaise = -15f, HeadSize = 0.5f, SnoutLength = 0.18f, SnoutThickness = 0.24f,
+        EarSize = 0.08f, TailLength = 0.45f, TailThickness = 0.05f, TailDroop = 75f,
+        ChestDepth = 0.9f, WaistTuck = 0.15f, Hump = 1f, Ruff = 1.2f, EarAspect = 0.9f, EarTilt = 60f, TailBush = 0f,
+        HornSize = 0.2f, Hooves = true,
+        BodyColor = new(0.36f, 0.25f, 0.16f), LegColor = new(0.24f, 0.16f, 0.1f), HeadColor = new(0.2f, 0.13f, 0.09f),
+        SnoutColor = new(0.16f, 0.11f, 0.08f), EarColor = new(0.2f, 0.14f, 0.1f), TailColor = new(0.22f, 0.15f, 0.1f),
+        BellyColor = new(0.3f, 0.21f, 0.14f), SaddleColor = new(0.24f, 0.16f, 0.1f), PawColor = new(0.14f, 0.1f, 0.07f),
+        TailTipColor = new(0.12f, 0.08f, 0.06f), NoseColor = new(0.08f, 0.06f, 0.05f), HornColor = new(0.15f, 0.13f, 0.12f),
+    };
+
+    public static QuadrupedProportions Lynx() => new()
+    {
+        BodyLength = 0.85f, BodyHeight = 0.36f, BodyWidth = 0.3f, LegLength = 0.52f, LegThickness = 0.085f,
+        NeckLength = 0.18f, NeckThickness = 0.15f, NeckRaise = 30f, HeadSize = 0.25f, SnoutLength = 0.07f, SnoutThickness = 0.11f,
+        EarSize = 0.13f, TailLength = 0.13f, TailThickness = 0.07f, TailDroop = 15f,
+        ChestDepth = 0.8f, WaistTuck = 0.35f, Ruff = 0.7f, EarAspect = 2.2f, EarTilt = 0f, TailBush = 0.9f,
+        BodyColor = new(0.72f, 0.6f, 0.45f), LegColor = new(0.7f, 0.58f, 0.43f), HeadColor = new(0.75f, 0.63f, 0.48f),
+        SnoutColor = new(0.93f, 0.9f, 0.84f), EarColor = new(0.25f, 0.2f, 0.15f), TailColor = new(0.7f, 0.58f, 0.43f),
+        BellyColor = new(0.92f, 0.88f, 0.8f), SaddleColor = new(0.62f, 0.5f, 0.37f), PawColor = new(0.66f, 0.54f, 0.4f),
+        TailTipColor = new(0.1f, 0.08f, 0.07f), NoseColor = new(0.45f, 0.3f, 0.28f), EyeColor = new(0.7f, 0.6f, 0.15f),
     };
 }

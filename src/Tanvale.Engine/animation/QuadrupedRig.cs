@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Tanvale.Engine;
 
 /// <summary>
-/// A four-legged model built from simple meshes (body, neck, head with snout, ears and eyes, four legs in two
-/// segments, tail) as child objects, posed every late frame from the animation controller on the same object: walk, trot and
+/// A four-legged model built from shared lofted meshes (body, neck, head with snout, ears and eyes, a hinged jaw, four legs in two
+/// segments with paws or hooves, tail) as child objects, posed every late frame from the animation controller on the same object: walk, trot and
 /// gallop from "Speed", paddling from "Swim", jump tuck, attack lunge, hit flinch, death fall and idle breathing.
 /// Nine body-shape weights (0..1, 0.5 = the species' own proportions) stretch or shrink parts of it.
 /// </summary>
-public class QuadrupedRig : Component
+public partial class QuadrupedRig : Component
 {
     public const int ShapeWeightCount = 9;
 
@@ -30,13 +30,14 @@ public class QuadrupedRig : Component
     Transform _root = null!, _pelvis = null!, _neck = null!, _head = null!, _jaw = null!, _tongue = null!, _tail = null!;
     readonly Transform[] _spine = new Transform[3];
     readonly Transform[] _hip = new Transform[4], _knee = new Transform[4];
-    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _tailMesh = null!;
+    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _jawMesh = null!, _tailMesh = null!;
     readonly Transform[] _upper = new Transform[4], _lower = new Transform[4];
     readonly Dictionary<string, MeshRenderer> _renderers = new();
     MeshRenderer _bodyRenderer = null!;
 
     // layout results
     float _hipY, _legLength, _bodyLength, _bodyWidth, _neckRaise, _tailDroop;
+    readonly float[] _restHip = new float[4], _restKnee = new float[4];
     Vector3 _bodyScale;
 
     // pose state
@@ -65,7 +66,7 @@ public class QuadrupedRig : Component
         if (_built) Layout();
     }
 
-    /// <summary>A part's renderer by name ("Body", "Neck Mesh", "Head Mesh", "Tail Mesh", "Leg FrontLeft Upper"...), for skins and tints.</summary>
+    /// <summary>A part's renderer by name ("Body", "Neck Mesh", "Head Mesh", "Jaw Mesh", "Tail Mesh", "Leg FrontLeft Upper"...), for skins and tints.</summary>
     public MeshRenderer? GetPart(string name) => _renderers.GetValueOrDefault(name);
     public IReadOnlyDictionary<string, MeshRenderer> Parts => _renderers;
     /// <summary>The posed joints: the rig's root (hips height), for tests and attachments.</summary>
@@ -83,12 +84,6 @@ public class QuadrupedRig : Component
     }
 
     // ---------- building ----------
-
-    static readonly Lazy<Mesh> Ellipsoid = new(() => Meshes.Sphere(0.5f, 10, 6));
-    static readonly Lazy<Mesh> Limb = new(() => Meshes.Frustum("Limb", 0.4f, 0.5f, -1f, 0f, 7));
-    static readonly Lazy<Mesh> TaperForward = new(() => Meshes.Combine("Taper", MeshPart.At(Meshes.Frustum("Taper", 0.5f, 0.3f, 0f, 1f, 8), Vector3.Zero, Quat.Euler(90, 0, 0))));
-    static readonly Lazy<Mesh> TaperBack = new(() => Meshes.Combine("Tail", MeshPart.At(Meshes.Frustum("Tail", 0.5f, 0.12f, 0f, 1f, 7), Vector3.Zero, Quat.Euler(-90, 0, 0))));
-    static readonly Lazy<Mesh> Ear = new(() => Meshes.Cone(0.5f, 1f, 5));
 
     static readonly Dictionary<Color, Material> MaterialCache = new();
     static readonly Lock MaterialLock = new();
@@ -119,28 +114,29 @@ public class QuadrupedRig : Component
 
         // The spine's joint names give attachments a fixed path to the mouth: CG/Pelvis/Spine/Spine1/Spine2/Neck/Head/Jaw/Tongue.
         _root = Joint("CG", Transform);
-        _bodyMesh = Leaf("Body", _root, Ellipsoid.Value);
+        _bodyMesh = Leaf("Body", _root, PieceMesh(_proportions, Piece.Body));
         _bodyRenderer = _renderers["Body"];
         _pelvis = Joint("Pelvis", _root);
         _spine[0] = Joint("Spine", _pelvis);
         _spine[1] = Joint("Spine1", _spine[0]);
         _spine[2] = Joint("Spine2", _spine[1]);
         _neck = Joint("Neck", _spine[2]);
-        _neckMesh = Leaf("Neck Mesh", _neck, TaperForward.Value);
+        _neckMesh = Leaf("Neck Mesh", _neck, PieceMesh(_proportions, Piece.Neck));
         _head = Joint("Head", _neck);
-        _headMesh = Leaf("Head Mesh", _head, Ellipsoid.Value);
+        _headMesh = Leaf("Head Mesh", _head, PieceMesh(_proportions, Piece.Body));
         _jaw = Joint("Jaw", _head);
+        _jawMesh = Leaf("Jaw Mesh", _jaw, PieceMesh(_proportions, Piece.Body));
         _tongue = Joint("Tongue", _jaw);
         for (int l = 0; l < 4; l++)
         {
             string n = "Leg " + (Leg)l;
             _hip[l] = Joint(n, _root);
-            _upper[l] = Leaf(n + " Upper", _hip[l], Limb.Value);
+            _upper[l] = Leaf(n + " Upper", _hip[l], PieceMesh(_proportions, l < 2 ? Piece.FrontUpper : Piece.HindUpper));
             _knee[l] = Joint(n + " Knee", _hip[l]);
-            _lower[l] = Leaf(n + " Lower", _knee[l], Limb.Value);
+            _lower[l] = Leaf(n + " Lower", _knee[l], PieceMesh(_proportions, Piece.Lower));
         }
         _tail = Joint("Tail", _root);
-        _tailMesh = Leaf("Tail Mesh", _tail, TaperBack.Value);
+        _tailMesh = Leaf("Tail Mesh", _tail, PieceMesh(_proportions, Piece.Tail));
         Layout();
         Recolour();
         Apply(QuadrupedRig.Pose.Rest);
@@ -163,68 +159,50 @@ public class QuadrupedRig : Component
 
         _legLength = leg; _bodyLength = L; _bodyWidth = W;
         _neckRaise = p.NeckRaise; _tailDroop = p.TailDroop;
-        _hipY = leg + H * 0.15f;
         _bodyScale = new Vector3(W, H, L);
         _bodyMesh.LocalScale = _bodyScale;
+        _renderers["Body"].Mesh = PieceMesh(p, Piece.Body);
+        _renderers["Neck Mesh"].Mesh = PieceMesh(p, Piece.Neck);
+        _renderers["Tail Mesh"].Mesh = PieceMesh(p, Piece.Tail);
         _pelvis.LocalPosition = new Vector3(0, 0, -L * 0.3f);
         for (int k = 0; k < 3; k++) _spine[k].LocalPosition = new Vector3(0, 0, L * 0.2f);
         _neck.LocalPosition = new Vector3(0, H * 0.2f, L * 0.08f); // the neck's base at 0.38 L ahead of the centre
-        _neckMesh.LocalScale = new Vector3(neckT, neckT, neckL);
+        _neckMesh.LocalScale = new Vector3(neckT, neckT * 1.1f, neckL);
         _head.LocalPosition = new Vector3(0, 0, neckL * 0.95f);
-        _jaw.LocalPosition = new Vector3(0, -head * 0.12f, head * 0.35f);
+        float snoutT = p.SnoutThickness * Factor(Shape.HeadSize);
+        _jaw.LocalPosition = JawHinge(head, snoutT);
         _tongue.LocalPosition = new Vector3(0, 0, snout * 0.8f);
-        _renderers["Head Mesh"].Mesh = HeadMesh(p, head, snout, p.SnoutThickness * Factor(Shape.HeadSize), ear);
+        _renderers["Head Mesh"].Mesh = HeadMesh(p, head, snout, snoutT, ear, false);
+        _renderers["Jaw Mesh"].Mesh = HeadMesh(p, head, snout, snoutT, ear, true);
+        // Standing legs are bent: the elbow sits a little behind the shoulder, the hock well behind the hip,
+        // and the lower segment leans slightly forward to the paw. Every paw still meets the ground.
+        float frontStand = half * (MathF.Cos(10f * Mathf.Deg2Rad) + MathF.Cos(4f * Mathf.Deg2Rad));
+        float hindStand = half * (MathF.Cos(24f * Mathf.Deg2Rad) + MathF.Cos(10f * Mathf.Deg2Rad));
+        _hipY = frontStand + H * 0.15f;
         for (int l = 0; l < 4; l++)
         {
-            float side = l % 2 == 0 ? 1f : -1f, front = l < 2 ? 1f : -1f;
-            _hip[l].LocalPosition = new Vector3(side * W * 0.3f, -H * 0.15f, front * L * 0.34f);
+            float side = l % 2 == 0 ? 1f : -1f;
+            bool front = l < 2;
+            _restHip[l] = front ? 10f : 24f;
+            _restKnee[l] = front ? -4f : -10f; // the lower segment's lean, measured from the hip's frame
+            float drop = front ? 0f : frontStand - hindStand;
+            _hip[l].LocalPosition = new Vector3(side * W * 0.3f, -H * 0.15f - drop, front ? L * 0.33f : -L * 0.28f);
+            // The rest bend lives in the upper segment, so the hip joint itself carries only the gait's swing.
             _upper[l].LocalScale = new Vector3(legT * 1.25f, half, legT * 1.25f);
-            _knee[l].LocalPosition = new Vector3(0, -half, 0);
+            _upper[l].LocalRotation = AboutX(_restHip[l]);
+            _renderers[_upper[l].SceneObject.Name].Mesh = PieceMesh(p, front ? Piece.FrontUpper : Piece.HindUpper);
+            _knee[l].LocalPosition = Vector3.Transform(new Vector3(0, -half, 0), AboutX(_restHip[l]));
             _lower[l].LocalScale = new Vector3(legT, half, legT);
+            _renderers[_lower[l].SceneObject.Name].Mesh = PieceMesh(p, Piece.Lower);
         }
-        _tail.LocalPosition = new Vector3(0, H * 0.15f, -L * 0.47f);
+        _tail.LocalPosition = new Vector3(0, H * 0.2f, -L * 0.48f);
         _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
-    }
-
-    // Head, snout, ears and eyes in one coloured mesh: one renderer instead of six. Shared by equal heads.
-    static readonly Dictionary<(Color, Color, Color, Color, float, float, float, float), Mesh> HeadCache = new();
-
-    static Mesh HeadMesh(QuadrupedProportions p, float head, float snout, float snoutThickness, float ear)
-    {
-        var key = (p.HeadColor, p.SnoutColor, p.EarColor, p.EyeColor, head, snout, snoutThickness, ear);
-        lock (MaterialLock)
-        {
-            if (HeadCache.TryGetValue(key, out var cached)) return cached;
-            var parts = new List<MeshPart>
-            {
-                MeshPart.At(Ellipsoid.Value, Vector3.Zero, null, new Vector3(head * 0.85f, head * 0.8f, head), p.HeadColor),
-                MeshPart.At(TaperForward.Value, new Vector3(0, -head * 0.12f, head * 0.35f), null, new Vector3(snoutThickness, snoutThickness * 0.9f, snout), p.SnoutColor),
-                MeshPart.At(Ellipsoid.Value, new Vector3(0, -head * 0.08f, head * 0.35f + snout), null, new Vector3(snoutThickness * 0.45f), p.EyeColor), // nose
-            };
-            for (int s = 0; s < 2; s++)
-            {
-                float side = s == 0 ? 1f : -1f;
-                parts.Add(MeshPart.At(Ear.Value, new Vector3(side * head * 0.24f, head * 0.3f, -head * 0.08f), Quat.Euler(0, 0, -side * 12f), new Vector3(ear * 0.6f, ear, ear * 0.35f), p.EarColor));
-                parts.Add(MeshPart.At(Ellipsoid.Value, new Vector3(side * head * 0.25f, head * 0.1f, head * 0.32f), null, new Vector3(head * 0.12f), p.EyeColor));
-            }
-            var mesh = Meshes.Combine("Head", parts);
-            if (HeadCache.Count > 256) HeadCache.Clear();
-            HeadCache[key] = mesh;
-            return mesh;
-        }
     }
 
     void Recolour()
     {
-        var p = _proportions;
-        foreach (var (name, r) in _renderers)
-            r.SharedMaterial = SharedColour(name switch
-            {
-                "Body" or "Neck Mesh" => p.BodyColor,
-                "Head Mesh" => Color.White, // coloured per vertex
-                "Tail Mesh" => p.TailColor,
-                _ => p.LegColor,
-            });
+        foreach (var r in _renderers.Values)
+            r.SharedMaterial = SharedColour(Color.White); // every part is coloured per vertex
     }
 
     // ---------- posing ----------
@@ -232,7 +210,7 @@ public class QuadrupedRig : Component
     /// <summary>Angles in degrees and offsets in metres of one moment of the model.</summary>
     internal struct Pose
     {
-        public float Y, Lunge, Pitch, Roll, Neck, NeckYaw, Head, TailYaw, TailPitch, Breath;
+        public float Y, Lunge, Pitch, Roll, Neck, NeckYaw, Head, Jaw, TailYaw, TailPitch, Breath;
         public float Swing0, Swing1, Swing2, Swing3, Knee0, Knee1, Knee2, Knee3;
 
         public static readonly Pose Rest = new() { Breath = 1f };
@@ -250,7 +228,7 @@ public class QuadrupedRig : Component
             return new Pose
             {
                 Y = L(a.Y, b.Y, t), Lunge = L(a.Lunge, b.Lunge, t), Pitch = L(a.Pitch, b.Pitch, t), Roll = L(a.Roll, b.Roll, t),
-                Neck = L(a.Neck, b.Neck, t), NeckYaw = L(a.NeckYaw, b.NeckYaw, t), Head = L(a.Head, b.Head, t),
+                Neck = L(a.Neck, b.Neck, t), NeckYaw = L(a.NeckYaw, b.NeckYaw, t), Head = L(a.Head, b.Head, t), Jaw = L(a.Jaw, b.Jaw, t),
                 TailYaw = L(a.TailYaw, b.TailYaw, t), TailPitch = L(a.TailPitch, b.TailPitch, t), Breath = L(a.Breath, b.Breath, t),
                 Swing0 = L(a.Swing0, b.Swing0, t), Swing1 = L(a.Swing1, b.Swing1, t), Swing2 = L(a.Swing2, b.Swing2, t), Swing3 = L(a.Swing3, b.Swing3, t),
                 Knee0 = L(a.Knee0, b.Knee0, t), Knee1 = L(a.Knee1, b.Knee1, t), Knee2 = L(a.Knee2, b.Knee2, t), Knee3 = L(a.Knee3, b.Knee3, t),
@@ -334,6 +312,7 @@ public class QuadrupedRig : Component
         pose.NeckYaw = 8f * idle * MathF.Sin(_time * 0.37f);
         pose.TailYaw = idle * 10f * MathF.Sin(_time * 1.5f) + fade * 6f * MathF.Sin(_phase * MathF.Tau);
         pose.TailPitch = fade * 10f; // a moving animal carries its tail higher
+        pose.Jaw = gait == 2 ? 8f * fade : 0f; // panting at a gallop
         return pose;
     }
 
@@ -377,6 +356,7 @@ public class QuadrupedRig : Component
                 pose.Neck = 18f * k;
                 pose.Head = 10f * k;
                 pose.NeckYaw = (ability == 2 ? 25f : ability == 3 ? -25f : 0f) * k;
+                pose.Jaw = 34f * Mathf.Clamp01(k * 1.6f);
                 pose.SetLeg(0, -30f * k, 40f * k);
                 pose.SetLeg(1, -30f * k, 40f * k);
                 break;
@@ -388,6 +368,7 @@ public class QuadrupedRig : Component
                 pose.Pitch = -12f * k;
                 pose.Lunge = -0.12f * k * (_bodyLength / 1.1f);
                 pose.Roll = 8f * k;
+                pose.Jaw = 12f * k;
                 break;
             }
             case AnimalStateNames.Death:
@@ -397,6 +378,7 @@ public class QuadrupedRig : Component
                 pose.Y = -(_hipY - _bodyWidth * 0.5f) * k;
                 for (int l = 0; l < 4; l++) pose.SetLeg(l, (l < 2 ? -20f : 20f) * k, 0f);
                 pose.Neck = 20f * k;
+                pose.Jaw = 10f * k;
                 pose.TailPitch = _tailDroop * k;
                 break;
             }
@@ -417,11 +399,12 @@ public class QuadrupedRig : Component
         _bodyMesh.LocalScale = new Vector3(_bodyScale.X, _bodyScale.Y * pose.Breath, _bodyScale.Z);
         _neck.LocalRotation = Quat.Euler(-_neckRaise + pose.Neck, pose.NeckYaw, 0);
         _head.LocalRotation = AboutX(_neckRaise + pose.Head);
+        _jaw.LocalRotation = AboutX(pose.Jaw);
         _tail.LocalRotation = Quat.Euler(-_tailDroop + pose.TailPitch, pose.TailYaw, 0);
         for (int l = 0; l < 4; l++)
         {
             _hip[l].LocalRotation = AboutX(pose.Swing(l));
-            _knee[l].LocalRotation = AboutX(pose.Knee(l));
+            _knee[l].LocalRotation = AboutX(_restKnee[l] + pose.Knee(l));
         }
     }
 }

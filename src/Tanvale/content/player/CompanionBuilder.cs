@@ -88,17 +88,23 @@ public static class CompanionBuilder
         return new Result { Root = root, Character = character, Stats = stats, Jaw = jaw, Driver = driver, Rig = rig };
     }
 
-    /// <summary>A fox of copper plates and steel joints with glowing eyes.</summary>
+    /// <summary>An orange clockwork fox: white chest and tail tip, steel paws, brass collar and joints, glowing eyes.</summary>
     public static QuadrupedProportions RobotFoxProportions() => QuadrupedProportions.Fox() with
     {
         BodyLength = 0.72f, BodyHeight = 0.28f, BodyWidth = 0.24f, LegLength = 0.36f, LegThickness = 0.065f,
-        EarSize = 0.13f, TailLength = 0.42f, TailThickness = 0.07f, TailDroop = 10f,
-        BodyColor = new Color(0.72f, 0.42f, 0.2f),
-        LegColor = new Color(0.42f, 0.44f, 0.47f),
-        HeadColor = new Color(0.78f, 0.47f, 0.22f),
-        SnoutColor = new Color(0.6f, 0.62f, 0.65f),
-        EarColor = new Color(0.35f, 0.37f, 0.4f),
-        TailColor = new Color(0.66f, 0.38f, 0.18f),
+        EarSize = 0.13f, TailLength = 0.42f, TailThickness = 0.08f, TailDroop = 12f,
+        BodyColor = new Color(0.9f, 0.46f, 0.14f),
+        SaddleColor = new Color(0.76f, 0.36f, 0.1f),
+        BellyColor = new Color(0.95f, 0.93f, 0.9f),
+        LegColor = new Color(0.78f, 0.38f, 0.12f),
+        PawColor = new Color(0.36f, 0.38f, 0.42f),
+        HeadColor = new Color(0.92f, 0.48f, 0.16f),
+        SnoutColor = new Color(0.95f, 0.93f, 0.9f),
+        EarColor = new Color(0.3f, 0.2f, 0.14f),
+        TailColor = new Color(0.88f, 0.44f, 0.14f),
+        TailTipColor = new Color(0.97f, 0.96f, 0.94f),
+        NoseColor = new Color(0.2f, 0.21f, 0.23f),
         EyeColor = new Color(0.3f, 0.95f, 1f),
+        TrimColor = new Color(0.86f, 0.66f, 0.26f),
     };
 }

@@ -112,20 +112,25 @@ public static class PlayerBuilder
         return follow;
     }
 
-    /// <summary>A grey wolf with a brown saddle, pale muzzle and dark ears.</summary>
+    /// <summary>A grey wolf with a dark saddle, cream belly, muzzle and throat, a ruff and a low-carried brush.</summary>
     public static QuadrupedProportions WolfProportions() => QuadrupedProportions.Wolf() with
     {
         BodyLength = 1.15f, BodyHeight = 0.46f, BodyWidth = 0.4f,
         LegLength = 0.56f, LegThickness = 0.115f,
         NeckLength = 0.32f, NeckThickness = 0.2f, NeckRaise = 30f,
         HeadSize = 0.3f, SnoutLength = 0.27f, SnoutThickness = 0.11f,
-        EarSize = 0.14f, TailLength = 0.58f, TailThickness = 0.1f, TailDroop = 28f,
-        BodyColor = new Color(0.56f, 0.52f, 0.47f),
-        LegColor = new Color(0.44f, 0.4f, 0.36f),
-        HeadColor = new Color(0.6f, 0.57f, 0.53f),
-        SnoutColor = new Color(0.82f, 0.79f, 0.73f),
-        EarColor = new Color(0.27f, 0.23f, 0.2f),
-        TailColor = new Color(0.4f, 0.35f, 0.29f),
+        EarSize = 0.14f, TailLength = 0.58f, TailThickness = 0.1f, TailDroop = 45f,
+        ChestDepth = 1.1f, WaistTuck = 0.7f, Ruff = 0.8f,
+        BodyColor = new Color(0.56f, 0.55f, 0.54f),
+        SaddleColor = new Color(0.22f, 0.21f, 0.21f),
+        BellyColor = new Color(0.9f, 0.86f, 0.78f),
+        LegColor = new Color(0.54f, 0.52f, 0.5f),
+        PawColor = new Color(0.44f, 0.42f, 0.4f),
+        HeadColor = new Color(0.58f, 0.57f, 0.56f),
+        SnoutColor = new Color(0.9f, 0.86f, 0.79f),
+        EarColor = new Color(0.34f, 0.32f, 0.31f),
+        TailColor = new Color(0.5f, 0.48f, 0.46f),
+        TailTipColor = new Color(0.17f, 0.16f, 0.16f),
         EyeColor = new Color(0.75f, 0.55f, 0.12f),
     };
 
