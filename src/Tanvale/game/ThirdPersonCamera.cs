@@ -46,6 +46,7 @@ public class ThirdPersonCamera : Component
     {
         _placed = false;
         _zoom = distance;
+        _sinceManual = 0f;
         if (target != null && yaw == 0f) yaw = Quat.Yaw(target.Forward);
     }
 
@@ -94,19 +95,20 @@ public class ThirdPersonCamera : Component
     }
 
     /// <summary>
-    /// Swings the view behind a player that moves away from the camera, faster the faster it goes, once the
-    /// player has not orbited for a moment. Walking towards the camera leaves the view alone, so backing up works.
+    /// Swings the view towards where the player steers, faster the faster the wolf goes, once the player has not
+    /// orbited for a moment: holding a side key turns wolf and view together, forward keeps the view, and steering
+    /// towards the camera leaves it alone, so backing up works.
     /// </summary>
     void FollowHeading(float dt)
     {
         if (body == null || target == null || _sinceManual < autoFollowDelay || Time.Scale <= 0f) return;
-        var v = Vec3.Flat(body.Velocity);
-        float speed = v.Length();
-        if (speed < 0.5f) return;
+        var want = Vec3.Flat(body.MovementInput);
+        float amount = want.Length();
+        float speed = body.HorizontalSpeed;
+        if (amount < 0.2f || speed < 0.5f) return;
         var view = Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ);
-        if (Vector3.Dot(v / speed, view) < -0.3f) return;
-        float heading = Quat.Yaw(v);
-        yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, heading, autoFollowSpeed * Mathf.Clamp01(speed / 6f) * dt), 360f);
+        if (Vector3.Dot(want / amount, view) < -0.3f) return;
+        yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, Quat.Yaw(want), autoFollowSpeed * Mathf.Clamp01(speed / 6f) * dt), 360f);
     }
 
     /// <summary>Pulls the camera in front of a trunk or boulder that would stand between it and the player.</summary>
