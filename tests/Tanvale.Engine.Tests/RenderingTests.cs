@@ -331,6 +331,16 @@ public class RenderingComponentTests
         host.RunFor(2f);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying, "a one-shot system stops once its particles are gone");
+
+        // However many particles a frame emits, the game's random sequence moves the same.
+        int NextGameRandom(int bursts)
+        {
+            using var h = new HeadlessHost(9);
+            var p = h.Engine.CreateObject("fx").AddComponent<ParticleSystem>();
+            p.Emit(bursts);
+            return h.Engine.Random.Range(0, int.MaxValue);
+        }
+        Assert.Equal(NextGameRandom(1), NextGameRandom(50));
     }
 
     [Fact]

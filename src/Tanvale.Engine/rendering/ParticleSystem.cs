@@ -22,6 +22,7 @@ public struct Particle
 public sealed class ParticleSystem : Renderer
 {
     readonly List<Particle> _particles = new();
+    GameRandom? _random;
     float _emitAccumulator;
     float _playTime;
     bool _playing;
@@ -82,7 +83,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        var rng = Engine.Random;
+        // An own sequence, seeded once from the game's: how many particles a frame emits depends on the
+        // frame rate, and that must not shift the random numbers game logic draws.
+        var rng = _random ??= new GameRandom(Engine.Random.Range(int.MinValue, int.MaxValue));
         var origin = Transform.Position;
         var rot = Transform.Rotation;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
@@ -114,6 +117,9 @@ public sealed class ParticleSystem : Renderer
     public Color ColorOf(in Particle p) => Color.Lerp(p.StartColor, EndColor, p.Life01);
     /// <summary>Size of a particle now.</summary>
     public float SizeOf(in Particle p) => p.StartSize * Mathf.LerpUnclamped(1f, EndSizeFactor, p.Life01);
+
+    // Seeded when the object wakes, a moment that does not depend on the frame rate.
+    protected internal override void Wake() => _random ??= new GameRandom(Engine.Random.Range(int.MinValue, int.MaxValue));
 
     protected internal override void OnEnabled()
     {
