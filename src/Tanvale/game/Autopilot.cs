@@ -102,11 +102,11 @@ public sealed class Autopilot : IInputSource
             }
         }
 
-        // Weak with a bear near: run from it.
-        if (health01 < 0.5f && Nearest(me, b => b is AnimalBot && b.SceneObject.Name.Contains(BearName, StringComparison.Ordinal), ThreatRange) is { } bear)
+        // Weak with a bear near, or very weak with any hunter near: run from it.
+        if (Nearest(me, b => IsThreat(b, health01), ThreatRange) is { } threat)
         {
             Activity = "fleeing";
-            _steer = Vec3.SafeNormalize(Vec3.Flat(me - bear.Transform.Position));
+            _steer = Vec3.SafeNormalize(Vec3.Flat(me - threat.Transform.Position));
             _run = true;
             _target = null;
             return;
@@ -140,9 +140,15 @@ public sealed class Autopilot : IInputSource
     static bool IsPrey(AnimalBotBase b, float health01)
     {
         if (b.SceneObject.Name.Contains("consort", StringComparison.Ordinal)) return false;
-        if (b is AnimalBotCoward or AnimalBotPeasful) return true;
-        return health01 > 0.6f && !b.SceneObject.Name.Contains(BearName, StringComparison.Ordinal);
+        if (b is AnimalBotCoward) return true;
+        // Big grazers fight back hard; a hunter only when healthy, never the bear.
+        if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 8f;
+        return health01 > 0.7f && !IsBear(b);
     }
+
+    static bool IsBear(AnimalBotBase b) => b.SceneObject.Name.Contains(BearName, StringComparison.Ordinal);
+
+    static bool IsThreat(AnimalBotBase b, float health01) => b is AnimalBot && (IsBear(b) ? health01 < 0.5f : health01 < 0.3f);
 
     AnimalBotBase? Nearest(Vector3 me, Func<AnimalBotBase, bool> pick, float range)
     {

@@ -128,7 +128,8 @@ public static class AnimalTemplates
             case AnimalBotCoward c: eat.cowBot = c; break;
         }
 
-        bar.Attach(o, height + look.NeckLength * 0.6f + look.HeadSize + 0.45f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f));
+        float headTop = look.LegLength + look.BodyHeight * 0.5f + look.NeckLength * MathF.Sin(look.NeckRaise * Mathf.Deg2Rad) + look.HeadSize;
+        bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f));
     }
 
     static QuadrupedProportions LynxLook() => QuadrupedProportions.Fox() with
