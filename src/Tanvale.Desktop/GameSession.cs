@@ -27,11 +27,14 @@ static class GameSession
     public static void ConnectLog(Engine engine, TextWriter error, bool dev)
     {
         var minimum = dev ? LogLevel.Debug : LogLevel.Info;
-        engine.Log.Sink = entry =>
+        void Write(LogEntry entry)
         {
             if (entry.Level < minimum) return;
             lock (error) error.WriteLine($"[{LevelName(entry.Level)}] {entry.Message}");
-        };
+        }
+        // What was logged while the engine was being made (a damaged preferences file) is shown too.
+        foreach (var earlier in engine.Log.Entries.ToArray()) Write(earlier);
+        engine.Log.Sink = Write;
     }
 
     static string LevelName(LogLevel level) => level switch

@@ -147,3 +147,19 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 }
+
+public class LogConsoleTests
+{
+    [Fact]
+    public void WarningsLoggedBeforeTheConsoleIsConnectedAreStillShown()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Log.Warning("early trouble");
+        var error = new StringWriter();
+        Tanvale.Desktop.GameSession.ConnectLog(host.Engine, error, dev: false);
+        host.Engine.Log.Warning("later trouble");
+        var text = error.ToString();
+        Assert.Contains("[warning] early trouble", text);
+        Assert.Contains("[warning] later trouble", text);
+    }
+}

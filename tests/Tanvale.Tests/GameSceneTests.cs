@@ -54,4 +54,16 @@ public class StoredQualityTests
         Assert.Equal(expected < 0 ? fallback : expected, host.Engine.Quality.Current);
         Assert.Equal(expected < 0, host.Engine.Log.Warnings.Any());
     }
+
+    [Theory]
+    [InlineData("Off", 0f)]
+    [InlineData("On", 1f)]
+    [InlineData("garbage", 1f)]
+    public void StoredSoundAppliesAtStart(string stored, float volume)
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Preferences.SetString(Tanvale.Menu.Settings.SoundSettings.PREF_KEY, stored);
+        GameScenes.Register(host.Engine);
+        Assert.Equal(volume, host.Engine.Audio.MasterVolume);
+    }
 }

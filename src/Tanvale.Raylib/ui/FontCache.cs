@@ -111,7 +111,10 @@ sealed class FontCache : IDisposable
     {
         if (_files.TryGetValue((family, bold), out var known)) return known;
         string? found = null;
-        var names = bold ? new[] { family + "-Bold.ttf", family + "Bold.ttf", family + ".ttf" } : [family + ".ttf"];
+        // Family names are written with spaces ("DejaVu Sans"); font files usually are not.
+        var stem = family.Replace(" ", "", StringComparison.Ordinal);
+        var names = (bold ? new[] { family + "-Bold.ttf", family + "Bold.ttf", family + ".ttf" } : [family + ".ttf"])
+            .Concat(stem == family ? [] : bold ? [stem + "-Bold.ttf", stem + ".ttf"] : [stem + ".ttf"]).ToArray();
         var folders = _assetsFonts == null ? SearchFolders : SearchFolders.Prepend(_assetsFonts);
         foreach (var dir in folders)
         {

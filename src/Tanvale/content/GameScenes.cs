@@ -16,6 +16,14 @@ public static class GameScenes
         engine.Scenes.Register(new MenuScene());
         engine.Scenes.Register(new GameScene());
         ApplyStoredQuality(engine);
+        ApplyStoredSound(engine);
+    }
+
+    /// <summary>Sound switched off in the settings stays off from the first frame of any scene.</summary>
+    public static void ApplyStoredSound(Tanvale.Engine.Engine engine)
+    {
+        if (engine.Preferences.GetString(SoundSettings.PREF_KEY, nameof(SoundState.On)) == nameof(SoundState.Off))
+            engine.Audio.MasterVolume = 0f;
     }
 
     /// <summary>The graphics quality chosen in the settings holds from the first frame of any scene, not only after the title screen.</summary>
