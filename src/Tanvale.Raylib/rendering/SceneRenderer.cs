@@ -263,19 +263,20 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
         Rlgl.Viewport(x, y, w, h);
 
-        // Clear this camera's rectangle only.
-        if (cam.Clear != CameraClear.Nothing && cam.Clear != CameraClear.DepthOnly)
+        // Clear this camera's rectangle only; depth-only clearing masks the colour writes of the clear.
+        if (cam.Clear != CameraClear.Nothing)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
             var bg = cam.Clear == CameraClear.Sky ? settings.SkyHorizonColor : cam.BackgroundColor;
             var (r, g, b, a) = bg.ToBytes();
             Rlgl.ClearColor(r, g, b, a);
+            bool depthOnly = cam.Clear == CameraClear.DepthOnly;
+            if (depthOnly) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
+            if (depthOnly) Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
-        else if (cam.Clear == CameraClear.DepthOnly)
-            engine.Log.WarningOnce("camera-depth-only", $"Camera '{cam.Name}': depth-only clearing is drawn as no clearing.");
 
         SetFrameUniforms(f, settings, sun, quality);
 
