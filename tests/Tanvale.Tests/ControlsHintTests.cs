@@ -1,6 +1,7 @@
 using Tanvale.Content.UI;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
+using Tanvale.Game;
 
 namespace Tanvale.Tests;
 
@@ -10,8 +11,9 @@ public class ControlsHintTests
     public void TheCardStaysWhilePlayIsFrozenAndGoesAfterItsTime()
     {
         using var host = new HeadlessHost(1);
-        var canvas = Widgets.Canvas(host.Engine, "c");
-        var hint = ControlsHintBuilder.Build(canvas.Transform, null);
+        ControlsHint hint = null!;
+        host.Engine.Scenes.Register("s", (_, e) => hint = ControlsHintBuilder.Build(Widgets.Canvas(e, "c").Transform, null));
+        host.LoadScene("s");
         host.Engine.Time.Scale = 0f;
         host.RunFor(hint.showSeconds + 2f);
         Assert.True(hint.SceneObject.ActiveSelf);
