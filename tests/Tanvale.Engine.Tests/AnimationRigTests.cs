@@ -100,4 +100,72 @@ public class AnimationRigTests
         Assert.InRange(roll, 80f, 95f);
         Assert.True(rig.RootJoint.LocalPosition.Y < standing * 0.7f);
     }
+
+    static float LowestPoint(MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorldMatrix;
+        float low = float.MaxValue;
+        foreach (var v in r.Mesh!.Vertices) low = MathF.Min(low, Vector3.Transform(v, m).Y);
+        return low;
+    }
+
+    [Theory]
+    [InlineData("Wolf")]
+    [InlineData("Fox")]
+    [InlineData("Deer")]
+    [InlineData("Boar")]
+    [InlineData("Hare")] // long hind legs tip the body
+    [InlineData("Bear")]
+    [InlineData("Elk")]
+    [InlineData("Bison")]
+    [InlineData("Lynx")]
+    public void EveryLookStandsOnAllFourPawsWithTheHeadUp(string preset)
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, _) = Wolf(host);
+        rig.Proportions = (QuadrupedProportions)typeof(QuadrupedProportions).GetMethod(preset)!.Invoke(null, null)!;
+        host.Step();
+        foreach (var (name, part) in rig.Parts) Assert.True(part.Mesh!.VertexCount > 0, name);
+        foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
+            Assert.InRange(LowestPoint(rig.GetPart($"Leg {leg} Lower")!), -0.02f, 0.02f);
+        Assert.True(rig.HeadJoint!.Position.Y > rig.HipHeight * 0.9f && rig.HeadJoint.Position.Z > rig.Proportions.BodyLength * 0.4f);
+        // the body itself stays clear of the ground
+        Assert.True(LowestPoint(rig.GetPart("Body")!) > 0.05f);
+    }
+
+    [Fact]
+    public void TheJawOpensInTheAttackAndClosesAfter()
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, anim) = Wolf(host);
+        var jaw = rig.Transform.Find("CG/Pelvis/Spine/Spine1/Spine2/Neck/Head/Jaw")!;
+        host.RunFor(0.5f);
+        Assert.InRange(Angle(jaw), -1f, 1f);
+        anim.Graph = null; // drive the state by hand
+        anim.Play("Attack");
+        host.RunFor(0.25f);
+        Assert.True(Angle(jaw) > 20f, $"{Angle(jaw)}");
+        anim.Play("Idle");
+        host.RunFor(1f);
+        Assert.InRange(Angle(jaw), -1f, 1f);
+    }
+
+    [Theory]
+    [InlineData("AntlerSize", "Head Mesh")]
+    [InlineData("HornSize", "Head Mesh")]
+    [InlineData("TuskSize", "Jaw Mesh")]
+    [InlineData("Bristles", "Body")]
+    public void SpeciesExtrasAppearOnlyWhenAsked(string field, string part)
+    {
+        using var host = new HeadlessHost(1);
+        var (rig, _) = Wolf(host);
+        int plain = rig.GetPart(part)!.Mesh!.VertexCount;
+        var look = QuadrupedProportions.Wolf();
+        var extra = look with { }; // a copy with the one extra switched on
+        typeof(QuadrupedProportions).GetProperty(field)!.SetValue(extra, 0.3f);
+        rig.Proportions = extra;
+        Assert.True(rig.GetPart(part)!.Mesh!.VertexCount > plain);
+        rig.Proportions = look;
+        Assert.Equal(plain, rig.GetPart(part)!.Mesh!.VertexCount);
+    }
 }

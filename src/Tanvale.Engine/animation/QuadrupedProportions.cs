@@ -53,6 +53,8 @@ public sealed record QuadrupedProportions
     public float HornSize { get; init; }
     /// <summary>Tusk length in metres (0 = none).</summary>
     public float TuskSize { get; init; }
+    /// <summary>Hind legs' length over the front legs' (a hare's long hind legs lift its rump).</summary>
+    public float HindLegRatio { get; init; } = 1f;
     /// <summary>Hooves instead of padded paws.</summary>
     public bool Hooves { get; init; }
 
@@ -120,7 +122,7 @@ public sealed record QuadrupedProportions
         EarSize = 0.2f, TailLength = 0.07f, TailThickness = 0.05f, TailDroop = -20f,
         BodyColor = new(0.62f, 0.55f, 0.45f), LegColor = new(0.58f, 0.5f, 0.4f), HeadColor = new(0.64f, 0.57f, 0.47f),
         SnoutColor = new(0.85f, 0.8f, 0.74f), EarColor = new(0.55f, 0.48f, 0.4f), TailColor = new(0.95f, 0.95f, 0.95f),
-        ChestDepth = 0.6f, WaistTuck = 0.2f, Ruff = 0f, EarAspect = 4f, EarTilt = 18f, TailBush = 1.4f,
+        ChestDepth = 0.6f, WaistTuck = 0.2f, Ruff = 0f, EarAspect = 3.2f, EarTilt = 18f, TailBush = 1.4f, HindLegRatio = 1.45f,
         BellyColor = new(0.9f, 0.87f, 0.82f), SaddleColor = new(0.5f, 0.43f, 0.34f), TailTipColor = new(0.97f, 0.97f, 0.97f),
         NoseColor = new(0.45f, 0.32f, 0.3f),
     };

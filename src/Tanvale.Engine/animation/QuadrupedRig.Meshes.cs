@@ -11,7 +11,7 @@ public partial class QuadrupedRig
     const int LoftSegments = 10;
 
     /// <summary>A closed tube along +Z through the rings. The colour callback gets the ring index and the cosine of the angle from the top (1 top, -1 bottom).</summary>
-    static Mesh Loft(string name, ReadOnlySpan<Ring> rings, Func<int, float, Color> colour, int segments = LoftSegments)
+    static Mesh Loft(string name, ReadOnlySpan<Ring> rings, Func<int, float, Color> colour, int segments = LoftSegments, float normalLift = 0f)
     {
         var v = new List<Vector3>(rings.Length * segments + 2);
         var c = new List<Color>(v.Capacity);
@@ -50,7 +50,17 @@ public partial class QuadrupedRig
             var outward = new Vector3(0, 0, end == 0 ? -1f : 1f);
             for (int s = 0; s < segments; s++) Tri(centre, r * segments + s, r * segments + (s + 1) % segments, outward);
         }
-        return Mesh.Create(name, v.ToArray(), idx.ToArray(), colors: c.ToArray());
+        return Lift(Mesh.Create(name, v.ToArray(), idx.ToArray(), colors: c.ToArray()), normalLift);
+    }
+
+    /// <summary>Bends normals toward the sky: undersides catch some light, so a pale belly still reads as pale.</summary>
+    static Mesh Lift(Mesh mesh, float amount)
+    {
+        if (amount <= 0f) return mesh;
+        var n = mesh.Normals;
+        for (int i = 0; i < n.Length; i++) n[i] = Vector3.Normalize(n[i] + new Vector3(0, amount, 0));
+        mesh.Normals = n;
+        return mesh;
     }
 
     static float Band(float x, float from, float to) => Mathf.SmoothStep(0f, 1f, (x - from) / (to - from));
@@ -120,9 +130,9 @@ public partial class QuadrupedRig
         {
             float z = zs[r];
             float saddleK = Band(cos, 0.15f, 0.7f) * Band(z, -0.52f, -0.38f) * (1f - Band(z, 0.42f, 0.52f));
-            float bellyK = MathF.Max(Band(-cos, 0.1f, 0.65f), Band(-cos, -0.45f, 0.3f) * Band(z, 0.28f, 0.46f));
+            float bellyK = MathF.Max(Band(-cos, -0.05f, 0.5f), Band(-cos, -0.5f, 0.2f) * Band(z, 0.28f, 0.46f));
             return Color.Lerp(Color.Lerp(body, saddle, saddleK), belly, bellyK);
-        }, 12);
+        }, 12, 0.7f);
         if (p.Bristles <= 0f) return tube;
         var parts = new List<MeshPart> { new(tube) };
         var dark = Color.Lerp(saddle, Color.Black, 0.3f);
@@ -153,7 +163,7 @@ public partial class QuadrupedRig
             if (trim is { } collar && r == 2) return collar;
             var top = Color.Lerp(body, saddle, Band(cos, 0.4f, 0.9f) * (r <= 1 ? 1f : 0.5f));
             return Color.Lerp(top, belly, Band(-cos, 0.2f, 0.75f));
-        });
+        }, LoftSegments, 0.7f);
     }
 
     // Unit upper leg hanging down -Y from the hip: a thick shoulder or thigh tapering to the knee. The rings' Y is forward.
@@ -181,7 +191,7 @@ public partial class QuadrupedRig
         float pale = hind ? 0.35f : 0.15f;
         var tube = Loft(hind ? "Thigh" : "Shoulder", hind ? back : front, (r, cos) =>
             Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)));
-        return Meshes.Combine(tube.Name, MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0)));
+        return Lift(Meshes.Combine(tube.Name, MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.6f);
     }
 
     // Unit lower leg from the knee down to the ground at y = -1, with a paw (or hoof) at the bottom.
@@ -201,7 +211,7 @@ public partial class QuadrupedRig
                 new(1f, 0.1f, 0.46f, 0.52f, 0.4f),
             ];
             var tube = Loft("Hoof", rings, (r, _) => r >= 3 ? hoof : Color.Lerp(r == 0 ? leg : p.LegColor, paw, Band(r, 0.5f, 2f)));
-            return Meshes.Combine("Hoof", MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0)));
+            return Lift(Meshes.Combine("Hoof", MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.5f);
         }
         ReadOnlySpan<Ring> leg2 =
         [
@@ -211,9 +221,9 @@ public partial class QuadrupedRig
             new(0.95f, 0.1f, 0.3f, 0.3f, 0.3f),
         ];
         var shin = Loft("Shin", leg2, (r, _) => r == 0 ? leg : Color.Lerp(p.LegColor, paw, Band(r, 0.5f, 2.5f)));
-        return Meshes.Combine("Paw",
+        return Lift(Meshes.Combine("Paw",
             MeshPart.At(shin, Vector3.Zero, Quat.Euler(90, 0, 0)),
-            MeshPart.At(Ball.Value, new Vector3(0, -0.92f, 0.28f), null, new Vector3(0.85f, 0.16f, 1.2f), paw));
+            MeshPart.At(Ball.Value, new Vector3(0, -0.92f, 0.28f), null, new Vector3(0.85f, 0.16f, 1.2f), paw)), 0.5f);
     }
 
     // Unit tail along -Z from the root: thin at the root, bushy in the middle, a coloured tip.
@@ -232,7 +242,7 @@ public partial class QuadrupedRig
         ];
         Color tail = p.TailColor, tip = p.TailTip, saddle = p.Saddle;
         var trim = p.TrimColor;
-        return Loft("Tail", rings, (r, cos) => trim is { } band && r == 0 ? band : r >= 5 ? tip : r == 4 ? Color.Lerp(tail, tip, 0.5f) : Color.Lerp(tail, saddle, 0.5f * Band(cos, 0.3f, 0.9f) * (r <= 2 ? 1f : 0f)));
+        return Loft("Tail", rings, (r, cos) => trim is { } band && r == 0 ? band : r >= 5 ? tip : r == 4 ? Color.Lerp(tail, tip, 0.5f) : Color.Lerp(tail, saddle, 0.5f * Band(cos, 0.3f, 0.9f) * (r <= 2 ? 1f : 0f)), LoftSegments, 0.6f);
     }
 
     // Head and jaw in metres, shared by equal looks and sizes.
@@ -275,7 +285,7 @@ public partial class QuadrupedRig
             float lower = Band(-cos, -0.15f, 0.6f) * Band(r, 1.5f, 3f);
             float snoutSide = Band(-cos, -0.6f, 0.1f) * Band(r, 4.5f, 6f);
             return Color.Lerp(hc, muzzle, MathF.Max(lower, snoutSide));
-        }, 10);
+        }, 10, 0.5f);
         var parts = new List<MeshPart>
         {
             new(skull),
@@ -285,11 +295,22 @@ public partial class QuadrupedRig
         {
             float side = k == 0 ? 1f : -1f;
             // ears: flat triangular pyramids with a pale inside
-            float w = 1.3f * ear / MathF.Max(0.5f, p.EarAspect);
+            float w = 1.3f * ear / MathF.Max(0.5f, p.EarAspect), earH = ear + 0.06f * h;
             var earAt = new Vector3(side * 0.21f * h, 0.22f * h, -0.16f * h);
             var earRot = Quat.Euler(-p.EarTilt, 0, -side * 14f);
-            parts.Add(MeshPart.At(Pyramid.Value, earAt, earRot, new Vector3(w, ear + 0.06f * h, w * 0.45f), p.EarColor));
-            parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, 0.02f * h, w * 0.1f)), earRot, new Vector3(w * 0.62f, (ear + 0.06f * h) * 0.8f, w * 0.3f), p.TrimColor ?? p.Belly));
+            var inner = p.TrimColor ?? p.Belly;
+            if (p.EarAspect >= 2.5f)
+            {
+                // long ears are rounded leaves, not spikes
+                var mid = earAt + Quat.Rotate(earRot, new Vector3(0, earH * 0.5f, 0));
+                parts.Add(MeshPart.At(Ball.Value, mid, earRot, new Vector3(w * 1.3f, earH, w * 0.5f), p.EarColor));
+                parts.Add(MeshPart.At(Ball.Value, mid + Quat.Rotate(earRot, new Vector3(0, 0, w * 0.12f)), earRot, new Vector3(w * 0.8f, earH * 0.85f, w * 0.35f), inner));
+            }
+            else
+            {
+                parts.Add(MeshPart.At(Pyramid.Value, earAt, earRot, new Vector3(w, earH, w * 0.45f), p.EarColor));
+                parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, 0.02f * h, w * 0.1f)), earRot, new Vector3(w * 0.62f, earH * 0.8f, w * 0.3f), inner));
+            }
             // eyes set forward above the muzzle, with a dark brow line
             var eye = new Vector3(side * 0.24f * h, 0.11f * h, 0.2f * h);
             parts.Add(MeshPart.At(Ball.Value, eye, null, new Vector3(0.13f * h, 0.12f * h, 0.11f * h), p.EyeColor));
@@ -334,7 +355,7 @@ public partial class QuadrupedRig
             new(tip + 0.008f, yTip, t * 0.15f, t * 0.05f, t * 0.1f),
         ];
         Color chin = Color.Lerp(p.SnoutColor, p.HeadColor, 0.25f), mouth = new(0.42f, 0.16f, 0.17f);
-        var jaw = Loft("Jaw", rings, (r, cos) => cos > 0.6f ? mouth : chin, 8);
+        var jaw = Loft("Jaw", rings, (r, cos) => cos > 0.6f ? mouth : chin, 8, 0.8f);
         if (p.TuskSize <= 0f) return jaw;
         var parts = new List<MeshPart> { new(jaw) };
         for (int k = 0; k < 2; k++)

@@ -38,6 +38,7 @@ public partial class QuadrupedRig : Component
     // layout results
     float _hipY, _legLength, _bodyLength, _bodyWidth, _neckRaise, _tailDroop;
     readonly float[] _restHip = new float[4], _restKnee = new float[4];
+    float _restPitch;
     Vector3 _bodyScale;
 
     // pose state
@@ -175,24 +176,31 @@ public partial class QuadrupedRig : Component
         _renderers["Head Mesh"].Mesh = HeadMesh(p, head, snout, snoutT, ear, false);
         _renderers["Jaw Mesh"].Mesh = HeadMesh(p, head, snout, snoutT, ear, true);
         // Standing legs are bent: the elbow sits a little behind the shoulder, the hock well behind the hip,
-        // and the lower segment leans slightly forward to the paw. Every paw still meets the ground.
+        // and the lower segment leans slightly forward to the paw. Every paw still meets the ground; longer hind
+        // legs tip the body nose-down.
+        float ratio = Math.Clamp(p.HindLegRatio, 0.5f, 2f), halfHind = half * ratio;
         float frontStand = half * (MathF.Cos(10f * Mathf.Deg2Rad) + MathF.Cos(4f * Mathf.Deg2Rad));
-        float hindStand = half * (MathF.Cos(24f * Mathf.Deg2Rad) + MathF.Cos(10f * Mathf.Deg2Rad));
-        _hipY = frontStand + H * 0.15f;
+        float hindStand = halfHind * (MathF.Cos(24f * Mathf.Deg2Rad) + MathF.Cos(10f * Mathf.Deg2Rad));
+        float frontZ = L * 0.33f, hindZ = L * 0.28f;
+        float tilt = ratio == 1f ? 0f : MathF.Atan2(hindStand - frontStand, frontZ + hindZ);
+        float sin = MathF.Sin(tilt), cos = MathF.Cos(tilt);
+        _restPitch = tilt * Mathf.Rad2Deg;
+        _hipY = frontStand + H * 0.15f * cos + frontZ * sin;
+        float drop = (_hipY + hindZ * sin - hindStand) / cos - H * 0.15f;
         for (int l = 0; l < 4; l++)
         {
             float side = l % 2 == 0 ? 1f : -1f;
             bool front = l < 2;
-            _restHip[l] = front ? 10f : 24f;
-            _restKnee[l] = front ? -4f : -10f; // the lower segment's lean, measured from the hip's frame
-            float drop = front ? 0f : frontStand - hindStand;
-            _hip[l].LocalPosition = new Vector3(side * W * 0.3f, -H * 0.15f - drop, front ? L * 0.33f : -L * 0.28f);
+            float seg = front ? half : halfHind;
+            _restHip[l] = (front ? 10f : 24f) - _restPitch;
+            _restKnee[l] = (front ? -4f : -10f) - _restPitch; // the lower segment's lean, measured from the hip's frame
+            _hip[l].LocalPosition = front ? new Vector3(side * W * 0.3f, -H * 0.15f, frontZ) : new Vector3(side * W * 0.3f, -H * 0.15f - drop, -hindZ);
             // The rest bend lives in the upper segment, so the hip joint itself carries only the gait's swing.
-            _upper[l].LocalScale = new Vector3(legT * 1.25f, half, legT * 1.25f);
+            _upper[l].LocalScale = new Vector3(legT * 1.25f, seg, legT * 1.25f);
             _upper[l].LocalRotation = AboutX(_restHip[l]);
             _renderers[_upper[l].SceneObject.Name].Mesh = PieceMesh(p, front ? Piece.FrontUpper : Piece.HindUpper);
-            _knee[l].LocalPosition = Vector3.Transform(new Vector3(0, -half, 0), AboutX(_restHip[l]));
-            _lower[l].LocalScale = new Vector3(legT, half, legT);
+            _knee[l].LocalPosition = Vector3.Transform(new Vector3(0, -seg, 0), AboutX(_restHip[l]));
+            _lower[l].LocalScale = new Vector3(legT, seg, legT);
             _renderers[_lower[l].SceneObject.Name].Mesh = PieceMesh(p, Piece.Lower);
         }
         _tail.LocalPosition = new Vector3(0, H * 0.2f, -L * 0.48f);
@@ -395,7 +403,7 @@ public partial class QuadrupedRig : Component
     void Apply(in Pose pose)
     {
         _root.LocalPosition = new Vector3(0, _hipY + pose.Y, pose.Lunge);
-        _root.LocalRotation = pose.Roll == 0f ? AboutX(pose.Pitch) : Quat.Euler(pose.Pitch, 0, pose.Roll);
+        _root.LocalRotation = pose.Roll == 0f ? AboutX(_restPitch + pose.Pitch) : Quat.Euler(_restPitch + pose.Pitch, 0, pose.Roll);
         _bodyMesh.LocalScale = new Vector3(_bodyScale.X, _bodyScale.Y * pose.Breath, _bodyScale.Z);
         _neck.LocalRotation = Quat.Euler(-_neckRaise + pose.Neck, pose.NeckYaw, 0);
         _head.LocalRotation = AboutX(_neckRaise + pose.Head);
