@@ -155,6 +155,8 @@ public class AnimationRigTests
     [InlineData("HornSize", "Head Mesh")]
     [InlineData("TuskSize", "Jaw Mesh")]
     [InlineData("Bristles", "Body")]
+    [InlineData("Beard", "Jaw Mesh")]
+    [InlineData("EarTuft", "Head Mesh")]
     public void SpeciesExtrasAppearOnlyWhenAsked(string field, string part)
     {
         using var host = new HeadlessHost(1);

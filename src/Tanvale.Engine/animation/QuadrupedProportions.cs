@@ -53,6 +53,10 @@ public sealed record QuadrupedProportions
     public float HornSize { get; init; }
     /// <summary>Tusk length in metres (0 = none).</summary>
     public float TuskSize { get; init; }
+    /// <summary>A beard of long hair under the chin in metres (bison; 0 = none).</summary>
+    public float Beard { get; init; }
+    /// <summary>Tufts of hair on the ear tips in metres (lynx; 0 = none).</summary>
+    public float EarTuft { get; init; }
     /// <summary>Hind legs' length over the front legs' (a hare's long hind legs lift its rump).</summary>
     public float HindLegRatio { get; init; } = 1f;
     /// <summary>Hooves instead of padded paws.</summary>
@@ -68,6 +72,8 @@ public sealed record QuadrupedProportions
     public Color? TailTipColor { get; init; } = new(0.15f, 0.14f, 0.14f);
     public Color NoseColor { get; init; } = new(0.07f, 0.06f, 0.06f);
     public Color HornColor { get; init; } = new(0.86f, 0.8f, 0.66f);
+    /// <summary>Shaggy hair over the shoulders, neck and forelegs (bison); null = none.</summary>
+    public Color? ManeColor { get; init; }
     /// <summary>Brass or other trim on collars and joints; null = none.</summary>
     public Color? TrimColor { get; init; }
 
@@ -155,14 +161,15 @@ public sealed record QuadrupedProportions
     public static QuadrupedProportions Bison() => new()
     {
         BodyLength = 1.9f, BodyHeight = 0.95f, BodyWidth = 0.85f, LegLength = 0.7f, LegThickness = 0.15f,
-        NeckLength = 0.22f, NeckThickness = 0.6f, NeckRaise = -15f, HeadSize = 0.5f, SnoutLength = 0.18f, SnoutThickness = 0.24f,
+        NeckLength = 0.5f, NeckThickness = 0.55f, NeckRaise = -28f, HeadSize = 0.5f, SnoutLength = 0.18f, SnoutThickness = 0.24f,
         EarSize = 0.08f, TailLength = 0.45f, TailThickness = 0.05f, TailDroop = 75f,
         ChestDepth = 0.9f, WaistTuck = 0.15f, Hump = 1f, Ruff = 1.2f, EarAspect = 0.9f, EarTilt = 60f, TailBush = 0f,
-        HornSize = 0.2f, Hooves = true,
-        BodyColor = new(0.36f, 0.25f, 0.16f), LegColor = new(0.24f, 0.16f, 0.1f), HeadColor = new(0.2f, 0.13f, 0.09f),
+        HornSize = 0.26f, Beard = 0.22f, Hooves = true,
+        BodyColor = new(0.48f, 0.34f, 0.21f), LegColor = new(0.24f, 0.16f, 0.1f), HeadColor = new(0.2f, 0.13f, 0.09f),
         SnoutColor = new(0.16f, 0.11f, 0.08f), EarColor = new(0.2f, 0.14f, 0.1f), TailColor = new(0.22f, 0.15f, 0.1f),
-        BellyColor = new(0.3f, 0.21f, 0.14f), SaddleColor = new(0.24f, 0.16f, 0.1f), PawColor = new(0.14f, 0.1f, 0.07f),
-        TailTipColor = new(0.12f, 0.08f, 0.06f), NoseColor = new(0.08f, 0.06f, 0.05f), HornColor = new(0.15f, 0.13f, 0.12f),
+        BellyColor = new(0.3f, 0.21f, 0.14f), SaddleColor = new(0.42f, 0.3f, 0.19f), PawColor = new(0.14f, 0.1f, 0.07f),
+        TailTipColor = new(0.12f, 0.08f, 0.06f), NoseColor = new(0.08f, 0.06f, 0.05f), HornColor = new(0.32f, 0.3f, 0.28f),
+        ManeColor = new(0.2f, 0.13f, 0.08f),
     };
 
     public static QuadrupedProportions Lynx() => new()
@@ -170,7 +177,7 @@ public sealed record QuadrupedProportions
         BodyLength = 0.85f, BodyHeight = 0.36f, BodyWidth = 0.3f, LegLength = 0.52f, LegThickness = 0.085f,
         NeckLength = 0.18f, NeckThickness = 0.15f, NeckRaise = 30f, HeadSize = 0.25f, SnoutLength = 0.07f, SnoutThickness = 0.11f,
         EarSize = 0.13f, TailLength = 0.13f, TailThickness = 0.07f, TailDroop = 15f,
-        ChestDepth = 0.8f, WaistTuck = 0.35f, Ruff = 0.7f, EarAspect = 2.2f, EarTilt = 0f, TailBush = 0.9f,
+        ChestDepth = 0.8f, WaistTuck = 0.35f, Ruff = 0.7f, EarAspect = 2.2f, EarTilt = 0f, TailBush = 0.9f, EarTuft = 0.05f,
         BodyColor = new(0.72f, 0.6f, 0.45f), LegColor = new(0.7f, 0.58f, 0.43f), HeadColor = new(0.75f, 0.63f, 0.48f),
         SnoutColor = new(0.93f, 0.9f, 0.84f), EarColor = new(0.25f, 0.2f, 0.15f), TailColor = new(0.7f, 0.58f, 0.43f),
         BellyColor = new(0.92f, 0.88f, 0.8f), SaddleColor = new(0.62f, 0.5f, 0.37f), PawColor = new(0.66f, 0.54f, 0.4f),

@@ -114,8 +114,8 @@ public partial class QuadrupedRig
         [
             new(-0.53f, 0.06f, 0.12f, 0.1f, 0.1f),
             new(-0.47f, 0.06f, 0.34f, 0.33f, 0.3f),
-            new(-0.35f, 0.06f, 0.44f, 0.4f, 0.37f),
-            new(-0.18f, 0.07f, 0.42f, 0.38f, 0.37f - 0.1f * waist),
+            new(-0.35f, 0.06f, 0.44f - 0.04f * hump, 0.4f - 0.07f * hump, 0.37f),
+            new(-0.18f, 0.07f, 0.42f - 0.02f * hump, 0.38f - 0.04f * hump, 0.37f - 0.1f * waist),
             new(-0.02f, 0.08f, 0.4f, 0.37f + 0.05f * hump, 0.37f - 0.17f * waist + 0.04f * chest),
             new(0.14f, 0.06f, 0.44f, 0.4f + 0.15f * hump, 0.4f + 0.08f * chest),
             new(0.28f, 0.05f, 0.46f + 0.02f * ruff, 0.42f + 0.3f * hump + 0.03f * ruff, 0.42f + 0.12f * chest),
@@ -130,8 +130,9 @@ public partial class QuadrupedRig
         {
             float z = zs[r];
             float saddleK = Band(cos, 0.15f, 0.7f) * Band(z, -0.52f, -0.38f) * (1f - Band(z, 0.42f, 0.52f));
-            float bellyK = MathF.Max(Band(-cos, -0.05f, 0.5f), Band(-cos, -0.5f, 0.2f) * Band(z, 0.28f, 0.46f));
-            return Color.Lerp(Color.Lerp(body, saddle, saddleK), belly, bellyK);
+            float bellyK = MathF.Max(Band(-cos, 0.15f, 0.65f), Band(-cos, -0.5f, 0.2f) * Band(z, 0.28f, 0.46f));
+            var c = Color.Lerp(Color.Lerp(body, saddle, saddleK), belly, bellyK);
+            return p.ManeColor is { } mane ? Color.Lerp(c, mane, Band(z, 0.0f, 0.22f)) : c;
         }, 12, 0.7f);
         if (p.Bristles <= 0f) return tube;
         var parts = new List<MeshPart> { new(tube) };
@@ -161,6 +162,7 @@ public partial class QuadrupedRig
         return Loft("Neck", rings, (r, cos) =>
         {
             if (trim is { } collar && r == 2) return collar;
+            if (p.ManeColor is { } mane) return mane;
             var top = Color.Lerp(body, saddle, Band(cos, 0.4f, 0.9f) * (r <= 1 ? 1f : 0.5f));
             return Color.Lerp(top, belly, Band(-cos, 0.2f, 0.75f));
         }, LoftSegments, 0.7f);
@@ -187,7 +189,7 @@ public partial class QuadrupedRig
             new(1f, -0.04f, 0.42f, 0.42f, 0.46f),
             new(1.06f, -0.04f, 0.3f, 0.3f, 0.3f),
         ];
-        Color body = p.BodyColor, leg = p.LegColor, belly = p.Belly;
+        Color body = !hind && p.ManeColor is { } mane ? mane : p.BodyColor, leg = p.LegColor, belly = p.Belly;
         float pale = hind ? 0.35f : 0.15f;
         var tube = Loft(hind ? "Thigh" : "Shoulder", hind ? back : front, (r, cos) =>
             Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)));
@@ -311,6 +313,8 @@ public partial class QuadrupedRig
                 parts.Add(MeshPart.At(Pyramid.Value, earAt, earRot, new Vector3(w, earH, w * 0.45f), p.EarColor));
                 parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, 0.02f * h, w * 0.1f)), earRot, new Vector3(w * 0.62f, earH * 0.8f, w * 0.3f), inner));
             }
+            if (p.EarTuft > 0f)
+                parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, earH * 0.9f, 0)), earRot, new Vector3(w * 0.25f, p.EarTuft, w * 0.2f), new Color(0.06f, 0.05f, 0.05f)));
             // eyes set forward above the muzzle, with a dark brow line
             var eye = new Vector3(side * 0.24f * h, 0.11f * h, 0.2f * h);
             parts.Add(MeshPart.At(Ball.Value, eye, null, new Vector3(0.13f * h, 0.12f * h, 0.11f * h), p.EyeColor));
@@ -354,11 +358,13 @@ public partial class QuadrupedRig
             new(tip, yTip, t * 0.34f, t * 0.08f, t * 0.18f),
             new(tip + 0.008f, yTip, t * 0.15f, t * 0.05f, t * 0.1f),
         ];
-        Color chin = Color.Lerp(p.SnoutColor, p.HeadColor, 0.25f), mouth = new(0.42f, 0.16f, 0.17f);
+        Color chin = Color.Lerp(p.SnoutColor, p.HeadColor, 0.25f), mouth = new(0.34f, 0.12f, 0.13f);
         var jaw = Loft("Jaw", rings, (r, cos) => cos > 0.6f ? mouth : chin, 8, 0.8f);
-        if (p.TuskSize <= 0f) return jaw;
+        if (p.TuskSize <= 0f && p.Beard <= 0f) return jaw;
         var parts = new List<MeshPart> { new(jaw) };
-        for (int k = 0; k < 2; k++)
+        if (p.Beard > 0f)
+            parts.Add(MeshPart.At(Pyramid.Value, new Vector3(0, 0.02f * h, tip * 0.3f), Quat.Euler(160, 0, 0), new Vector3(0.3f * h, p.Beard, 0.22f * h), Color.Lerp(p.HeadColor, Color.Black, 0.25f)));
+        for (int k = 0; k < 2 && p.TuskSize > 0f; k++)
         {
             float side = k == 0 ? 1f : -1f;
             var root = new Vector3(side * t * 0.4f, yTip + t * 0.05f, tip - s * 0.22f);
