@@ -8,7 +8,7 @@ public partial class QuadrupedRig
     /// <summary>One cross-section of a loft: centre height, half width, and half heights above and below the centre.</summary>
     readonly record struct Ring(float Z, float Y, float Rx, float Top, float Bottom);
 
-    const int LoftSegments = 10;
+    const int LoftSegments = 8;
 
     /// <summary>A closed tube along +Z through the rings. The colour callback gets the ring index and the cosine of the angle from the top (1 top, -1 bottom).</summary>
     static Mesh Loft(string name, ReadOnlySpan<Ring> rings, Func<int, float, Color> colour, int segments = LoftSegments, float normalLift = 0f)
@@ -67,7 +67,8 @@ public partial class QuadrupedRig
 
     static readonly Lazy<Mesh> Pyramid = new(() => Meshes.Combine("Pyramid", MeshPart.At(Meshes.Cone(0.5f, 1f, 4, null, true), Vector3.Zero, Quat.Euler(0, 45, 0))));
     static readonly Lazy<Mesh> Stick = new(() => Meshes.Frustum("Stick", 0.5f, 0.3f, 0f, 1f, 5, null, true));
-    static readonly Lazy<Mesh> Ball = new(() => Meshes.Sphere(0.5f, 8, 5));
+    static readonly Lazy<Mesh> Ball = new(() => Meshes.Sphere(0.5f, 6, 4));
+    static readonly Lazy<Mesh> Leaf = new(() => Meshes.Sphere(0.5f, 8, 5));
 
     /// <summary>A stick (tapered, 5-sided) from a point to a point.</summary>
     static MeshPart StickPart(Vector3 from, Vector3 to, float radius, Color colour)
@@ -133,7 +134,7 @@ public partial class QuadrupedRig
             float bellyK = MathF.Max(Band(-cos, 0.15f, 0.65f), Band(-cos, -0.5f, 0.2f) * Band(z, 0.28f, 0.46f));
             var c = Color.Lerp(Color.Lerp(body, saddle, saddleK), belly, bellyK);
             return p.ManeColor is { } mane ? Color.Lerp(c, mane, Band(z, 0.0f, 0.22f)) : c;
-        }, 12, 0.7f);
+        }, 10, 0.7f);
         if (p.Bristles <= 0f) return tube;
         var parts = new List<MeshPart> { new(tube) };
         var dark = Color.Lerp(saddle, Color.Black, 0.3f);
@@ -192,7 +193,7 @@ public partial class QuadrupedRig
         Color body = !hind && p.ManeColor is { } mane ? mane : p.BodyColor, leg = p.LegColor, belly = p.Belly;
         float pale = hind ? 0.35f : 0.15f;
         var tube = Loft(hind ? "Thigh" : "Shoulder", hind ? back : front, (r, cos) =>
-            Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)));
+            Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)), 7);
         return Lift(Meshes.Combine(tube.Name, MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.6f);
     }
 
@@ -212,7 +213,7 @@ public partial class QuadrupedRig
                 new(0.87f, 0.05f, 0.42f, 0.44f, 0.38f),
                 new(1f, 0.1f, 0.46f, 0.52f, 0.4f),
             ];
-            var tube = Loft("Hoof", rings, (r, _) => r >= 3 ? hoof : Color.Lerp(r == 0 ? leg : p.LegColor, paw, Band(r, 0.5f, 2f)));
+            var tube = Loft("Hoof", rings, (r, _) => r >= 3 ? hoof : Color.Lerp(r == 0 ? leg : p.LegColor, paw, Band(r, 0.5f, 2f)), 7);
             return Lift(Meshes.Combine("Hoof", MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.5f);
         }
         ReadOnlySpan<Ring> leg2 =
@@ -222,7 +223,7 @@ public partial class QuadrupedRig
             new(0.85f, 0.03f, 0.38f, 0.38f, 0.38f),
             new(0.95f, 0.1f, 0.3f, 0.3f, 0.3f),
         ];
-        var shin = Loft("Shin", leg2, (r, _) => r == 0 ? leg : Color.Lerp(p.LegColor, paw, Band(r, 0.5f, 2.5f)));
+        var shin = Loft("Shin", leg2, (r, _) => r == 0 ? leg : Color.Lerp(p.LegColor, paw, Band(r, 0.5f, 2.5f)), 7);
         return Lift(Meshes.Combine("Paw",
             MeshPart.At(shin, Vector3.Zero, Quat.Euler(90, 0, 0)),
             MeshPart.At(Ball.Value, new Vector3(0, -0.92f, 0.28f), null, new Vector3(0.85f, 0.16f, 1.2f), paw)), 0.5f);
@@ -305,8 +306,8 @@ public partial class QuadrupedRig
             {
                 // long ears are rounded leaves, not spikes
                 var mid = earAt + Quat.Rotate(earRot, new Vector3(0, earH * 0.5f, 0));
-                parts.Add(MeshPart.At(Ball.Value, mid, earRot, new Vector3(w * 1.3f, earH, w * 0.5f), p.EarColor));
-                parts.Add(MeshPart.At(Ball.Value, mid + Quat.Rotate(earRot, new Vector3(0, 0, w * 0.12f)), earRot, new Vector3(w * 0.8f, earH * 0.85f, w * 0.35f), inner));
+                parts.Add(MeshPart.At(Leaf.Value, mid, earRot, new Vector3(w * 1.3f, earH, w * 0.5f), p.EarColor));
+                parts.Add(MeshPart.At(Leaf.Value, mid + Quat.Rotate(earRot, new Vector3(0, 0, w * 0.12f)), earRot, new Vector3(w * 0.8f, earH * 0.85f, w * 0.35f), inner));
             }
             else
             {
