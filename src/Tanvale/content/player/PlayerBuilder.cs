@@ -118,7 +118,7 @@ public static class PlayerBuilder
         BodyLength = 1.15f, BodyHeight = 0.46f, BodyWidth = 0.4f,
         LegLength = 0.56f, LegThickness = 0.115f,
         NeckLength = 0.32f, NeckThickness = 0.2f, NeckRaise = 30f,
-        HeadSize = 0.3f, SnoutLength = 0.27f, SnoutThickness = 0.11f,
+        HeadSize = 0.3f, SnoutLength = 0.24f, SnoutThickness = 0.13f,
         EarSize = 0.14f, TailLength = 0.58f, TailThickness = 0.1f, TailDroop = 45f,
         ChestDepth = 1.1f, WaistTuck = 0.7f, Ruff = 0.8f,
         BodyColor = new Color(0.42f, 0.41f, 0.4f),
