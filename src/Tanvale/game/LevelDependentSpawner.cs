@@ -12,7 +12,7 @@ namespace Tanvale.Game;
 public class LevelDependentSpawner : Spawner
 {
     public string consortName = "";
-    public List<string> botNames = new();
+    public string[] botNames = [];
     public SkillData? skillData;
 
     protected override void FirstFrame()
@@ -63,7 +63,7 @@ public class LevelDependentSpawner : Spawner
         }
     }
 
-    protected override string? NextName() => botNames.Count == 0 ? null : botNames[Engine.Random.Range(0, botNames.Count)];
+    protected override string? NextName() => botNames.Length == 0 ? null : botNames[Engine.Random.Range(0, botNames.Length)];
 
     protected override void Spawn(string name)
     {
