@@ -124,11 +124,12 @@ public static class Icons
 
     static void Coin(Vector2 c, float s, Color col)
     {
+        // A thick rim and an embossed star: a coin, not a power button.
         RL.DrawCircleV(c, s * 0.5f, Shade(col, 0.72f));
         RL.DrawCircleV(c - new Vector2(0, s * 0.03f), s * 0.46f, col);
-        RL.DrawRing(c, s * 0.3f, s * 0.36f, 0, 360, 40, Shade(col, 0.8f));
-        RL.DrawRectangleRec(new Rectangle(c.X - s * 0.05f, c.Y - s * 0.2f, s * 0.1f, s * 0.4f), Shade(col, 0.8f));
-        RL.DrawCircleV(c + new Vector2(-s * 0.2f, -s * 0.22f), s * 0.07f, WithAlpha(new Color(255, 255, 255, 255), 0.7f * col.A / 255f));
+        RL.DrawRing(c - new Vector2(0, s * 0.03f), s * 0.34f, s * 0.39f, 0, 360, 40, Shade(col, 0.8f));
+        Star(c - new Vector2(0, s * 0.03f), s * 0.22f, s * 0.09f, Shade(col, 0.8f));
+        RL.DrawCircleV(c + new Vector2(-s * 0.2f, -s * 0.22f), s * 0.06f, WithAlpha(new Color(255, 255, 255, 255), 0.7f * col.A / 255f));
     }
 
     static void Star(Vector2 c, float outer, float inner, Color col)
@@ -275,13 +276,17 @@ public static class Icons
 
     static void Meat(Vector2 c, float s, Color col)
     {
+        // A drumstick: a long rounded joint of meat ending in a knuckled bone.
         var bone = new Color((byte)240, (byte)232, (byte)215, col.A);
-        Line(c + new Vector2(0.05f, -0.05f) * s, c + new Vector2(0.34f, -0.34f) * s, s * 0.09f, bone);
-        RL.DrawCircleV(c + new Vector2(0.38f, -0.3f) * s, s * 0.07f, bone);
-        RL.DrawCircleV(c + new Vector2(0.3f, -0.4f) * s, s * 0.07f, bone);
-        RL.DrawCircleV(c + new Vector2(-0.08f, 0.08f) * s, s * 0.34f, Shade(col, 0.75f));
-        RL.DrawCircleV(c + new Vector2(-0.1f, 0.06f) * s, s * 0.29f, col);
-        RL.DrawCircleV(c + new Vector2(-0.2f, -0.04f) * s, s * 0.08f, WithAlpha(Shade(col, 1.5f), 0.8f));
+        Line(c + new Vector2(0.02f, -0.02f) * s, c + new Vector2(0.3f, -0.3f) * s, s * 0.12f, bone);
+        RL.DrawCircleV(c + new Vector2(0.37f, -0.27f) * s, s * 0.09f, bone);
+        RL.DrawCircleV(c + new Vector2(0.27f, -0.37f) * s, s * 0.09f, bone);
+        var dark = Shade(col, 0.75f);
+        RL.DrawCircleV(c + new Vector2(-0.14f, 0.14f) * s, s * 0.3f, dark);
+        RL.DrawCircleV(c + new Vector2(0.02f, -0.01f) * s, s * 0.2f, dark);
+        RL.DrawCircleV(c + new Vector2(-0.15f, 0.12f) * s, s * 0.26f, col);
+        RL.DrawCircleV(c + new Vector2(0.01f, -0.02f) * s, s * 0.17f, col);
+        RL.DrawCircleV(c + new Vector2(-0.24f, 0.02f) * s, s * 0.07f, WithAlpha(Shade(col, 1.5f), 0.8f));
     }
 
     static void Trophy(Vector2 c, float s, Color col)
