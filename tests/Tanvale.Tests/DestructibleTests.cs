@@ -91,4 +91,22 @@ public class DestructibleTests
         w.Host.Step(2);
         Assert.Equal(["scores 3", "scores 3"], w.Heard);
     }
+
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(7f, true)]
+    public void TheWolfsRunnerIsOnOnlyWhileItRuns(float speed, bool on)
+    {
+        using var w = new BotWorld();
+        var runner = Runner(w, w.Player.Transform.Position);
+        runner.Transform.SetParent(w.Player.Transform, worldPositionStays: true);
+        var watch = w.Player.SceneObject.AddComponent<DestroyerWhileRunning>();
+        watch.destroyer = runner;
+        for (int i = 0; i < 20; i++)
+        {
+            w.MovePlayer(w.Player.Transform.Position + new Vector3(speed * HeadlessHost.DefaultDelta, 0, 0));
+            w.Host.Step(1);
+        }
+        Assert.Equal(on, runner.SceneObject.ActiveSelf);
+    }
 }
