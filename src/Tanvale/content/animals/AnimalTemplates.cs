@@ -132,13 +132,7 @@ public static class AnimalTemplates
         bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f));
     }
 
-    static QuadrupedProportions LynxLook() => QuadrupedProportions.Fox() with
-    {
-        BodyLength = 0.85f, BodyHeight = 0.34f, BodyWidth = 0.3f, LegLength = 0.5f, LegThickness = 0.08f,
-        HeadSize = 0.24f, SnoutLength = 0.09f, EarSize = 0.14f, TailLength = 0.12f, TailThickness = 0.07f, TailDroop = 10f,
-        BodyColor = new(0.72f, 0.6f, 0.45f), LegColor = new(0.66f, 0.54f, 0.4f), HeadColor = new(0.75f, 0.63f, 0.48f),
-        SnoutColor = new(0.92f, 0.88f, 0.8f), EarColor = new(0.2f, 0.16f, 0.12f), TailColor = new(0.2f, 0.16f, 0.12f),
-    };
+    static QuadrupedProportions LynxLook() => QuadrupedProportions.Lynx();
 
     static QuadrupedProportions RivalWolfLook() => QuadrupedProportions.Wolf() with
     {
@@ -155,22 +149,9 @@ public static class AnimalTemplates
         SnoutColor = new(0.95f, 0.93f, 0.9f), EarColor = new(0.6f, 0.56f, 0.5f), TailColor = new(0.8f, 0.76f, 0.7f),
     };
 
-    static QuadrupedProportions ElkLook() => QuadrupedProportions.Deer() with
-    {
-        BodyLength = 1.6f, BodyHeight = 0.7f, BodyWidth = 0.5f, LegLength = 1.15f, LegThickness = 0.1f,
-        NeckLength = 0.6f, NeckThickness = 0.24f, HeadSize = 0.34f, SnoutLength = 0.3f, SnoutThickness = 0.14f, EarSize = 0.16f,
-        BodyColor = new(0.48f, 0.34f, 0.22f), LegColor = new(0.3f, 0.22f, 0.15f), HeadColor = new(0.36f, 0.26f, 0.18f),
-        SnoutColor = new(0.2f, 0.15f, 0.12f), EarColor = new(0.4f, 0.3f, 0.2f), TailColor = new(0.82f, 0.74f, 0.6f),
-    };
+    static QuadrupedProportions ElkLook() => QuadrupedProportions.Elk();
 
-    static QuadrupedProportions BisonLook() => QuadrupedProportions.Bear() with
-    {
-        BodyLength = 1.9f, BodyHeight = 1.0f, BodyWidth = 0.85f, LegLength = 0.7f, LegThickness = 0.16f,
-        NeckLength = 0.2f, NeckThickness = 0.6f, NeckRaise = -10f, HeadSize = 0.5f, SnoutLength = 0.2f, SnoutThickness = 0.22f,
-        EarSize = 0.08f, TailLength = 0.45f, TailThickness = 0.05f, TailDroop = 70f,
-        BodyColor = new(0.3f, 0.2f, 0.13f), LegColor = new(0.22f, 0.15f, 0.1f), HeadColor = new(0.2f, 0.13f, 0.09f),
-        SnoutColor = new(0.14f, 0.1f, 0.08f), EarColor = new(0.2f, 0.14f, 0.1f), TailColor = new(0.18f, 0.12f, 0.08f),
-    };
+    static QuadrupedProportions BisonLook() => QuadrupedProportions.Bison();
 
     /// <summary>A bird on the same rig: a round small body, short legs, a long thin tail and no ears to speak of.</summary>
     static QuadrupedProportions PheasantLook() => new()
@@ -180,6 +161,9 @@ public static class AnimalTemplates
         EarSize = 0.02f, TailLength = 0.55f, TailThickness = 0.04f, TailDroop = -25f,
         BodyColor = new(0.62f, 0.33f, 0.14f), LegColor = new(0.5f, 0.45f, 0.4f), HeadColor = new(0.1f, 0.38f, 0.22f),
         SnoutColor = new(0.85f, 0.8f, 0.55f), EarColor = new(0.75f, 0.1f, 0.1f), TailColor = new(0.55f, 0.4f, 0.22f),
+        // Feathers, not fur: no ruff or bushy tail, a copper breast and a barred back.
+        Ruff = 0f, TailBush = 0.2f, ChestDepth = 0.3f, WaistTuck = 0.1f,
+        BellyColor = new(0.7f, 0.42f, 0.2f), SaddleColor = new(0.45f, 0.25f, 0.12f), TailTipColor = new(0.4f, 0.3f, 0.18f),
     };
 }
 
