@@ -261,10 +261,10 @@ internal static class ShaderSources
             float fresnel = f1 * f1 * f1;
             vec3 h = normalize(-sunDir + v);
             // Seven squarings: the 128th power, a tight sun glint without pow.
-            float spec = max(dot(n, h), 0.0);
-            spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
+            float glint = max(dot(n, h), 0.0);
+            glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
             vec3 lit = waterColor.rgb * (ambient + sunColor * max(dot(n, -sunDir), 0.0) * 0.6);
-            vec3 color = mix(lit, skyColor, fresnel * 0.6) + sunColor * spec * 0.9;
+            vec3 color = mix(lit, skyColor, fresnel * 0.6) + sunColor * glint * 0.9;
             float alpha = clamp(waterColor.a + fresnel * 0.25, 0.0, 0.95);
             color = mix(color, fogColor, fogAmount(p));
             finalColor = vec4(color, alpha);
