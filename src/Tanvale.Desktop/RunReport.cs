@@ -11,8 +11,8 @@ public static class RunReport
 {
     /// <summary>
     /// Keys in order: frames, update_ms_median, update_ms_p99, then the window timings when given,
-    /// animals (the game's own count if it provides one, else the live animal bodies), errors, then every
-    /// counter the game put into <see cref="RunSummary"/>.
+    /// animals (the game's own count if it provides one, else the live animal bodies), errors, kills, food,
+    /// coins, quests_won, then the other counters the game put into <see cref="RunSummary"/>, by name.
     /// </summary>
     public static string Build(Engine engine, int frames, IReadOnlyList<double> updateMs,
         IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null)
@@ -32,12 +32,19 @@ public static class RunReport
             if (renderMs != null) w.WriteNumber("render_ms_median", Round(Percentile(renderMs, 0.5)));
             WriteCounter(w, "animals", summary.Has("animals") ? summary.Get("animals") : engine.FindAll<AnimalBody>().Length);
             w.WriteNumber("errors", engine.Log.ErrorCount);
-            foreach (var (key, value) in counters)
-                if (key is not ("animals" or "errors" or "frames")) WriteCounter(w, key, value);
+            // The same keys in the same order every run, so runs compare line by line: the standard counters
+            // (0 when nothing happened), then the game's other counters by name.
+            var values = counters.ToDictionary(c => c.Key, c => c.Value, StringComparer.Ordinal);
+            foreach (var key in StandardCounters) WriteCounter(w, key, values.GetValueOrDefault(key));
+            foreach (var (key, value) in counters.OrderBy(c => c.Key, StringComparer.Ordinal))
+                if (key is not ("animals" or "errors" or "frames") && Array.IndexOf(StandardCounters, key) < 0) WriteCounter(w, key, value);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    /// <summary>Counters every summary carries.</summary>
+    public static readonly string[] StandardCounters = ["kills", "food", "coins", "quests_won"];
 
     static void WriteCounter(Utf8JsonWriter w, string key, double value)
     {

@@ -45,11 +45,14 @@ public class BotLivingWorldTests
         w.Host.Step(2);
         deer.GetHit(w.Player, deer.MaxHealth * 0.75f);
         Assert.Equal(0.25f, bar.pivotTransform!.LocalScale.X, 3);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
         deer.GetHit(w.Player, deer.MaxHealth);
         Assert.Equal(0f, bar.pivotTransform.LocalScale.X);
+        Assert.False(bar.SceneObject.ActiveSelf); // no empty bar over the carcass
         w.E.Pool.Release(deer.SceneObject);
         w.E.Pool.Acquire(AnimalTemplates.Deer, new Vector3(5, 0, 5));
         Assert.Equal(1f, bar.pivotTransform.LocalScale.X);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

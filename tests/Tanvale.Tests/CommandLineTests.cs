@@ -93,7 +93,8 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
-        Assert.Equal(["frames", "update_ms_median", "update_ms_p99", "animals", "errors", "food", "kills"],
+        // Fixed keys in a fixed order, whatever the game counted (coins and quests stay 0 here).
+        Assert.Equal(["frames", "update_ms_median", "update_ms_p99", "animals", "errors", "kills", "food", "coins", "quests_won"],
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(12, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("update_ms_median").GetDouble() >= 0);

@@ -131,4 +131,20 @@ public class PlayerCameraTests
         float close = Vector3.Distance(f.Cam.Transform.Position, f.Body.Transform.Position);
         Assert.True(free > 4f && close < 3f, $"free {free}, with a trunk {close}");
     }
+
+    [Fact]
+    public void While_a_window_freezes_play_the_mouse_does_not_orbit_the_view()
+    {
+        using var f = new Fixture();
+        f.Host.Step();
+        float yaw = f.Cam.yaw;
+        f.Host.Engine.Time.Scale = 0f;
+        f.Input.PointerDown(PointerButton.Right);
+        f.Input.SetAxis("Mouse X", 5f);
+        f.Host.Step(5);
+        Assert.Equal(yaw, f.Cam.yaw);
+        f.Host.Engine.Time.Scale = 1f;
+        f.Host.Step(3);
+        Assert.NotEqual(yaw, f.Cam.yaw);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class ObstacleField : EngineSystem
             foreach (int id in Near(p, radius))
             {
                 var c = _circles[id];
-                if (position.Y > c.Top || position.Y + 1.5f < c.Bottom) continue;
+                if (position.Y > c.Top || position.Y + 1.2f < c.Bottom) continue;
                 var d = p - c.Center;
                 float min = c.Radius + radius;
                 float dist2 = d.LengthSquared();

@@ -59,7 +59,7 @@ public class SaveData : Component
         foreach (var r in records) r.Save();
         byte[] bytes = SaveFile.Write(records);
         string path = FilePath;
-        Log.Info("<b>File saved at: </b>" + Engine.DataFolder + savePath);
+        Log.Debug("<b>File saved at: </b>" + Engine.DataFolder + savePath);
         try
         {
             // Only a file that reads back as a save may replace the backup.
@@ -95,7 +95,7 @@ public class SaveData : Component
             LastLoad = SaveLoadOutcome.NewGame;
             return;
         }
-        Log.Info("<b>Load File:</b> " + Engine.DataFolder + savePath);
+        Log.Debug("<b>Load File:</b> " + Engine.DataFolder + savePath);
         if (TryLoadFrom(path, out string reason))
         {
             LastLoad = SaveLoadOutcome.Loaded;

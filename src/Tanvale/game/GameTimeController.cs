@@ -9,13 +9,13 @@ public class GameTimeController : Component
 
     public void Pause()
     {
-        Log.Info("call pause");
+        Log.Debug("call pause");
         Time.Scale = 0f;
     }
 
     public void Resume()
     {
-        Log.Info("call resume");
+        Log.Debug("call resume");
         Time.Scale = 1f;
     }
 

@@ -29,14 +29,17 @@ public class HealthBar : Component
         float x = Math.Clamp(animal.CurrHealth / animal.MaxHealth, 0f, 1f);
         if (!float.IsFinite(x)) x = 0f;
         pivotTransform.LocalScale = new Vector3(x, 1f, 1f);
+        // A carcass shows no empty bar; a pooled animal's next life fills it and shows it again.
+        bool alive = animal.CurrHealth > 0f;
+        if (SceneObject.ActiveSelf != alive) SceneObject.SetActive(alive);
     }
 
     protected override void Frame()
     {
         if (!lookOnCamera || mainCameraTr == null) return;
-        // Face the camera with the bar's front (its -Z) toward it, so the fill reads left to right.
-        var away = Transform.Position - mainCameraTr.Position;
-        if (away.LengthSquared() > 1e-6f) Transform.Rotation = Quat.LookRotation(away);
+        // Parallel to the screen (the camera's own rotation), so a bar close to the lens stays level and square
+        // instead of tilting toward the camera's position; its front (-Z) faces the viewer.
+        Transform.Rotation = mainCameraTr.Rotation;
     }
 
     protected override void BecameVisible() => lookOnCamera = true;

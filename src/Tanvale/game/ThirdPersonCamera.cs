@@ -55,7 +55,8 @@ public class ThirdPersonCamera : Component
         if (target == null) return;
         // Real time, so the view still answers while a window has frozen play.
         float dt = Time.UnscaledDeltaTime;
-        ReadControls(dt);
+        // A window that freezes play (pause, game over) owns the mouse; the view waits behind it.
+        if (Time.Scale > 0f) ReadControls(dt);
         FollowHeading(dt);
         if (body != null) body.CameraYaw = yaw;
 

@@ -153,6 +153,15 @@ public static class LandscapeBuilder
         float top = p.Kind == PropKind.Boulder ? 1.6f * p.Scale : 9f * p.Scale;
         result.Obstacles.Add(new Bounds(p.Position - new Vector3(r, 0, r), p.Position + new Vector3(r, 3f, r)));
         result.Solids.Add(new Vector2(p.Position.X, p.Position.Z), r, p.Position.Y - 1f, p.Position.Y + top);
+        // Crowns start above the wolf's back, so they stop the camera without stopping the body.
+        var crown = p.Kind switch
+        {
+            PropKind.Pine => (Radius: 1.5f * p.Scale, From: 2.4f * p.Scale, To: 8.5f * p.Scale),
+            PropKind.Birch => (Radius: 1.6f * p.Scale, From: 3.6f * p.Scale, To: 7.2f * p.Scale),
+            _ => (Radius: 0f, From: 0f, To: 0f),
+        };
+        if (crown.Radius > 0f)
+            result.Solids.Add(new Vector2(p.Position.X, p.Position.Z), crown.Radius, p.Position.Y + MathF.Max(crown.From, 2.2f), p.Position.Y + crown.To);
     }
 
     static void BuildKnockables(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
