@@ -239,4 +239,33 @@ public class HudTests
         Assert.Equal(10 / (float)skills.NeedXpForLevelUp, g.Hud.xpBottomImageRectTransform.AnchorMax.X, 5);
         Assert.Equal("2", g.Hud.levelText.Value);
     }
+
+    [Theory]
+    [InlineData(100f, 60f, true)]
+    [InlineData(40f, 90f, false)]
+    public void A_health_change_flashes_the_bar_and_only_a_loss_pulses_the_edge_glow(float from, float to, bool hurt)
+    {
+        using var g = new Game(health: 100f);
+        g.Player.Health = from;
+        g.Host.RunFor(1f);
+        var rest = g.Hud.healthImage.Color;
+        var glow = g.Hud.damageVignette!;
+        Assert.False(glow.RaycastTarget);
+        Assert.Equal(0f, glow.Alpha);
+
+        g.Player.Health = to;
+        var lit = g.Hud.healthImage.Color;
+        Assert.NotEqual(rest, lit);
+        // A hurt flash is pale all over; a heal leans green.
+        if (hurt) Assert.True(lit.G > rest.G + 0.3f && lit.B > rest.B + 0.3f, $"hurt flash {lit}");
+        else Assert.True(lit.G > lit.R && lit.G > lit.B, $"heal flash {lit}");
+        Assert.Equal(hurt, glow.Alpha > 0.3f);
+
+        // It runs in real time, so a frozen game still settles back.
+        g.E.Time.Scale = 0f;
+        g.Host.RunFor(0.6f);
+        Assert.Equal(rest, g.Hud.healthImage.Color);
+        Assert.Equal(0f, glow.Alpha, 3);
+        Assert.Equal(to / 100f, g.Hud.healthImage.FillAmount, 4);
+    }
 }

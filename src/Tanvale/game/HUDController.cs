@@ -22,6 +22,8 @@ public class HUDController : Component, ILevelTimer
     public Text coinsText = null!;
     public Image healthImage = null!;
     public Image energyImage = null!;
+    /// <summary>Optional: a full-screen edge glow that pulses when the player is hurt.</summary>
+    public Image? damageVignette;
     public Player player = null!;
     /// <summary>Optional: the player's level, shown beside the XP bar.</summary>
     public Text? levelText;
@@ -29,7 +31,14 @@ public class HUDController : Component, ILevelTimer
 
     MoneyData? money;
     SkillData.CharacterSkills? xpSource;
-    Color coinsRestColor, foodRestColor;
+    Color coinsRestColor, foodRestColor, healthRestColor;
+    float? shownHealth;
+
+    const float HealthFlashSeconds = 0.35f;
+    const float VignettePeak = 0.6f;
+    const float VignetteSeconds = 0.45f;
+    static readonly Color HurtFlash = new(1f, 0.92f, 0.9f, 1f);
+    static readonly Color HealFlash = new(0.55f, 1f, 0.55f, 1f);
 
     /// <summary>The player's record, looked up once.</summary>
     public SkillData.CharacterSkills? PlayerSkills => playerSkill ??= GameData.Instance?.skillData.GetPlayerStats();
@@ -39,6 +48,8 @@ public class HUDController : Component, ILevelTimer
         // The counters' authored colours: every flash returns to these, however often they overlap.
         coinsRestColor = coinsText.Color;
         foodRestColor = foodText.Color;
+        healthRestColor = healthImage.Color;
+        if (damageVignette != null) damageVignette.Alpha = 0f;
     }
 
     bool firstFrameDone;
@@ -141,6 +152,21 @@ public class HUDController : Component, ILevelTimer
         float health = player.Health;
         if (!(health > 0f)) GameState.instance?.CharDied();
         healthImage.FillAmount = health / player.MaxHealth;
+        // The first reading only sets the bar; later ones flash by direction.
+        if (shownHealth is float before && health != before) FlashHealth(hurt: health < before);
+        shownHealth = health;
+    }
+
+    // Real time: a bite that lands as a window freezes play still shows, and the bar never stays lit.
+    void FlashHealth(bool hurt)
+    {
+        Engine.Tweens.Kill(healthImage);
+        healthImage.Color = hurt ? HurtFlash : HealFlash;
+        Engine.Tweens.Color(healthImage, healthRestColor, HealthFlashSeconds).SetEase(Ease.Linear).SetRealTime();
+        if (!hurt || damageVignette == null) return;
+        Engine.Tweens.Kill(damageVignette);
+        damageVignette.Alpha = VignettePeak;
+        Engine.Tweens.Alpha(damageVignette, 0f, VignetteSeconds).SetEase(Ease.OutQuad).SetRealTime();
     }
 
     public void ChangeEnergyBar() => energyImage.FillAmount = player.Energy / player.MaxEnergy;

@@ -15,6 +15,8 @@ public static class HudBuilder
     {
         ArgumentNullException.ThrowIfNull(canvasRoot);
         var root = Widgets.Stretched(canvasRoot, "HUD");
+        // First child: drawn under the cards and every window.
+        var hurtGlow = UiStyle.EdgeGlow(root.Transform, "Hurt Glow", new Color(0.85f, 0.05f, 0.05f, 0f));
 
         // Status card, top left.
         var card = UiStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 214));
@@ -69,6 +71,7 @@ public static class HudBuilder
         hud.player = player;
         hud.healthImage = health;
         hud.energyImage = energy;
+        hud.damageVignette = hurtGlow;
         hud.xpBottomImageRectTransform = xpFill.RectTransform;
         hud.coinsText = coins;
         hud.foodText = food;

@@ -59,6 +59,36 @@ public static class UiStyle
         return body;
     }
 
+    static Sprite? _edgeGlow;
+
+    /// <summary>A full-screen, click-through glow that is clear in the middle and thickens toward the edges.</summary>
+    public static Image EdgeGlow(Transform parent, string name, Color color)
+    {
+        var img = Widgets.Image(parent, name, Vector2.Zero, Vector2.Zero, color);
+        img.RectTransform.Stretch();
+        img.Sprite = _edgeGlow ??= Sprite.FromTexture(EdgeGlowTexture(64), "edge glow");
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    static Texture EdgeGlowTexture(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Distance to the nearer edge, 0 at the edge and 1 at the centre, rounded at the corners.
+                float dx = 1f - MathF.Abs((x + 0.5f) / size * 2f - 1f);
+                float dy = 1f - MathF.Abs((y + 0.5f) / size * 2f - 1f);
+                float d = MathF.Sqrt(dx * dy);
+                float a = 1f - Mathf.Clamp01(d / 0.6f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255f);
+            }
+        return new Texture(size, size, rgba, "edge glow");
+    }
+
     /// <summary>A full-screen dimming layer that also stops clicks reaching what lies behind.</summary>
     public static Image Dim(Transform parent, string name, Color? color = null)
     {
