@@ -33,7 +33,9 @@ public class DemoSceneTests
         input.Click(button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         host.Step(2);
         Assert.Equal((before + 1) % e.Quality.Count, e.Quality.Current);
-        Assert.Contains("Quality", button.GetComponentInChildren<Text>()!.Value);
+        Assert.Empty(e.Log.Errors); // the click's listener ran to the end
+        Assert.Equal(e.Quality.Current == 2 ? "Quality: High" : e.Quality.Current == 0 ? "Quality: Low" : "Quality: Medium",
+            button.GetComponentInChildren<Text>()!.Value);
 
         var slider = e.FindAll<Slider>().Single();
         slider.Value = 120f;

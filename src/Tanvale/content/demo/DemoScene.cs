@@ -231,7 +231,8 @@ public static class DemoScene
             status.Value = $"Fog distance: {v.ToString("0", CultureInfo.InvariantCulture)} m";
         });
         var button = Widgets.Button(panel.Transform, "Quality Button", QualityLabel(engine), new Vector2(0, -95), new Vector2(320, 70));
-        var label = button.GetComponentInChildren<Text>()!;
+        // Nothing is active while the scene is still being built, so look among inactive children too.
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
         button.OnClick.AddListener(() =>
         {
             var q = engine.Quality;
