@@ -48,12 +48,12 @@ public static class LivingWorldBuilder
         public int Knockables { get; init; }
     }
 
-    /// <summary>Prey is common, hunters rarer, the bear and the bison rare.</summary>
+    /// <summary>Prey is common, hunters rarer (about one animal in four), the bear and the bison rare.</summary>
     public static readonly string[] DefaultAnimals =
     [
         AnimalTemplates.Deer, AnimalTemplates.Deer, AnimalTemplates.Deer, AnimalTemplates.Hare, AnimalTemplates.Hare, AnimalTemplates.Hare,
         AnimalTemplates.Pheasant, AnimalTemplates.Pheasant, AnimalTemplates.Fox, AnimalTemplates.Fox, AnimalTemplates.Elk,
-        AnimalTemplates.Boar, AnimalTemplates.Boar, AnimalTemplates.Lynx, AnimalTemplates.Wolf, AnimalTemplates.Bison, AnimalTemplates.Bear,
+        AnimalTemplates.Boar, AnimalTemplates.Deer, AnimalTemplates.Lynx, AnimalTemplates.Wolf, AnimalTemplates.Bison, AnimalTemplates.Bear,
     ];
 
     /// <summary>
