@@ -80,6 +80,8 @@ public class AnimalBody : Component
     /// <summary>Water deeper than this at the body's position makes it swim.</summary>
     /// <summary>How far the body keeps from trunks and boulders.</summary>
     public float ObstacleRadius { get; set; } = 0.35f;
+    /// <summary>How close (centre to centre, less their own radius) walking agents may come to this body.</summary>
+    public float BodyRadius { get; set; } = 0.5f;
     public float LegLength { get; set; } = 0.6f;
     /// <summary>How far below the water surface the body's origin floats while swimming.</summary>
     public float SwimDepth { get; set; } = 0.45f;
@@ -298,10 +300,12 @@ public class AnimalBody : Component
         _animator ??= GetComponent<AnimationController>();
         _stats ??= GetComponent<AnimalStats>();
         _placed = false;
+        Engine.Navigation.AddBlocker(this);
     }
 
     protected internal override void OnDisabled()
     {
+        Engine.FindSystem<NavMesh>()?.RemoveBlocker(this);
         if (_mode >= 0) EndMode();
         _damagerTime = 0f;
         foreach (var t in _attackTriggers) t.SetActive(false);

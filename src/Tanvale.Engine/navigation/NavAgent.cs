@@ -223,7 +223,7 @@ public class NavAgent : Component
             return;
         }
         _velocity = Vec3.MoveTowards(_velocity, desired, MathF.Max(Acceleration, 0.01f) * dt);
-        if (_velocity.LengthSquared() < 1e-8f) { _velocity = Vector3.Zero; return; }
+        if (_velocity.LengthSquared() < 1e-8f) _velocity = Vector3.Zero;
 
         var step = _velocity * dt;
         // Never run past the stopping point in one step.
@@ -242,8 +242,13 @@ public class NavAgent : Component
             var alongZ = new Vector3(pos.X, pos.Y, next.Z);
             if (mesh.IsWalkable(alongX.X, alongX.Z, AreaMask)) { next = alongX; _velocity.Z = 0; }
             else if (mesh.IsWalkable(alongZ.X, alongZ.Z, AreaMask)) { next = alongZ; _velocity.X = 0; }
-            else { _velocity = Vector3.Zero; return; }
+            else { _velocity = Vector3.Zero; next = pos; }
         }
+        // Bodies never overlap, stopped or not: the agent gives way to other agents and to blocking bodies.
+        var apart = next + crowd.Overlap(this, next, Radius);
+        apart = mesh.ResolveBlockers(this, apart, Radius);
+        if (apart != next && mesh.IsWalkable(apart.X, apart.Z, AreaMask)) next = apart;
+        if (next == pos) return;
         next.Y = mesh.GroundHeight(next.X, next.Z) + BaseOffset;
         if (UpdateRotation)
         {

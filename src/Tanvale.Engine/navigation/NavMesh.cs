@@ -26,6 +26,7 @@ public sealed class NavMesh : EngineSystem
     readonly List<NavAgent> _agents = new();
     readonly NavPathCache _cache = new(2048);
     readonly NavCrowd _crowd = new();
+    readonly List<AnimalBody> _blockers = new();
 
     public override int Order => 100;
 
@@ -395,6 +396,31 @@ public sealed class NavMesh : EngineSystem
     internal void Register(NavAgent agent)
     {
         if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    /// <summary>A body agents keep out of (the player's wolf moves itself, so agents give way to it).</summary>
+    internal void AddBlocker(AnimalBody body) { if (!_blockers.Contains(body)) _blockers.Add(body); }
+
+    internal void RemoveBlocker(AnimalBody body) => _blockers.Remove(body);
+
+    /// <summary>Moves a point out of every blocking body it overlaps (ignoring the agent's own object); the point itself when clear.</summary>
+    internal Vector3 ResolveBlockers(NavAgent agent, Vector3 p, float radius)
+    {
+        for (int k = 0; k < _blockers.Count; k++)
+        {
+            var b = _blockers[k];
+            if (ReferenceEquals(b.SceneObject, agent.SceneObject) || !b.IsActiveAndEnabled) continue;
+            var c = b.Transform.Position;
+            float reach = radius + b.BodyRadius;
+            float dx = p.X - c.X, dz = p.Z - c.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            if (d < 1e-4f) { var f = Vec3.SafeNormalize(Vec3.Flat(b.Transform.Forward), Vector3.UnitZ); dx = f.X; dz = f.Z; d = 1f; }
+            p.X = c.X + dx / d * reach;
+            p.Z = c.Z + dz / d * reach;
+        }
+        return p;
     }
 
     internal void Unregister(NavAgent agent)

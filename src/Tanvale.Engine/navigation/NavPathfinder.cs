@@ -251,6 +251,35 @@ internal sealed class NavCrowd
         return (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
     }
 
+    /// <summary>
+    /// Half of the overlap with every agent closer than the sum of the radii, as a move away from them: each of the
+    /// two does its half, so a pair ends apart without either body passing into the other.
+    /// </summary>
+    public Vector3 Overlap(NavAgent self, Vector3 p, float radius)
+    {
+        var move = Vector3.Zero;
+        int ci = (int)MathF.Floor(p.X / BucketSize), cj = (int)MathF.Floor(p.Z / BucketSize);
+        for (int dj = -1; dj <= 1; dj++)
+            for (int di = -1; di <= 1; di++)
+            {
+                int i = ci + di, j = cj + dj;
+                int b = (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
+                for (int k = _head[b]; k >= 0; k = _next[k])
+                {
+                    if (ReferenceEquals(_agent[k], self) || !_agent[k].UpdatePosition) continue;
+                    var o = _pos[k];
+                    float dx = p.X - o.X, dz = p.Z - o.Z;
+                    float reach = radius + _radius[k];
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    if (d < 1e-4f) { dx = (self.SceneObject.Id & 1) == 0 ? 1 : -1; dz = 0.3f; d = MathF.Sqrt(1.09f); }
+                    move += new Vector3(dx / d, 0, dz / d) * ((reach - d) * 0.5f);
+                }
+            }
+        return move;
+    }
+
     /// <summary>A push away from agents overlapping the given circle (zero when clear).</summary>
     public Vector3 Separation(NavAgent self, Vector3 p, float radius)
     {

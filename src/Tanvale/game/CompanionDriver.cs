@@ -25,6 +25,8 @@ public class CompanionDriver : Component
     public float rewindTime = 6f;
     /// <summary>Water deeper than this is not entered.</summary>
     public float wadeDepth = 0.35f;
+    /// <summary>How far its centre keeps from the wolf's body, beyond the wolf's own radius.</summary>
+    public float bodyRadius = 0.35f;
 
     public IDamagable? enemy;
 
@@ -140,6 +142,8 @@ public class CompanionDriver : Component
         var playerPos = player.Transform.Position;
         if (Vec3.FlatDistance(me, playerPos) > catchUpDistance) { CatchUp(); return; }
 
+        KeepOffPlayer(playerPos);
+
         if (enemy != null && (enemy.IsDead || IsGone(enemy) || Vec3.FlatDistance(enemy.Position.Position, playerPos) > assistRange * 1.5f)) enemy = null;
 
         Vector3 goal;
@@ -159,6 +163,34 @@ public class CompanionDriver : Component
         }
         Steer(unit, goal, stopAt);
         unit.Jump = jump;
+    }
+
+    /// <summary>
+    /// Keeps the fox beside the wolf, never in or on it: inside the wolf's circle (which is also where it lands
+    /// on its back) it is slid out sideways and loses the speed that carried it in.
+    /// </summary>
+    void KeepOffPlayer(Vector3 playerPos)
+    {
+        float wolfRadius = _playerBody?.BodyRadius ?? 0.5f;
+        float reach = wolfRadius + bodyRadius;
+        var me = Transform.Position;
+        var away = Vec3.Flat(me - playerPos);
+        float d = away.Length();
+        if (d >= reach) return;
+        // Straight above (or at) the wolf's centre: off to the side it keeps anyway.
+        var dir = d > 1e-3f ? away / d : (followOffset.X < 0f ? -1f : 1f) * Vec3.SafeNormalize(Vec3.Flat(player!.Transform.Right), Vector3.UnitX);
+        var at = playerPos + dir * reach;
+        at.Y = MathF.Min(me.Y, playerPos.Y);
+        if (Engine.Physics.Terrain is { } terrain) at.Y = MathF.Max(at.Y, terrain.HeightAt(at.X, at.Z));
+        Transform.Position = at;
+        if (_unit?.rb is { } rb)
+        {
+            var v = rb.Velocity;
+            float inward = Vector3.Dot(Vec3.Flat(v), dir);
+            if (inward < 0f) v -= dir * inward;
+            if (v.Y > 0f) v.Y = 0f;
+            rb.Velocity = v;
+        }
     }
 
     /// <summary>Turns toward the goal and goes forward as much as it already faces it; faster the farther it is.</summary>

@@ -51,6 +51,7 @@ public static class PlayerBuilder
         var body = root.AddComponent<AnimalBody>();
         body.IsPlayer = true;
         body.LegLength = 0.6f;
+        body.BodyRadius = 0.6f; // half the wolf's length: animals stand at its muzzle, not in its chest
         body.GroundLayers = LayerMask.Of(LayerMask.Prop); // logs and low props can be stood on
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
@@ -58,7 +59,7 @@ public static class PlayerBuilder
         capsule.Center = new Vector3(0f, 0.5f, 0f);
 
         var player = root.AddComponent<Tanvale.Game.Player>();
-        var bite = AddAttackVolume(engine, root.Transform, "Bite", 0, new Vector3(0f, 0.65f, 0.95f), 0.5f);
+        var bite = AddAttackVolume(engine, root.Transform, "Bite", 0, new Vector3(0f, 0.65f, 1.15f), 0.8f);
         var swipe = AddAttackVolume(engine, root.Transform, "Swipe", 1, new Vector3(0f, 0.45f, 0.6f), 0.6f);
         // One volume per attack, so an animal inside both is bitten once, not twice.
         var attack = body.Modes[0];
