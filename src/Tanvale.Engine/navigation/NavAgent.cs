@@ -245,7 +245,10 @@ public class NavAgent : Component
             else { _velocity = Vector3.Zero; next = pos; }
         }
         // Bodies never overlap, stopped or not: the agent gives way to other agents and to blocking bodies.
-        var apart = next + crowd.Overlap(this, next, Radius);
+        // On the way along a path only the soft push applies (a hard one jams crowds at corners); near the end of it,
+        // or standing, the agent keeps clear of the others.
+        bool settling = _stopped || !HasPath || _remaining <= StoppingDistance + 3f;
+        var apart = settling ? next + crowd.Overlap(this, next, Radius) : next;
         apart = mesh.ResolveBlockers(this, apart, Radius);
         if (apart != next && mesh.IsWalkable(apart.X, apart.Z, AreaMask)) next = apart;
         if (next == pos) return;
