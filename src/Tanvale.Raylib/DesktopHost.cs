@@ -71,6 +71,10 @@ public sealed class DesktopHost : IDisposable
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         flags |= SceneRenderer.WindowFlagsFor(StoredQuality());
         RL.SetConfigFlags(flags);
+        // raylib carries on after the windowing system fails to start and then crashes; ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
         RL.InitWindow(width, height, _options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");

@@ -164,3 +164,30 @@ public class LogConsoleTests
         Assert.Contains("[warning] later trouble", text);
     }
 }
+
+public class NoDisplayTests
+{
+    [Fact]
+    public void WithoutADisplayTheWindowRunSaysSoAndFailsInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var dir = Path.Combine(Path.GetTempPath(), "tanvale-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var error = new StringWriter();
+            int code = WindowRun.Run(new LaunchOptions { DataDir = dir, Scene = "demo" }, new StringWriter(), error);
+            Assert.Equal(CommandLine.Failed, code);
+            Assert.Contains("no display", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
