@@ -225,10 +225,11 @@ public static class Icons
 
     static void Gear(Vector2 c, float s, Color col)
     {
-        for (int i = 0; i < 8; i++)
-            RL.DrawRectanglePro(new Rectangle(c.X, c.Y, s * 0.2f, s * 0.96f), new Vector2(s * 0.1f, s * 0.48f), i * 22.5f, col);
-        RL.DrawCircleV(c, s * 0.36f, col);
-        RL.DrawCircleV(c, s * 0.15f, Shade(col, 0.45f));
+        // Four bars through the middle make eight teeth; more of them merge into a plain disc at icon sizes.
+        for (int i = 0; i < 4; i++)
+            RL.DrawRectanglePro(new Rectangle(c.X, c.Y, s * 0.19f, s * 0.98f), new Vector2(s * 0.095f, s * 0.49f), i * 45f, col);
+        RL.DrawCircleV(c, s * 0.34f, col);
+        RL.DrawCircleV(c, s * 0.14f, Shade(col, 0.35f));
     }
 
     static void Home(Vector2 c, float s, Color col)
