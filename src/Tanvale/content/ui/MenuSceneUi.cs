@@ -65,6 +65,8 @@ public static class MenuSceneUi
         UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 235), new Vector2(500, 90), 62, bold: true);
         var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 80));
         var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, -60));
+        var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
+        soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
         var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -225), new Vector2(380, 100), UiStyle.Primary, "check", 40);
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
         UiStyle.Shortcut(done, "Cancel", "Submit");
