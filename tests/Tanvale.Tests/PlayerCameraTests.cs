@@ -147,4 +147,23 @@ public class PlayerCameraTests
         f.Host.Step(3);
         Assert.NotEqual(yaw, f.Cam.yaw);
     }
+
+    [Fact]
+    public void A_jump_lifts_the_wolf_in_the_picture_instead_of_lifting_the_view_with_it()
+    {
+        using var f = new Fixture();
+        f.Body.IsPlayer = true;
+        f.Host.RunFor(1f);
+        float camY = f.Cam.Transform.Position.Y, wolfY = f.Body.Transform.Position.Y;
+        f.Input.Press("Jump");
+        float wolfRise = 0f, camRise = 0f;
+        f.Host.RunUntil(() =>
+        {
+            float rise = f.Body.Transform.Position.Y - wolfY;
+            if (rise > wolfRise) { wolfRise = rise; camRise = f.Cam.Transform.Position.Y - camY; }
+            return f.Body.Grounded && wolfRise > 0.2f;
+        }, 3f);
+        Assert.True(wolfRise > 0.3f, $"the wolf rose {wolfRise}");
+        Assert.True(camRise < wolfRise * 0.6f, $"the view rose {camRise} with the wolf at {wolfRise}");
+    }
 }

@@ -41,6 +41,7 @@ public class ThirdPersonCamera : Component
     float _zoom;
     bool _placed;
     float _sinceManual = float.PositiveInfinity;
+    float _focusY;
 
     protected override void OnEnabled()
     {
@@ -60,7 +61,11 @@ public class ThirdPersonCamera : Component
         FollowHeading(dt);
         if (body != null) body.CameraYaw = yaw;
 
-        var focus = target.Position + new Vector3(0f, lookHeight, 0f);
+        // In the air the view rises slowly, so a jump shows as a jump instead of the whole world dipping.
+        float ty = target.Position.Y;
+        bool airborne = body != null && !body.Grounded && !body.IsSwimming;
+        _focusY = _placed ? Mathf.Damp(_focusY, ty, airborne ? 3f : 25f, dt) : ty;
+        var focus = new Vector3(target.Position.X, _focusY + lookHeight, target.Position.Z);
         _zoom = _placed ? Mathf.Damp(_zoom, distance, followSharpness, dt) : distance;
         var wanted = focus + Quat.Rotate(Quat.Euler(pitch, yaw, 0f), new Vector3(0f, 0f, -_zoom));
         var pos = _placed ? Vec3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followSharpness * dt)) : wanted;
