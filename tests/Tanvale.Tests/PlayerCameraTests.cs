@@ -154,16 +154,17 @@ public class PlayerCameraTests
         using var f = new Fixture();
         f.Body.IsPlayer = true;
         f.Host.RunFor(1f);
-        float camY = f.Cam.Transform.Position.Y, wolfY = f.Body.Transform.Position.Y;
+        float lookY = f.Cam.Transform.Forward.Y, wolfY = f.Body.Transform.Position.Y;
         f.Input.Press("Jump");
-        float wolfRise = 0f, camRise = 0f;
+        float wolfRise = 0f, tilt = 0f;
         f.Host.RunUntil(() =>
         {
             float rise = f.Body.Transform.Position.Y - wolfY;
-            if (rise > wolfRise) { wolfRise = rise; camRise = f.Cam.Transform.Position.Y - camY; }
+            if (rise > wolfRise) { wolfRise = rise; tilt = f.Cam.Transform.Forward.Y - lookY; }
             return f.Body.Grounded && wolfRise > 0.2f;
         }, 3f);
+        // The view barely tilts up to follow the wolf, so the wolf visibly rises on screen.
         Assert.True(wolfRise > 0.3f, $"the wolf rose {wolfRise}");
-        Assert.True(camRise < wolfRise * 0.6f, $"the view rose {camRise} with the wolf at {wolfRise}");
+        Assert.True(tilt < 0.045f, $"the view tilted by {tilt} while the wolf rose {wolfRise}");
     }
 }

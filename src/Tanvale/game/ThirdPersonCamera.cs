@@ -64,7 +64,7 @@ public class ThirdPersonCamera : Component
         // In the air the view rises slowly, so a jump shows as a jump instead of the whole world dipping.
         float ty = target.Position.Y;
         bool airborne = body != null && !body.Grounded && !body.IsSwimming;
-        _focusY = _placed ? Mathf.Damp(_focusY, ty, airborne ? 3f : 25f, dt) : ty;
+        _focusY = _placed ? Mathf.Damp(_focusY, ty, airborne ? 1.2f : 25f, dt) : ty;
         var focus = new Vector3(target.Position.X, _focusY + lookHeight, target.Position.Z);
         _zoom = _placed ? Mathf.Damp(_zoom, distance, followSharpness, dt) : distance;
         var wanted = focus + Quat.Rotate(Quat.Euler(pitch, yaw, 0f), new Vector3(0f, 0f, -_zoom));
