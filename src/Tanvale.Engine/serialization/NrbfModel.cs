@@ -17,6 +17,27 @@ public enum NrbfPrimitiveType : byte
     UInt64 = 16,
 }
 
+internal static class NrbfPrimitives
+{
+    /// <summary>The format's code for a CLR primitive type, or null for any other type.</summary>
+    public static NrbfPrimitiveType? Of(Type t) => Type.GetTypeCode(t) switch
+    {
+        TypeCode.Boolean => NrbfPrimitiveType.Boolean,
+        TypeCode.Byte => NrbfPrimitiveType.Byte,
+        TypeCode.Char => NrbfPrimitiveType.Char,
+        TypeCode.Double => NrbfPrimitiveType.Double,
+        TypeCode.Int16 => NrbfPrimitiveType.Int16,
+        TypeCode.Int32 => NrbfPrimitiveType.Int32,
+        TypeCode.Int64 => NrbfPrimitiveType.Int64,
+        TypeCode.SByte => NrbfPrimitiveType.SByte,
+        TypeCode.Single => NrbfPrimitiveType.Single,
+        TypeCode.UInt16 => NrbfPrimitiveType.UInt16,
+        TypeCode.UInt32 => NrbfPrimitiveType.UInt32,
+        TypeCode.UInt64 => NrbfPrimitiveType.UInt64,
+        _ => null,
+    };
+}
+
 /// <summary>How a member's type is declared in a class record.</summary>
 public enum NrbfMemberKind : byte
 {

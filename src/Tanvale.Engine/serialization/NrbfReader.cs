@@ -168,21 +168,6 @@ public static class NrbfReader
             _ => NrbfMemberType.Object,
         };
 
-        static NrbfPrimitiveType? Primitive(Type t) => Type.GetTypeCode(t) switch
-        {
-            TypeCode.Boolean => NrbfPrimitiveType.Boolean,
-            TypeCode.Byte => NrbfPrimitiveType.Byte,
-            TypeCode.Char => NrbfPrimitiveType.Char,
-            TypeCode.Double => NrbfPrimitiveType.Double,
-            TypeCode.Int16 => NrbfPrimitiveType.Int16,
-            TypeCode.Int32 => NrbfPrimitiveType.Int32,
-            TypeCode.Int64 => NrbfPrimitiveType.Int64,
-            TypeCode.SByte => NrbfPrimitiveType.SByte,
-            TypeCode.Single => NrbfPrimitiveType.Single,
-            TypeCode.UInt16 => NrbfPrimitiveType.UInt16,
-            TypeCode.UInt32 => NrbfPrimitiveType.UInt32,
-            TypeCode.UInt64 => NrbfPrimitiveType.UInt64,
-            _ => null,
-        };
+        static NrbfPrimitiveType? Primitive(Type t) => NrbfPrimitives.Of(t);
     }
 }
