@@ -245,11 +245,9 @@ internal sealed class NavCrowd
         }
     }
 
-    static int Bucket(float x, float z)
-    {
-        int i = (int)MathF.Floor(x / BucketSize), j = (int)MathF.Floor(z / BucketSize);
-        return (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
-    }
+    static int Bucket(float x, float z) => CellBucket((int)MathF.Floor(x / BucketSize), (int)MathF.Floor(z / BucketSize));
+
+    static int CellBucket(int i, int j) => (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
 
     /// <summary>
     /// Half of the overlap with every agent closer than the sum of the radii, as a move away from them: each of the
@@ -262,8 +260,7 @@ internal sealed class NavCrowd
         for (int dj = -1; dj <= 1; dj++)
             for (int di = -1; di <= 1; di++)
             {
-                int i = ci + di, j = cj + dj;
-                int b = (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
+                int b = CellBucket(ci + di, cj + dj);
                 for (int k = _head[b]; k >= 0; k = _next[k])
                 {
                     if (ReferenceEquals(_agent[k], self) || !_agent[k].UpdatePosition) continue;
@@ -288,8 +285,7 @@ internal sealed class NavCrowd
         for (int dj = -1; dj <= 1; dj++)
             for (int di = -1; di <= 1; di++)
             {
-                int i = ci + di, j = cj + dj;
-                int b = (int)((uint)(i * 73856093 ^ j * 19349663) % Buckets);
+                int b = CellBucket(ci + di, cj + dj);
                 for (int k = _head[b]; k >= 0; k = _next[k])
                 {
                     if (ReferenceEquals(_agent[k], self)) continue;
