@@ -10,11 +10,6 @@ public class AnimalBot : AnimalBotBase
 
     public State currentState;
 
-    public override float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
-    public override float MaxHealth { get => health; set => health = value; }
-    public override Transform Position => Transform;
-    public override bool IsDead => CurrHealth <= 0f;
-
     protected override void FirstFrame()
     {
         agent = GetComponentInChildren<NavAgent>();

@@ -12,11 +12,6 @@ public class AnimalBotCoward : AnimalBotBase
     /// <summary>Hurt in this life: from then on it flees.</summary>
     public bool currentCowardice;
 
-    public override float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
-    public override float MaxHealth { get => health; set => health = value; }
-    public override Transform Position => Transform;
-    public override bool IsDead => CurrHealth <= 0f;
-
     protected override void FirstFrame()
     {
         agent = GetComponent<NavAgent>();

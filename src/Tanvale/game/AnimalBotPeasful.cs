@@ -12,11 +12,6 @@ public class AnimalBotPeasful : AnimalBotBase
     /// <summary>Hurt in this life: from then on it fights back.</summary>
     public bool currentAgressiveness;
 
-    public override float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
-    public override float MaxHealth { get => health; set => health = value; }
-    public override Transform Position => Transform;
-    public override bool IsDead => CurrHealth <= 0f;
-
     protected override void FirstFrame()
     {
         agent = GetComponent<NavAgent>();

@@ -56,12 +56,13 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected int groundAndWaterMask;
     public IDamagable? enemy;
 
-    public abstract float CurrHealth { get; set; }
-    public abstract float MaxHealth { get; set; }
+    // The three kinds keep health the same way; only how they react to a hit differs.
+    public virtual float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
+    public virtual float MaxHealth { get => health; set => health = value; }
 
     public abstract void GetHit(IDamagable damager, float damage);
-    public abstract Transform Position { get; }
-    public abstract bool IsDead { get; }
+    public virtual Transform Position => Transform;
+    public virtual bool IsDead => CurrHealth <= 0f;
 
     /// <summary>The same test as <see cref="IsDead"/>.</summary>
     public bool Dead => CurrHealth <= 0f;
