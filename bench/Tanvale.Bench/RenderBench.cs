@@ -41,7 +41,7 @@ public sealed class RenderBench : IBenchmark
             })));
 
             var folder = Path.Combine(Path.GetTempPath(), "tanvale-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            using var engine = new Engine.Engine(new EngineOptions { Seed = 1, DataFolder = folder });
+            using var engine = new EngineRuntime(new EngineOptions { Seed = 1, DataFolder = folder });
             DemoScene.Register(engine);
             engine.Scenes.Load(DemoScene.Name);
             engine.Tick(1f / 60f);
@@ -67,7 +67,7 @@ public sealed class RenderBench : IBenchmark
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
             // The game's own valley at the default quality, for scale.
-            using (var game = new Engine.Engine(new EngineOptions { Seed = 1, DataFolder = folder + "-game" }))
+            using (var game = new EngineRuntime(new EngineOptions { Seed = 1, DataFolder = folder + "-game" }))
             {
                 Content.GameScenes.Register(game);
                 var load = game.Scenes.LoadAsync("game");

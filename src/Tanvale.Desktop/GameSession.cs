@@ -2,7 +2,6 @@ using Tanvale.Engine;
 
 namespace Tanvale.Desktop;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>Set-up shared by the window and the headless runs.</summary>
 static class GameSession
@@ -24,7 +23,7 @@ static class GameSession
     }
 
     /// <summary>Sends log lines to the error stream so standard output carries only the run summary.</summary>
-    public static void ConnectLog(Engine engine, TextWriter error, bool dev)
+    public static void ConnectLog(EngineRuntime engine, TextWriter error, bool dev)
     {
         var minimum = dev ? LogLevel.Debug : LogLevel.Info;
         void Write(LogEntry entry)
@@ -46,7 +45,7 @@ static class GameSession
     };
 
     /// <summary>Registers the scenes and picks the one to open; null (after writing why) when the named scene is unknown.</summary>
-    public static string? PrepareScenes(Engine engine, LaunchOptions o, TextWriter error, Action<Engine>? extraScenes)
+    public static string? PrepareScenes(EngineRuntime engine, LaunchOptions o, TextWriter error, Action<EngineRuntime>? extraScenes)
     {
         ScenesRegistry.Register(engine);
         extraScenes?.Invoke(engine);
@@ -57,7 +56,7 @@ static class GameSession
         return null;
     }
 
-    public static void StartAutopilot(Engine engine, LaunchOptions o)
+    public static void StartAutopilot(EngineRuntime engine, LaunchOptions o)
     {
         if (!o.Autopilot) return;
         if (!ScenesRegistry.AttachAutopilot(engine))

@@ -2,7 +2,6 @@ using Tanvale.Engine;
 
 namespace Tanvale.Desktop;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>--headless: runs the game for a number of frames with no window and prints the run summary.</summary>
 public static class HeadlessRun
@@ -10,7 +9,7 @@ public static class HeadlessRun
     /// <summary>Each headless frame stands for one frame of a 60 Hz display.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error, Action<Engine>? extraScenes = null)
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error, Action<EngineRuntime>? extraScenes = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);

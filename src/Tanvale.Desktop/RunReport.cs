@@ -4,7 +4,6 @@ using Tanvale.Engine;
 
 namespace Tanvale.Desktop;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The one-line JSON summary printed when a --headless or --screenshot run ends.</summary>
 public static class RunReport
@@ -14,7 +13,7 @@ public static class RunReport
     /// animals (the game's own count if it provides one, else the live animal bodies), errors, kills, food,
     /// coins, quests_won, then the other counters the game put into <see cref="RunSummary"/>, by name.
     /// </summary>
-    public static string Build(Engine engine, int frames, IReadOnlyList<double> updateMs,
+    public static string Build(EngineRuntime engine, int frames, IReadOnlyList<double> updateMs,
         IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -1,9 +1,9 @@
+using Tanvale.Engine;
 using Tanvale.Content;
 using Tanvale.Content.Demo;
 
 namespace Tanvale.Desktop;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>
 /// The one place where the executable tells the engine about the game's scenes and the built-in player.
@@ -16,7 +16,7 @@ public static class ScenesRegistry
     /// <summary>Opened instead of the menu while the game registers no menu.</summary>
     public const string FallbackScene = "demo";
 
-    public static void Register(Engine engine)
+    public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameSounds.Register(engine);
@@ -25,11 +25,11 @@ public static class ScenesRegistry
     }
 
     /// <summary>The scene a run opens when none is named.</summary>
-    public static string DefaultScene(Engine engine) =>
+    public static string DefaultScene(EngineRuntime engine) =>
         engine.Scenes.IsRegistered(MenuScene) || !engine.Scenes.IsRegistered(FallbackScene) ? MenuScene : FallbackScene;
 
     /// <summary>Hands the player's controls to the built-in player (--autopilot). Answers whether one is available.</summary>
-    public static bool AttachAutopilot(Engine engine)
+    public static bool AttachAutopilot(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Tanvale.Game.Autopilot.Attach(engine);

@@ -1,19 +1,19 @@
+using Tanvale.Engine;
 using Tanvale.Content;
 using Tanvale.Raylib;
 
 namespace Tanvale.Desktop;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The normal run: the game in a window. With --frames or --screenshot it ends by itself and prints the run summary.</summary>
 public static class WindowRun
 {
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error, Action<Engine>? extraScenes = null)
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error, Action<EngineRuntime>? extraScenes = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        using var engine = new Engine(GameSession.EngineOptionsFor(options, headless: false));
+        using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
         GameSession.ConnectLog(engine, error, options.Dev);
         var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
         if (scene == null) return CommandLine.BadUsage;

@@ -8,7 +8,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tanvale.Raylib;
 
-using Engine = Tanvale.Engine.Engine;
 
 public sealed class DesktopHostOptions
 {
@@ -51,7 +50,7 @@ public sealed class DesktopHost : IDisposable
     public const string HeightKey = "windowHeight";
     const int MinWidth = 640, MinHeight = 360;
 
-    readonly Engine _engine;
+    readonly EngineRuntime _engine;
     readonly DesktopHostOptions _options;
     readonly RaylibInput _input;
     readonly UiPainter _painter;
@@ -59,7 +58,7 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     bool _open;
 
-    public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+    public DesktopHost(EngineRuntime engine, DesktopHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
@@ -111,7 +110,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Rendering.SetScreenSize(w, h);
     }
 
-    public Engine Engine => _engine;
+    public EngineRuntime Engine => _engine;
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
 

@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 
 namespace Tanvale.Engine.Tests;
@@ -19,7 +20,7 @@ public class NavTests
 
     internal static readonly Bounds Wall = new(new Vector3(70, 8, 0), new Vector3(72, 14, 90));
 
-    internal static NavMesh BuildMesh(Engine engine, float cell = 2f)
+    internal static NavMesh BuildMesh(EngineRuntime engine, float cell = 2f)
     {
         var mesh = engine.Navigation;
         mesh.Build(new NavMeshSource { Min = Vector2.Zero, Max = new Vector2(120), Height = Height, WaterLevel = Water, Obstacles = [Wall] },
@@ -27,7 +28,7 @@ public class NavTests
         return mesh;
     }
 
-    static NavAgent Walker(Engine e, Vector3 at, float speed = 4f)
+    static NavAgent Walker(EngineRuntime e, Vector3 at, float speed = 4f)
     {
         var agent = e.CreateObject("walker").AddComponent<NavAgent>();
         agent.Speed = speed;

@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 
 namespace Tanvale.Engine.Tests;
@@ -8,7 +9,7 @@ internal static class PhysicsTestKit
     public static HeadlessHost Host() => new(1);
 
     /// <summary>Flat ground at height 0, 100 m square, on the ground layer.</summary>
-    public static TerrainCollider Ground(Engine e, float height = 0f)
+    public static TerrainCollider Ground(EngineRuntime e, float height = 0f)
     {
         var o = e.CreateObject("ground");
         o.Layer = LayerMask.Ground;
@@ -16,7 +17,7 @@ internal static class PhysicsTestKit
         return o.AddComponent<TerrainCollider>();
     }
 
-    public static BoxCollider Box(Engine e, string name, Vector3 at, Vector3? size = null, bool trigger = false, int layer = 0)
+    public static BoxCollider Box(EngineRuntime e, string name, Vector3 at, Vector3? size = null, bool trigger = false, int layer = 0)
     {
         var o = e.CreateObject(name);
         o.Layer = layer;

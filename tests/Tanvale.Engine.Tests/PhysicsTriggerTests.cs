@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 
 namespace Tanvale.Engine.Tests;
@@ -6,7 +7,7 @@ public class PhysicsTriggerTests
 {
     public enum Kind { NoBody, Kinematic, Dynamic }
 
-    static BoxCollider Make(Engine e, string name, Vector3 at, Kind kind, bool trigger)
+    static BoxCollider Make(EngineRuntime e, string name, Vector3 at, Kind kind, bool trigger)
     {
         var c = PhysicsTestKit.Box(e, name, at, trigger: trigger);
         if (kind != Kind.NoBody) c.Body(kinematic: kind == Kind.Kinematic, gravity: false);

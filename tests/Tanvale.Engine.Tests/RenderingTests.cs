@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 
 namespace Tanvale.Engine.Tests;
@@ -91,7 +92,7 @@ public class RenderingComponentTests
         protected internal override void BecameInvisible() => Calls.Add("invisible");
     }
 
-    static Camera MainCamera(Engine e, Vector3 position, Quaternion rotation)
+    static Camera MainCamera(EngineRuntime e, Vector3 position, Quaternion rotation)
     {
         var o = e.CreateObject("camera");
         o.Tag = Tags.MainCamera;

@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 namespace Tanvale.Engine.Tests;
 
 public class SceneLoadTests
@@ -14,7 +15,7 @@ public class SceneLoadTests
     sealed class SteppedBuilder(string name, int steps) : ISceneBuilder
     {
         public string Name => name;
-        public IEnumerable<float> Build(Scene scene, Engine engine)
+        public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
         {
             for (int i = 0; i < steps; i++)
             {

@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 using Tanvale.Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Tanvale.Engine.Tests;
 sealed class UiFixture : IDisposable
 {
     public HeadlessHost Host { get; } = new(7);
-    public Engine Engine => Host.Engine;
+    public EngineRuntime Engine => Host.Engine;
     public ScriptedInput Input { get; }
     public Canvas Canvas { get; }
 

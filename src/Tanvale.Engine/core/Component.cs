@@ -21,7 +21,7 @@ public abstract class Component
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public Engine Engine => SceneObject.Engine;
+    public EngineRuntime Engine => SceneObject.Engine;
     public GameClock Time => SceneObject.Engine.Time;
     public Log Log => SceneObject.Engine.Log;
     public string Name => SceneObject.Name;

@@ -6,7 +6,7 @@ namespace Tanvale.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    public Engine Engine { get; internal set; } = null!;
+    public EngineRuntime Engine { get; internal set; } = null!;
     public virtual int Order => 0;
 
     /// <summary>Called once right after the system joins the engine.</summary>

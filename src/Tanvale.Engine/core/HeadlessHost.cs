@@ -21,12 +21,12 @@ public sealed class HeadlessHost : IDisposable
             _tempFolder = Path.Combine(Path.GetTempPath(), "tanvale-test-" + Guid.NewGuid().ToString("N"));
             options.DataFolder = _tempFolder;
         }
-        Engine = new Engine(options);
+        Engine = new EngineRuntime(options);
     }
 
     public HeadlessHost(int seed) : this(new EngineOptions { Seed = seed, Deterministic = true }) { }
 
-    public Engine Engine { get; }
+    public EngineRuntime Engine { get; }
     public ManualClock Clock { get; } = new();
     public const float DefaultDelta = 0.02f;
 

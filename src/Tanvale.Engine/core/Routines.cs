@@ -67,12 +67,12 @@ internal sealed class RoutineState
 /// <summary>Advances every routine once per frame (physics waits right after each physics step).</summary>
 public sealed class RoutineRunner
 {
-    readonly Engine _engine;
+    readonly EngineRuntime _engine;
     readonly List<RoutineState> _routines = new();
     readonly List<RoutineState> _added = new();
     bool _iterating;
 
-    internal RoutineRunner(Engine engine) => _engine = engine;
+    internal RoutineRunner(EngineRuntime engine) => _engine = engine;
     internal GameClock Time => _engine.Time;
     public int Count => _routines.Count(r => !r.Finished) + _added.Count(r => !r.Finished);
 

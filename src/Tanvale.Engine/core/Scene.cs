@@ -28,14 +28,14 @@ public sealed class Scene
 public interface ISceneBuilder
 {
     string Name { get; }
-    IEnumerable<float> Build(Scene scene, Engine engine);
+    IEnumerable<float> Build(Scene scene, EngineRuntime engine);
 }
 
 /// <summary>A scene builder from a plain function that builds in one step.</summary>
-public sealed class SceneBuilder(string name, Action<Scene, Engine> build) : ISceneBuilder
+public sealed class SceneBuilder(string name, Action<Scene, EngineRuntime> build) : ISceneBuilder
 {
     public string Name { get; } = name;
-    public IEnumerable<float> Build(Scene scene, Engine engine) { build(scene, engine); yield return 1f; }
+    public IEnumerable<float> Build(Scene scene, EngineRuntime engine) { build(scene, engine); yield return 1f; }
 }
 
 /// <summary>An asynchronous scene load; the new scene replaces the current one when done.</summary>
@@ -55,12 +55,12 @@ public sealed class SceneLoad
 
 public sealed class SceneManager
 {
-    readonly Engine _engine;
+    readonly EngineRuntime _engine;
     readonly Dictionary<string, ISceneBuilder> _builders = new(StringComparer.Ordinal);
     SceneLoad? _pending;
     Scene? _building;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(EngineRuntime engine)
     {
         _engine = engine;
         Current = new Scene("empty", true);
@@ -77,7 +77,7 @@ public sealed class SceneManager
     internal Scene SceneForNewObjects => _building ?? Current;
 
     public void Register(ISceneBuilder builder) => _builders[builder.Name] = builder;
-    public void Register(string name, Action<Scene, Engine> build) => Register(new SceneBuilder(name, build));
+    public void Register(string name, Action<Scene, EngineRuntime> build) => Register(new SceneBuilder(name, build));
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
     public IEnumerable<string> Names => _builders.Keys;
 

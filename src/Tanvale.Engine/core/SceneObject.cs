@@ -10,7 +10,7 @@ public sealed class SceneObject
     int _layer;
 
     /// <summary>Creates an object in the scene being built, or else in the current scene.</summary>
-    public SceneObject(Engine engine, string name = "Object", Transform? parent = null)
+    public SceneObject(EngineRuntime engine, string name = "Object", Transform? parent = null)
     {
         Engine = engine;
         Name = name;
@@ -30,7 +30,7 @@ public sealed class SceneObject
         }
     }
 
-    public Engine Engine { get; }
+    public EngineRuntime Engine { get; }
     public long Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;

@@ -521,7 +521,7 @@ public sealed class NavMesh : EngineSystem
 }
 
 /// <summary>Navigation on the engine object.</summary>
-public sealed partial class Engine
+public sealed partial class EngineRuntime
 {
     /// <summary>The navigation mesh and its agents.</summary>
     public NavMesh Navigation => GetSystem<NavMesh>();

@@ -133,7 +133,7 @@ public sealed class RenderingSystem : EngineSystem
     }
 }
 
-public sealed partial class Engine
+public sealed partial class EngineRuntime
 {
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => GetSystem<RenderingSystem>().MainCamera;

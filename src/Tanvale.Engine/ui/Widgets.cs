@@ -1,3 +1,4 @@
+using Tanvale.Engine;
 using System.Numerics;
 
 namespace Tanvale.Engine.UI;
@@ -8,7 +9,7 @@ namespace Tanvale.Engine.UI;
 /// </summary>
 public static class Widgets
 {
-    public static Canvas Canvas(Engine engine, string name, int sortOrder = 0)
+    public static Canvas Canvas(EngineRuntime engine, string name, int sortOrder = 0)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var o = engine.CreateObject(name);

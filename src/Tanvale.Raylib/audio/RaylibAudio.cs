@@ -4,7 +4,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tanvale.Raylib.Audio;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>
 /// The sound device through raylib. Each clip gets a few voices (sound aliases sharing one buffer) so it can
@@ -42,7 +41,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the device and makes it the engine's audio backend.</summary>
-    public static RaylibAudio Attach(Engine engine, Func<string, AudioClip?>? synthesize = null)
+    public static RaylibAudio Attach(EngineRuntime engine, Func<string, AudioClip?>? synthesize = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var audio = new RaylibAudio(engine.Log, synthesize);

@@ -7,7 +7,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tanvale.Raylib.Input;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>Reads raylib's keyboard, mouse, gamepad and touch state once a frame and feeds the input layer.</summary>
 public sealed class RaylibInput : IInputSource
@@ -32,12 +31,12 @@ public sealed class RaylibInput : IInputSource
         GamepadButton.LeftThumb, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger2, GamepadButton.MiddleRight,
     ];
 
-    readonly Engine _engine;
+    readonly EngineRuntime _engine;
     readonly DeviceState _state = new();
     readonly DesktopBindings _bindings = new();
     readonly StringBuilder _typed = new();
 
-    public RaylibInput(Engine engine)
+    public RaylibInput(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;

@@ -10,7 +10,6 @@ namespace Tanvale.Raylib;
 
 using Raylib = Raylib_cs.Raylib;
 using BlendMode = Raylib_cs.BlendMode;
-using Engine = Tanvale.Engine.Engine;
 
 public sealed unsafe partial class SceneRenderer
 {

@@ -13,7 +13,6 @@ namespace Tanvale.Raylib;
 
 using Raylib = Raylib_cs.Raylib;
 using BlendMode = Raylib_cs.BlendMode;
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>Counts from the last <see cref="SceneRenderer.Render"/>.</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds);
@@ -31,7 +30,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 {
     const int CullFront = 0, CullBack = 1;
 
-    Engine? _engine;
+    EngineRuntime? _engine;
     readonly GpuCache _cache = new();
     readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<TerrainRenderer, TerrainChunks> _terrains = new(ReferenceEqualityComparer.Instance);
@@ -57,7 +56,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     public static ConfigFlags WindowFlagsFor(QualityLevel level) => level.Msaa >= 2 ? ConfigFlags.Msaa4xHint : 0;
 
     /// <summary>Loads shaders and shared resources; call after the window exists.</summary>
-    public void Initialize(Engine engine)
+    public void Initialize(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
@@ -108,7 +107,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Draws every enabled camera in depth order. No BeginDrawing/EndDrawing here.</summary>
-    public void Render(Engine engine)
+    public void Render(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!_initialized) Initialize(engine);

@@ -8,7 +8,6 @@ using Rectangle = Raylib_cs.Rectangle;
 
 namespace Tanvale.Raylib.UI;
 
-using Engine = Tanvale.Engine.Engine;
 using Image = Tanvale.Engine.UI.Image;
 
 /// <summary>
@@ -18,12 +17,12 @@ using Image = Tanvale.Engine.UI.Image;
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
-    readonly Engine _engine;
+    readonly EngineRuntime _engine;
     readonly FontCache _fonts;
     readonly TextLayoutCache _layouts = new();
     Rect? _clip;
 
-    public UiPainter(Engine engine)
+    public UiPainter(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;

@@ -15,7 +15,7 @@ public sealed class GameScene : ISceneBuilder
     /// <summary>The wolf first looks north-east, across the meadow towards the lake.</summary>
     public const float StartYaw = 35f;
 
-    public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
+    public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
     {
         ScenePieces.Data(engine);
         var layout = GameScenes.Layout;

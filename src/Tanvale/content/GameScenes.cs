@@ -10,7 +10,7 @@ public static class GameScenes
     public const string Menu = "menu";
     public const string Game = "game";
 
-    public static void Register(Tanvale.Engine.Engine engine)
+    public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(new MenuScene());
@@ -20,14 +20,14 @@ public static class GameScenes
     }
 
     /// <summary>Sound switched off in the settings stays off from the first frame of any scene.</summary>
-    public static void ApplyStoredSound(Tanvale.Engine.Engine engine)
+    public static void ApplyStoredSound(EngineRuntime engine)
     {
         if (engine.Preferences.GetString(SoundSettings.PREF_KEY, nameof(SoundState.On)) == nameof(SoundState.Off))
             engine.Audio.MasterVolume = 0f;
     }
 
     /// <summary>The graphics quality chosen in the settings holds from the first frame of any scene, not only after the title screen.</summary>
-    public static void ApplyStoredQuality(Tanvale.Engine.Engine engine)
+    public static void ApplyStoredQuality(EngineRuntime engine)
     {
         var prefs = engine.Preferences;
         if (!prefs.HasKey(GraphicSettingsController.PREF_KEY)) return;

@@ -10,7 +10,7 @@ public sealed class MenuScene : ISceneBuilder
 {
     public string Name => GameScenes.Menu;
 
-    public IEnumerable<float> Build(Scene scene, Tanvale.Engine.Engine engine)
+    public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
     {
         ScenePieces.Data(engine);
         ScenePieces.SoundPlayer(engine);

@@ -8,10 +8,10 @@ namespace Tanvale.Content;
 public static class ScenePieces
 {
     /// <summary>The data holder; in a scene loaded again, this copy removes itself when it wakes and the first one stays.</summary>
-    public static GameData Data(Tanvale.Engine.Engine engine) => GameData.Create(engine);
+    public static GameData Data(EngineRuntime engine) => GameData.Create(engine);
 
     /// <summary>The scene's sound player with every synthesised effect and a handful of voices.</summary>
-    public static SoundController SoundPlayer(Tanvale.Engine.Engine engine, int voices = 10)
+    public static SoundController SoundPlayer(EngineRuntime engine, int voices = 10)
     {
         GameSounds.Register(engine);
         Tanvale.Content.Sound.GameSoundClips.Create(engine);

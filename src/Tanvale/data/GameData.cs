@@ -21,7 +21,7 @@ public class GameData : Singleton<GameData>
     public SkillData skillData = null!;
 
     /// <summary>Builds the object with its save component; <paramref name="configure"/> runs before it wakes.</summary>
-    public static GameData Create(Engine.Engine engine, Action<GameData>? configure = null)
+    public static GameData Create(Engine.EngineRuntime engine, Action<GameData>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var o = engine.CreateObject("GameData");

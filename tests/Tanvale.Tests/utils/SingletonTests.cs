@@ -15,7 +15,7 @@ public class SingletonTests
         protected override void FirstFrame() => FirstFrames++;
     }
 
-    static void RegisterHolderScene(Tanvale.Engine.Engine engine) =>
+    static void RegisterHolderScene(EngineRuntime engine) =>
         engine.Scenes.Register("holder", (scene, e) =>
         {
             var o = e.CreateObject("registry");

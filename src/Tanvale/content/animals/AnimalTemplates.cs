@@ -5,7 +5,6 @@ using Timer = Tanvale.Utils.Timer;
 
 namespace Tanvale.Content.Animals;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>How an animal treats the wolf.</summary>
 public enum AnimalTemper { Aggressive, Peaceful, Coward }
@@ -54,7 +53,7 @@ public static class AnimalTemplates
     public static AnimalKind? Find(string name) => name == Consort ? ConsortKind : Array.Find(Kinds, k => k.Name == name);
 
     /// <summary>Adds every animal (and the consort candidate) to the pool; instances are built up to each start count.</summary>
-    public static void Register(Engine engine)
+    public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var bar = new HealthBarParts();

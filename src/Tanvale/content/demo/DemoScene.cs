@@ -14,13 +14,13 @@ public static class DemoScene
     public const string Name = "demo";
     const float WaterLevel = 7.5f;
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(Engine.EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(Name, Build);
     }
 
-    static void Build(Scene scene, Engine.Engine engine)
+    static void Build(Scene scene, Engine.EngineRuntime engine)
     {
         var rs = engine.RenderSettings;
         rs.Reset();
@@ -73,7 +73,7 @@ public static class DemoScene
         BuildPanel(engine);
     }
 
-    static void PlantForest(Engine.Engine engine, TerrainData data, GameRandom rng)
+    static void PlantForest(Engine.EngineRuntime engine, TerrainData data, GameRandom rng)
     {
         var pine = Meshes.Pine(9f, 3);
         var birch = Meshes.Birch(8f, 5);
@@ -108,7 +108,7 @@ public static class DemoScene
         }
     }
 
-    static void PlaceRocks(Engine.Engine engine, TerrainData data, GameRandom rng)
+    static void PlaceRocks(Engine.EngineRuntime engine, TerrainData data, GameRandom rng)
     {
         var stone = Material.Colored(new Color(0.56f, 0.55f, 0.53f), "Stone");
         for (int i = 0; i < 14; i++)
@@ -125,7 +125,7 @@ public static class DemoScene
         }
     }
 
-    static void BuildFence(Engine.Engine engine, TerrainData data)
+    static void BuildFence(Engine.EngineRuntime engine, TerrainData data)
     {
         var wood = Material.Colored(new Color(0.55f, 0.4f, 0.26f), "Wood");
         var post = Meshes.Box(new Vector3(0.18f, 1.3f, 0.18f));
@@ -155,7 +155,7 @@ public static class DemoScene
         }
     }
 
-    static void AddCamp(Engine.Engine engine, TerrainData data)
+    static void AddCamp(Engine.EngineRuntime engine, TerrainData data)
     {
         var at = new Vector3(6f, 0f, 8f);
         at.Y = data.HeightAt(at.X, at.Z);
@@ -215,7 +215,7 @@ public static class DemoScene
         text.Color = new Color(1f, 0.95f, 0.75f);
     }
 
-    static void BuildPanel(Engine.Engine engine)
+    static void BuildPanel(Engine.EngineRuntime engine)
     {
         var canvas = Widgets.Canvas(engine, "Demo Canvas");
         var panel = Widgets.Panel(canvas.Transform, "Panel", Vector2.Zero, new Vector2(560, 300));
@@ -241,7 +241,7 @@ public static class DemoScene
         });
     }
 
-    static string QualityLabel(Engine.Engine engine) => engine.Quality.Current switch
+    static string QualityLabel(Engine.EngineRuntime engine) => engine.Quality.Current switch
     {
         0 => "Quality: Low",
         1 => "Quality: Medium",

@@ -4,7 +4,6 @@ using Tanvale.Game;
 
 namespace Tanvale.Content.Items;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The pick-ups and the little effects of the living world, as pool presets.</summary>
 public static class ItemTemplates
@@ -17,7 +16,7 @@ public static class ItemTemplates
     static readonly Color Gold = new(1f, 0.8f, 0.2f);
     static readonly Color Cross = new(0.85f, 0.1f, 0.1f);
 
-    public static void Register(Engine engine)
+    public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var pool = engine.Pool;

@@ -23,7 +23,7 @@ public static class CompanionBuilder
     }
 
     /// <summary>Builds the fox beside <paramref name="player"/> (or at <paramref name="position"/> when given).</summary>
-    public static Result Build(Tanvale.Engine.Engine engine, Tanvale.Game.Player player, Vector3? position = null)
+    public static Result Build(EngineRuntime engine, Tanvale.Game.Player player, Vector3? position = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);

@@ -33,7 +33,7 @@ public static class PlayerBuilder
     }
 
     /// <summary>Builds the wolf at a place facing <paramref name="yaw"/> degrees, shaped by <paramref name="phenotype"/> when given, with a camera unless told not to.</summary>
-    public static Result Build(Tanvale.Engine.Engine engine, Vector3 position, float yaw = 0f, CustomizationData.Phenotype? phenotype = null, bool withCamera = true)
+    public static Result Build(EngineRuntime engine, Vector3 position, float yaw = 0f, CustomizationData.Phenotype? phenotype = null, bool withCamera = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject(ObjectName);
@@ -81,7 +81,7 @@ public static class PlayerBuilder
         s.SetValue(value);
     }
 
-    static PlayerAttackTrigger AddAttackVolume(Tanvale.Engine.Engine engine, Transform parent, string name, int index, Vector3 at, float radius)
+    static PlayerAttackTrigger AddAttackVolume(EngineRuntime engine, Transform parent, string name, int index, Vector3 at, float radius)
     {
         var o = engine.CreateObject(name, parent);
         o.Layer = LayerMask.Player;
@@ -95,7 +95,7 @@ public static class PlayerBuilder
     }
 
     /// <summary>The main camera behind the wolf.</summary>
-    public static ThirdPersonCamera BuildCamera(Tanvale.Engine.Engine engine, Transform target, AnimalBody? body)
+    public static ThirdPersonCamera BuildCamera(EngineRuntime engine, Transform target, AnimalBody? body)
     {
         var o = engine.CreateObject("Main Camera");
         o.Tag = Tags.MainCamera;

@@ -2,7 +2,6 @@ using Tanvale.Engine;
 
 namespace Tanvale.Content.Sound;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>
 /// The effects the game plays by name, with their lengths. The sound device synthesises each one from its
@@ -25,7 +24,7 @@ public static class GameSoundClips
     };
 
     /// <summary>Registers every clip with the engine's audio (so the device prepares it) and answers them for a sound player.</summary>
-    public static AudioClip[] Create(Engine engine)
+    public static AudioClip[] Create(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return Lengths.Select(kv => engine.Audio.HasClip(kv.Key) ? engine.Audio.GetClip(kv.Key)! : engine.Audio.AddClip(new AudioClip(kv.Key, kv.Value))).ToArray();

@@ -5,7 +5,7 @@ namespace Tanvale.Content;
 /// <summary>Adds every synthesised sound effect to the engine's clips, so scenes find them by name.</summary>
 public static class GameSounds
 {
-    public static void Register(Engine.Engine engine)
+    public static void Register(Engine.EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var audio = engine.Audio;

@@ -4,7 +4,6 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Content.UI;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The two buttons shown while the wolf stands at a carcass: eat it (health) or carry it off (food).</summary>
 public static class CarcassButtonsBuilder
@@ -18,7 +17,7 @@ public static class CarcassButtonsBuilder
     public const float ButtonSize = 150f;
 
     /// <summary>Builds the buttons at the bottom centre of <paramref name="canvasRoot"/>, or of a canvas of their own; both start hidden.</summary>
-    public static Result Build(Engine engine, Transform? canvasRoot = null)
+    public static Result Build(EngineRuntime engine, Transform? canvasRoot = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         canvasRoot ??= Widgets.Canvas(engine, "Carcass Buttons", sortOrder: 5).Transform;

@@ -7,7 +7,6 @@ using Tanvale.Sound;
 
 namespace Tanvale.Content.UI;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>Everything the game scene shows on screen and the flow around it, built and wired in one call.</summary>
 public static class GameSceneUi
@@ -36,7 +35,7 @@ public static class GameSceneUi
     /// game-over and level-finished windows and the message window, and the pop-ups facing <paramref name="gameCamera"/>;
     /// sets the hub's level timer to the HUD. The double-reward button still needs its rewarded-video component. Call from the "game" scene builder after the hub and the player exist.
     /// </summary>
-    public static Result Build(Engine engine, GameState hub, Player player, Camera gameCamera)
+    public static Result Build(EngineRuntime engine, GameState hub, Player player, Camera gameCamera)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(hub);
@@ -59,7 +58,7 @@ public static class GameSceneUi
     }
 
     /// <summary>The scene's sound player with every clip and <see cref="SoundSources"/> overlapping voices.</summary>
-    public static SoundController BuildSoundPlayer(Engine engine)
+    public static SoundController BuildSoundPlayer(EngineRuntime engine)
     {
         var o = engine.CreateObject("Sound Player");
         var player = o.AddComponent<SoundController>();

@@ -5,7 +5,6 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Content.UI;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The full-screen loading overlay with its progress bar, on a canvas of its own above everything else.</summary>
 public static class LoadingOverlayBuilder
@@ -13,7 +12,7 @@ public static class LoadingOverlayBuilder
     public const int SortOrder = 1000;
 
     /// <summary>Builds the overlay (hidden) and the scene loader that shows it; call from a scene builder.</summary>
-    public static SceneLoader Build(Engine engine)
+    public static SceneLoader Build(EngineRuntime engine)
     {
         var canvas = Widgets.Canvas(engine, "Loading Canvas", SortOrder);
         var overlay = Widgets.Stretched(canvas.Transform, "Loading");

@@ -6,7 +6,6 @@ using Tanvale.Menu.Settings;
 
 namespace Tanvale.Content.UI;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The title screen's interface: title, Play, Settings and Quit, the settings panel with its two selectors, and the loading overlay.</summary>
 public static class MenuSceneUi
@@ -15,7 +14,7 @@ public static class MenuSceneUi
     public sealed record Result(Menu.Menu Menu, SceneLoader Loader, GraphicSettingsController Graphics, SoundSettings Sound, Button QuitButton, Canvas Canvas);
 
     /// <summary>Builds the title screen on a canvas of its own; call from the "menu" scene builder.</summary>
-    public static Result Build(Engine engine)
+    public static Result Build(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var loader = LoadingOverlayBuilder.Build(engine);

@@ -4,7 +4,6 @@ using Tanvale.Game;
 
 namespace Tanvale.Content.UI;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>The pooled pop-up texts of the world ("Popup" and "PopupXp") and the controller that shows them.</summary>
 public static class PopupTemplates
@@ -34,7 +33,7 @@ public static class PopupTemplates
     });
 
     /// <summary>Registers both presets with the pool and makes the scene's pop-up controller facing <paramref name="gameCamera"/>.</summary>
-    public static PopupController Build(Engine engine, Camera gameCamera, int startSize = 12)
+    public static PopupController Build(EngineRuntime engine, Camera gameCamera, int startSize = 12)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Pool.AddPreset(PopupController.POPUP_PRESET, Popup, startSize);

@@ -34,7 +34,7 @@ public static class LandscapeBuilder
     static readonly Color OldWood = new(0.42f, 0.33f, 0.25f);
 
     /// <summary>Builds the landscape of the layout under one root object.</summary>
-    public static Result Build(Tanvale.Engine.Engine engine, WorldLayout layout, bool obstacles = true)
+    public static Result Build(EngineRuntime engine, WorldLayout layout, bool obstacles = true)
     {
         var root = engine.CreateObject("World");
 
@@ -105,7 +105,7 @@ public static class LandscapeBuilder
         _ => Meshes.Box(0.5f, Color.White),
     };
 
-    static void BuildVegetation(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result? obstacles)
+    static void BuildVegetation(EngineRuntime engine, WorldLayout layout, Transform parent, Result? obstacles)
     {
         var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump };
         var veg = engine.CreateObject("Vegetation", parent);
@@ -164,7 +164,7 @@ public static class LandscapeBuilder
             result.Solids.Add(new Vector2(p.Position.X, p.Position.Z), crown.Radius, p.Position.Y + MathF.Max(crown.From, 2.2f), p.Position.Y + crown.To);
     }
 
-    static void BuildKnockables(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
+    static void BuildKnockables(EngineRuntime engine, WorldLayout layout, Transform parent, Result result)
     {
         var group = engine.CreateObject("Props", parent);
         var postMesh = Meshes.Box(new Vector3(0.18f, 1.3f, 0.18f), Wood);
@@ -215,7 +215,7 @@ public static class LandscapeBuilder
         }
     }
 
-    static void BuildLandmarks(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent, Result result)
+    static void BuildLandmarks(EngineRuntime engine, WorldLayout layout, Transform parent, Result result)
     {
         var group = engine.CreateObject("Landmarks", parent);
         foreach (var area in WorldLayout.Landmarks)
@@ -293,7 +293,7 @@ public static class LandscapeBuilder
         return Mesh.Create("Patch", v.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), c.ToArray());
     }
 
-    static void BuildBog(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent)
+    static void BuildBog(EngineRuntime engine, WorldLayout layout, Transform parent)
     {
         // Dark mud with brown pools, so it reads as a bog and not as open water.
         var mud = engine.CreateObject("BogMud", parent);

@@ -7,7 +7,6 @@ using Tanvale.Game;
 
 namespace Tanvale.Content.World;
 
-using Engine = Tanvale.Engine.Engine;
 
 /// <summary>
 /// The living part of the game scene: the animal population around the wolf, the consort candidate, coins and
@@ -61,7 +60,7 @@ public static class LivingWorldBuilder
     /// pick-ups follow (the wolf itself when null); <paramref name="hub"/> gets the food controller; the carcass buttons go on
     /// <paramref name="canvasRoot"/> or on a canvas of their own.
     /// </summary>
-    public static Result Build(Engine engine, Transform player, Character? companion = null, PopupController? popup = null,
+    public static Result Build(EngineRuntime engine, Transform player, Character? companion = null, PopupController? popup = null,
         GameState? hub = null, Transform? canvasRoot = null, IEnumerable<(SceneObject Object, PropKind Kind)>? knockables = null,
         Settings? settings = null)
     {
@@ -139,7 +138,7 @@ public static class LivingWorldBuilder
     };
 
     /// <summary>A volume at the wolf's chest that knocks props over while it runs.</summary>
-    static Destroyer AddRunner(Engine engine, Transform player, float force)
+    static Destroyer AddRunner(EngineRuntime engine, Transform player, float force)
     {
         var o = engine.CreateObject("Runner", player);
         o.Layer = LayerMask.Trigger;

@@ -20,7 +20,7 @@ public static class ZonesBuilder
         public List<SceneObject> Springs { get; } = new();
     }
 
-    public static Result Build(Tanvale.Engine.Engine engine, WorldLayout layout, Transform parent)
+    public static Result Build(EngineRuntime engine, WorldLayout layout, Transform parent)
     {
         var root = engine.CreateObject("Zones", parent);
 

@@ -24,7 +24,7 @@ public class SettingsTests
             Host.LoadScene("menu");
         }
 
-        public Tanvale.Engine.Engine Engine => Host.Engine;
+        public EngineRuntime Engine => Host.Engine;
         public QualityLevels Quality => Engine.GetSystem<QualityLevels>();
         public void Dispose() => Host.Dispose();
     }

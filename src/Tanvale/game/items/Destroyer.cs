@@ -42,7 +42,7 @@ public class Destroyer : Component
     /// <summary>The direction from the hitter to a point 2 units above the prop.</summary>
     internal static Vector3 Push(Vector3 from, Vector3 prop) => Vec3.SafeNormalize(prop + 2f * Vector3.UnitY - from);
 
-    internal static void PlayHit(Tanvale.Engine.Engine engine)
+    internal static void PlayHit(EngineRuntime engine)
     {
         float volume = engine.Random.Range(0.8f, 1.2f);
         float pitch = engine.Random.Range(0.8f, 1.2f);

@@ -33,7 +33,7 @@ public class GameFlowFinishTests
     sealed class Win : IDisposable
     {
         public readonly HeadlessHost Host = new(new EngineOptions { Seed = 9, IsDevelopmentBuild = true });
-        public Tanvale.Engine.Engine E => Host.Engine;
+        public EngineRuntime E => Host.Engine;
         public GameStateFinish Finish = null!;
         public RewardButton Double = null!;
         public readonly Quests Quests = new();

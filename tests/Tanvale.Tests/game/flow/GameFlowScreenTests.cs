@@ -7,7 +7,6 @@ using Tanvale.Game;
 
 namespace Tanvale.Tests;
 
-using Engine = Tanvale.Engine.Engine;
 
 public class GameFlowScreenTests
 {
@@ -21,7 +20,7 @@ public class GameFlowScreenTests
     sealed class Flow : IDisposable
     {
         public readonly HeadlessHost Host = new(new EngineOptions { Seed = 5, IsDevelopmentBuild = true });
-        public Engine Engine => Host.Engine;
+        public EngineRuntime Engine => Host.Engine;
         public GameState Hub = null!;
         public GameTimeController Time = null!;
         public SceneLoader Loader = null!;
@@ -159,7 +158,7 @@ public class GameFlowScreenTests
     sealed class SlowScene : ISceneBuilder
     {
         public string Name => "slow";
-        public IEnumerable<float> Build(Scene scene, Engine engine)
+        public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
         {
             for (int i = 1; i <= 5; i++) yield return i / 5f;
         }

@@ -18,7 +18,7 @@ public class PlayerTests
     sealed class Fixture : IDisposable
     {
         public readonly HeadlessHost Host = new(11);
-        public Tanvale.Engine.Engine E => Host.Engine;
+        public EngineRuntime E => Host.Engine;
         public readonly AnimalStats Stats;
         public readonly AnimalBody Body;
         public readonly Player Player;

@@ -10,7 +10,7 @@ public class MessagesTests
     sealed class Screen : IDisposable
     {
         public readonly HeadlessHost Host = new(4);
-        public Tanvale.Engine.Engine Engine => Host.Engine;
+        public EngineRuntime Engine => Host.Engine;
         public GameMessage Message = null!;
         public GUITextFadeOut Notice = null!;
         public int Shown;

@@ -13,7 +13,7 @@ public class BodySeparationTests
     {
         public readonly HeadlessHost Host = new(23);
         public readonly PlayerBuilder.Result Wolf;
-        public Tanvale.Engine.Engine E => Host.Engine;
+        public EngineRuntime E => Host.Engine;
 
         public Field()
         {

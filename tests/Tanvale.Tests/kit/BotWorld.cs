@@ -13,7 +13,7 @@ namespace Tanvale.Tests;
 sealed class BotWorld : IDisposable
 {
     public readonly HeadlessHost Host;
-    public Tanvale.Engine.Engine E => Host.Engine;
+    public EngineRuntime E => Host.Engine;
     public readonly GameState Hub;
     public readonly Player Player;
     public readonly GameData? Data;
@@ -124,7 +124,7 @@ sealed class Dummy : Component, IDamagable
     public Transform Position => Transform;
     public void GetHit(IDamagable damager, float damage) => Hits.Add(damage);
 
-    public static Dummy At(Tanvale.Engine.Engine e, Vector3 at)
+    public static Dummy At(EngineRuntime e, Vector3 at)
     {
         var o = e.CreateObject("dummy");
         o.Transform.Position = at;

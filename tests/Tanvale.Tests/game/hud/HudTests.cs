@@ -13,7 +13,7 @@ public class HudTests
     sealed class Game : IDisposable
     {
         public readonly HeadlessHost Host = new(12);
-        public Tanvale.Engine.Engine E => Host.Engine;
+        public EngineRuntime E => Host.Engine;
         public GameState Hub = null!;
         public Player Player = null!;
         public AnimalStats Stats = null!;

@@ -30,7 +30,7 @@ public class GameStateTests
         public void StartTimer(float time) => Started.Add(time);
     }
 
-    static GameState Hub(Engine.Engine engine)
+    static GameState Hub(Engine.EngineRuntime engine)
     {
         var o = engine.CreateObject("GameState");
         o.SetActive(false);

@@ -9,7 +9,7 @@ sealed class PlayerSoundProbe : IAudioBackend
     int _next;
     public readonly List<(string name, float volume, float pitch)> Played = new();
 
-    public PlayerSoundProbe(Tanvale.Engine.Engine engine, params string[] clips)
+    public PlayerSoundProbe(EngineRuntime engine, params string[] clips)
     {
         engine.Audio.SetBackend(this);
         var obj = engine.CreateObject("sounds");

@@ -16,7 +16,7 @@ public sealed class Autopilot : IInputSource
     const float BiteReach = 1.35f, HuntRange = 70f, ThreatRange = 22f, PickupRange = 18f;
     static readonly string[] ScreenButtons = ["Play", "Restart", "Resume"];
 
-    readonly Tanvale.Engine.Engine _engine;
+    readonly EngineRuntime _engine;
     readonly List<Spawner> _spawners = new();
     readonly List<ItemController> _items = new();
     readonly Dictionary<SceneObject, double> _ignored = new();
@@ -29,13 +29,13 @@ public sealed class Autopilot : IInputSource
     Button? _clicking;
     int _clickPhase;
 
-    public Autopilot(Tanvale.Engine.Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    public Autopilot(EngineRuntime engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     /// <summary>What the autopilot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "idle";
 
     /// <summary>Adds an autopilot to the engine's input sources.</summary>
-    public static Autopilot Attach(Tanvale.Engine.Engine engine)
+    public static Autopilot Attach(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.Input.AddSource(new Autopilot(engine));

@@ -16,7 +16,7 @@ public class PlayerBuilderTests
         public readonly GameState Hub;
         public readonly PlayerBuilder.Result Wolf;
         public readonly TerrainData Ground;
-        public Tanvale.Engine.Engine E => Host.Engine;
+        public EngineRuntime E => Host.Engine;
 
         /// <summary>Flat ground at 2 m with a pond 3 m deep whose water stands at 1.5 m, centred 30 m ahead.</summary>
         public World(bool companion = false)

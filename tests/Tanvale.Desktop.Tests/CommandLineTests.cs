@@ -120,7 +120,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
     }
 
-    static void RegisterTestScene(Engine.Engine engine) =>
+    static void RegisterTestScene(Engine.EngineRuntime engine) =>
         engine.Scenes.Register("test", (scene, e) => e.CreateObject("counter").AddComponent<Counter>());
 
     sealed class Counter : Component

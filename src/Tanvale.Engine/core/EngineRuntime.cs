@@ -24,7 +24,7 @@ public sealed class EngineOptions
 /// Frame order: input, fixed steps, wake/enable of added objects, first frames, every frame,
 /// routines and systems, late frame, destruction.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     readonly Dictionary<Type, EngineSystem> _systems = new();
     readonly List<EngineSystem> _systemOrder = new();
@@ -35,7 +35,7 @@ public sealed partial class Engine : IDisposable
     readonly Stopwatch _real = Stopwatch.StartNew();
     long _nextId;
 
-    public Engine(EngineOptions? options = null)
+    public EngineRuntime(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Log = new Log(() => Time.RealTime);
@@ -459,7 +459,7 @@ public sealed partial class Engine : IDisposable
             _holes++;
         }
 
-        public void Run(Action<Component> hook, Engine engine)
+        public void Run(Action<Component> hook, EngineRuntime engine)
         {
             _running = true;
             try
