@@ -22,6 +22,20 @@ public sealed class LocalizationTests : IDisposable
     HeadlessHost Host() => new(new EngineOptions { AssetsFolder = _assets, DataFolder = _data, Deterministic = true });
 
     [Fact]
+    public void ALanguageFolderAddsToItsTableAndARepeatedKeyKeepsTheFirstText()
+    {
+        var en = Path.Combine(_assets, "localization", "en");
+        Directory.CreateDirectory(en);
+        File.WriteAllText(Path.Combine(en, "quests.json"), """{ "startRace": "Go!", "getLvl": "again" }""");
+        using var host = Host();
+        var loc = host.Engine.Localization;
+        Assert.Equal("Go!", loc.Get("startRace"));
+        Assert.Equal("reached level", loc.Get("getLvl"));
+        Assert.Single(host.Engine.Log.Warnings, w => w.Message.Contains("'getLvl' is already defined"));
+        Assert.DoesNotContain("quests", loc.Languages);
+    }
+
+    [Fact]
     public void MissingKeysShowThemselvesAndAreLoggedOnceAndOtherLanguagesFallBackToEnglish()
     {
         using var host = Host();

@@ -108,7 +108,12 @@ public sealed class Localization : EngineSystem
         _loaded = true;
         var folder = Folder;
         if (Directory.Exists(folder))
-            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)) LoadFile(file);
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)) LoadFile(file, Path.GetFileNameWithoutExtension(file));
+            // A language's folder holds more of its table, one file per subsystem, so features don't share one file.
+            foreach (var dir in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
+                foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal)) LoadFile(file, Path.GetFileName(dir));
+        }
         if (_tables.Count == 0) Engine.Log.Warning($"Localisation: no tables found in {folder}; every text shows its key.");
 
         var stored = Engine.Preferences.GetString(PreferenceKey, "");
@@ -120,9 +125,8 @@ public sealed class Localization : EngineSystem
         }
     }
 
-    void LoadFile(string file)
+    void LoadFile(string file, string language)
     {
-        var language = Path.GetFileNameWithoutExtension(file);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -139,8 +143,17 @@ public sealed class Localization : EngineSystem
                 if (p.Name == FontEntry) font = p.Value.GetString();
                 else table[p.Name] = p.Value.GetString()!;
             }
-            _tables[language] = table;
-            _fonts[language] = font;
+            if (_tables.TryGetValue(language, out var existing))
+            {
+                foreach (var (key, text) in table)
+                    if (!existing.TryAdd(key, text)) Engine.Log.Warning($"Localisation: {Path.GetFileName(file)}: key '{key}' is already defined for '{language}'; the first text stays.");
+                if (font != null) _fonts[language] = font;
+            }
+            else
+            {
+                _tables[language] = table;
+                _fonts[language] = font;
+            }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -8,8 +8,16 @@ public class LocalizationCoverageTests
 
     static HashSet<string> EnglishKeys()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "localization", "en.json")));
-        return doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        var folder = Path.Combine(Assets, "localization");
+        var files = new[] { Path.Combine(folder, "en.json") }
+            .Concat(Directory.Exists(Path.Combine(folder, "en")) ? Directory.GetFiles(Path.Combine(folder, "en"), "*.json") : []);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            keys.UnionWith(doc.RootElement.EnumerateObject().Select(p => p.Name));
+        }
+        return keys;
     }
 
     [Theory]
