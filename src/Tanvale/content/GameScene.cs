@@ -39,6 +39,7 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
+        MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables);
