@@ -183,6 +183,26 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the application's window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus here each frame; listeners hear only changes.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        var handlers = FocusChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(focused); }
+            catch (Exception ex) { Log.Exception(ex, "focus change"); }
+        }
+    }
+
     /// <summary>Ends the run as a normal quit: application-quit hooks run (the game saves), systems shut down, preferences are written.</summary>
     public void Shutdown()
     {

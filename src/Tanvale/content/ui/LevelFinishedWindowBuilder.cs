@@ -49,6 +49,7 @@ public static class LevelFinishedWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(resume), "continue");
 
         UiStyle.Shortcut(resume, "Submit");
+        UiStyle.Focusable(screen.SceneObject, resume);
         var finish = holder.SceneObject.AddComponent<GameStateFinish>();
         finish.winMenu = screen.SceneObject;
         finish.time = time;

@@ -14,13 +14,20 @@ public interface ILevelTimer
 
 /// <summary>
 /// The game scene's hub: in-game happenings are reported here and go out as its events, to which the
-/// level goals, the quest flow, the HUD and the screens subscribe. Lives with the game scene only.
-/// Partial so the game scene's other authored references sit beside it.
+/// level goals, the quest flow, the HUD, the run counters and the screens subscribe. Lives with the game scene only.
 /// </summary>
-public partial class GameState : Component
+public class GameState : Component
 {
     /// <summary>The hub of the current game scene; set when it wakes, never cleared.</summary>
     public static GameState? instance;
+
+    /// <summary>The player's animal in this scene.</summary>
+    public Player? player;
+    /// <summary>The player's two attack volumes: the family learns from them whom the player attacks.</summary>
+    public PlayerAttackTrigger? playerAttackTrigger1;
+    public PlayerAttackTrigger? playerAttackTrigger2;
+    /// <summary>The carcasses in the player's reach and the eat and pick-up buttons.</summary>
+    public FoodController? foodController;
 
     /// <summary>Runs the level countdown.</summary>
     public ILevelTimer? hud;
@@ -46,6 +53,12 @@ public partial class GameState : Component
     public event Action? CoinPicked;
     public event Action<string>? ItemCollected;
     public event Action? PointReached;
+    /// <summary>Food units a carcass gave when picked up.</summary>
+    public event Action<int>? FoodPicked;
+    public event Action? FoodEaten;
+    public event Action? HealthPackPicked;
+    /// <summary>A prop knocked over (not one hit again while it lies).</summary>
+    public event Action? PropKnocked;
 
     IAdNetwork? _adNetwork;
 
@@ -85,6 +98,14 @@ public partial class GameState : Component
     public void GotItem(string item) => ItemCollected?.Invoke(item);
 
     public void PlayerReachedPoint() => PointReached?.Invoke();
+
+    public void GotFood(int units) => FoodPicked?.Invoke(units);
+
+    public void AteFood() => FoodEaten?.Invoke();
+
+    public void GotHealthPack() => HealthPackPicked?.Invoke();
+
+    public void KnockedProp() => PropKnocked?.Invoke();
 
     public void CharDied() => Dead?.Invoke();
 

@@ -11,12 +11,6 @@ public interface IHunterChance
     float currentHunterChanceToGetMoreFood { get; }
 }
 
-public partial class GameState
-{
-    /// <summary>The carcasses in the player's reach and the eat and pick-up buttons.</summary>
-    public FoodController? foodController;
-}
-
 /// <summary>
 /// Keeps the carcasses in the player's reach, in order of arrival, and drives the two buttons: pick up (food for the
 /// family) and eat (10 health).
@@ -74,7 +68,7 @@ public class FoodController : Component
         float r1 = Engine.Random.Value, r2 = Engine.Random.Value;
         int units = FoodUnits(chance, r1, r2);
         if (moneyData != null) moneyData.Food += units;
-        Engine.GetSystem<RunSummary>().Add("food", units);
+        GameState.instance?.GotFood(units);
         SetButtons();
     }
 
@@ -84,7 +78,7 @@ public class FoodController : Component
         var carcass = TakeFirst();
         if (carcass == null) return;
         if (player != null) player.Health += EAT_HEALTH;
-        Engine.GetSystem<RunSummary>().Add("eaten");
+        GameState.instance?.AteFood();
         SetButtons();
         float volume = Engine.Random.Range(0.5f, 0.7f);
         float pitch = Engine.Random.Range(0.8f, 1.2f);

@@ -189,4 +189,28 @@ public class GameStateTests
         Assert.Same(player, hub.PlayerSkills);
         Assert.Equal((2, 20), (player.Level, player.CurrentXp));
     }
+
+    [Fact]
+    public void RunCountersCountTheHubsReportsAndStopWhenDisabled()
+    {
+        using var host = new HeadlessHost(1);
+        var hub = Hub(host.Engine);
+        var counters = hub.SceneObject.AddComponent<RunCounters>();
+        var summary = host.Engine.GetSystem<RunSummary>();
+
+        hub.AddBotKilled("Hare");
+        hub.AddBotKilled("Deer");
+        hub.GotFood(2);
+        hub.GotFood(1);
+        hub.AteFood();
+        hub.GotCoin();
+        hub.GotHealthPack();
+        hub.KnockedProp();
+        hub.AddScores(15);
+        counters.Enabled = false;
+        hub.AddBotKilled("Boar");
+
+        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d)],
+            summary.Snapshot().Select(c => (c.Key, c.Value)));
+    }
 }
