@@ -163,7 +163,7 @@ public abstract class AnimalBotBase : Bot, IDamagable
         spawner?.popup?.ShowXp(Transform.Position + 2f * Vector3.UnitY, xp.ToString(CultureInfo.InvariantCulture), 2f, 0f);
         hub?.AddScores(15);
         hub?.AddBotKilled(SceneObject.Name);
-        Engine.GetSystem<RunSummary>().Add("kills");
+        Engine.RunSummary.Add("kills");
     }
 
     /// <summary>The bite: pop-up over the enemy, the hit, and the bite sound a little later.</summary>

@@ -34,7 +34,7 @@ public class Destructible : Component, IDamagable
         {
             destroyed = true;
             GameState.instance?.AddScores(5);
-            Engine.GetSystem<RunSummary>().Add("props");
+            Engine.RunSummary.Add("props");
             if (!string.IsNullOrEmpty(fxName))
             {
                 var fx = Engine.Pool.Acquire(fxName, Transform.Position, Quaternion.Identity);

@@ -74,7 +74,7 @@ public class FoodController : Component
         float r1 = Engine.Random.Value, r2 = Engine.Random.Value;
         int units = FoodUnits(chance, r1, r2);
         if (moneyData != null) moneyData.Food += units;
-        Engine.GetSystem<RunSummary>().Add("food", units);
+        Engine.RunSummary.Add("food", units);
         SetButtons();
     }
 
@@ -84,7 +84,7 @@ public class FoodController : Component
         var carcass = TakeFirst();
         if (carcass == null) return;
         if (player != null) player.Health += EAT_HEALTH;
-        Engine.GetSystem<RunSummary>().Add("eaten");
+        Engine.RunSummary.Add("eaten");
         SetButtons();
         float volume = Engine.Random.Range(0.5f, 0.7f);
         float pitch = Engine.Random.Range(0.8f, 1.2f);
