@@ -1,3 +1,4 @@
+using Tanvale.Engine.Ads;
 using Tanvale.Engine.UI;
 
 namespace Tanvale.Engine;
@@ -20,6 +21,7 @@ public static class EngineFrame
         e.UI = e.Attach(new UiSystem());
         e.Physics = e.Attach(new PhysicsWorld());
         e.Tweens = e.Attach(new TweenSystem());
+        e.Ads = e.Attach(new AdMediationSdk());
         e.Pool = e.Attach(new Pool());
         e.Obstacles = e.Attach(new ObstacleField());
         e.RenderSettings = e.Attach(new RenderSettings());
@@ -49,6 +51,7 @@ public static class EngineFrame
         new(FramePhase.FrameHooks, "components", static e => e.RunFrameHooks()),
         new(FramePhase.FrameHooks, "routines", static e => e.Routines.Advance(false)),
         new(FramePhase.FrameHooks, nameof(TweenSystem), static e => e.Tweens.Frame()),
+        new(FramePhase.FrameHooks, nameof(AdMediationSdk), static e => e.Ads.Frame()),
         new(FramePhase.FrameHooks, nameof(NavMesh), static e => e.Navigation.Frame()),
         new(FramePhase.LateFrame, "components", static e => e.RunLateHooks()),
         new(FramePhase.LateFrame, nameof(UiSystem), static e => e.UI.PrepareDrawList()),

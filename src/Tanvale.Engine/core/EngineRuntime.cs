@@ -94,6 +94,8 @@ public sealed partial class EngineRuntime : IDisposable
     public UI.UiSystem UI { get; internal set; } = null!;
     public PhysicsWorld Physics { get; internal set; } = null!;
     public TweenSystem Tweens { get; internal set; } = null!;
+    /// <summary>The offline ad mediation network.</summary>
+    public Ads.AdMediationSdk Ads { get; internal set; } = null!;
     /// <summary>The object pool: presets by name, acquire and release.</summary>
     public Pool Pool { get; internal set; } = null!;
     /// <summary>Round obstacles agents and bodies steer around.</summary>
@@ -191,6 +193,26 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Whether the application's window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus here each frame; listeners hear only changes.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        var handlers = FocusChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(focused); }
+            catch (Exception ex) { Log.Exception(ex, "focus change"); }
+        }
+    }
 
     /// <summary>Ends the run as a normal quit: application-quit hooks run (the game saves), systems shut down, preferences are written.</summary>
     public void Shutdown()

@@ -25,9 +25,10 @@ public sealed class InputSystem : EngineSystem
     readonly Dictionary<(object owner, string axis), float> _feeds = new();
     readonly Dictionary<(object owner, string button), bool> _buttonFeeds = new();
     readonly List<EditKey> _keys = new();
+    readonly List<NavigationKey> _navigation = new();
     readonly List<PointerState> _pointers = new();
     Dictionary<int, Vector2> _touches = new(), _prevTouches = new();
-    int _pointerButtons, _prevPointerButtons;
+    int _pointerButtons, _prevPointerButtons, _pendingRelease;
     Vector2 _prevPointer;
     bool _pointerSeen;
     bool _idle;
@@ -77,6 +78,8 @@ public sealed class InputSystem : EngineSystem
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<EditKey> KeysPressed => _keys;
     public bool WasKeyPressed(EditKey key) => _keys.Contains(key);
+    /// <summary>Focus moves asked for this frame (key repeat included), in order.</summary>
+    public IReadOnlyList<NavigationKey> NavigationPressed => _navigation;
 
     /// <summary>Every pointer that is down or changed this frame: the mouse's left button as id 0, fingers from id 1.</summary>
     public IReadOnlyList<PointerState> Pointers => _pointers;
@@ -139,11 +142,17 @@ public sealed class InputSystem : EngineSystem
         }
         else PointerDelta = Vector2.Zero;
         _prevPointerButtons = _pointerButtons;
-        _pointerButtons = _frame.PointerButtons;
+        // A tap already over when sampled reads as held for this frame; every button tapped last frame reads
+        // released for one frame, so the tap is one press and one release whatever comes next.
+        int taps = _frame.PointerTaps & ~_frame.PointerButtons & ~_pendingRelease;
+        _pointerButtons = (_frame.PointerButtons | taps) & ~_pendingRelease;
+        _pendingRelease = taps;
         ScrollWheel = _frame.Wheel;
         TypedText = _frame.Typed.ToString();
         _keys.Clear();
         _keys.AddRange(_frame.Keys);
+        _navigation.Clear();
+        _navigation.AddRange(_frame.Navigation);
 
         (_prevTouches, _touches) = (_touches, _prevTouches);
         _touches.Clear();

@@ -63,6 +63,7 @@ public class FrameOrderTests
             "FrameHooks: components", "hook frame",
             "FrameHooks: routines", "routine frame",
             "FrameHooks: TweenSystem",
+            "FrameHooks: AdMediationSdk",
             "FrameHooks: NavMesh",
             "LateFrame: components", "hook late frame",
             "LateFrame: UiSystem",
@@ -81,7 +82,7 @@ public class FrameOrderTests
         var names = host.Engine.Systems.Select(s => s.GetType().Name).ToArray();
         Assert.Equal(new[]
         {
-            "InputSystem", "UiSystem", "PhysicsWorld", "TweenSystem", "Pool", "ObstacleField", "RenderSettings",
+            "InputSystem", "UiSystem", "PhysicsWorld", "TweenSystem", "AdMediationSdk", "Pool", "ObstacleField", "RenderSettings",
             "QualityLevels", "Localization", "RunSummary", "NavMesh", "AudioSystem", "RenderingSystem",
         }, names);
     }
