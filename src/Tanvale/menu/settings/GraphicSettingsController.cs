@@ -13,7 +13,7 @@ public class GraphicSettingsController : Component
     public Text textCurrentQuailty = null!;
     public string[] namesQualitySettings = [];
 
-    QualityLevels Quality => Engine.GetSystem<QualityLevels>();
+    QualityLevels Quality => Engine.Quality;
 
     /// <summary>The stored level index; a missing, damaged or out-of-range value reads as the engine's current level.</summary>
     public int IndexCurrentQuality
