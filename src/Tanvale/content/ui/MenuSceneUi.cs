@@ -56,6 +56,7 @@ public static class MenuSceneUi
         UiStyle.Localize(UiStyle.LabelOf(quit), "quit");
         quit.OnClick.AddAuthoredListener(engine.Quit);
         UiStyle.Shortcut(play, "Submit");
+        UiStyle.Focusable(main.SceneObject, play);
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
@@ -69,6 +70,7 @@ public static class MenuSceneUi
         var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -225), new Vector2(380, 100), UiStyle.Primary, "check", 40);
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
         UiStyle.Shortcut(done, "Cancel", "Submit");
+        UiStyle.Focusable(settingsObject.SceneObject, done);
 
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         var graphics = settingsLayer.SceneObject.AddComponent<GraphicSettingsController>();

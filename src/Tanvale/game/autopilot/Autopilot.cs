@@ -48,6 +48,7 @@ public sealed partial class Autopilot : IInputSource
         if (ContinueClick(frame)) return;
         if (AnswerWindows(frame, now)) return;
         if (now >= _nextScan) Rescan(now);
+        if (AnswerFirstLaunch(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
         {
