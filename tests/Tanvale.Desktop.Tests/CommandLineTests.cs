@@ -129,7 +129,7 @@ public sealed class CommandLineTests : IDisposable
 
         protected override void FirstFrame()
         {
-            var summary = Engine.GetSystem<RunSummary>();
+            var summary = Engine.RunSummary;
             summary.Provide("animals", () => 3);
             summary.Set("food", 2.5);
         }
@@ -137,7 +137,7 @@ public sealed class CommandLineTests : IDisposable
         protected override void Frame()
         {
             _frames++;
-            Engine.GetSystem<RunSummary>().Add("kills");
+            Engine.RunSummary.Add("kills");
             if (_frames == 5) throw new InvalidOperationException("boom");
         }
 
