@@ -18,7 +18,6 @@ public class CoinItem : InterractibleItem
         var hub = GameState.instance;
         hub?.AddScores(5);
         hub?.GotCoin();
-        Engine.GetSystem<RunSummary>().Add("coins");
         PlayCoin();
     }
 }
