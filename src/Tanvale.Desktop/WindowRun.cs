@@ -14,6 +14,7 @@ public static class WindowRun
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
+        using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
         var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
         if (scene == null) return CommandLine.BadUsage;
@@ -47,6 +48,6 @@ public static class WindowRun
                 return CommandLine.Failed;
             }
         }
-        return CommandLine.Ok;
+        return signals.ExitCode(CommandLine.Ok);
     }
 }
