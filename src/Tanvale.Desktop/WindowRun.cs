@@ -18,6 +18,7 @@ public static class WindowRun
         var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);
         if (scene == null) return CommandLine.BadUsage;
         using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
+        using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
         bool timed = options.Frames != null;
         DesktopHost host;
@@ -39,6 +40,7 @@ public static class WindowRun
         using (host)
         {
             engine.Scenes.Load(scene);
+            GameSession.OpenWindow(engine, options);
             GameSession.StartAutopilot(engine, options);
             var stats = host.Run();
             if (timed) output.WriteLine(RunReport.Build(engine, stats.Frames, stats.UpdateMs, stats.FrameMs, stats.RenderMs));
@@ -48,6 +50,6 @@ public static class WindowRun
                 return CommandLine.Failed;
             }
         }
-        return CommandLine.Ok;
+        return signals.ExitCode(CommandLine.Ok);
     }
 }

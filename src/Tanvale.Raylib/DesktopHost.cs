@@ -24,13 +24,13 @@ public sealed class DesktopHostOptions
     public string QualityPreference { get; init; } = "indQual";
 }
 
-/// <summary>Timings of a window run, one entry per frame.</summary>
+/// <summary>Timings of a window run: an even sample of the frames, in constant memory however long it runs.</summary>
 public sealed class FrameStats
 {
     public int Frames { get; internal set; }
-    public List<double> UpdateMs { get; } = new();
-    public List<double> RenderMs { get; } = new();
-    public List<double> FrameMs { get; } = new();
+    public SampleReservoir UpdateMs { get; } = new();
+    public SampleReservoir RenderMs { get; } = new();
+    public SampleReservoir FrameMs { get; } = new();
     /// <summary>Set when a screenshot was asked for and could not be written.</summary>
     public string? ScreenshotError { get; internal set; }
 }

@@ -43,6 +43,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("extra", "extra")]
     [InlineData("save", "'save' needs a sub-command")]
     [InlineData("save dump", "Required argument missing")]
+    [InlineData("--scene game --open shop", "unknown window 'shop'; known windows: customization, family, freeprize, map, sexandname, upgrades")]
+    [InlineData("--open upgrades", "--open needs --scene game")]
     public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
     {
         var output = new StringWriter();
