@@ -18,21 +18,26 @@ public static class SaveDump
         {
             if (!SaveFile.TryRead(SaveData.ReadBounded(file), out records, out notes))
             {
-                error.WriteLine($"{file}: {notes[^1]}");
+                error.WriteLine(SaveFile.Printable($"{file}: {notes[^1]}"));
                 return 1;
             }
         }
         catch (NrbfFormatException ex)
         {
-            error.WriteLine($"{file}: damaged: {ex.Message}");
+            error.WriteLine(SaveFile.Printable($"{file}: damaged: {ex.Message}"));
+            return 1;
+        }
+        catch (FileTooLongException ex)
+        {
+            error.WriteLine(SaveFile.Printable($"{file}: damaged: {ex.Message}"));
             return 1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"{file}: cannot be read: {ex.Message}");
+            error.WriteLine(SaveFile.Printable($"{file}: cannot be read: {ex.Message}"));
             return 1;
         }
-        foreach (var note in notes) error.WriteLine($"{file}: note: {note}");
+        foreach (var note in notes) error.WriteLine(SaveFile.Printable($"{file}: note: {note}"));
         output.WriteLine(ToJson(records));
         return 0;
     }

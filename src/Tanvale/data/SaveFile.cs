@@ -49,6 +49,23 @@ public static class SaveFile
         SaveLayout.For(record.GetType())?.Write(record)
         ?? throw new ArgumentException($"{record.GetType().Name} is not a save record.", nameof(record));
 
+    /// <summary>
+    /// Text taken from a file, safe for a console or log line: control characters (a newline would start a fake
+    /// log line) and invisible line separators are written as \uXXXX.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Any(NeedsEscape)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char ch in text)
+            if (NeedsEscape(ch)) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)ch:X4}");
+            else sb.Append(ch);
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u202E' or '\u202D';
+
     // ---------- reading ----------
 
     /// <summary>
