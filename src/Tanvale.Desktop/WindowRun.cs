@@ -23,6 +23,8 @@ public static class WindowRun
         {
             host = new DesktopHost(engine, new DesktopHostOptions
             {
+                Title = GameInfo.Title,
+                QualityPreference = Tanvale.Menu.Settings.GraphicSettingsController.PREF_KEY,
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 VSync = !timed,

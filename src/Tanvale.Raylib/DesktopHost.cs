@@ -11,7 +11,8 @@ namespace Tanvale.Raylib;
 
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Tanvale";
+    /// <summary>The window's title (the game's name).</summary>
+    public string Title { get; init; } = "";
     /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
     /// <summary>PNG written from the last frame; the window then opens at the default size so pictures compare.</summary>
@@ -19,10 +20,10 @@ public sealed class DesktopHostOptions
     /// <summary>Wait for the display's refresh; timed runs turn it off to measure the real cost.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>
-    /// Preference holding the chosen graphics quality index; its level's multisampling is fixed when the window
-    /// opens (a change applies at the next start).
+    /// The game's preference holding the chosen graphics quality index; its level's multisampling is fixed when
+    /// the window opens (a change applies at the next start). Null opens at the engine's current level.
     /// </summary>
-    public string QualityPreference { get; init; } = "indQual";
+    public string? QualityPreference { get; init; }
     /// <summary>Makes the samples of a clip the game registered by name and length only.</summary>
     public Func<string, AudioClip?>? SynthesizeClip { get; init; }
 }
@@ -99,7 +100,7 @@ public sealed class DesktopHost : IDisposable
     QualityLevel StoredQuality()
     {
         var quality = _engine.Quality;
-        int index = _engine.Preferences.GetInt(_options.QualityPreference, quality.Current);
+        int index = _options.QualityPreference is { } key ? _engine.Preferences.GetInt(key, quality.Current) : quality.Current;
         return quality.Levels[Math.Clamp(index, 0, quality.Count - 1)];
     }
 

@@ -4,4 +4,6 @@ namespace Tanvale;
 public static class GameInfo
 {
     public const string Title = "Tanvale";
+    /// <summary>The save and preferences folder's name under the user's data home.</summary>
+    public const string DataFolderName = "tanvale";
 }

@@ -12,13 +12,11 @@ public readonly record struct PointerState(int Id, Vector2 Position, Vector2 Del
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    public static readonly IReadOnlyList<string> DefaultAxes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "CameraX", "CameraY"];
-    public static readonly IReadOnlyList<string> DefaultButtons = ["Jump", "Fire1", "Flying", "Attack1", "Run", "Pause", "Submit", "Cancel"];
-
     readonly List<IInputSource> _sources = new();
     readonly InputFrame _frame = new();
-    readonly HashSet<string> _knownAxes = new(DefaultAxes, StringComparer.Ordinal);
-    readonly HashSet<string> _knownButtons = new(DefaultButtons, StringComparer.Ordinal);
+    readonly HashSet<string> _knownAxes = new(StringComparer.Ordinal);
+    readonly HashSet<string> _knownButtons = new(StringComparer.Ordinal);
+    InputBindings _bindings = new();
     HashSet<string> _held = new(StringComparer.Ordinal), _prevHeld = new(StringComparer.Ordinal);
     readonly HashSet<string> _down = new(StringComparer.Ordinal), _up = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
@@ -44,6 +42,21 @@ public sealed class InputSystem : EngineSystem
     }
 
     public bool RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    /// <summary>
+    /// The game's table of which keys, pad controls and mouse gestures drive its axes and buttons; a window back
+    /// end reads it every frame. Its names become known, so reading them does not warn.
+    /// </summary>
+    public InputBindings Bindings
+    {
+        get => _bindings;
+        set
+        {
+            _bindings = value ?? new InputBindings();
+            _knownAxes.UnionWith(_bindings.AxisNames);
+            _knownButtons.UnionWith(_bindings.ButtonNames);
+        }
+    }
 
     /// <summary>Adds a name to the known set so reading it does not warn.</summary>
     public void RegisterAxis(string name) => _knownAxes.Add(name);

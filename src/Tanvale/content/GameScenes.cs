@@ -13,6 +13,7 @@ public static class GameScenes
     public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameInput.Install(engine);
         engine.Scenes.Register(new MenuScene());
         engine.Scenes.Register(new GameScene());
         ApplyStoredQuality(engine);
