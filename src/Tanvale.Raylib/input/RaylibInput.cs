@@ -36,6 +36,7 @@ public sealed class RaylibInput : IInputSource
     readonly DesktopBindings _bindings = new();
     readonly StringBuilder _typed = new();
     bool _leftWasDown;
+    readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
 
@@ -62,14 +63,17 @@ public sealed class RaylibInput : IInputSource
         var s = _state;
         s.Clear();
         s.WindowHeight = RL.GetScreenHeight();
-        foreach (var k in WatchedKeys) if (RL.IsKeyDown(k)) s.KeysDown.Add(k);
-        foreach (var (key, edit) in EditKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.EditKeys.Add(edit);
+        // raylib's key states miss a key pressed and released inside one event poll; its queue of presses does not.
+        _pressed.Clear();
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+        foreach (var k in WatchedKeys) if (RL.IsKeyDown(k) || _pressed.Contains(k)) s.KeysDown.Add(k);
+        foreach (var (key, edit) in EditKeys) if (Pressed(key)) s.EditKeys.Add(edit);
         _typed.Clear();
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
             if (cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(cp));
         s.TypedText = _typed.ToString();
-        foreach (var (key, nav) in NavigationKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.NavigationKeys.Add(nav);
-        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        foreach (var (key, nav) in NavigationKeys) if (Pressed(key)) s.NavigationKeys.Add(nav);
+        if (Pressed(KeyboardKey.Tab))
             s.NavigationKeys.Add(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift) ? NavigationKey.Previous : NavigationKey.Next);
 
         s.MousePosition = RL.GetMousePosition();
@@ -118,6 +122,8 @@ public sealed class RaylibInput : IInputSource
 
         _bindings.Map(s, frame);
     }
+
+    bool Pressed(KeyboardKey key) => _pressed.Contains(key) || RL.IsKeyPressedRepeat(key);
 
     static NavigationKey? StickDirection(Vector2 stick)
     {
