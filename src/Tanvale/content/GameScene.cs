@@ -18,6 +18,7 @@ public sealed class GameScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
     {
         ScenePieces.Data(engine);
+        ScenePieces.Ads(engine);
         var layout = GameScenes.Layout;
         yield return 0.1f;
         var world = LandscapeBuilder.Build(engine, layout);

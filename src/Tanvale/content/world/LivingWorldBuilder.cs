@@ -111,6 +111,7 @@ public static class LivingWorldBuilder
         var buttons = CarcassButtonsBuilder.Build(engine, canvasRoot);
         var food = engine.CreateObject("FoodController", root.Transform).AddComponent<FoodController>();
         food.player = player.SceneObject.GetComponent<Player>();
+        food.playerUpgrades = player.SceneObject.GetComponent<Tanvale.Menu.Upgrades.PlayerUpgrades>();
         food.eatFoodBtn = buttons.Eat;
         food.pickUpFoodBtn = buttons.PickUp;
         if (hub != null) hub.foodController = food;

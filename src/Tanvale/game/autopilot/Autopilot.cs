@@ -9,7 +9,7 @@ namespace Tanvale.Game;
 /// carcass when hurt and carries it off otherwise, runs for coins and health packs, keeps away from bears when weak,
 /// and presses the play and restart buttons of the title and game-over screens.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed partial class Autopilot : IInputSource
 {
     public const string BearName = "bear";
     const float RethinkSeconds = 0.25f, RescanSeconds = 4f;
@@ -47,6 +47,7 @@ public sealed class Autopilot : IInputSource
         double now = _engine.Time.RealTime;
         if (ContinueClick(frame)) return;
         if (now >= _nextScan) Rescan(now);
+        if (AnswerFirstLaunch(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
         {

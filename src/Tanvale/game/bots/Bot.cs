@@ -138,7 +138,8 @@ public abstract class AnimalBotBase : Bot, IDamagable
         SoundController.Instance?.Play(sound, volume, pitch);
     }
 
-    protected static string DamageText(float damage) => damage.ToString("G", CultureInfo.InvariantCulture);
+    /// <summary>A bite as the pop-up shows it: at most two decimals, so 1 + 0.1 × 3 reads "1.3".</summary>
+    protected static string DamageText(float damage) => damage.ToString("0.##", CultureInfo.InvariantCulture);
 
     protected void ShowDamage(Vector3 at, float damage) =>
         spawner?.popup?.Show(at + Vector3.UnitY, DamageText(damage), Color.Red, 2f, 0f);

@@ -32,7 +32,7 @@ public class GameState : Component
     /// <summary>Runs the level countdown.</summary>
     public ILevelTimer? hud;
     /// <summary>The break window shown before an interstitial.</summary>
-    public IAdBreak? adBreak;
+    public AdBreakScreen? adBreak;
 
     /// <summary>Factor applied to every score report.</summary>
     public float scoresMultilplier = 1f;
@@ -60,8 +60,10 @@ public class GameState : Component
     /// <summary>A prop knocked over (not one hit again while it lies).</summary>
     public event Action? PropKnocked;
 
-    /// <summary>The network interstitials go through.</summary>
-    public IAdNetwork AdNetwork { get; set; } = NoAdNetwork.Instance;
+    IAdNetwork? _adNetwork;
+
+    /// <summary>The network interstitials go through: the run's ad controller's unless one is set.</summary>
+    public IAdNetwork? AdNetwork { get => _adNetwork ?? AdController.Instance?.ad; set => _adNetwork = value; }
 
     public int Scores
     {
@@ -82,7 +84,7 @@ public class GameState : Component
         Scores = 0;
     }
 
-    protected override void FirstFrame() => AdNetwork.ShowInterstitial();
+    protected override void FirstFrame() => AdNetwork?.ShowInterstitial();
 
     /// <summary>Announces points (times the multiplier, truncated toward zero); the combo counter adds them to <see cref="Scores"/>.</summary>
     public void AddScores(int scores) => ScoresChanged?.Invoke((int)(scoresMultilplier * scores));
@@ -128,12 +130,12 @@ public class GameState : Component
     /// <summary>Shows the ad break and then an interstitial, when one is loaded (always in a development build).</summary>
     public void ShowInterstitialMobileAd()
     {
-        if (!AdNetwork.InterstitialLoaded && !Engine.IsDevelopmentBuild) return;
+        if (!(AdNetwork?.InterstitialLoaded ?? false) && !Engine.IsDevelopmentBuild) return;
         if (adBreak == null)
         {
             Log.WarningOnce("GameState.adBreak", "GameState: no ad break screen; the interstitial is skipped.");
             return;
         }
-        adBreak.Show(() => AdNetwork.ShowInterstitial());
+        adBreak.Show(() => AdNetwork?.ShowInterstitial());
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tanvale.Ad;
 using Tanvale.Data;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
@@ -8,14 +9,6 @@ using Tanvale.Menu.Upgrades;
 using Tanvale.Sound;
 
 namespace Tanvale.Game;
-
-/// <summary>What the level-finished screen needs of the button that doubles the reward after a rewarded video.</summary>
-public interface IRewardVideoButton
-{
-    /// <summary>The action paid once the video has been watched to the end.</summary>
-    void SetReward(Action reward);
-    SceneObject SceneObject { get; }
-}
 
 /// <summary>What the level-finished screen needs of the quest flow: ending the won quest when play continues.</summary>
 public interface IQuestFinisher
@@ -33,7 +26,7 @@ public class GameStateFinish : Component
     public Text moneyText = null!;
     public Text xpText = null!;
     public Button resumeButton = null!;
-    public IRewardVideoButton? doubleRewardButton;
+    public RewardVideoButton? doubleRewardButton;
     public RectTransform resumeButtonRectTr = null!;
     public Image star1 = null!;
     public Image star2 = null!;

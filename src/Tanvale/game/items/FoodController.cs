@@ -1,15 +1,10 @@
 using Tanvale.Data;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
+using Tanvale.Menu.Upgrades;
 using Tanvale.Sound;
 
 namespace Tanvale.Game;
-
-/// <summary>What the food controller reads from the player's upgrades: the chance of extra food per carcass.</summary>
-public interface IHunterChance
-{
-    float currentHunterChanceToGetMoreFood { get; }
-}
 
 /// <summary>
 /// Keeps the carcasses in the player's reach, in order of arrival, and drives the two buttons: pick up (food for the
@@ -22,7 +17,7 @@ public class FoodController : Component
     public Button? pickUpFoodBtn;
     public Button? eatFoodBtn;
     public Player? player;
-    public IHunterChance? playerUpgrades;
+    public PlayerUpgrades? playerUpgrades;
     public List<EatableBot> eatables = new();
     public MoneyData? moneyData;
 

@@ -18,10 +18,11 @@ public class GameStateTests
         public void ShowIncentivized() { }
     }
 
-    sealed class FakeBreak : IAdBreak
+    sealed class FakeBreak : AdBreakScreen
     {
         public Action? Pending;
-        public void Show(Action showAd) => Pending = showAd;
+        protected override void FirstFrame() { }
+        public override void Show(Action showAd) => Pending = showAd;
     }
 
     sealed class FakeHud : ILevelTimer
@@ -161,7 +162,7 @@ public class GameStateTests
         var hub = Hub(host.Engine);
         host.Step();
         var ads = new FakeAds(loaded);
-        var adBreak = new FakeBreak();
+        var adBreak = host.Engine.CreateObject("Break").AddComponent<FakeBreak>();
         hub.AdNetwork = ads;
         hub.adBreak = adBreak;
 
