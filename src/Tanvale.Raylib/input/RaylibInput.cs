@@ -36,6 +36,8 @@ public sealed class RaylibInput : IInputSource
     readonly DesktopBindings _bindings = new();
     readonly StringBuilder _typed = new();
     bool _leftWasDown;
+    readonly X11ClickWatcher? _clicks;
+    int _rawPresses, _rawReleases;
     readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
@@ -56,6 +58,7 @@ public sealed class RaylibInput : IInputSource
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _clicks = X11ClickWatcher.TryStart(engine.Log.Info);
     }
 
     public void Sample(InputFrame frame)
@@ -79,8 +82,18 @@ public sealed class RaylibInput : IInputSource
         s.MousePosition = RL.GetMousePosition();
         s.MouseDelta = RL.GetMouseDelta();
         s.LeftButton = RL.IsMouseButtonDown(MouseButton.Left);
-        // raylib reports a press and release inside one event poll as a release of a button never seen down.
-        s.LeftTap = !s.LeftButton && !_leftWasDown && RL.IsMouseButtonReleased(MouseButton.Left);
+        // A press and release inside one event poll leave raylib's button state untouched; the raw X stream
+        // still has both, so a press raylib never saw down becomes a tap.
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (s.LeftButton || _leftWasDown) _rawPresses = _rawReleases = 0;
+        else if (_rawPresses > 0 && _rawReleases > 0)
+        {
+            s.LeftTap = RL.IsCursorOnScreen();
+            _rawPresses = _rawReleases = 0;
+        }
+        else if (_rawPresses == 0) _rawReleases = 0;
         _leftWasDown = s.LeftButton;
         s.RightButton = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleButton = RL.IsMouseButtonDown(MouseButton.Middle);
