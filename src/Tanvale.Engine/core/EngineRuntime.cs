@@ -14,6 +14,8 @@ public sealed class EngineOptions
     public bool Deterministic { get; set; }
     /// <summary>Folder holding the game's data files (levels, catalogues, localisation).</summary>
     public string? AssetsFolder { get; set; }
+    /// <summary>The game's store identifier (its store page and share links use it); empty when the host gives none.</summary>
+    public string ApplicationIdentifier { get; set; } = "";
     /// <summary>The data folder's name under the user's data home when <see cref="DataFolder"/> is not given.</summary>
     public string DataFolderName { get; set; } = "engine-data";
     /// <summary>The built-in player drives the game (soak tests, benchmarks, demos).</summary>
@@ -58,6 +60,7 @@ public sealed partial class EngineRuntime : IDisposable
     public RoutineRunner Routines { get; }
     public bool IsHeadless => Options.IsHeadless;
     public bool IsDevelopmentBuild => Options.IsDevelopmentBuild;
+    public string ApplicationIdentifier => Options.ApplicationIdentifier;
     public bool QuitRequested { get; private set; }
     public bool IsShutDown { get; private set; }
     /// <summary>Milliseconds the last <see cref="Tick"/> took (update only, no rendering).</summary>

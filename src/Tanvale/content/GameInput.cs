@@ -5,7 +5,8 @@ namespace Tanvale.Content;
 /// <summary>
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
 /// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, Escape or Start
-/// pauses, Escape or B cancels, Enter submits. Nothing in the game flies, so nothing is bound to
+/// pauses, Escape or B cancels, Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and
+/// free-prize windows. Nothing in the game flies, so nothing is bound to
 /// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
 /// </summary>
 public static class GameInput
@@ -15,6 +16,8 @@ public static class GameInput
     public const string CameraX = "CameraX", CameraY = "CameraY";
     public const string Jump = "Jump", Fire1 = "Fire1", Flying = "Flying", Attack1 = "Attack1", Run = "Run";
     public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
+    /// <summary>The game screen's window buttons.</summary>
+    public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
 
     /// <summary>"Mouse X"/"Mouse Y" units per pixel of right-drag.</summary>
     public const float MouseAxisPerPixel = 0.1f;
@@ -32,6 +35,11 @@ public static class GameInput
         .Key(Fire1, [InputKey.J])
         .Key(Attack1, [InputKey.J])
         .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
+        .Key(Customization, [InputKey.C])
+        .Key(Upgrades, [InputKey.U])
+        .Key(Family, [InputKey.H])
+        .Key(Map, [InputKey.M])
+        .Key(FreePrize, [InputKey.G])
         .Key(Pause, [InputKey.Escape], whileTyping: true)
         .Key(Cancel, [InputKey.Escape], whileTyping: true)
         .Key(Submit, [InputKey.Enter, InputKey.KeypadEnter], whileTyping: true)

@@ -49,6 +49,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(InputKey.Escape, "Pause")]
     [InlineData(InputKey.Escape, "Cancel")]
     [InlineData(InputKey.Enter, "Submit")]
+    [InlineData(InputKey.C, "Customization")]
+    [InlineData(InputKey.G, "FreePrize")]
     public void KeysPressButtons(InputKey key, string button)
     {
         Frame(s => s.KeysDown.Add(key));

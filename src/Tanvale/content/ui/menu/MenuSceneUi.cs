@@ -43,7 +43,7 @@ public static class MenuSceneUi
         var titleArea = Widgets.Rect(main.Transform, "Title", Vector2.Zero, new Vector2(1200, 300));
         UiStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
         UiStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
-        var title = UiStyle.Label(titleArea.Transform, "Name", GameInfo.Title, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
+        var title = UiStyle.Label(titleArea.Transform, "Name", TanvaleGame.Name, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
         title.Outline = true;
         UiStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
 
@@ -60,14 +60,15 @@ public static class MenuSceneUi
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
-        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 640), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 235), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 235), new Vector2(500, 90), 62, bold: true);
-        var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 80));
-        var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, -60));
+        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 880), UiStyle.WindowColor);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 355), 70, UiStyle.SubtleText);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 355), new Vector2(500, 90), 62, bold: true);
+        var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 215));
+        var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, 80));
         var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
         soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -225), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -345), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -115), engine);
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
         UiStyle.Shortcut(done, "Cancel", "Submit");
         UiStyle.Focusable(settingsObject.SceneObject, done);
