@@ -37,6 +37,7 @@ public sealed class DesktopBindings
         }
         if (s.HasGamepad)
         {
+            frame.ReportGamepad();
             var l = Dead(s.LeftStick);
             if (l != Vector2.Zero) { frame.SetAxis("Horizontal", l.X); frame.SetAxis("Vertical", -l.Y); }
             var r = Dead(s.RightStick);
