@@ -46,7 +46,7 @@ public sealed class GameScene : ISceneBuilder
         MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
-        LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables);
+        LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
         yield return 1f;
     }
 
