@@ -37,6 +37,9 @@ public sealed class RaylibInput : IInputSource
     readonly DesktopBindings _bindings = new();
     readonly StringBuilder _typed = new();
     bool _leftWasDown;
+    readonly X11ClickWatcher? _clicks;
+    int _rawPresses, _rawReleases;
+    readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
 
@@ -56,6 +59,7 @@ public sealed class RaylibInput : IInputSource
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _clicks = X11ClickWatcher.TryStart(engine.Log.Info);
     }
 
     public void Sample(InputFrame frame)
@@ -63,21 +67,34 @@ public sealed class RaylibInput : IInputSource
         var s = _state;
         s.Clear();
         s.WindowHeight = RL.GetScreenHeight();
-        foreach (var k in WatchedKeys) if (RL.IsKeyDown(k)) s.KeysDown.Add(k);
-        foreach (var (key, edit) in EditKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.EditKeys.Add(edit);
+        // raylib's key states miss a key pressed and released inside one event poll; its queue of presses does not.
+        _pressed.Clear();
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+        foreach (var k in WatchedKeys) if (RL.IsKeyDown(k) || _pressed.Contains(k)) s.KeysDown.Add(k);
+        foreach (var (key, edit) in EditKeys) if (Pressed(key)) s.EditKeys.Add(edit);
         _typed.Clear();
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
             if (cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(cp));
         s.TypedText = _typed.ToString();
-        foreach (var (key, nav) in NavigationKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.NavigationKeys.Add(nav);
-        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        foreach (var (key, nav) in NavigationKeys) if (Pressed(key)) s.NavigationKeys.Add(nav);
+        if (Pressed(KeyboardKey.Tab))
             s.NavigationKeys.Add(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift) ? NavigationKey.Previous : NavigationKey.Next);
 
         s.MousePosition = RL.GetMousePosition();
         s.MouseDelta = RL.GetMouseDelta();
         s.LeftButton = RL.IsMouseButtonDown(MouseButton.Left);
-        // raylib reports a press and release inside one event poll as a release of a button never seen down.
-        s.LeftTap = !s.LeftButton && !_leftWasDown && RL.IsMouseButtonReleased(MouseButton.Left);
+        // A press and release inside one event poll leave raylib's button state untouched; the raw X stream
+        // still has both, so a press raylib never saw down becomes a tap.
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (s.LeftButton || _leftWasDown) _rawPresses = _rawReleases = 0;
+        else if (_rawPresses > 0 && _rawReleases > 0)
+        {
+            s.LeftTap = RL.IsCursorOnScreen();
+            _rawPresses = _rawReleases = 0;
+        }
+        else if (_rawPresses == 0) _rawReleases = 0;
         _leftWasDown = s.LeftButton;
         s.RightButton = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleButton = RL.IsMouseButtonDown(MouseButton.Middle);
@@ -119,6 +136,8 @@ public sealed class RaylibInput : IInputSource
 
         _bindings.Map(s, frame);
     }
+
+    bool Pressed(KeyboardKey key) => _pressed.Contains(key) || RL.IsKeyPressedRepeat(key);
 
     static NavigationKey? StickDirection(Vector2 stick)
     {

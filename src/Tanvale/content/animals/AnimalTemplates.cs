@@ -131,7 +131,8 @@ public static class AnimalTemplates
         }
 
         float headTop = look.LegLength + look.BodyHeight * 0.5f + look.NeckLength * MathF.Sin(look.NeckRaise * Mathf.Deg2Rad) + look.HeadSize;
-        bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f));
+        var role = k == ConsortKind ? HealthBarRole.Friend : k.Temper == AnimalTemper.Aggressive ? HealthBarRole.Hunter : HealthBarRole.Prey;
+        bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f), role);
     }
 
     static QuadrupedProportions LynxLook() => QuadrupedProportions.Lynx();
@@ -169,40 +170,100 @@ public static class AnimalTemplates
     };
 }
 
-/// <summary>The meshes and materials of the floating health bar, shared by every animal.</summary>
+/// <summary>
+/// The meshes and materials of the floating health bar, shared by every animal: a dark back, a fill coloured by
+/// what the animal is to the wolf, and a mark at its left end (a fang for hunters, a heart for the family).
+/// </summary>
 public sealed class HealthBarParts
 {
+    public static readonly Color PreyColor = new(0.86f, 0.84f, 0.76f, 1f);
+    public static readonly Color HunterColor = new(0.96f, 0.34f, 0.12f, 1f);
+    public static readonly Color FriendColor = new(0.38f, 0.86f, 0.42f, 1f);
+
     readonly Mesh _back = Meshes.Box(new Vector3(1f, 0.12f, 0.02f));
     readonly Mesh _fill = Meshes.Box(new Vector3(1f, 0.08f, 0.02f));
-    readonly Material _backMaterial = new("HealthBarBack") { Color = new Color(0.08f, 0.08f, 0.08f, 1f), Unlit = true, ReceiveShadows = false };
-    readonly Material _fillMaterial = new("HealthBarFill") { Color = new Color(0.9f, 0.2f, 0.18f, 1f), Unlit = true, ReceiveShadows = false };
+    readonly Mesh _fang = FangMark();
+    readonly Mesh _heart = HeartMark();
+
+    public Mesh Heart => _heart;
+    public Material MarkMaterial => _mark;
+    readonly Material _backMaterial = Flat("HealthBarBack", new Color(0.08f, 0.08f, 0.08f, 1f));
+    readonly Material _prey = Flat("HealthBarPrey", PreyColor);
+    readonly Material _hunter = Flat("HealthBarHunter", HunterColor);
+    readonly Material _friend = Flat("HealthBarFriend", FriendColor);
+    readonly Material _mark = Flat("HealthBarMark", Color.White);
+
+    static Material Flat(string name, Color c) => new(name) { Color = c, Unlit = true, ReceiveShadows = false };
 
     /// <summary>A bar of <paramref name="width"/> at <paramref name="height"/> over the animal; the fill shrinks toward its left end.</summary>
-    public HealthBar Attach(SceneObject animal, float height, float width)
+    public HealthBar Attach(SceneObject animal, float height, float width, HealthBarRole role = HealthBarRole.Prey)
     {
         var e = animal.Engine;
         var o = e.CreateObject("HealthBar", animal.Transform);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        o.Transform.LocalScale = new Vector3(width, 1f, 1f);
-        var back = o.AddComponent<MeshRenderer>();
-        back.Mesh = _back;
-        back.SharedMaterial = _backMaterial;
-        back.CastShadows = false;
-        back.ReceiveShadows = false;
+        var frame = e.CreateObject("Frame", o.Transform);
+        frame.Transform.LocalScale = new Vector3(width, 1f, 1f);
+        Renderer(frame, _back, _backMaterial);
 
         // The fill sits on the camera's side of the back (the bar's -Z faces the camera).
-        var pivot = e.CreateObject("Pivot", o.Transform);
+        var pivot = e.CreateObject("Pivot", frame.Transform);
         pivot.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.015f);
         var fill = e.CreateObject("Fill", pivot.Transform);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        var fr = fill.AddComponent<MeshRenderer>();
-        fr.Mesh = _fill;
-        fr.SharedMaterial = _fillMaterial;
-        fr.CastShadows = false;
-        fr.ReceiveShadows = false;
+        var fr = Renderer(fill, _fill, _prey);
 
         var hb = o.AddComponent<HealthBar>();
         hb.pivotTransform = pivot.Transform;
+        hb.fill = fr;
+        hb.preyMaterial = _prey;
+        hb.hunterMaterial = _hunter;
+        hb.friendMaterial = _friend;
+        hb.hunterMark = Mark(o, "Fang Mark", _fang, width);
+        hb.friendMark = Mark(o, "Heart Mark", _heart, width);
+        hb.SetRole(role);
         return hb;
+    }
+
+    SceneObject Mark(SceneObject bar, string name, Mesh mesh, float width)
+    {
+        var m = bar.Engine.CreateObject(name, bar.Transform);
+        m.Transform.LocalPosition = new Vector3(-width * 0.5f - 0.13f, 0f, -0.01f);
+        Renderer(m, mesh, _mark);
+        return m;
+    }
+
+    static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        return r;
+    }
+
+    // Both marks face -Z (the camera) and sit in a 0.24 × 0.24 square.
+    static readonly Quaternion FaceCamera = Quat.Euler(90f, 0f, 0f);
+
+    static Mesh FangMark()
+    {
+        var disc = Meshes.Cylinder(0.12f, 0.02f, 16);
+        var fang = Meshes.Cone(0.03f, 0.11f, 8);
+        var down = Quat.Euler(0f, 0f, 180f);
+        return Meshes.Combine("Fang Mark",
+            MeshPart.At(disc, Vector3.Zero, FaceCamera, tint: new Color(0.5f, 0.08f, 0.06f, 1f)),
+            MeshPart.At(fang, new Vector3(-0.045f, 0.045f, -0.02f), down, tint: new Color(0.97f, 0.95f, 0.88f, 1f)),
+            MeshPart.At(fang, new Vector3(0.045f, 0.045f, -0.02f), down, tint: new Color(0.97f, 0.95f, 0.88f, 1f)));
+    }
+
+    static Mesh HeartMark()
+    {
+        var lobe = Meshes.Cylinder(0.058f, 0.02f, 14);
+        var point = Meshes.Box(new Vector3(0.1f, 0.1f, 0.02f));
+        var pink = new Color(1f, 0.36f, 0.52f, 1f);
+        return Meshes.Combine("Heart Mark",
+            MeshPart.At(lobe, new Vector3(-0.042f, 0.03f, 0f), FaceCamera, tint: pink),
+            MeshPart.At(lobe, new Vector3(0.042f, 0.03f, 0f), FaceCamera, tint: pink),
+            MeshPart.At(point, new Vector3(0f, -0.012f, 0f), Quat.Euler(0f, 0f, 45f), tint: pink));
     }
 }

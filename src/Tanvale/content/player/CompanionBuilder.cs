@@ -85,7 +85,33 @@ public static class CompanionBuilder
         character.checkGroundPos = probes;
         var rig = root.AddComponent<QuadrupedRig>();
         rig.Proportions = RobotFoxProportions();
+        AddNameTag(engine, root, pt);
         return new Result { Root = root, Character = character, Stats = stats, Jaw = jaw, Driver = driver, Rig = rig };
+    }
+
+    /// <summary>The friend's heart over the fox, and its name on first sight.</summary>
+    static void AddNameTag(EngineRuntime engine, SceneObject fox, Transform player)
+    {
+        var tag = engine.CreateObject("Name Tag", fox.Transform);
+        tag.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        var heart = engine.CreateObject("Heart", tag.Transform);
+        var parts = new Animals.HealthBarParts();
+        heart.AddComponent<FaceCameraMark>();
+        var r = heart.AddComponent<MeshRenderer>();
+        r.Mesh = parts.Heart;
+        r.SharedMaterial = parts.MarkMaterial;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        heart.Transform.LocalScale = new Vector3(1.3f);
+        var text = engine.CreateObject("Name", tag.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var label = text.AddComponent<TextMesh>();
+        label.CharacterSize = 0.2f;
+        label.Color = Animals.HealthBarParts.FriendColor;
+        var nameTag = heart.AddComponent<NameTag>();
+        nameTag.label = label;
+        nameTag.nameKey = "companionName";
+        nameTag.player = player;
     }
 
     /// <summary>An orange clockwork fox: white chest and tail tip, steel paws, brass collar and joints, glowing eyes.</summary>

@@ -32,6 +32,9 @@ public static class LivingWorldBuilder
         public float ItemDestroyRadius { get; init; } = 60f;
         /// <summary>Names the population draws from; a name twice is twice as likely.</summary>
         public string[]? AnimalNames { get; init; }
+        /// <summary>Radius around the start that hunters keep off for the first <see cref="SafeSeconds"/> of play.</summary>
+        public float SafeRadius { get; init; } = 50f;
+        public float SafeSeconds { get; init; } = 240f;
         /// <summary>Push of the running wolf on a prop.</summary>
         public float RunnerForce { get; init; } = 450f;
     }
@@ -62,7 +65,7 @@ public static class LivingWorldBuilder
     /// </summary>
     public static Result Build(EngineRuntime engine, Transform player, Character? companion = null, PopupController? popup = null,
         GameState? hub = null, Transform? canvasRoot = null, IEnumerable<(SceneObject Object, PropKind Kind)>? knockables = null,
-        Settings? settings = null)
+        Settings? settings = null, GUITextFadeOut? notice = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);
@@ -84,6 +87,19 @@ public static class LivingWorldBuilder
         bots.allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
         bots.popup = popup;
         bots.player = player;
+        var safe = bots.SceneObject.AddComponent<SafeStart>();
+        safe.center = player.Position;
+        safe.radius = s.SafeRadius;
+        safe.duration = s.SafeSeconds;
+        safe.hunters = AnimalTemplates.Kinds.Where(k => k.Temper == AnimalTemper.Aggressive).Select(k => k.Name).ToArray();
+        bots.safeStart = safe;
+        if (notice != null)
+        {
+            var hunterNotice = bots.SceneObject.AddComponent<HunterNotice>();
+            hunterNotice.bots = bots;
+            hunterNotice.notice = notice;
+            hunterNotice.player = player;
+        }
 
         var consort = engine.CreateObject("LevelDependentSpawner", root.Transform).AddComponent<LevelDependentSpawner>();
         consort.consortName = AnimalTemplates.Consort;
