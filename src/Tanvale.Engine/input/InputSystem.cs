@@ -82,6 +82,8 @@ public sealed class InputSystem : EngineSystem
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public bool HasPointer => _pointerSeen;
+    /// <summary>A source reported a gamepad in the last sampled frame.</summary>
+    public bool GamepadConnected { get; private set; }
     public bool GetPointerButton(PointerButton b) => (_pointerButtons & (1 << (int)b)) != 0;
     public bool GetPointerButtonDown(PointerButton b) => GetPointerButton(b) && (_prevPointerButtons & (1 << (int)b)) == 0;
     public bool GetPointerButtonUp(PointerButton b) => !GetPointerButton(b) && (_prevPointerButtons & (1 << (int)b)) != 0;
@@ -161,6 +163,7 @@ public sealed class InputSystem : EngineSystem
         _pointerButtons = (_frame.PointerButtons | taps) & ~_pendingRelease;
         _pendingRelease = taps;
         ScrollWheel = _frame.Wheel;
+        GamepadConnected = _frame.Gamepad;
         TypedText = _frame.Typed.ToString();
         _keys.Clear();
         _keys.AddRange(_frame.Keys);

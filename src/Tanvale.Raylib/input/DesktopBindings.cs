@@ -29,6 +29,7 @@ public sealed class DesktopBindings
                 float v = AnyDown(s, a.Positive) - AnyDown(s, a.Negative);
                 if (v != 0) frame.SetAxis(a.Axis, v);
             }
+        if (s.HasGamepad) frame.ReportGamepad();
         if (s.HasGamepad)
             foreach (var stick in table.Sticks)
             {
