@@ -7,7 +7,8 @@ namespace Tanvale.Raylib.Input;
 /// <summary>
 /// Turns keyboard, mouse, gamepad and touch readings into the input layer's virtual axes and buttons:
 /// WASD/arrows or the left stick move, Space or A jumps, J, the left mouse button, X or the right trigger
-/// attack, Shift or the left stick's press runs, Escape or Start pauses, Escape or B cancels,
+/// attack, Shift or the left stick's press runs, E or Y eats and Q or the
+/// right bumper carries off a carcass, Escape or Start pauses, Escape or B cancels,
 /// Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and free-prize windows.
 /// Nothing in the game flies, so no key is bound to "Flying". Right-drag and the right stick turn the camera, the wheel zooms it.
 /// </summary>
@@ -49,6 +50,8 @@ public sealed class DesktopBindings
             if (Down(s, KeyboardKey.Space)) frame.HoldButton("Jump");
             if (Down(s, KeyboardKey.J)) Attack(frame);
             if (Down(s, KeyboardKey.LeftShift) || Down(s, KeyboardKey.RightShift)) frame.HoldButton("Run");
+            if (Down(s, KeyboardKey.E)) frame.HoldButton("Eat");
+            if (Down(s, KeyboardKey.Q)) frame.HoldButton("PickUp");
             // The game screen's window buttons.
             if (Down(s, KeyboardKey.C)) frame.HoldButton("Customization");
             if (Down(s, KeyboardKey.U)) frame.HoldButton("Upgrades");
@@ -66,6 +69,8 @@ public sealed class DesktopBindings
             if (Pad(s, GamepadButton.RightFaceRight)) frame.HoldButton("Cancel");
             if (Pad(s, GamepadButton.LeftThumb) || Pad(s, GamepadButton.LeftTrigger1)) frame.HoldButton("Run");
             if (Pad(s, GamepadButton.MiddleRight)) frame.HoldButton("Pause");
+            if (Pad(s, GamepadButton.RightFaceUp)) frame.HoldButton("Eat");
+            if (Pad(s, GamepadButton.RightTrigger1)) frame.HoldButton("PickUp");
         }
 
         // mouse: the pointer for the interface, attacks outside it, camera orbit and zoom

@@ -14,7 +14,7 @@ public sealed class RaylibInput : IInputSource
     static readonly KeyboardKey[] WatchedKeys =
     [
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Space, KeyboardKey.J, KeyboardKey.LeftShift, KeyboardKey.RightShift,
+        KeyboardKey.Space, KeyboardKey.J, KeyboardKey.E, KeyboardKey.Q, KeyboardKey.LeftShift, KeyboardKey.RightShift,
         KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter,
         KeyboardKey.C, KeyboardKey.U, KeyboardKey.H, KeyboardKey.M, KeyboardKey.G,
     ];
@@ -29,7 +29,7 @@ public sealed class RaylibInput : IInputSource
     static readonly GamepadButton[] PadButtons =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceRight, GamepadButton.RightFaceUp,
-        GamepadButton.LeftThumb, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger2, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.RightTrigger2, GamepadButton.MiddleRight,
     ];
 
     readonly EngineRuntime _engine;

@@ -46,6 +46,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(KeyboardKey.J, "Fire1")]
     [InlineData(KeyboardKey.J, "Attack1")]
     [InlineData(KeyboardKey.LeftShift, "Run")]
+    [InlineData(KeyboardKey.E, "Eat")]
+    [InlineData(KeyboardKey.Q, "PickUp")]
     [InlineData(KeyboardKey.Escape, "Pause")]
     [InlineData(KeyboardKey.Escape, "Cancel")]
     [InlineData(KeyboardKey.Enter, "Submit")]
@@ -62,6 +64,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(GamepadButton.RightFaceLeft, "Fire1")]
     [InlineData(GamepadButton.RightFaceRight, "Cancel")]
     [InlineData(GamepadButton.MiddleRight, "Pause")]
+    [InlineData(GamepadButton.RightFaceUp, "Eat")]
+    [InlineData(GamepadButton.RightTrigger1, "PickUp")]
     public void GamepadButtons(GamepadButton pad, string button)
     {
         Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
