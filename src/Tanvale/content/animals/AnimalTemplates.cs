@@ -33,15 +33,15 @@ public static class AnimalTemplates
 
     public static readonly AnimalKind[] Kinds =
     [
-        new(Bear, AnimalTemper.Aggressive, QuadrupedProportions.Bear(), 2.5f, 22f, 3.2f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
-        new(Boar, AnimalTemper.Aggressive, QuadrupedProportions.Boar(), 2.7f, 7f, 1.6f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
+        new(Bear, AnimalTemper.Aggressive, Species.Bear(), 2.5f, 22f, 3.2f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
+        new(Boar, AnimalTemper.Aggressive, Species.Boar(), 2.7f, 7f, 1.6f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
         new(Lynx, AnimalTemper.Aggressive, LynxLook(), 3.1f, 4.5f, 1.4f, 16, 1.6f, 14f, ["attack3", "get_hit"], ["die"], 0.45f),
         new(Wolf, AnimalTemper.Aggressive, RivalWolfLook(), 3.2f, 6f, 1.8f, 22, 1.8f, 16f, ["growl", "get_hit"], ["howl"], 0.5f),
-        new(Deer, AnimalTemper.Peaceful, QuadrupedProportions.Deer(), 1.6f, 4f, 1f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
+        new(Deer, AnimalTemper.Peaceful, Species.Deer(), 1.6f, 4f, 1f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
         new(Elk, AnimalTemper.Peaceful, ElkLook(), 1.5f, 9f, 2.2f, 24, 2.1f, 12f, ["hit", "get_hit"], ["die"], 0.7f),
         new(Bison, AnimalTemper.Peaceful, BisonLook(), 1.3f, 15f, 2.8f, 36, 2.3f, 11f, ["get_hit"], ["death"], 0.9f, 1),
-        new(Hare, AnimalTemper.Coward, QuadrupedProportions.Hare(), 2.2f, 1.5f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
-        new(Fox, AnimalTemper.Coward, QuadrupedProportions.Fox(), 2.1f, 2.5f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
+        new(Hare, AnimalTemper.Coward, Species.Hare(), 2.2f, 1.5f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
+        new(Fox, AnimalTemper.Coward, Species.Fox(), 2.1f, 2.5f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
         new(Pheasant, AnimalTemper.Coward, PheasantLook(), 1.9f, 1f, 0f, 5, 7f, 0f, ["pop"], ["chpok"], 0.25f),
     ];
 
@@ -73,7 +73,7 @@ public static class AnimalTemplates
     static void Build(SceneObject o, AnimalKind k, HealthBarParts bar)
     {
         var look = k.Look;
-        o.Layer = LayerMask.Animal;
+        o.Layer = Layers.Animal;
         var anim = o.AddComponent<AnimationController>();
         anim.AddParameter("Speed", AnimationParameterKind.Float);
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
@@ -93,8 +93,8 @@ public static class AnimalTemplates
             AnimalTemper.Peaceful => o.AddComponent<AnimalBotPeasful>(),
             _ => o.AddComponent<AnimalBotCoward>(),
         };
-        bot.groundMask = LayerMask.Of(LayerMask.Ground);
-        bot.waterMask = LayerMask.Of(LayerMask.Water);
+        bot.groundMask = LayerMask.Of(Layers.Ground);
+        bot.waterMask = LayerMask.Of(Layers.Water);
         bot.speed = k.Speed;
         bot.health = k.Health;
         bot.damage = k.Damage;
@@ -117,7 +117,7 @@ public static class AnimalTemplates
 
         // The carcass volume: the wolf has to stand at the body to eat it.
         var carcass = o.Engine.CreateObject("Carcass", o.Transform);
-        carcass.Layer = LayerMask.Trigger;
+        carcass.Layer = Layers.Trigger;
         carcass.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         var area = carcass.AddComponent<SphereCollider>();
         area.IsTrigger = true;
@@ -135,9 +135,9 @@ public static class AnimalTemplates
         bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f), role);
     }
 
-    static QuadrupedProportions LynxLook() => QuadrupedProportions.Lynx();
+    static QuadrupedProportions LynxLook() => Species.Lynx();
 
-    static QuadrupedProportions RivalWolfLook() => QuadrupedProportions.Wolf() with
+    static QuadrupedProportions RivalWolfLook() => Species.Wolf() with
     {
         BodyLength = 1.15f, BodyHeight = 0.45f, BodyWidth = 0.38f,
         BodyColor = new(0.24f, 0.23f, 0.24f), LegColor = new(0.2f, 0.19f, 0.2f), HeadColor = new(0.27f, 0.26f, 0.27f),
@@ -145,16 +145,16 @@ public static class AnimalTemplates
         EyeColor = new(0.85f, 0.6f, 0.1f),
     };
 
-    static QuadrupedProportions ConsortLook() => QuadrupedProportions.Wolf() with
+    static QuadrupedProportions ConsortLook() => Species.Wolf() with
     {
         BodyLength = 1.0f, BodyHeight = 0.38f, BodyWidth = 0.32f, LegLength = 0.57f,
         BodyColor = new(0.78f, 0.74f, 0.68f), LegColor = new(0.7f, 0.66f, 0.6f), HeadColor = new(0.82f, 0.78f, 0.72f),
         SnoutColor = new(0.95f, 0.93f, 0.9f), EarColor = new(0.6f, 0.56f, 0.5f), TailColor = new(0.8f, 0.76f, 0.7f),
     };
 
-    static QuadrupedProportions ElkLook() => QuadrupedProportions.Elk();
+    static QuadrupedProportions ElkLook() => Species.Elk();
 
-    static QuadrupedProportions BisonLook() => QuadrupedProportions.Bison();
+    static QuadrupedProportions BisonLook() => Species.Bison();
 
     /// <summary>A bird on the same rig: a round small body, short legs, a long thin tail and no ears to speak of.</summary>
     static QuadrupedProportions PheasantLook() => new()

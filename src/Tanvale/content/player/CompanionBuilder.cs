@@ -1,3 +1,4 @@
+using Tanvale.Content.Animals;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -27,14 +28,14 @@ public static class CompanionBuilder
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);
-        engine.Physics.IgnoreLayerCollision(WeaponLayer, LayerMask.Player);
+        engine.Physics.IgnoreLayerCollision(WeaponLayer, Layers.Player);
 
         var pt = player.Transform;
         var at = position ?? pt.Position + Vec3.Flat(pt.Right) * 1.8f - Vec3.Flat(pt.Forward) * 0.6f;
         if (engine.Physics.Terrain is { } terrain) at.Y = MathF.Max(at.Y, terrain.HeightAt(at.X, at.Z));
         var root = engine.CreateObject(ObjectName);
         root.Tag = AllyTag;
-        root.Layer = LayerMask.Default;
+        root.Layer = Layers.Default;
         root.Transform.Position = at + new Vector3(0f, 0.05f, 0f);
         root.Transform.Rotation = Quat.LookRotation(Vec3.SafeNormalize(Vec3.Flat(pt.Forward), Vector3.UnitZ));
 
@@ -81,7 +82,7 @@ public static class CompanionBuilder
         var driver = root.AddComponent<CompanionDriver>();
         driver.player = player;
         var character = root.AddComponent<Character>();
-        character.groundMask = LayerMask.Of(LayerMask.Ground) | LayerMask.Of(LayerMask.Prop);
+        character.groundMask = LayerMask.Of(Layers.Ground) | LayerMask.Of(Layers.Prop);
         character.checkGroundPos = probes;
         var rig = root.AddComponent<QuadrupedRig>();
         rig.Proportions = RobotFoxProportions();
@@ -115,7 +116,7 @@ public static class CompanionBuilder
     }
 
     /// <summary>An orange clockwork fox: white chest and tail tip, steel paws, brass collar and joints, glowing eyes.</summary>
-    public static QuadrupedProportions RobotFoxProportions() => QuadrupedProportions.Fox() with
+    public static QuadrupedProportions RobotFoxProportions() => Species.Fox() with
     {
         BodyLength = 0.72f, BodyHeight = 0.28f, BodyWidth = 0.24f, LegLength = 0.36f, LegThickness = 0.065f,
         EarSize = 0.13f, TailLength = 0.42f, TailThickness = 0.08f, TailDroop = 12f,

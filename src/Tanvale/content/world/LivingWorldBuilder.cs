@@ -83,8 +83,8 @@ public static class LivingWorldBuilder
         bots.spawnMinRadius = s.AnimalMinRadius;
         bots.spawnMaxRadius = s.AnimalMaxRadius;
         bots.spawnDestroyRadius = s.AnimalDestroyRadius;
-        bots.raycastMask = LayerMask.Of(LayerMask.Ground) | LayerMask.Of(LayerMask.Water) | LayerMask.Of(LayerMask.Prop);
-        bots.allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+        bots.raycastMask = LayerMask.Of(Layers.Ground) | LayerMask.Of(Layers.Water) | LayerMask.Of(Layers.Prop);
+        bots.allowToSpawnMask = LayerMask.Of(Layers.Ground);
         bots.popup = popup;
         bots.player = player;
         var safe = bots.SceneObject.AddComponent<SafeStart>();
@@ -119,7 +119,7 @@ public static class LivingWorldBuilder
         items.spawnMinRadius = s.ItemMinRadius;
         items.spawnMaxRadius = s.ItemMaxRadius;
         items.spawnDestroyRadius = s.ItemDestroyRadius;
-        items.mask = LayerMask.Of(LayerMask.Ground);
+        items.mask = LayerMask.Of(Layers.Ground);
         items.player = companion;
         items.playerTr = companion != null ? companion.Transform : player;
         items.popup = popup;
@@ -160,7 +160,7 @@ public static class LivingWorldBuilder
     static Destroyer AddRunner(EngineRuntime engine, Transform player, float force)
     {
         var o = engine.CreateObject("Runner", player);
-        o.Layer = LayerMask.Trigger;
+        o.Layer = Layers.Trigger;
         o.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.6f);
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -31,12 +32,12 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected static readonly int AttackId = AnimationController.ParameterId("Attack");
     protected static readonly int RandAttackId = AnimationController.ParameterId("RandAttack");
 
-    public LayerMask waterMask = LayerMask.Of(LayerMask.Water);
+    public LayerMask waterMask = LayerMask.Of(Layers.Water);
     public event Action? HealthChanged;
     public float allyAttackRange = 3f;
 
     // authored per template
-    public LayerMask groundMask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask groundMask = LayerMask.Of(Layers.Ground);
     public float speed = 2f;
     public string[] soundOnGetHit = ["hit1"];
     public string[] soundOnDie = ["hit2"];

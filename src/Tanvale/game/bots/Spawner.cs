@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Numerics;
 using Tanvale.Engine;
@@ -17,7 +18,7 @@ public abstract class Spawner : Component
     public float spawnDestroyRadius = 90f;
     public PopupController? popup;
     public LayerMask raycastMask = LayerMask.Everything;
-    public LayerMask allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask allowToSpawnMask = LayerMask.Of(Layers.Ground);
 
     public event Action<Bot>? Spawned;
     public Pool? pool;

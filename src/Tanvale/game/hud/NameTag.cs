@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using Tanvale.Engine;
 
 namespace Tanvale.Game;

@@ -16,7 +16,7 @@ public static class CarcassButtonsBuilder
 
     public const float ButtonSize = 150f;
     /// <summary>Virtual buttons for the two actions (E and Q, the pad's Y and right bumper).</summary>
-    public const string EatButton = "Eat", PickUpButton = "PickUp";
+    public const string EatButton = GameInput.Eat, PickUpButton = GameInput.PickUp;
 
     static void Caption(Button button, string key, string textKey)
     {
