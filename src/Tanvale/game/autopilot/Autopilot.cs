@@ -9,7 +9,7 @@ namespace Tanvale.Game;
 /// carcass when hurt and carries it off otherwise, runs for coins and health packs, keeps away from bears when weak,
 /// and presses the play and restart buttons of the title and game-over screens.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed partial class Autopilot : IInputSource
 {
     public const string BearName = "bear";
     const float RethinkSeconds = 0.25f, RescanSeconds = 4f;
@@ -85,6 +85,7 @@ public sealed class Autopilot : IInputSource
         _attack = false;
         _jump = false;
         _run = false;
+        if (ThinkFamilyWindow(now)) return;
 
         // A carcass at hand: eat it when hurt, carry it off otherwise.
         var food = GameState.instance?.foodController;
@@ -111,6 +112,8 @@ public sealed class Autopilot : IInputSource
             _target = null;
             return;
         }
+
+        if (ThinkFamily(now)) return;
 
         // Health packs when hurt, coins when close.
         var item = NearestItem(me, health01 < 0.7f);
@@ -139,7 +142,7 @@ public sealed class Autopilot : IInputSource
 
     static bool IsPrey(AnimalBotBase b, float health01)
     {
-        if (b.SceneObject.Name.Contains("consort", StringComparison.Ordinal)) return false;
+        if (b.CompareTag(PlayerAttackTrigger.ALLY_TAG)) return false;
         if (b is AnimalBotCoward) return true;
         // Big grazers fight back hard; a hunter only when healthy, never the bear.
         if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 8f;
