@@ -20,6 +20,7 @@ public static class CommandLine
         public readonly Option<int?> Frames = WholeNumber("--frames", "Run this many frames, then quit normally.");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the built-in player play." };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
+        public readonly Option<string?> Open = new("--open") { Description = "With --scene game: open this window at the start (" + string.Join(", ", Tanvale.Content.UI.WindowTable.Names) + ").", HelpName = "NAME" };
         public readonly Argument<string> DumpFile = new("FILE") { Description = "The save file to print." };
     }
 
@@ -71,7 +72,7 @@ public static class CommandLine
         launched = result;
         var root = new RootCommand("Tanvale: a wolf's life in an open valley.")
         {
-            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot,
+            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Open,
         };
         root.SetAction(parse =>
         {
@@ -98,6 +99,7 @@ public static class CommandLine
         Frames = parse.GetValue(s.Frames),
         Autopilot = parse.GetValue(s.Autopilot),
         Screenshot = parse.GetValue(s.Screenshot),
+        Open = parse.GetValue(s.Open),
     };
 
     /// <summary>Checks the options against each other; null when they make sense.</summary>
@@ -120,6 +122,12 @@ public static class CommandLine
             if (File.Exists(o.DataDir)) return $"--data-dir '{o.DataDir}' is a file, not a folder";
         }
         if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name";
+        if (o.Open != null)
+        {
+            if (!Tanvale.Content.UI.WindowTable.Has(o.Open))
+                return $"unknown window '{o.Open}'; known windows: {string.Join(", ", Tanvale.Content.UI.WindowTable.Names)}";
+            if (o.Scene != Tanvale.Content.GameScenes.Game) return "--open needs --scene game (the windows live in the game scene)";
+        }
         return null;
     }
 

@@ -16,4 +16,6 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     /// <summary>Picture to write after the last frame (window runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>A window of the game scene to open at the start (see the window table).</summary>
+    public string? Open { get; init; }
 }

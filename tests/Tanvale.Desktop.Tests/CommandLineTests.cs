@@ -43,6 +43,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("extra", "extra")]
     [InlineData("save", "'save' needs a sub-command")]
     [InlineData("save dump", "Required argument missing")]
+    [InlineData("--scene game --open shop", "unknown window 'shop'; known windows: customization, family, freeprize, map, sexandname, upgrades")]
+    [InlineData("--open upgrades", "--open needs --scene game")]
     public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
     {
         var output = new StringWriter();
@@ -110,14 +112,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheDemoSceneRunsHeadlessWithItsSounds()
+    public void TheTitleSceneRunsHeadlessWithItsSounds()
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(CommandLine.Ok, CommandLine.Run(["--headless", "--frames", "5", "--scene", "demo", "--data-dir", _dataDir], output, error));
+        Assert.Equal(CommandLine.Ok, CommandLine.Run(["--headless", "--frames", "5", "--data-dir", _dataDir], output, error));
         using var json = JsonDocument.Parse(output.ToString());
         Assert.True(json.RootElement.GetProperty("errors").GetInt32() == 0, error.ToString());
         Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.DoesNotContain("Audio: no clip", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheBenchmarksDemoSceneIsNotPartOfTheGame()
+    {
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Run(["--headless", "--frames", "1", "--scene", "demo", "--data-dir", _dataDir], new StringWriter(), error));
+        Assert.Contains("unknown scene 'demo'; known scenes: game, menu", error.ToString(), StringComparison.Ordinal);
     }
 
     static void RegisterTestScene(Engine.EngineRuntime engine) =>
@@ -129,7 +140,7 @@ public sealed class CommandLineTests : IDisposable
 
         protected override void FirstFrame()
         {
-            var summary = Engine.GetSystem<RunSummary>();
+            var summary = Engine.RunSummary;
             summary.Provide("animals", () => 3);
             summary.Set("food", 2.5);
         }
@@ -137,7 +148,7 @@ public sealed class CommandLineTests : IDisposable
         protected override void Frame()
         {
             _frames++;
-            Engine.GetSystem<RunSummary>().Add("kills");
+            Engine.RunSummary.Add("kills");
             if (_frames == 5) throw new InvalidOperationException("boom");
         }
 
@@ -179,7 +190,7 @@ public class NoDisplayTests
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var error = new StringWriter();
-            int code = WindowRun.Run(new LaunchOptions { DataDir = dir, Scene = "demo" }, new StringWriter(), error);
+            int code = WindowRun.Run(new LaunchOptions { DataDir = dir }, new StringWriter(), error);
             Assert.Equal(CommandLine.Failed, code);
             Assert.Contains("no display", error.ToString(), StringComparison.Ordinal);
         }

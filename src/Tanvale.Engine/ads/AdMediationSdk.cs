@@ -115,8 +115,9 @@ public sealed class AdMediationSdk : EngineSystem
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, on the main thread.</summary>
     internal void Later(float seconds, Action action) => _later.Add((Engine.Time.RealTime + seconds, action));
 
-    protected internal override void Frame()
+    internal void Frame()
     {
+        if (_readyAt.Count == 0 && _later.Count == 0 && Current == null) return;
         double now = Engine.Time.RealTime;
         foreach (var (type, at) in _readyAt.ToArray())
         {

@@ -31,8 +31,8 @@ public sealed class InputSystem : EngineSystem
     int _pointerButtons, _prevPointerButtons, _pendingRelease;
     Vector2 _prevPointer;
     bool _pointerSeen;
+    bool _idle;
 
-    public override int Order => -1000;
 
     public IReadOnlyList<IInputSource> Sources => _sources;
 
@@ -112,8 +112,10 @@ public sealed class InputSystem : EngineSystem
 
     // ---------- sampling ----------
 
-    protected internal override void BeginFrame()
+    internal void BeginFrame()
     {
+        // Nothing feeds input and the last frame left it idle: this frame reads the same.
+        if (_idle && _sources.Count == 0 && _buttonFeeds.Count == 0) return;
         _frame.Clear();
         foreach (var s in _sources.ToArray())
         {
@@ -156,6 +158,9 @@ public sealed class InputSystem : EngineSystem
         _touches.Clear();
         foreach (var (id, t) in _frame.Touches) _touches[id] = t.Position;
         BuildPointers();
+        _idle = _sources.Count == 0 && _buttonFeeds.Count == 0 && _held.Count == 0 && _prevHeld.Count == 0 && _down.Count == 0
+            && _up.Count == 0 && _pointerButtons == 0 && _prevPointerButtons == 0 && _touches.Count == 0 && _prevTouches.Count == 0
+            && _keys.Count == 0 && ScrollWheel == 0 && TypedText.Length == 0 && PointerDelta == Vector2.Zero && _frame.Axes.Count == 0;
     }
 
     void Merge()

@@ -50,8 +50,6 @@ public sealed class UiSystem : EngineSystem
     int _registrations;
     Vector2 _screen = new(1920, 1080);
 
-    public override int Order => -900;
-
     /// <summary>Window size in pixels; the desktop host sets it every frame, tests set it by hand.</summary>
     public Vector2 ScreenSize
     {
@@ -109,21 +107,23 @@ public sealed class UiSystem : EngineSystem
 
     // ---------- frame ----------
 
-    protected internal override void BeginFrame()
+    internal void RouteEvents()
     {
+        if (_canvases.Count == 0 && Focused == null && Selected == null && _tracks.Count == 0 && _hovered.Count == 0) return;
         Layout();
         RoutePointers();
         RouteNavigation();
         RouteKeyboard();
     }
 
-    protected internal override void LateFrame()
+    internal void PrepareDrawList()
     {
         if (_pressFlash != null && Engine.Time.RealTime >= _pressFlashUntil)
         {
             if (!_pressFlash.IsDestroyed) _pressFlash.IsPressed = false;
             _pressFlash = null;
         }
+        if (_canvases.Count == 0 && _selectables.Count == 0) { _items.Clear(); return; }
         Layout();
         BuildDrawList();
         foreach (var s in _selectables.ToArray()) s.UpdateTint();

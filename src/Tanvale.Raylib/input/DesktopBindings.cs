@@ -8,7 +8,8 @@ namespace Tanvale.Raylib.Input;
 /// Turns keyboard, mouse, gamepad and touch readings into the input layer's virtual axes and buttons:
 /// WASD/arrows or the left stick move, Space or A jumps, J, the left mouse button, X or the right trigger
 /// attack, Shift or the left stick's press runs, Escape or Start pauses, Escape or B cancels,
-/// Enter submits. Nothing in the game flies, so no key is bound to "Flying". Right-drag and the right stick turn the camera, the wheel zooms it.
+/// Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and free-prize windows.
+/// Nothing in the game flies, so no key is bound to "Flying". Right-drag and the right stick turn the camera, the wheel zooms it.
 /// </summary>
 public sealed class DesktopBindings
 {
@@ -48,6 +49,12 @@ public sealed class DesktopBindings
             if (Down(s, KeyboardKey.Space)) frame.HoldButton("Jump");
             if (Down(s, KeyboardKey.J)) Attack(frame);
             if (Down(s, KeyboardKey.LeftShift) || Down(s, KeyboardKey.RightShift)) frame.HoldButton("Run");
+            // The game screen's window buttons.
+            if (Down(s, KeyboardKey.C)) frame.HoldButton("Customization");
+            if (Down(s, KeyboardKey.U)) frame.HoldButton("Upgrades");
+            if (Down(s, KeyboardKey.H)) frame.HoldButton("Family");
+            if (Down(s, KeyboardKey.M)) frame.HoldButton("Map");
+            if (Down(s, KeyboardKey.G)) frame.HoldButton("FreePrize");
         }
         if (Down(s, KeyboardKey.Escape)) { frame.HoldButton("Pause"); frame.HoldButton("Cancel"); }
         if (Down(s, KeyboardKey.Enter) || Down(s, KeyboardKey.KpEnter)) frame.HoldButton("Submit");

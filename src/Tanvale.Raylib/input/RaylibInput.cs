@@ -16,6 +16,7 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
         KeyboardKey.Space, KeyboardKey.J, KeyboardKey.LeftShift, KeyboardKey.RightShift,
         KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter,
+        KeyboardKey.C, KeyboardKey.U, KeyboardKey.H, KeyboardKey.M, KeyboardKey.G,
     ];
 
     static readonly (KeyboardKey key, EditKey edit)[] EditKeys =

@@ -125,7 +125,7 @@ public static class LivingWorldBuilder
                 knocked++;
             }
 
-        engine.GetSystem<RunSummary>().Provide("animals", () => bots.spawnedObjects.Count + consort.spawnedObjects.Count);
+        engine.RunSummary.Provide("animals", () => bots.spawnedObjects.Count + consort.spawnedObjects.Count);
         root.SetActive(true);
         return new Result { Bots = bots, Consort = consort, Items = items, Food = food, Buttons = buttons, Runner = runner, Knockables = knocked };
     }

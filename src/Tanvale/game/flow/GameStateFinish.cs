@@ -60,7 +60,7 @@ public class GameStateFinish : Component
         var data = GameData.Instance;
         if (data != null)
         {
-            data.moneyData.Money += currentReward;
+            data.moneyData.AddMoney(currentReward);
             data.skillData.GetPlayerStats()?.AddXp(currentQuest.xpReward);
         }
         currentQuest.completed += 1;
@@ -84,7 +84,7 @@ public class GameStateFinish : Component
         var data = GameData.Instance;
         if (data != null)
         {
-            data.moneyData.Money += currentReward;
+            data.moneyData.AddMoney(currentReward);
             data.skillData.GetPlayerStats()?.AddXp(currentXpReward);
         }
         moneyText.Value = (currentReward * 2).ToString(CultureInfo.InvariantCulture);

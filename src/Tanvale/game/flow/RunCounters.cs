@@ -59,7 +59,7 @@ public class RunCounters : Component
         hub = null;
     }
 
-    RunSummary Summary => Engine.GetSystem<RunSummary>();
+    RunSummary Summary => Engine.RunSummary;
     void OnKill(string _) => Summary.Add(KILLS);
     void OnFood(int units) => Summary.Add(FOOD, units);
     void OnEaten() => Summary.Add(EATEN);

@@ -14,7 +14,7 @@ public class CoinItem : InterractibleItem
     {
         Popup?.Show(Transform.Position, MONEY_STR, Color.Yellow, 2f, 0f);
         var money = GameData.Instance?.moneyData;
-        if (money != null) money.Money += MONEY;
+        if (money != null) money.AddMoney(MONEY);
         var hub = GameState.instance;
         hub?.AddScores(5);
         hub?.GotCoin();

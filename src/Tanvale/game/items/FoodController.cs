@@ -62,7 +62,7 @@ public class FoodController : Component
         float chance = playerUpgrades?.currentHunterChanceToGetMoreFood ?? 0f;
         float r1 = Engine.Random.Value, r2 = Engine.Random.Value;
         int units = FoodUnits(chance, r1, r2);
-        if (moneyData != null) moneyData.Food += units;
+        if (moneyData != null) moneyData.AddFood(units);
         GameState.instance?.GotFood(units);
         SetButtons();
     }

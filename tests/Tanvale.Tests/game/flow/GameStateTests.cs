@@ -196,7 +196,7 @@ public class GameStateTests
         using var host = new HeadlessHost(1);
         var hub = Hub(host.Engine);
         var counters = hub.SceneObject.AddComponent<RunCounters>();
-        var summary = host.Engine.GetSystem<RunSummary>();
+        var summary = host.Engine.RunSummary;
 
         hub.AddBotKilled("Hare");
         hub.AddBotKilled("Deer");

@@ -13,9 +13,10 @@ public class PlayerValleyTests
     {
         using var host = new HeadlessHost(5);
         var e = host.Engine;
-        GameScenes.Register(e);
+        GameRegistration.Register(e, new TanvaleGame());
         var input = e.Input.AddSource(new ScriptedInput());
         host.LoadScene(GameScenes.Game);
+        FirstLaunchWindow.Answer(host);
         var player = GameState.instance!.player!;
         var fox = e.Find<Character>()!;
         var terrain = e.Physics.Terrain!;
