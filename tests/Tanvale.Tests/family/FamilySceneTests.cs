@@ -25,8 +25,9 @@ public class FamilySceneTests
             _ownFolder = folder == null;
             Folder = folder ?? new SaveFolder();
             Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = Folder.Path, Deterministic = true });
-            GameScenes.Register(E);
+            GameRegistration.Register(E, new TanvaleGame());
             Host.LoadScene(GameScenes.Game);
+            FirstLaunchWindow.Answer(Host);
             Host.RunFor(1f);
         }
 
@@ -71,6 +72,51 @@ public class FamilySceneTests
         Assert.Same(consort, candidate.GetComponent<SkillUpgrade>()!.skills);
         Assert.Equal(ConsortFamily.State.Follow, candidate.GetComponent<ConsortFamily>()!.currentState);
         Assert.DoesNotContain(g.Candidates.spawnedObjects, b => b.SceneObject == candidate);
+        Assert.True(SaveFile.TryRead(File.ReadAllBytes(g.Data.saveData.FilePath), out var saved, out _));
+        Assert.Contains(saved.OfType<SkillSaveData>().Single().characters, c => c.CharType == CharType.Consort && c.Name == consort.Name);
+        Assert.Empty(g.E.Log.Errors);
+    }
+
+    [Fact]
+    public void TheSavedFamilyIsPlacedBesideTheWolfWhenTheGameStartsAgain()
+    {
+        using var folder = new SaveFolder();
+        string consortName, babyName;
+        using (var first = new Game(folder))
+        {
+            first.MeetCandidate();
+            first.Family.makeFamily!.OnClick.Invoke();
+            first.Host.Step(2);
+            var baby = first.Family.MakeBaby()!;
+            consortName = first.Data.skillData.GetCharsOfType(CharType.Consort)[0].Name;
+            babyName = baby.Name;
+        }
+
+        using var again = new Game(folder);
+        again.Host.RunFor(1f);
+        var members = again.E.FindAll<SkillUpgrade>().Where(s => s.skills != null).ToArray();
+        Assert.Equal(new[] { consortName, babyName }.Order(), members.Select(m => m.skills!.Name).Order());
+        foreach (var m in members)
+        {
+            Assert.InRange(Vec3.FlatDistance(m.Transform.Position, again.Player.Transform.Position), 0.5f, 6f);
+            Assert.Null(m.GetComponent<Bot>());
+            Assert.Null(m.GetComponent<Consort>());
+            Assert.NotNull(m.GetComponent<ConsortFamily>());
+        }
+        Assert.Empty(again.Candidates.spawnedObjects);
+        Assert.Empty(again.E.Log.Errors);
+    }
+
+    [Fact]
+    public void TheAutopilotFoundsAFamilyAndTheSummaryCountsIt()
+    {
+        using var g = new Game();
+        Autopilot.Attach(g.E);
+        for (int i = 0; i < 60 && g.Data.skillData.HasNoCosort; i++) g.Host.RunFor(1f);
+        Assert.False(g.Data.skillData.HasNoCosort);
+        var summary = g.E.GetSystem<RunSummary>();
+        Assert.Equal(1, summary.Get(RunCounters.CONSORT));
+        Assert.Equal(1, summary.Get(RunCounters.FAMILY));
         Assert.Empty(g.E.Log.Errors);
     }
 }

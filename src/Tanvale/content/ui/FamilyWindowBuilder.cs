@@ -41,9 +41,14 @@ public static class FamilyWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(make), "makeFamily");
         make.SceneObject.SetActive(false);
 
-        // The window's own open button, at the right edge under the counters.
-        var open = UiStyle.IconButton(canvasRoot, "Family Button", "family", Vector2.Zero, 104, Heart);
-        UiStyle.Anchor(open, new Vector2(1f, 1f), new Vector2(-90f, -170f));
+        // The game screen's family button opens the window; without that column (a bare test canvas) the window brings its own.
+        var column = engine.Find<GameScreenButtons>(includeInactive: true);
+        var open = column?.family;
+        if (open == null)
+        {
+            open = UiStyle.IconButton(canvasRoot, "Family Button", "family", Vector2.Zero, 104, Heart);
+            UiStyle.Anchor(open, new Vector2(1f, 1f), new Vector2(-90f, -170f));
+        }
 
         var holder = Widgets.Stretched(canvasRoot, "Family Holder");
         var screen = Widgets.Stretched(holder.Transform, "Family Window");
@@ -91,6 +96,7 @@ public static class FamilyWindowBuilder
         window.rowSpacing = RowHeight + 22f;
         UiStyle.Focusable(screen.SceneObject, close);
         screen.SceneObject.SetActive(false);
+        column?.Claim(open, screen.SceneObject);
         return new Result(controller, window, spawner, portraits, make, open, close);
     }
 

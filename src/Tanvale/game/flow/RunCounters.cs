@@ -32,14 +32,23 @@ public class RunCounters : Component
         hub.HealthPackPicked += OnHealthPack;
         hub.PropKnocked += OnProp;
         // Read from the records when the summary is taken: the save may bring a family, and loading replaces the list.
-        Summary.Provide(FAMILY, () => FamilyCount(null));
-        Summary.Provide(CONSORT, () => FamilyCount(Skills.SkillData.CharType.Consort));
-        Summary.Provide(BABIES, () => FamilyCount(Skills.SkillData.CharType.Baby));
+        _skills = Data.GameData.Instance?.skillData;
+        if (_skills != null)
+        {
+            Summary.Provide(FAMILY, () => FamilyCount(null));
+            Summary.Provide(CONSORT, () => FamilyCount(Skills.SkillData.CharType.Consort));
+            Summary.Provide(BABIES, () => FamilyCount(Skills.SkillData.CharType.Baby));
+        }
     }
 
-    static double FamilyCount(Skills.SkillData.CharType? type)
+    Skills.SkillData? _skills;
+
+    double FamilyCount(Skills.SkillData.CharType? type)
     {
-        var list = Data.GameData.Instance?.skillData?.characters;
+        // Held on to: the summary is also read after the run has ended, when the data holder no longer answers.
+        var live = Data.GameData.Instance?.skillData;
+        if (live != null) _skills = live;
+        var list = _skills?.characters;
         if (list == null) return 0;
         int n = 0;
         foreach (var c in list)
