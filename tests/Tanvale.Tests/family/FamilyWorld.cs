@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tanvale.Content;
 using Tanvale.Content.Animals;
 using Tanvale.Content.UI;
 using Tanvale.Engine;
@@ -42,8 +43,8 @@ sealed class FamilyWorld : IDisposable
         Spawner.spawnMinRadius = 5f;
         Spawner.spawnMaxRadius = 10f;
         Spawner.spawnDestroyRadius = 80f;
-        Spawner.raycastMask = LayerMask.Of(LayerMask.Ground);
-        Spawner.allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+        Spawner.raycastMask = LayerMask.Of(Layers.Ground);
+        Spawner.allowToSpawnMask = LayerMask.Of(Layers.Ground);
         Spawner.player = W.Player.Transform;
         o.SetActive(true);
         Time = E.CreateObject("time").AddComponent<GameTimeController>();

@@ -17,7 +17,7 @@ public class FamilyLook : Component, IFamilyRecordHolder
     public const int GROWN_LEVEL = 10;
 
     /// <summary>The grown animal's look (a she-wolf for a grown member); a cub is drawn from it.</summary>
-    public QuadrupedProportions adultLook = QuadrupedProportions.Wolf();
+    public QuadrupedProportions adultLook = Species.Wolf();
     /// <summary>A grown male's look, when it differs.</summary>
     public QuadrupedProportions? maleLook;
     /// <summary>Whether this member is a cub that grows (the baby template) or a grown animal.</summary>

@@ -78,8 +78,8 @@ public static class FamilyTemplates
         ai.Enabled = false;
         o.AddComponent<Timer>();
         var wander = o.AddComponent<AnimalBotPeasful>();
-        wander.groundMask = LayerMask.Of(LayerMask.Ground);
-        wander.waterMask = LayerMask.Of(LayerMask.Water);
+        wander.groundMask = LayerMask.Of(Layers.Ground);
+        wander.waterMask = LayerMask.Of(Layers.Water);
         wander.speed = WanderSpeed;
         wander.health = 8f;
         wander.damage = 0f;
@@ -110,7 +110,7 @@ public static class FamilyTemplates
         out AnimalBody body, out AiControl ai)
     {
         o.Tag = AllyTag;
-        o.Layer = LayerMask.Animal;
+        o.Layer = Layers.Animal;
         var anim = o.AddComponent<AnimationController>();
         anim.AddParameter("Speed", AnimationParameterKind.Float);
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
@@ -148,7 +148,7 @@ public static class FamilyTemplates
         if (!cub) dress.maleLook = HeWolfLook();
         dress.grows = cub;
         dress.barHeight = height + look.HeadSize + 0.2f;
-        dress.bar = bar.Attach(o, dress.barHeight + 0.15f, cub ? 0.6f : 0.9f);
+        dress.bar = bar.Attach(o, dress.barHeight + 0.15f, cub ? 0.6f : 0.9f, HealthBarRole.Friend);
     }
 
     /// <summary>Soft rising sparkles of pink and gold over the candidate, so the wolf can spot her from afar.</summary>
