@@ -14,11 +14,13 @@ public static class HeadlessRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        using var host = new HeadlessHost(GameSession.EngineOptionsFor(options, headless: true));
+        var game = new TanvaleGame();
+        using var host = new HeadlessHost(game, GameSession.EngineOptionsFor(options, headless: true));
         var engine = host.Engine;
         using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
-        var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
+        extraScenes?.Invoke(engine);
+        var scene = GameSession.ChooseScene(game, options, engine.Scenes.Names, error);
         if (scene == null) return CommandLine.BadUsage;
         engine.Scenes.Load(scene);
         GameSession.OpenWindow(engine, options);

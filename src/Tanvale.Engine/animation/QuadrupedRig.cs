@@ -22,7 +22,7 @@ public partial class QuadrupedRig : Component
     static readonly int IdRandAttack = AnimationController.ParameterId("RandAttack");
 
     readonly float[] _weights = [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f];
-    QuadrupedProportions _proportions = QuadrupedProportions.Wolf();
+    QuadrupedProportions _proportions = new();
     AnimationController? _animator;
     bool _built, _everVisible;
 
@@ -49,7 +49,7 @@ public partial class QuadrupedRig : Component
     public QuadrupedProportions Proportions
     {
         get => _proportions;
-        set { _proportions = value ?? QuadrupedProportions.Wolf(); if (_built) { Layout(); Recolour(); } }
+        set { _proportions = value ?? new QuadrupedProportions(); if (_built) { Layout(); Recolour(); } }
     }
 
     /// <summary>Skip posing while none of the model is on screen (once the renderer has reported visibility).</summary>

@@ -43,10 +43,11 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
-        MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
+        var meta = MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
+        TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName));
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
-        LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables);
+        LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
         yield return 1f;
     }
 

@@ -48,9 +48,11 @@ public sealed partial class Autopilot : IInputSource
         ArgumentNullException.ThrowIfNull(frame);
         double now = _engine.Time.RealTime;
         if (ContinueClick(frame)) return;
+        // The consent window and adverts cover every other window, so they are answered first.
+        if (AnswerAdverts(frame, now)) return;
         if (AnswerWindows(frame, now)) return;
         if (now >= _nextScan) Rescan(now);
-        if (AnswerFirstLaunch(frame, now)) return;
+        if (AnswerTutorial(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
         {

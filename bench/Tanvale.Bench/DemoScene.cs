@@ -3,10 +3,10 @@ using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 
-namespace Tanvale.Content.Demo;
+namespace Tanvale.Bench;
 
 /// <summary>
-/// A small test scene: rolling ground with a lake, water, pines and birches, rocks, a fence, a camp glow,
+/// A small rendering scene for the benchmarks (not part of the game): rolling ground with a lake, water, pines and birches, rocks, a fence, a camp glow,
 /// the sun and a camera, and an interface panel with a button and a slider.
 /// </summary>
 public static class DemoScene
@@ -57,7 +57,7 @@ public static class DemoScene
         rs.Sun = light;
 
         var cam = engine.CreateObject("Main Camera");
-        cam.Tag = Tags.MainCamera;
+        cam.Tag = BuiltInTags.MainCamera;
         float camY = data.HeightAt(0f, -10f) + 7f;
         cam.Transform.Position = new Vector3(0f, camY, -10f);
         cam.Transform.Rotation = Quat.Euler(12f, 8f, 0f);
