@@ -33,7 +33,7 @@ public class AutopilotWaterTests
                 h[z * n + x] = Height(-70 + x, -70 + z);
         var terrain = TerrainData.FromHeights(h, n, 1f, new Vector2(-70, -70), Water);
         var ground = e.CreateObject("Ground");
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = Layers.Ground;
         ground.AddComponent<Terrain>().Data = terrain;
         ground.AddComponent<TerrainCollider>();
         e.Navigation.Build(terrain);
