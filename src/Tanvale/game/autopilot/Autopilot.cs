@@ -92,6 +92,7 @@ public sealed partial class Autopilot : IInputSource
         _attack = false;
         _jump = false;
         _run = false;
+        if (ThinkFamilyWindow(now)) return;
 
         // A carcass at hand: eat it when hurt, carry it off otherwise.
         var food = GameState.instance?.foodController;
@@ -122,6 +123,8 @@ public sealed partial class Autopilot : IInputSource
         // Water that has kept it swimming too long: make for the nearest shore it can climb.
         if (LeaveWater(me, now)) return;
 
+        if (ThinkFamily(now)) return;
+
         // Health packs when hurt, coins when close.
         var item = NearestItem(me, health01 < 0.7f);
         var prey = Nearest(me, b => IsPrey(b, health01), HuntRange);
@@ -149,7 +152,7 @@ public sealed partial class Autopilot : IInputSource
 
     static bool IsPrey(AnimalBotBase b, float health01)
     {
-        if (b.SceneObject.Name.Contains("consort", StringComparison.Ordinal)) return false;
+        if (b.CompareTag(PlayerAttackTrigger.ALLY_TAG)) return false;
         if (b is AnimalBotCoward) return true;
         // Big grazers fight back hard; a hunter only when healthy, never the bear.
         if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 8f;
