@@ -51,6 +51,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(InputKey.Enter, "Submit")]
     [InlineData(InputKey.C, "Customization")]
     [InlineData(InputKey.G, "FreePrize")]
+    [InlineData(InputKey.E, "Eat")]
+    [InlineData(InputKey.Q, "PickUp")]
     public void KeysPressButtons(InputKey key, string button)
     {
         Frame(s => s.KeysDown.Add(key));
@@ -64,6 +66,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(PadButton.FaceLeft, "Fire1")]
     [InlineData(PadButton.FaceRight, "Cancel")]
     [InlineData(PadButton.Start, "Pause")]
+    [InlineData(PadButton.FaceUp, "Eat")]
+    [InlineData(PadButton.RightShoulder, "PickUp")]
     public void GamepadButtons(PadButton pad, string button)
     {
         Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
