@@ -143,10 +143,10 @@ public static class CustomizationWindowBuilder
     {
         var row = Widgets.Image(panel, name, at, new Vector2(880, 130), new Color(1, 1, 1, 0.05f), 22);
         row.RaycastTarget = false;
-        UiStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-330, 34), new Vector2(200, 44), 28, UiStyle.SubtleText, Alignment.MiddleLeft, bold: true);
-        var leftArrow = MetaUi.Arrow(row.Transform, "Previous", false, new Vector2(-390, -12), 76);
-        var shown = UiStyle.Label(row.Transform, "Name", "", new Vector2(-190, -12), new Vector2(300, 60), 36, Color.White, bold: true);
-        var rightArrow = MetaUi.Arrow(row.Transform, "Next", true, new Vector2(10, -12), 76);
+        UiStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-320, 40), new Vector2(220, 40), 26, UiStyle.SubtleText, Alignment.MiddleLeft, bold: true);
+        var leftArrow = MetaUi.Arrow(row.Transform, "Previous", false, new Vector2(-380, -18), 72);
+        var shown = UiStyle.Label(row.Transform, "Name", "", new Vector2(-185, -18), new Vector2(300, 60), 36, Color.White, bold: true);
+        var rightArrow = MetaUi.Arrow(row.Transform, "Next", true, new Vector2(10, -18), 72);
         var buy = UiStyle.Button(row.Transform, "Buy", "", new Vector2(270, 0), new Vector2(300, 92), UiStyle.Primary, "cart", 34);
         var label = UiStyle.LabelOf(buy);
         label.Alignment = Alignment.MiddleRight;
@@ -165,11 +165,13 @@ public static class CustomizationWindowBuilder
         var stage = engine.CreateObject("Customization Stage");
         stage.Transform.Position = StagePosition;
         var plinth = engine.CreateObject("Plinth", stage.Transform);
-        plinth.AddComponent<MeshRenderer>().Mesh = Meshes.Cylinder(1.1f, 0.08f, 32, new Color(0.30f, 0.34f, 0.42f));
+        plinth.AddComponent<MeshRenderer>().Mesh = Meshes.Cylinder(0.95f, 0.08f, 40, new Color(0.24f, 0.27f, 0.34f));
         plinth.Transform.LocalPosition = new Vector3(0, -0.08f, 0);
         turntable = engine.CreateObject("Turntable", stage.Transform).Transform;
-        turntable.LocalRotation = Quat.Euler(0, 150, 0);
+        turntable.LocalRotation = Quat.Euler(0, -40, 0);
         var model = engine.CreateObject("Preview Wolf", turntable);
+        // The head reaches further forward than the tail back, so the body sits a little behind the turntable's axis.
+        model.Transform.LocalPosition = new Vector3(0, 0, -0.3f);
         var animator = model.AddComponent<AnimationController>();
         animator.UpdateMode = AnimationUpdateMode.UnscaledTime;
         rig = model.AddComponent<QuadrupedRig>();
@@ -179,8 +181,8 @@ public static class CustomizationWindowBuilder
         item = worn.AddComponent<MeshRenderer>();
         worn.SetActive(false);
 
-        var eye = new Vector3(0f, 1.05f, 3.3f);
-        var look = new Vector3(0f, 0.55f, 0f);
+        var eye = new Vector3(0f, 1.15f, 4.1f);
+        var look = new Vector3(0f, 0.5f, 0f);
         var camObject = engine.CreateObject("Customization Camera", stage.Transform);
         camObject.Transform.LocalPosition = eye;
         camObject.Transform.LocalRotation = Quat.LookRotation(look - eye);

@@ -35,4 +35,12 @@ public static class MetaWindowsBuilder
         var sexAndName = SexAndNameWindowBuilder.Build(canvas, time, wolf.Root.Transform, names);
         return new Result(buttons.Buttons, sexAndName, upgrades, prize, customization);
     }
+
+    /// <summary>Draws the windows over what was built after them on the canvas (game-screen buttons of the world, such as the make-family button).</summary>
+    public static void RaiseWindows(Result windows)
+    {
+        ArgumentNullException.ThrowIfNull(windows);
+        foreach (var window in new[] { windows.Customization.Skins.customizationMenu, windows.Upgrades.upgradeGameobject, windows.FreePrize.Navigation.element, windows.SexAndName.customizationMenu })
+            window.Transform.Parent!.SetAsLastSibling();
+    }
 }
