@@ -3,7 +3,7 @@ using Tanvale.Engine;
 namespace Tanvale.Game;
 
 /// <summary>
-/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins and the rest),
+/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins, won quests and the rest),
 /// from the hub's events, so game logic only reports to the hub. Sits on the hub's scene object.
 /// </summary>
 public class RunCounters : Component
@@ -14,6 +14,7 @@ public class RunCounters : Component
     public const string COINS = "coins";
     public const string HEALTH_PACKS = "health_packs";
     public const string PROPS = "props";
+    public const string QUESTS_WON = "quests_won";
 
     GameState? hub;
 
@@ -27,6 +28,7 @@ public class RunCounters : Component
         hub.CoinPicked += OnCoin;
         hub.HealthPackPicked += OnHealthPack;
         hub.PropKnocked += OnProp;
+        hub.Win += OnWin;
     }
 
     protected override void OnDisabled()
@@ -38,6 +40,7 @@ public class RunCounters : Component
         hub.CoinPicked -= OnCoin;
         hub.HealthPackPicked -= OnHealthPack;
         hub.PropKnocked -= OnProp;
+        hub.Win -= OnWin;
         hub = null;
     }
 
@@ -48,4 +51,5 @@ public class RunCounters : Component
     void OnCoin() => Summary.Add(COINS);
     void OnHealthPack() => Summary.Add(HEALTH_PACKS);
     void OnProp() => Summary.Add(PROPS);
+    void OnWin() => Summary.Add(QUESTS_WON);
 }
