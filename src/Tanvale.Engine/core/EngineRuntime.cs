@@ -132,7 +132,7 @@ public sealed partial class EngineRuntime : IDisposable
         float clamped = Math.Min(realDelta, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = realDelta;
         Time.RealTime += realDelta;
-        Time.FrameDeltaTime = clamped * Time.Scale;
+        Time.FrameDeltaTime = Time.Suspended ? 0f : clamped * Time.Scale;
         Time.Time += Time.FrameDeltaTime;
         Time.FrameCount++;
 

@@ -28,8 +28,8 @@ public static class AnimalTemplates
     public const string Bear = "bear", Boar = "boar", Lynx = "lynx", Wolf = "wolf";
     public const string Deer = "deer", Elk = "elk", Bison = "bison";
     public const string Hare = "hare", Fox = "fox", Pheasant = "pheasant";
-    /// <summary>The consort candidate: a wolf that wanders until the family work makes it the player's consort.</summary>
-    public const string Consort = "consort";
+    /// <summary>The consort candidate: a she-wolf that wanders until the player founds a family with her (see <see cref="FamilyTemplates"/>).</summary>
+    public const string Consort = FamilyTemplates.Consort;
 
     public static readonly AnimalKind[] Kinds =
     [
@@ -45,22 +45,19 @@ public static class AnimalTemplates
         new(Pheasant, AnimalTemper.Coward, PheasantLook(), 1.9f, 1f, 0f, 5, 7f, 0f, ["pop"], ["chpok"], 0.25f),
     ];
 
-    /// <summary>The consort candidate: a she-wolf of the player's kind that wanders and fights back only when hurt.</summary>
-    public static readonly AnimalKind ConsortKind =
-        new(Consort, AnimalTemper.Peaceful, ConsortLook(), 1.8f, 8f, 1.6f, 0, 1.8f, 10f, ["get_hit"], ["howl"], 0.5f, 1);
-
     /// <summary>Names of the world's animals, for the population spawner.</summary>
     public static string[] WorldNames => Kinds.Select(k => k.Name).ToArray();
 
-    public static AnimalKind? Find(string name) => name == Consort ? ConsortKind : Array.Find(Kinds, k => k.Name == name);
+    public static AnimalKind? Find(string name) => Array.Find(Kinds, k => k.Name == name);
 
-    /// <summary>Adds every animal (and the consort candidate) to the pool; instances are built up to each start count.</summary>
+    /// <summary>Adds every animal and the family's animals to the pool; instances are built up to each start count.</summary>
     public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var bar = new HealthBarParts();
-        foreach (var k in Kinds.Append(ConsortKind))
+        foreach (var k in Kinds)
             engine.Pool.AddPreset(k.Name, Template(k, bar), k.StartCount);
+        FamilyTemplates.Register(engine, bar);
     }
 
     public static Template Template(AnimalKind kind, HealthBarParts? bar = null)
@@ -131,7 +128,7 @@ public static class AnimalTemplates
         }
 
         float headTop = look.LegLength + look.BodyHeight * 0.5f + look.NeckLength * MathF.Sin(look.NeckRaise * Mathf.Deg2Rad) + look.HeadSize;
-        var role = k == ConsortKind ? HealthBarRole.Friend : k.Temper == AnimalTemper.Aggressive ? HealthBarRole.Hunter : HealthBarRole.Prey;
+        var role = k.Temper == AnimalTemper.Aggressive ? HealthBarRole.Hunter : HealthBarRole.Prey;
         bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f), role);
     }
 
@@ -143,13 +140,6 @@ public static class AnimalTemplates
         BodyColor = new(0.24f, 0.23f, 0.24f), LegColor = new(0.2f, 0.19f, 0.2f), HeadColor = new(0.27f, 0.26f, 0.27f),
         SnoutColor = new(0.55f, 0.52f, 0.5f), EarColor = new(0.16f, 0.15f, 0.16f), TailColor = new(0.22f, 0.21f, 0.22f),
         EyeColor = new(0.85f, 0.6f, 0.1f),
-    };
-
-    static QuadrupedProportions ConsortLook() => Species.Wolf() with
-    {
-        BodyLength = 1.0f, BodyHeight = 0.38f, BodyWidth = 0.32f, LegLength = 0.57f,
-        BodyColor = new(0.78f, 0.74f, 0.68f), LegColor = new(0.7f, 0.66f, 0.6f), HeadColor = new(0.82f, 0.78f, 0.72f),
-        SnoutColor = new(0.95f, 0.93f, 0.9f), EarColor = new(0.6f, 0.56f, 0.5f), TailColor = new(0.8f, 0.76f, 0.7f),
     };
 
     static QuadrupedProportions ElkLook() => Species.Elk();
@@ -201,12 +191,12 @@ public sealed class HealthBarParts
         var e = animal.Engine;
         var o = e.CreateObject("HealthBar", animal.Transform);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var frame = e.CreateObject("Frame", o.Transform);
-        frame.Transform.LocalScale = new Vector3(width, 1f, 1f);
-        Renderer(frame, _back, _backMaterial);
+        o.Transform.LocalScale = new Vector3(width, 1f, 1f);
+        // The back is the bar's own renderer: its visibility is what turns the bar to the camera.
+        Renderer(o, _back, _backMaterial);
 
         // The fill sits on the camera's side of the back (the bar's -Z faces the camera).
-        var pivot = e.CreateObject("Pivot", frame.Transform);
+        var pivot = e.CreateObject("Pivot", o.Transform);
         pivot.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.015f);
         var fill = e.CreateObject("Fill", pivot.Transform);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
@@ -227,7 +217,9 @@ public sealed class HealthBarParts
     SceneObject Mark(SceneObject bar, string name, Mesh mesh, float width)
     {
         var m = bar.Engine.CreateObject(name, bar.Transform);
-        m.Transform.LocalPosition = new Vector3(-width * 0.5f - 0.13f, 0f, -0.01f);
+        // The bar is stretched to its width; the mark keeps its own proportions.
+        m.Transform.LocalPosition = new Vector3(-0.5f - 0.14f / width, 0f, -0.01f);
+        m.Transform.LocalScale = new Vector3(1f / width, 1f, 1f);
         Renderer(m, mesh, _mark);
         return m;
     }
