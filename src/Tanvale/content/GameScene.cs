@@ -48,7 +48,7 @@ public sealed class GameScene : ISceneBuilder
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
-        FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice);
+        FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice, meta.Buttons);
         yield return 1f;
     }
 
