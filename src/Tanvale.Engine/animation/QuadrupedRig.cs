@@ -207,10 +207,35 @@ public partial class QuadrupedRig : Component
         _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
     }
 
+    Material? _skin;
+
+    /// <summary>
+    /// This rig's own material for the fur of the body, neck, legs and tail (not the head), made on first use; a texture
+    /// set as its "_MainTex" (a pattern of marks) is multiplied over the vertex colours.
+    /// </summary>
+    public Material SkinMaterial
+    {
+        get
+        {
+            if (_skin == null)
+            {
+                _skin = Material.Colored(Color.White, "Fur");
+                if (_built) Recolour();
+            }
+            return _skin;
+        }
+    }
+
+    /// <summary>How much a body-shape weight currently stretches its part (1 = the species' own size).</summary>
+    public float ShapeFactor(Shape shape) => Factor(shape);
+
     void Recolour()
     {
-        foreach (var r in _renderers.Values)
-            r.SharedMaterial = SharedColour(Color.White); // every part is coloured per vertex
+        foreach (var (name, r) in _renderers)
+        {
+            bool fur = _skin != null && name is not ("Head Mesh" or "Jaw Mesh");
+            r.SharedMaterial = fur ? _skin : SharedColour(Color.White); // every part is coloured per vertex
+        }
     }
 
     // ---------- posing ----------
@@ -243,6 +268,10 @@ public partial class QuadrupedRig : Component
             };
         }
     }
+
+    /// <summary>Head down at the ground with a chewing jaw, as an animal eating; blended in and out.</summary>
+    public bool Feeding { get; set; }
+    float _feedWeight;
 
     protected internal override void LateFrame()
     {
@@ -282,7 +311,24 @@ public partial class QuadrupedRig : Component
         else if (_overlayState.Length > 0 && _overlayWeight > 0f)
             _overlay = Overlay(_overlayState, stateTime + 10f, ability, loco);
         _overlayWeight = Mathf.Damp(_overlayWeight, overlay ? 1f : 0f, state == AnimalStateNames.Hit ? 30f : 12f, dt);
-        Apply(QuadrupedRig.Pose.Lerp(loco, _overlay, _overlayWeight));
+        var pose = QuadrupedRig.Pose.Lerp(loco, _overlay, _overlayWeight);
+        _feedWeight = Mathf.Damp(_feedWeight, Feeding ? 1f : 0f, 10f, dt);
+        if (_feedWeight > 0.001f) pose = QuadrupedRig.Pose.Lerp(pose, Feed(pose), _feedWeight);
+        Apply(pose);
+    }
+
+    Pose Feed(in Pose from)
+    {
+        var pose = from;
+        pose.Neck = 58f;
+        pose.Head = 28f;
+        pose.NeckYaw = 6f * MathF.Sin(_time * 2.1f);
+        pose.Pitch = 7f;
+        pose.Jaw = 10f + 10f * MathF.Sin(_time * 11f);
+        pose.SetLeg(0, -8f, 18f);
+        pose.SetLeg(1, -8f, 18f);
+        pose.TailPitch = 12f;
+        return pose;
     }
 
     Pose Locomotion(float speed, float dt)

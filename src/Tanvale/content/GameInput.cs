@@ -4,7 +4,8 @@ namespace Tanvale.Content;
 
 /// <summary>
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
-/// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, Escape or Start
+/// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
+/// or the right shoulder carries off a carcass, Escape or Start
 /// pauses, Escape or B cancels, Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and
 /// free-prize windows. Nothing in the game flies, so nothing is bound to
 /// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
@@ -16,6 +17,8 @@ public static class GameInput
     public const string CameraX = "CameraX", CameraY = "CameraY";
     public const string Jump = "Jump", Fire1 = "Fire1", Flying = "Flying", Attack1 = "Attack1", Run = "Run";
     public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
+    /// <summary>The carcass buttons.</summary>
+    public const string Eat = "Eat", PickUp = "PickUp";
     /// <summary>The game screen's window buttons.</summary>
     public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
 
@@ -35,6 +38,8 @@ public static class GameInput
         .Key(Fire1, [InputKey.J])
         .Key(Attack1, [InputKey.J])
         .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
+        .Key(Eat, [InputKey.E])
+        .Key(PickUp, [InputKey.Q])
         .Key(Customization, [InputKey.C])
         .Key(Upgrades, [InputKey.U])
         .Key(Family, [InputKey.H])
@@ -50,6 +55,8 @@ public static class GameInput
         .PadButton(Cancel, [PadButton.FaceRight])
         .PadButton(Run, [PadButton.LeftStickPress, PadButton.LeftShoulder])
         .PadButton(Pause, [PadButton.Start])
+        .PadButton(Eat, [PadButton.FaceUp])
+        .PadButton(PickUp, [PadButton.RightShoulder])
         .Pointer(Fire1, Attack1)
         .Drag(MouseX, MouseY, MouseAxisPerPixel)
         .Wheel(MouseScrollWheel)

@@ -51,6 +51,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(InputKey.Enter, "Submit")]
     [InlineData(InputKey.C, "Customization")]
     [InlineData(InputKey.G, "FreePrize")]
+    [InlineData(InputKey.E, "Eat")]
+    [InlineData(InputKey.Q, "PickUp")]
     public void KeysPressButtons(InputKey key, string button)
     {
         Frame(s => s.KeysDown.Add(key));
@@ -64,6 +66,8 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(PadButton.FaceLeft, "Fire1")]
     [InlineData(PadButton.FaceRight, "Cancel")]
     [InlineData(PadButton.Start, "Pause")]
+    [InlineData(PadButton.FaceUp, "Eat")]
+    [InlineData(PadButton.RightShoulder, "PickUp")]
     public void GamepadButtons(PadButton pad, string button)
     {
         Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
@@ -161,5 +165,15 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(1, p.Id);
         Assert.Equal(new Vector2(50, 500), p.Position);
         Assert.True(p.PressedThisFrame);
+    }
+
+    [Fact]
+    public void EveryKeyAndPadButtonATableCanNameReachesADeviceCode()
+    {
+        Assert.All(Enum.GetValues<InputKey>(), k => Assert.True(RaylibInput.KeyCodes.ContainsKey(k), k.ToString()));
+        Assert.Equal(Enum.GetValues<PadButton>().Order(), RaylibInput.PadCodes.Select(p => p.button).Order());
+        Assert.Equal(RaylibInput.KeyCodes.Count, RaylibInput.KeyCodes.Values.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Z, RaylibInput.KeyCodes[InputKey.Z]);
+        Assert.Equal(Raylib_cs.KeyboardKey.Nine, RaylibInput.KeyCodes[InputKey.Digit9]);
     }
 }

@@ -130,6 +130,8 @@ public static class LivingWorldBuilder
         food.playerUpgrades = player.SceneObject.GetComponent<Tanvale.Menu.Upgrades.PlayerUpgrades>();
         food.eatFoodBtn = buttons.Eat;
         food.pickUpFoodBtn = buttons.PickUp;
+        food.popup = popup;
+        food.rig = player.SceneObject.GetComponentInChildren<QuadrupedRig>();
         if (hub != null) hub.foodController = food;
 
         var runner = AddRunner(engine, player, s.RunnerForce);

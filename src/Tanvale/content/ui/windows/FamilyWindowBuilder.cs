@@ -27,10 +27,9 @@ public static class FamilyWindowBuilder
     /// <summary>
     /// Builds the family pieces under the HUD canvas; the window starts closed and the make-family button hidden. The
     /// founding notice goes to <paramref name="hudNotice"/> (the HUD's notice line) when given; the window opens from the
-    /// family button of <paramref name="column"/> when given.
+    /// family button of <paramref name="buttons"/> when given.
     /// </summary>
-    public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null,
-        GameScreenButtons? column = null)
+    public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null, GameScreenButtons? buttons = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(canvasRoot);
@@ -45,6 +44,8 @@ public static class FamilyWindowBuilder
         make.SceneObject.SetActive(false);
 
         // The game screen's family button opens the window; without that column (a bare test canvas) the window brings its own.
+        // (A scene being built is not searchable yet, so the game scene hands its column over.)
+        var column = buttons ?? engine.Find<GameScreenButtons>(includeInactive: true);
         var open = column?.family;
         if (open == null)
         {
