@@ -126,6 +126,7 @@ public static class LandscapeBuilder
                 if (!batches.TryGetValue(key, out var batch))
                 {
                     var tile = engine.CreateObject($"{kind} {tx},{tz}", veg.Transform);
+                    if (kind is PropKind.Pine or PropKind.Birch) tile.Tag = Game.CameraOccluderFade.TreeTag;
                     batch = tile.AddComponent<InstancedRenderer>();
                     batch.Mesh = mesh;
                     batch.SharedMaterial = material;
