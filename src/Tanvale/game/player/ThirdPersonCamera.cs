@@ -50,6 +50,7 @@ public class ThirdPersonCamera : Component
     float _focusY;
     float _backingUp, _steerYaw;
     bool _turningRound;
+    Menu.Settings.StoredSettings? _settings;
 
     protected override void OnEnabled()
     {
@@ -95,8 +96,12 @@ public class ThirdPersonCamera : Component
         float dx = 0f, dy = 0f;
         if (input.GetPointerButton(PointerButton.Right))
         {
-            dx += input.GetAxis("Mouse X") * mouseSensitivity;
-            dy += input.GetAxis("Mouse Y") * mouseSensitivity * (invertY ? -1f : 1f);
+            // The player's stored choices scale and flip the mouse, read as they change.
+            var stored = _settings ??= new Menu.Settings.StoredSettings(Engine);
+            float scale = mouseSensitivity * stored.MouseSensitivity;
+            bool flip = invertY != stored.InvertY;
+            dx += input.GetAxis("Mouse X") * scale;
+            dy += input.GetAxis("Mouse Y") * scale * (flip ? -1f : 1f);
         }
         dx += input.GetAxis("CameraX") * axisSpeed * dt;
         dy += input.GetAxis("CameraY") * axisSpeed * dt;
