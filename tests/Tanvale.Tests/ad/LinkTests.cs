@@ -97,6 +97,21 @@ public class LinkTests
         Assert.DoesNotMatch("[\"'`$;&|<> ]", start.ArgumentList[^1].Replace("&title=", "").Replace("&description=", ""));
     }
 
+    sealed class NoOpener : IUrlLauncher
+    {
+        public void Launch(Uri address) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Fact]
+    public void A_system_without_an_opener_is_logged_and_play_goes_on()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Urls.Launcher = new NoOpener();
+        Assert.False(host.Engine.Urls.Open("https://example.org/page"));
+        Assert.True(host.Engine.Log.Contains("no program to open web pages"));
+        Assert.Empty(host.Engine.Log.Errors);
+    }
+
     [Fact]
     public void A_headless_run_opens_nothing_and_says_what_it_would_have_opened()
     {
@@ -136,5 +151,34 @@ public class LinkTests
             Assert.Equal(storeHost, LinkSettings.Load(host.Engine).storeHost);
         }
         finally { Directory.Delete(assets, true); }
+    }
+}
+
+public class AdSettingsTests
+{
+    [Theory]
+    [InlineData(" env-key ", "pref-key", "env-key")]
+    [InlineData(null, " pref-key", "pref-key")]
+    [InlineData("  ", null, "")]
+    [InlineData(null, null, "")]
+    public void The_app_key_comes_from_the_environment_then_the_preferences_and_may_be_absent(string? environment, string? preference, string key)
+    {
+        using var host = new HeadlessHost(1);
+        if (preference != null) host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, preference);
+        Assert.Equal(key, Tanvale.Ad.AdSettings.AppKey(host.Engine, name => name == Tanvale.Ad.AdSettings.EnvironmentVariable ? environment : null));
+    }
+
+    [Fact]
+    public void The_key_reaches_the_network_and_is_never_written_to_the_log()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, "s3cr3t-key");
+        host.Engine.Scenes.Register("s", (_, eng) => AdsBuilder.Build(eng));
+        host.LoadScene("s");
+        var consent = host.Engine.Find<Tanvale.Ad.ConsentWindow>()!;
+        Assert.True(host.RunUntil(() => consent.Form != null, 3f));
+        consent.partlyButton.OnClick.Invoke();
+        Assert.Equal("s3cr3t-key", host.Engine.GetSystem<Tanvale.Engine.Ads.AdMediationSdk>().AppKey);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
     }
 }

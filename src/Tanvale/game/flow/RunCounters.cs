@@ -3,7 +3,7 @@ using Tanvale.Engine;
 namespace Tanvale.Game;
 
 /// <summary>
-/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins and the rest),
+/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins, won quests and the rest),
 /// from the hub's events, so game logic only reports to the hub. Sits on the hub's scene object.
 /// </summary>
 public class RunCounters : Component
@@ -14,6 +14,7 @@ public class RunCounters : Component
     public const string COINS = "coins";
     public const string HEALTH_PACKS = "health_packs";
     public const string PROPS = "props";
+    public const string QUESTS_WON = "quests_won";
     /// <summary>Members of the player's family in the records: the consort and the cubs, and each kind alone.</summary>
     public const string FAMILY = "family";
     public const string CONSORT = "consort";
@@ -31,6 +32,7 @@ public class RunCounters : Component
         hub.CoinPicked += OnCoin;
         hub.HealthPackPicked += OnHealthPack;
         hub.PropKnocked += OnProp;
+        hub.Win += OnWin;
         // Read from the records when the summary is taken: the save may bring a family, and loading replaces the list.
         _skills = Data.GameData.Instance?.skillData;
         if (_skills != null)
@@ -65,6 +67,7 @@ public class RunCounters : Component
         hub.CoinPicked -= OnCoin;
         hub.HealthPackPicked -= OnHealthPack;
         hub.PropKnocked -= OnProp;
+        hub.Win -= OnWin;
         hub = null;
     }
 
@@ -75,4 +78,5 @@ public class RunCounters : Component
     void OnCoin() => Summary.Add(COINS);
     void OnHealthPack() => Summary.Add(HEALTH_PACKS);
     void OnProp() => Summary.Add(PROPS);
+    void OnWin() => Summary.Add(QUESTS_WON);
 }

@@ -207,10 +207,11 @@ public class GameStateTests
         hub.GotHealthPack();
         hub.KnockedProp();
         hub.AddScores(15);
+        hub.LevelFinished();
         counters.Enabled = false;
         hub.AddBotKilled("Boar");
 
-        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d)],
+        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d), ("quests_won", 1d)],
             summary.Snapshot().Select(c => (c.Key, c.Value)));
     }
 }
