@@ -69,6 +69,8 @@ public static class LandscapeBuilder
         var terrainCollider = ground.AddComponent<TerrainCollider>();
         terrainCollider.Data = layout.Terrain;
 
+        ValleyRimBuilder.Build(engine, root.Transform, WorldLayout.WorldSize, layout.Terrain.HeightAt(WorldLayout.WorldSize * 0.5f - 1f, 0f), 4711);
+
         var water = engine.CreateObject("Water", root.Transform);
         water.Layer = Layers.Water;
         var surface = water.AddComponent<WaterSurface>();
