@@ -14,7 +14,7 @@ public class CameraOccluderFade : Component
     public Transform? target;
     public float lookHeight = 1.1f;
     /// <summary>Opacity of a tree in the way.</summary>
-    public float fadedAlpha = 0.28f;
+    public float fadedAlpha = 0.2f;
     /// <summary>Seconds a tree takes to fade out or back in.</summary>
     public float fadeSeconds = 0.25f;
     /// <summary>At most this many trees are faded at once (the nearest to the camera first).</summary>
