@@ -20,6 +20,7 @@ public static class CommandLine
         public readonly Option<int?> Frames = WholeNumber("--frames", "Run this many frames, then quit normally.");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the built-in player play." };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
+        public readonly Option<int?> Quest = WholeNumber("--quest", "With --scene game: the first quest proposal offers this level (its index in levels.json, from 0).");
         public readonly Argument<string> DumpFile = new("FILE") { Description = "The save file to print." };
     }
 
@@ -71,7 +72,7 @@ public static class CommandLine
         launched = result;
         var root = new RootCommand("Tanvale: a wolf's life in an open valley.")
         {
-            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot,
+            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Quest,
         };
         root.SetAction(parse =>
         {
@@ -98,6 +99,7 @@ public static class CommandLine
         Frames = parse.GetValue(s.Frames),
         Autopilot = parse.GetValue(s.Autopilot),
         Screenshot = parse.GetValue(s.Screenshot),
+        Quest = parse.GetValue(s.Quest),
     };
 
     /// <summary>Checks the options against each other; null when they make sense.</summary>
@@ -120,6 +122,7 @@ public static class CommandLine
             if (File.Exists(o.DataDir)) return $"--data-dir '{o.DataDir}' is a file, not a folder";
         }
         if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name";
+        if (o.Quest != null) return QuestOption.Check(o.Quest.Value, o.Scene);
         return null;
     }
 

@@ -50,6 +50,7 @@ static class GameSession
         ScenesRegistry.Register(engine);
         extraScenes?.Invoke(engine);
         var name = o.Scene ?? ScenesRegistry.DefaultScene(engine);
+        QuestOption.Apply(engine, o);
         if (engine.Scenes.IsRegistered(name)) return name;
         var known = engine.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
         CommandLine.Usage(error, $"unknown scene '{name}'; known scenes: {(known.Length == 0 ? "none" : string.Join(", ", known))}");

@@ -16,4 +16,6 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     /// <summary>Picture to write after the last frame (window runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>The level (its index in the level list, from 0) the first quest proposal offers; game scene only.</summary>
+    public int? Quest { get; init; }
 }

@@ -39,6 +39,7 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
+        Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables);

@@ -9,7 +9,7 @@ namespace Tanvale.Game;
 /// carcass when hurt and carries it off otherwise, runs for coins and health packs, keeps away from bears when weak,
 /// and presses the play and restart buttons of the title and game-over screens.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed partial class Autopilot : IInputSource
 {
     public const string BearName = "bear";
     const float RethinkSeconds = 0.25f, RescanSeconds = 4f;
@@ -47,6 +47,7 @@ public sealed class Autopilot : IInputSource
         double now = _engine.Time.RealTime;
         if (ContinueClick(frame)) return;
         if (now >= _nextScan) Rescan(now);
+        if (QuestWindows(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
         {
@@ -112,6 +113,8 @@ public sealed class Autopilot : IInputSource
             return;
         }
 
+        if (ThinkQuest(me, health01, now)) return;
+
         // Health packs when hurt, coins when close.
         var item = NearestItem(me, health01 < 0.7f);
         var prey = Nearest(me, b => IsPrey(b, health01), HuntRange);
@@ -123,18 +126,23 @@ public sealed class Autopilot : IInputSource
         }
         if (prey != null)
         {
-            var to = Vec3.Flat(prey.Transform.Position - me);
-            float reach = BiteReach + (prey.GetComponent<CapsuleCollider>()?.Radius ?? 0.3f);
-            Go(prey.Transform, "hunting", now);
-            _run = to.Length() > 5f;
-            if (to.Length() < reach && now >= _nextAttack && Vector3.Dot(_player.Transform.Forward, Vec3.SafeNormalize(to)) > 0.6f)
-            {
-                _attack = true;
-                _nextAttack = now + 0.55;
-            }
+            Hunt(prey, me, now);
             return;
         }
         Wander(me, now);
+    }
+
+    void Hunt(AnimalBotBase prey, Vector3 me, double now)
+    {
+        var to = Vec3.Flat(prey.Transform.Position - me);
+        float reach = BiteReach + (prey.GetComponent<CapsuleCollider>()?.Radius ?? 0.3f);
+        Go(prey.Transform, "hunting", now);
+        _run = to.Length() > 5f;
+        if (to.Length() < reach && now >= _nextAttack && Vector3.Dot(_player!.Transform.Forward, Vec3.SafeNormalize(to)) > 0.6f)
+        {
+            _attack = true;
+            _nextAttack = now + 0.55;
+        }
     }
 
     static bool IsPrey(AnimalBotBase b, float health01)

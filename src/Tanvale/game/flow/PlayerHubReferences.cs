@@ -1,3 +1,5 @@
+using Tanvale.Data.Levels;
+
 namespace Tanvale.Game;
 
 public partial class GameState
@@ -7,4 +9,6 @@ public partial class GameState
     /// <summary>The player's two attack volumes: the family learns from them whom the player attacks.</summary>
     public PlayerAttackTrigger? playerAttackTrigger1;
     public PlayerAttackTrigger? playerAttackTrigger2;
+    /// <summary>The scene's quest flow, which the quest givers report to.</summary>
+    public QuestController? questController;
 }

@@ -18,11 +18,6 @@ public class GameFlowFinishTests
         public void SetReward(Action reward) => Reward = reward;
     }
 
-    sealed class Quests : IQuestFinisher
-    {
-        public int Finished;
-        public void FinishQuest() => Finished++;
-    }
 
     sealed class CountingAdBreak : IAdBreak
     {
@@ -36,7 +31,8 @@ public class GameFlowFinishTests
         public EngineRuntime E => Host.Engine;
         public GameStateFinish Finish = null!;
         public RewardButton Double = null!;
-        public readonly Quests Quests = new();
+        public QuestController Quests = null!;
+        public int Finished;
         public readonly CountingAdBreak AdBreak = new();
 
         public Win(int economyLevel)
@@ -52,6 +48,7 @@ public class GameFlowFinishTests
                 Finish = built.Finish;
                 Double = built.DoubleRewardButton.SceneObject.AddComponent<RewardButton>();
                 Finish.doubleRewardButton = Double;
+                Quests = eng.CreateObject("Quests").AddComponent<QuestController>();
             });
             Host.LoadScene("game");
             GameData.Instance!.upgradeData.GetUpgradeByName(UpgradeData.ECONOMY)!.currentUpgradeLevel = economyLevel;
@@ -114,9 +111,12 @@ public class GameFlowFinishTests
         Assert.Equal(Vector3.One, f.resumeButtonRectTr.Transform.LocalScale);
         Assert.Equal(0f, w.E.Time.Scale);
 
+        w.Quests.currentQuest = new LevelTutorial();
+        w.Quests.QuestEnded += () => w.Finished++;
         f.resumeButton.OnClick.Invoke();
         Assert.False(f.winMenu.ActiveSelf);
+        Assert.Null(w.Quests.currentQuest);
         Assert.Equal(1f, w.E.Time.Scale);
-        Assert.Equal(1, w.Quests.Finished);
+        Assert.Equal(1, w.Finished);
     }
 }
