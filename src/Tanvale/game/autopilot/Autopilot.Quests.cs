@@ -37,7 +37,11 @@ public sealed partial class Autopilot
             ?? Clickable(gui.winMenu.resumeButton, gui.winMenu.winMenu)
             ?? Clickable(gui.loseGUIController.continueButton, gui.loseGUIController.loseGUIwindow)
             ?? WindowButton();
-        if (button == null) return false;
+        if (button == null) { _readingSince = -1; return false; }
+        // Read the window a moment first, as a person would.
+        if (_readingSince < 0 || !ReferenceEquals(_reading, button)) { _reading = button; _readingSince = now; }
+        if (now - _readingSince < ReadSeconds) return false;
+        _readingSince = -1;
         Activity = "clicking " + button.Name;
         StartClick(button, frame, now);
         _nextClick = now + 0.6;
@@ -45,6 +49,10 @@ public sealed partial class Autopilot
     }
 
     void CountWin(Level _) => QuestsWon++;
+
+    const double ReadSeconds = 1.5;
+    Button? _reading;
+    double _readingSince = -1;
 
     /// <summary>The button, when its window is open and the button has grown to its full size.</summary>
     static Button? Clickable(Button? button, SceneObject? window) =>
