@@ -57,6 +57,12 @@ static class GameSession
         return null;
     }
 
+    /// <summary>Opens the window named by --open once the scene has started.</summary>
+    public static void OpenWindow(EngineRuntime engine, LaunchOptions o)
+    {
+        if (o.Open != null) Tanvale.Content.UI.WindowTable.OpenAtStart(engine, o.Open);
+    }
+
     public static void StartAutopilot(EngineRuntime engine, LaunchOptions o)
     {
         if (!o.Autopilot) return;

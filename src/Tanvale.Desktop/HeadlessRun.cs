@@ -20,6 +20,7 @@ public static class HeadlessRun
         var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
         if (scene == null) return CommandLine.BadUsage;
         engine.Scenes.Load(scene);
+        GameSession.OpenWindow(engine, options);
         GameSession.StartAutopilot(engine, options);
 
         int frames = options.Frames ?? 1;

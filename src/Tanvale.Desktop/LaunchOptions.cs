@@ -18,4 +18,6 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     /// <summary>The level (its index in the level list, from 0) the first quest proposal offers; game scene only.</summary>
     public int? Quest { get; init; }
+    /// <summary>A window of the game scene to open at the start (see the window table).</summary>
+    public string? Open { get; init; }
 }

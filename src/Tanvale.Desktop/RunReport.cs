@@ -18,7 +18,7 @@ public static class RunReport
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(updateMs);
-        var summary = engine.GetSystem<RunSummary>();
+        var summary = engine.RunSummary;
         var counters = summary.Snapshot();
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

@@ -37,6 +37,7 @@ public static class WindowRun
         using (host)
         {
             engine.Scenes.Load(scene);
+            GameSession.OpenWindow(engine, options);
             GameSession.StartAutopilot(engine, options);
             var stats = host.Run();
             if (timed) output.WriteLine(RunReport.Build(engine, stats.Frames, stats.UpdateMs, stats.FrameMs, stats.RenderMs));

@@ -152,6 +152,7 @@ public sealed class DesktopHost : IDisposable
             first = false;
 
             UpdateScreenSize();
+            _engine.SetFocus(RL.IsWindowFocused());
             _engine.Tick(dt);
             stats.UpdateMs.Add(_engine.LastUpdateMs);
             if (_engine.QuitRequested) break;

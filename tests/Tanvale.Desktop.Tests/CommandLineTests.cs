@@ -43,6 +43,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("extra", "extra")]
     [InlineData("save", "'save' needs a sub-command")]
     [InlineData("save dump", "Required argument missing")]
+    [InlineData("--scene game --open shop", "unknown window 'shop'; known windows: customization, family, freeprize, map, sexandname, upgrades")]
+    [InlineData("--open upgrades", "--open needs --scene game")]
     public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
     {
         var output = new StringWriter();
@@ -129,7 +131,7 @@ public sealed class CommandLineTests : IDisposable
 
         protected override void FirstFrame()
         {
-            var summary = Engine.GetSystem<RunSummary>();
+            var summary = Engine.RunSummary;
             summary.Provide("animals", () => 3);
             summary.Set("food", 2.5);
         }
@@ -137,7 +139,7 @@ public sealed class CommandLineTests : IDisposable
         protected override void Frame()
         {
             _frames++;
-            Engine.GetSystem<RunSummary>().Add("kills");
+            Engine.RunSummary.Add("kills");
             if (_frames == 5) throw new InvalidOperationException("boom");
         }
 

@@ -23,7 +23,7 @@ public class ObstacleFieldTests
     {
         var (host, _) = Field();
         using var _h = host;
-        var field = host.Engine.GetSystem<ObstacleField>();
+        var field = host.Engine.Obstacles;
         var p = new Vector3(x, 1f, z);
         var r = field.Resolve(p, 0.4f);
         Assert.Equal(pushed, r != p);
@@ -36,7 +36,7 @@ public class ObstacleFieldTests
     {
         var (host, set) = Field();
         using var _h = host;
-        var field = host.Engine.GetSystem<ObstacleField>();
+        var field = host.Engine.Obstacles;
         float t = field.SegmentClearance(new Vector3(0, 1, 0), new Vector3(20, 1, 0), 0f);
         Assert.InRange(t, 0.44f, 0.46f);
         Assert.Equal(1f, field.SegmentClearance(new Vector3(0, 1, 5), new Vector3(20, 1, 5), 0f));

@@ -9,6 +9,14 @@ public sealed class PreferencesTests : IDisposable
         try { Directory.Delete(_folder, true); } catch (DirectoryNotFoundException) { }
     }
 
+    /// <summary>A named pipe with no writer: opening it for reading the usual way waits forever.</summary>
+    internal static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     HeadlessHost Open() => new(new EngineOptions { DataFolder = _folder });
     string PrefsFile => Path.Combine(_folder, "prefs.json");
 
@@ -61,6 +69,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"good\": { \"int\": 4 }, \"indQual\": 7 }", true)]
     [InlineData("{ \"good\": { \"int\": 4 }, \"indQual\": { \"int\": 2.5 } }", true)]
     [InlineData("{ \"good\": { \"int\": 4 }, \"indQual\": { \"colour\": 1 } }", true)]
+    [InlineData("{ \"indQual\": { \"int\": 1 }, \"indQual\": { \"int\": 2 } }", false)]
+    [InlineData("{ \"good\": { \"int\": 4 }, \"indQual\": { \"int\": 1, \"int\": 2 } }", false)]
     public void ADamagedFileIsLoggedAndGivesDefaults(string content, bool goodEntryKept)
     {
         Directory.CreateDirectory(_folder);
@@ -71,7 +81,8 @@ public sealed class PreferencesTests : IDisposable
             var p = host.Engine.Preferences;
             Assert.Equal(1, p.GetInt("indQual", 1));
             Assert.Equal(goodEntryKept ? 4 : 0, p.GetInt("good"));
-            Assert.NotEmpty(host.Engine.Log.Warnings);
+            if (goodEntryKept) Assert.NotEmpty(host.Engine.Log.Warnings);
+            else Assert.Contains(".damaged", Assert.Single(host.Engine.Log.Warnings).Message);
             p.SetInt("indQual", 5);
         }
         if (!goodEntryKept) Assert.Equal(content, File.ReadAllText(PrefsFile + ".damaged"));
@@ -84,17 +95,55 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void AFileTheSystemWillNotReadIsWarnedOnceAndNeverOverwritten(string kind)
+    {
+        if (kind == "fifo" && OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_folder);
+        if (kind == "folder") Directory.CreateDirectory(PrefsFile);
+        else MakeFifo(PrefsFile);
+
+        using (var host = Open())
+        {
+            host.Engine.Preferences.SetInt("indQual", 2);
+            host.Step();
+            Assert.Equal(2, host.Engine.Preferences.GetInt("indQual"));
+            var warning = Assert.Single(host.Engine.Log.Warnings);
+            Assert.Contains(PrefsFile, warning.Message);
+            Assert.Empty(host.Engine.Log.Errors);
+        }
+        Assert.Equal(kind == "folder", Directory.Exists(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".damaged"));
+    }
+
     [Fact]
-    public void AnUnwritableFolderIsLoggedNotThrown()
+    public void AFolderThatCannotBeWrittenIsReportedOnceAndPlayGoesOn()
     {
         Directory.CreateDirectory(_folder);
-        // A folder where the file should be: neither reading nor writing can succeed.
-        Directory.CreateDirectory(PrefsFile);
+        File.WriteAllText(Path.Combine(_folder, "blocker"), "");
+        // The data folder would have to be made below a file: every write fails.
+        using var host = new HeadlessHost(new EngineOptions { DataFolder = Path.Combine(_folder, "blocker", "data") });
+        for (int i = 0; i < 3; i++)
+        {
+            host.Engine.Preferences.SetInt("indQual", i);
+            host.Step();
+        }
+        Assert.Equal(2, host.Engine.Preferences.GetInt("indQual"));
+        Assert.Single(host.Engine.Log.Warnings);
+        Assert.Empty(host.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideStillGivesOneWarningAndDefaults()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(PrefsFile, "{ broken");
+        Directory.CreateDirectory(PrefsFile + ".damaged");
 
         using var host = Open();
-        host.Engine.Preferences.SetInt("indQual", 2);
-        host.Step();
-        Assert.Equal(2, host.Engine.Preferences.GetInt("indQual"));
-        Assert.Contains(host.Engine.Log.Errors, e => e.Message.Contains("preferences", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(1, host.Engine.Preferences.GetInt("indQual", 1));
+        Assert.Contains("could not be kept aside", Assert.Single(host.Engine.Log.Warnings).Message);
     }
 }

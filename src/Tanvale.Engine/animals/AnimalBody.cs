@@ -305,7 +305,7 @@ public class AnimalBody : Component
 
     protected internal override void OnDisabled()
     {
-        Engine.FindSystem<NavMesh>()?.RemoveBlocker(this);
+        Engine.Navigation.RemoveBlocker(this);
         if (_mode >= 0) EndMode();
         _damagerTime = 0f;
         foreach (var t in _attackTriggers) t.SetActive(false);
@@ -397,7 +397,7 @@ public class AnimalBody : Component
             }
         }
         next = ClampToTerrain(next);
-        if (Engine.FindSystem<ObstacleField>() is { Count: > 0 } obstacles) next = obstacles.Resolve(next, ObstacleRadius);
+        if (Engine.Obstacles is { Count: > 0 } obstacles) next = obstacles.Resolve(next, ObstacleRadius);
         ground = StandHeight(new Vector3(next.X, pos.Y, next.Z));
 
         // Vertical.
@@ -543,7 +543,7 @@ public class AnimalBody : Component
     {
         var terrain = Physics.Terrain;
         if (terrain != null) return terrain.HeightAt(x, z);
-        var nav = Engine.FindSystem<NavMesh>();
+        var nav = Engine.Navigation;
         return nav != null && nav.IsBuilt ? nav.GroundHeight(x, z) : 0f;
     }
 

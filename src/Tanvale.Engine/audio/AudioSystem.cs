@@ -24,7 +24,6 @@ public sealed class AudioSystem : EngineSystem
     IAudioBackend? _backend;
     float _master = 1f;
 
-    public override int Order => 100;
 
     public IAudioBackend? Backend => _backend;
     /// <summary>Whether anything can be heard.</summary>
@@ -152,7 +151,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    protected internal override void LateFrame()
+    internal void LateFrame()
     {
         Reap();
         RefreshVoices();

@@ -21,8 +21,7 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One run of the game: clock, scenes, components, systems, preferences, data folder and log.
-/// Frame order: input, fixed steps, wake/enable of added objects, first frames, every frame,
-/// routines and systems, late frame, destruction.
+/// <see cref="EngineFrame"/> declares the systems and the order of a frame.
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
@@ -32,7 +31,6 @@ public sealed partial class EngineRuntime : IDisposable
     readonly List<Component> _firstFrameQueue = new();
     readonly List<object> _destroyQueue = new();
     readonly List<(double at, SceneObject obj)> _timedDestroy = new();
-    readonly Stopwatch _real = Stopwatch.StartNew();
     long _nextId;
 
     public EngineRuntime(EngineOptions? options = null)
@@ -45,6 +43,7 @@ public sealed partial class EngineRuntime : IDisposable
         Preferences = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
+        EngineFrame.CreateSystems(this);
     }
 
     public EngineOptions Options { get; }
@@ -70,35 +69,58 @@ public sealed partial class EngineRuntime : IDisposable
 
     // ---------- systems ----------
 
-    /// <summary>The system of this type, created and attached on first use.</summary>
+    /// <summary>The system of this type: a built-in one, or (a game's own) made and attached on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
-        AddSystem(sys);
+        Attach(sys);
         return sys;
     }
 
     public T? FindSystem<T>() where T : EngineSystem => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Attaches a system built by the caller (for example a backend-specific one), replacing any of its type.</summary>
-    public T AddSystem<T>(T system) where T : EngineSystem
+    internal T Attach<T>(T system) where T : EngineSystem
     {
-        if (_systems.TryGetValue(system.GetType(), out var old)) _systemOrder.Remove(old);
         _systems[system.GetType()] = system;
-        if (system.GetType() != typeof(T)) _systems[typeof(T)] = system;
         system.Engine = this;
         _systemOrder.Add(system);
-        _systemOrder.Sort((a, b) => a.Order.CompareTo(b.Order));
         system.Attached();
         return system;
     }
 
+    public InputSystem Input { get; internal set; } = null!;
+    /// <summary>Canvases, layout, the paint list and pointer routing.</summary>
+    public UI.UiSystem UI { get; internal set; } = null!;
+    public PhysicsWorld Physics { get; internal set; } = null!;
+    public TweenSystem Tweens { get; internal set; } = null!;
+    /// <summary>The offline ad mediation network.</summary>
+    public Ads.AdMediationSdk Ads { get; internal set; } = null!;
+    /// <summary>The object pool: presets by name, acquire and release.</summary>
+    public Pool Pool { get; internal set; } = null!;
+    /// <summary>Round obstacles agents and bodies steer around.</summary>
+    public ObstacleField Obstacles { get; internal set; } = null!;
+    public RenderSettings RenderSettings { get; internal set; } = null!;
+    public QualityLevels Quality { get; internal set; } = null!;
+    public Localization Localization { get; internal set; } = null!;
+    /// <summary>Counters reported when the run ends.</summary>
+    public RunSummary RunSummary { get; internal set; } = null!;
+    /// <summary>The navigation mesh and its agents.</summary>
+    public NavMesh Navigation { get; internal set; } = null!;
+    public AudioSystem Audio { get; internal set; } = null!;
+    public RenderingSystem Rendering { get; internal set; } = null!;
+    /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera => Rendering.MainCamera;
+
+    /// <summary>Every system in creation order: the built-in ones as <see cref="EngineFrame"/> lists them, then any made later.</summary>
     public IReadOnlyList<EngineSystem> Systems => _systemOrder;
 
     // ---------- the frame ----------
 
-    /// <summary>Runs one frame of the given real seconds.</summary>
+    /// <summary>Told of each step of the frame as it starts (the frame-order test listens).</summary>
+    internal Action<FrameStep>? StepStarting;
+
+    /// <summary>Runs one frame of the given real seconds: the steps of <see cref="EngineFrame"/> in order.</summary>
     public void Tick(float realDelta)
     {
         if (IsShutDown) return;
@@ -111,62 +133,51 @@ public sealed partial class EngineRuntime : IDisposable
         Time.Time += Time.FrameDeltaTime;
         Time.FrameCount++;
 
-        // Headless builds one step per frame, so a load's progress is repeatable frame by frame.
-        Scenes.Advance(IsHeadless ? 0.0 : 8.0);
+        RunSteps(EngineFrame.Steps);
+        LastUpdateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
-        foreach (var s in SystemsSnapshot()) Guard(s.BeginFrame, s);
+    void RunSteps(EngineFrame.Step[] steps)
+    {
+        foreach (var step in steps)
+        {
+            StepStarting?.Invoke(step.Named);
+            try { step.Run(this); }
+            catch (Exception ex) { Log.Exception(ex, step.Name); }
+        }
+    }
 
-        // What was enabled since the last frame gets its first frame before its first physics step, too.
-        RunFirstFrames();
+    // Headless builds one step per frame, so a load's progress is repeatable frame by frame.
+    internal void AdvanceSceneLoads() => Scenes.Advance(IsHeadless ? 0.0 : 8.0);
 
-        // Fixed steps from accumulated scaled time.
+    internal void RunPhysicsSteps()
+    {
         Time.FixedAccumulator += Time.FrameDeltaTime;
         int steps = 0;
         while (Time.FixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
         {
             Time.FixedAccumulator -= Time.FixedDeltaTime;
             steps++;
-            RunPhysicsStep();
+            Time.InPhysicsStep = true;
+            Time.FixedTime = Time.Time - Time.FixedAccumulator;
+            try { RunSteps(EngineFrame.PhysicsStep); }
+            finally { Time.InPhysicsStep = false; }
         }
+        // A slow frame never spirals: the time beyond eight steps is dropped.
         if (steps == 8) Time.FixedAccumulator = Math.Min(Time.FixedAccumulator, Time.FixedDeltaTime);
-
-        RunFirstFrames();
-        _frame.Run(c => c.Frame(), this);
-        Routines.Advance(false);
-        foreach (var s in SystemsSnapshot()) Guard(s.Frame, s);
-        _late.Run(c => c.LateFrame(), this);
-        foreach (var s in SystemsSnapshot()) Guard(s.LateFrame, s);
-
-        ProcessTimedDestroy();
-        ProcessDestroyQueue();
-        foreach (var s in SystemsSnapshot()) Guard(s.EndFrame, s);
-        Preferences.FlushIfDirty();
-        LastUpdateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    void RunPhysicsStep()
+    internal void RunPhysicsHooks() => _physics.Run(static c => c.PhysicsStep(), this);
+    internal void RunFrameHooks() => _frame.Run(static c => c.Frame(), this);
+    internal void RunLateHooks() => _late.Run(static c => c.LateFrame(), this);
+
+    internal void FinishPhysicsStep()
     {
-        Time.InPhysicsStep = true;
-        Time.FixedTime = Time.Time - Time.FixedAccumulator;
-        try
-        {
-            _physics.Run(c => c.PhysicsStep(), this);
-            foreach (var s in SystemsSnapshot()) Guard(() => s.PhysicsStep(Time.FixedDeltaTime), s);
-            Time.PhysicsStepCount++;
-            Routines.Advance(true);
-        }
-        finally { Time.InPhysicsStep = false; }
+        Time.PhysicsStepCount++;
+        Routines.Advance(true);
     }
 
-    EngineSystem[] _snapshot = [];
-    int _snapshotCount = -1;
-    EngineSystem[] SystemsSnapshot()
-    {
-        if (_snapshotCount != _systemOrder.Count || !_snapshot.SequenceEqual(_systemOrder)) { _snapshot = _systemOrder.ToArray(); _snapshotCount = _snapshot.Length; }
-        return _snapshot;
-    }
-
-    void RunFirstFrames()
+    internal void RunFirstFrames()
     {
         // Components enabled during a first frame get theirs in the same pass.
         for (int i = 0; i < _firstFrameQueue.Count; i++)
@@ -183,13 +194,33 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the application's window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus here each frame; listeners hear only changes.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        var handlers = FocusChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(focused); }
+            catch (Exception ex) { Log.Exception(ex, "focus change"); }
+        }
+    }
+
     /// <summary>Ends the run as a normal quit: application-quit hooks run (the game saves), systems shut down, preferences are written.</summary>
     public void Shutdown()
     {
         if (IsShutDown) return;
         foreach (var c in AllComponents(includeInactive: true).ToArray())
             if ((c.Hooks & Component.HookMask.Quit) != 0 && c.Woken && !c.IsDestroyed) Invoke(c, static x => x.ApplicationQuitting());
-        foreach (var s in SystemsSnapshot()) Guard(s.Shutdown, s);
+        foreach (var s in _systemOrder.ToArray()) Guard(s.Shutdown, s);
         Preferences.Save();
         IsShutDown = true;
     }
@@ -365,14 +396,14 @@ public sealed partial class EngineRuntime : IDisposable
         ComponentDestroyed?.Invoke(c);
     }
 
-    void ProcessTimedDestroy()
+    internal void ProcessTimedDestroy()
     {
         if (_timedDestroy.Count == 0) return;
         for (int i = _timedDestroy.Count - 1; i >= 0; i--)
             if (_timedDestroy[i].at <= Time.Time) { Destroy(_timedDestroy[i].obj); _timedDestroy.RemoveAt(i); }
     }
 
-    void ProcessDestroyQueue()
+    internal void ProcessDestroyQueue()
     {
         // Destroy hooks may queue more; loop until quiet.
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 16; guard++)
@@ -389,7 +420,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var s in SystemsSnapshot()) Guard(() => s.SceneUnloading(scene), s);
+        foreach (var s in _systemOrder.ToArray()) Guard(() => s.SceneUnloading(scene), s);
         foreach (var root in scene.RootObjects.ToArray()) DestroyImmediate(root);
         _timedDestroy.RemoveAll(t => t.obj.IsDestroyed);
     }

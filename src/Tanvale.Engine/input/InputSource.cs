@@ -5,6 +5,9 @@ namespace Tanvale.Engine;
 /// <summary>Keys that text fields react to.</summary>
 public enum EditKey { Backspace, Delete, Left, Right, Home, End, Enter }
 
+/// <summary>Moves of the interface focus: arrows or the pad's d-pad, Tab and Shift+Tab.</summary>
+public enum NavigationKey { Up, Down, Left, Right, Next, Previous }
+
 /// <summary>Mouse buttons of the primary pointer.</summary>
 public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 
@@ -24,16 +27,17 @@ public sealed class InputFrame
     internal readonly HashSet<string> ForcedDown = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
     internal readonly List<EditKey> Keys = new();
+    internal readonly List<NavigationKey> Navigation = new();
     internal readonly System.Text.StringBuilder Typed = new();
     internal readonly Dictionary<int, TouchSample> Touches = new();
     internal Vector2? Pointer;
-    internal int PointerButtons;
+    internal int PointerButtons, PointerTaps;
     internal float Wheel;
 
     internal void Clear()
     {
-        Held.Clear(); ForcedDown.Clear(); Axes.Clear(); Keys.Clear(); Typed.Clear(); Touches.Clear();
-        Pointer = null; PointerButtons = 0; Wheel = 0;
+        Held.Clear(); ForcedDown.Clear(); Axes.Clear(); Keys.Clear(); Navigation.Clear(); Typed.Clear(); Touches.Clear();
+        Pointer = null; PointerButtons = 0; PointerTaps = 0; Wheel = 0;
     }
 
     /// <summary>Reports a virtual button as held this frame.</summary>
@@ -51,6 +55,12 @@ public sealed class InputFrame
     /// <summary>The mouse (or primary pointer) in window pixels, origin bottom-left, Y up.</summary>
     public void SetPointer(Vector2 position) { if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Pointer = position; }
     public void HoldPointerButton(PointerButton button) => PointerButtons |= 1 << (int)button;
+    /// <summary>
+    /// A press and release that both fell between two samples (a quick tap on a touchpad): the button reads as
+    /// pressed this frame and released the next, so the tap is still a click.
+    /// </summary>
+    public void TapPointerButton(PointerButton button) => PointerTaps |= 1 << (int)button;
+    public void Navigate(NavigationKey key) => Navigation.Add(key);
     public void AddWheel(float notches) { if (float.IsFinite(notches)) Wheel += notches; }
     public void TypeText(string text) { if (text != null) foreach (var ch in text) if (!char.IsControl(ch)) Typed.Append(ch); }
     public void PressKey(EditKey key) => Keys.Add(key);

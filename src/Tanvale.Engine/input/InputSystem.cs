@@ -25,13 +25,14 @@ public sealed class InputSystem : EngineSystem
     readonly Dictionary<(object owner, string axis), float> _feeds = new();
     readonly Dictionary<(object owner, string button), bool> _buttonFeeds = new();
     readonly List<EditKey> _keys = new();
+    readonly List<NavigationKey> _navigation = new();
     readonly List<PointerState> _pointers = new();
     Dictionary<int, Vector2> _touches = new(), _prevTouches = new();
-    int _pointerButtons, _prevPointerButtons;
+    int _pointerButtons, _prevPointerButtons, _pendingRelease;
     Vector2 _prevPointer;
     bool _pointerSeen;
+    bool _idle;
 
-    public override int Order => -1000;
 
     public IReadOnlyList<IInputSource> Sources => _sources;
 
@@ -77,6 +78,8 @@ public sealed class InputSystem : EngineSystem
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<EditKey> KeysPressed => _keys;
     public bool WasKeyPressed(EditKey key) => _keys.Contains(key);
+    /// <summary>Focus moves asked for this frame (key repeat included), in order.</summary>
+    public IReadOnlyList<NavigationKey> NavigationPressed => _navigation;
 
     /// <summary>Every pointer that is down or changed this frame: the mouse's left button as id 0, fingers from id 1.</summary>
     public IReadOnlyList<PointerState> Pointers => _pointers;
@@ -109,8 +112,10 @@ public sealed class InputSystem : EngineSystem
 
     // ---------- sampling ----------
 
-    protected internal override void BeginFrame()
+    internal void BeginFrame()
     {
+        // Nothing feeds input and the last frame left it idle: this frame reads the same.
+        if (_idle && _sources.Count == 0 && _buttonFeeds.Count == 0) return;
         _frame.Clear();
         foreach (var s in _sources.ToArray())
         {
@@ -137,16 +142,25 @@ public sealed class InputSystem : EngineSystem
         }
         else PointerDelta = Vector2.Zero;
         _prevPointerButtons = _pointerButtons;
-        _pointerButtons = _frame.PointerButtons;
+        // A tap already over when sampled reads as held for this frame; every button tapped last frame reads
+        // released for one frame, so the tap is one press and one release whatever comes next.
+        int taps = _frame.PointerTaps & ~_frame.PointerButtons & ~_pendingRelease;
+        _pointerButtons = (_frame.PointerButtons | taps) & ~_pendingRelease;
+        _pendingRelease = taps;
         ScrollWheel = _frame.Wheel;
         TypedText = _frame.Typed.ToString();
         _keys.Clear();
         _keys.AddRange(_frame.Keys);
+        _navigation.Clear();
+        _navigation.AddRange(_frame.Navigation);
 
         (_prevTouches, _touches) = (_touches, _prevTouches);
         _touches.Clear();
         foreach (var (id, t) in _frame.Touches) _touches[id] = t.Position;
         BuildPointers();
+        _idle = _sources.Count == 0 && _buttonFeeds.Count == 0 && _held.Count == 0 && _prevHeld.Count == 0 && _down.Count == 0
+            && _up.Count == 0 && _pointerButtons == 0 && _prevPointerButtons == 0 && _touches.Count == 0 && _prevTouches.Count == 0
+            && _keys.Count == 0 && ScrollWheel == 0 && TypedText.Length == 0 && PointerDelta == Vector2.Zero && _frame.Axes.Count == 0;
     }
 
     void Merge()

@@ -12,11 +12,12 @@ public sealed class ScriptedInput : IInputSource
     readonly HashSet<string> _tapped = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     readonly List<EditKey> _keys = new();
+    readonly List<NavigationKey> _navigation = new();
     readonly System.Text.StringBuilder _typed = new();
     readonly Dictionary<int, Vector2> _touches = new();
     readonly HashSet<int> _touchEndsAfterFrame = new();
     Vector2? _pointer;
-    int _buttons;
+    int _buttons, _taps;
     int _releaseAfterFrame;
     float _wheel;
 
@@ -46,6 +47,16 @@ public sealed class ScriptedInput : IInputSource
 
     public void Click(float x, float y) => Click(new Vector2(x, y));
 
+    /// <summary>Moves there and reports a press and release that both fell within the next frame.</summary>
+    public void QuickClick(Vector2 position, PointerButton button = PointerButton.Left)
+    {
+        MovePointer(position);
+        _taps |= 1 << (int)button;
+    }
+
+    /// <summary>A focus move (arrow, Tab) seen at the next frame.</summary>
+    public void Navigate(NavigationKey key) => _navigation.Add(key);
+
     public void Scroll(float notches) => _wheel += notches;
     public void Type(string text) => _typed.Append(text);
     public void Key(EditKey key) => _keys.Add(key);
@@ -64,12 +75,16 @@ public sealed class ScriptedInput : IInputSource
         foreach (var (a, v) in _axes) frame.SetAxis(a, v);
         if (_pointer is { } p) frame.SetPointer(p);
         for (int i = 0; i < 3; i++) if ((_buttons & (1 << i)) != 0) frame.HoldPointerButton((PointerButton)i);
+        for (int i = 0; i < 3; i++) if ((_taps & (1 << i)) != 0) frame.TapPointerButton((PointerButton)i);
+        _taps = 0;
         _buttons &= ~_releaseAfterFrame;
         _releaseAfterFrame = 0;
         frame.AddWheel(_wheel); _wheel = 0;
         frame.TypeText(_typed.ToString()); _typed.Clear();
         foreach (var k in _keys) frame.PressKey(k);
         _keys.Clear();
+        foreach (var n in _navigation) frame.Navigate(n);
+        _navigation.Clear();
         foreach (var (id, pos) in _touches) frame.SetTouch(id, pos);
         foreach (var id in _touchEndsAfterFrame) _touches.Remove(id);
         _touchEndsAfterFrame.Clear();

@@ -28,7 +28,6 @@ public sealed class NavMesh : EngineSystem
     readonly NavCrowd _crowd = new();
     readonly List<AnimalBody> _blockers = new();
 
-    public override int Order => 100;
 
     /// <summary>Cells expanded by path searches per frame, at most (a count, not a time, so runs repeat exactly; about 1 ms).</summary>
     public int SearchBudgetPerFrame { get; set; } = 6000;
@@ -457,7 +456,7 @@ public sealed class NavMesh : EngineSystem
         return true;
     }
 
-    protected internal override void Frame()
+    internal void Frame()
     {
         if (!IsBuilt) return;
         RunSearches();
@@ -518,11 +517,4 @@ public sealed class NavMesh : EngineSystem
         _requests.Clear();
         _searching = null;
     }
-}
-
-/// <summary>Navigation on the engine object.</summary>
-public sealed partial class EngineRuntime
-{
-    /// <summary>The navigation mesh and its agents.</summary>
-    public NavMesh Navigation => GetSystem<NavMesh>();
 }

@@ -124,6 +124,6 @@ public sealed class ObstacleSet : Component
     /// <summary>Adds an upright cylinder standing from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
     public void Add(Vector2 center, float radius, float bottom, float top) => Circles.Add((center, radius, bottom, top));
 
-    protected internal override void OnEnabled() => Engine.GetSystem<ObstacleField>().Register(this);
-    protected internal override void OnDisabled() => Engine.GetSystem<ObstacleField>().Unregister(this);
+    protected internal override void OnEnabled() => Engine.Obstacles.Register(this);
+    protected internal override void OnDisabled() => Engine.Obstacles.Unregister(this);
 }

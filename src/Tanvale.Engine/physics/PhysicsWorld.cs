@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     int _nextSerial;
     Terrain? _terrain;
 
-    public override int Order => -100;
 
     protected internal override void Attached()
     {
@@ -343,8 +342,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     // ---------------- stepping ----------------
 
-    protected internal override void PhysicsStep(float dt)
+    internal void Step(float dt)
     {
+        // Every engine has a world from the start; one nothing has entered costs nothing to step.
+        if (IsEmpty) { LastStepMs = LastSyncMs = LastTriggerPassMs = 0; return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         RefreshTerrainColliders();
@@ -361,6 +362,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         LastTriggerPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(pass).TotalMilliseconds;
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    bool IsEmpty => _pending.Count == 0 && _bodies.Count == 0 && _ownColliders.Count == 0 && _terrainColliders.Count == 0
+        && _joints.Count == 0 && _inside.Count == 0 && _pendingLeft.Count == 0 && _events.Count == 0;
 
     void RefreshTerrainColliders()
     {

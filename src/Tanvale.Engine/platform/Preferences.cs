@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,7 +9,7 @@ public sealed class Preferences
     readonly string _path;
     readonly Log _log;
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    bool _dirty;
+    bool _dirty, _keepFile, _writeFailureReported;
 
     public Preferences(string path, Log log)
     {
@@ -44,9 +43,16 @@ public sealed class Preferences
 
     internal void FlushIfDirty() { if (_dirty) Save(); }
 
-    /// <summary>Writes the file now (atomically). Failures are logged, never thrown.</summary>
+    /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
+    const long MaxBytes = 1 << 20;
+
+    /// <summary>
+    /// Writes the file now (atomically). Failures are reported once and never thrown; a file that could not be
+    /// read at start is never overwritten (changes then last for this run only).
+    /// </summary>
     public void Save()
     {
+        if (_keepFile) { _dirty = false; return; }
         if (!_dirty && File.Exists(_path)) return;
         if (!_dirty && _values.Count == 0) return;
         var root = new JsonObject();
@@ -61,48 +67,93 @@ public sealed class Preferences
         try
         {
             AtomicFile.WriteText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
+            _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not write preferences to {_path}: {ex.Message}");
-            _dirty = false; // retried on the next change, not every frame
+            if (!_writeFailureReported) _log.Warning($"Settings cannot be stored in {Path.GetDirectoryName(_path)} ({ex.Message}); the game goes on without storing them.");
+            _writeFailureReported = true;
         }
+        _dirty = false; // a failed write is retried on the next change, not every frame
     }
 
     void Load()
     {
-        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(_path);
-            if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            bytes = SafeFile.ReadAll(_path, MaxBytes);
+        }
+        catch (Exception ex) when (SafeFile.IsMissing(ex))
+        {
+            return;
+        }
+        catch (Exception ex) when (SafeFile.IsAccessProblem(ex))
+        {
+            // Not a damaged file: it may hold good settings the system will not show us, so it stays untouched.
+            _keepFile = true;
+            _log.Warning($"Preferences file {_path} cannot be read ({ex.Message}); using defaults, and settings changed in this run are not stored.");
+            return;
+        }
+        catch (FileTooLongException ex)
+        {
+            Damaged(bytes: null, ex.Message);
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Damaged(bytes, ex.Message);
+        }
+    }
+
+    void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new JsonException($"the key '{p.Name}' appears twice");
+            var kinds = p.Value.ValueKind == JsonValueKind.Object ? p.Value.EnumerateObject().ToArray() : [];
+            if (kinds.Length == 2 && kinds[0].Name == kinds[1].Name) throw new JsonException($"the entry '{p.Name}' gives its value twice");
+            if (kinds.Length != 1) { _log.Warning($"Preferences: ignored malformed entry '{p.Name}'."); continue; }
+            var (kind, value) = (kinds[0].Name, kinds[0].Value);
+            object? parsed = kind switch
             {
-                if (node is not JsonObject entry || entry.Count != 1) { _log.Warning($"Preferences: ignored malformed entry '{key}'."); continue; }
-                var (kind, value) = entry.First();
-                try
-                {
-                    switch (kind)
-                    {
-                        case "int": _values[key] = value!.GetValue<int>(); break;
-                        case "float": _values[key] = value!.GetValue<float>(); break;
-                        case "string": _values[key] = value!.GetValue<string>(); break;
-                        default: _log.Warning($"Preferences: ignored entry '{key}' of unknown kind '{kind}'."); break;
-                    }
-                }
-                catch (Exception ex) when (ex is InvalidOperationException or FormatException or NullReferenceException)
-                {
-                    _log.Warning($"Preferences: ignored entry '{key}' with a bad value.");
-                }
+                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => i,
+                "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) => f,
+                "string" when value.ValueKind == JsonValueKind.String => value.GetString(),
+                "int" or "float" or "string" => null,
+                _ => kind,
+            };
+            if (parsed is string unknown && kind != "string") _log.Warning($"Preferences: ignored entry '{p.Name}' of unknown kind '{unknown}'.");
+            else if (parsed == null) _log.Warning($"Preferences: ignored entry '{p.Name}' with a bad value.");
+            else _values[p.Name] = parsed;
+        }
+    }
+
+    /// <summary>One warning, the defaults, and the damaged bytes kept beside the file for a look later.</summary>
+    void Damaged(byte[]? bytes, string problem)
+    {
+        _values.Clear();
+        string aside = _path + ".damaged";
+        string kept = "";
+        try
+        {
+            if (bytes != null)
+            {
+                AtomicFile.Write(aside, bytes);
+                kept = $" The damaged file is kept as {Path.GetFileName(aside)}.";
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences file {_path} is damaged ({ex.Message}); using defaults. The damaged file is kept as {Path.GetFileName(_path)}.damaged.");
-            _values.Clear();
-            try { File.Copy(_path, _path + ".damaged", overwrite: true); } catch (IOException) { }
+            kept = $" It could not be kept aside ({ex.Message}).";
         }
-        _ = CultureInfo.InvariantCulture;
+        _log.Warning($"Preferences file {_path} is damaged ({problem}); using defaults.{kept}");
     }
 }

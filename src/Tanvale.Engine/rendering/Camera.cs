@@ -130,7 +130,7 @@ public sealed class Camera : Component
         get
         {
             if (RenderTarget is { } t) return (t.Width, t.Height);
-            var rs = Engine.GetSystem<RenderingSystem>();
+            var rs = Engine.Rendering;
             return (rs.ScreenWidth, rs.ScreenHeight);
         }
     }
@@ -270,8 +270,8 @@ public sealed class Camera : Component
     }
 
     /// <summary>Renders this camera now (into its target, if any), even while disabled.</summary>
-    public void Render() => Engine.GetSystem<RenderingSystem>().RenderNow(this);
+    public void Render() => Engine.Rendering.RenderNow(this);
 
-    protected internal override void OnEnabled() => Engine.GetSystem<RenderingSystem>().Add(this);
-    protected internal override void OnDisabled() => Engine.GetSystem<RenderingSystem>().Remove(this);
+    protected internal override void OnEnabled() => Engine.Rendering.Add(this);
+    protected internal override void OnDisabled() => Engine.Rendering.Remove(this);
 }

@@ -21,8 +21,8 @@ public sealed class Light : Component
     /// <summary>The direction light travels (unit).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnabled() => Engine.GetSystem<RenderingSystem>().Add(this);
-    protected internal override void OnDisabled() => Engine.GetSystem<RenderingSystem>().Remove(this);
+    protected internal override void OnEnabled() => Engine.Rendering.Add(this);
+    protected internal override void OnDisabled() => Engine.Rendering.Remove(this);
 }
 
 public enum FogMode { Linear, Exponential }
@@ -58,13 +58,13 @@ public sealed class RenderSettings : EngineSystem
         get
         {
             if (Sun is { IsActiveAndEnabled: true }) return Sun;
-            foreach (var l in Engine.GetSystem<RenderingSystem>().Lights) if (l.Type == LightType.Directional) return l;
+            foreach (var l in Engine.Rendering.Lights) if (l.Type == LightType.Directional) return l;
             return null;
         }
     }
 
     /// <summary>The quality level index (same as <see cref="QualityLevels.Current"/>).</summary>
-    public int QualityLevel { get => Engine.GetSystem<QualityLevels>().Current; set => Engine.GetSystem<QualityLevels>().Current = value; }
+    public int QualityLevel { get => Engine.Quality.Current; set => Engine.Quality.Current = value; }
 
     /// <summary>0..1 fog amount at a distance from the camera.</summary>
     public float FogAt(float distance)

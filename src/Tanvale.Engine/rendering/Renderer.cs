@@ -55,8 +55,8 @@ public abstract class Renderer : Component
         }
     }
 
-    protected internal override void OnEnabled() => Engine.GetSystem<RenderingSystem>().Add(this);
-    protected internal override void OnDisabled() => Engine.GetSystem<RenderingSystem>().Remove(this);
+    protected internal override void OnEnabled() => Engine.Rendering.Add(this);
+    protected internal override void OnDisabled() => Engine.Rendering.Remove(this);
 }
 
 /// <summary>Draws a <see cref="Mesh"/> with a material at its object's transform, with optional blend-shape weights.</summary>

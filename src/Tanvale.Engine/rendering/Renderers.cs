@@ -183,8 +183,8 @@ public sealed class WaterSurface : Renderer
     public float WaveHeight { get; set; } = 0.08f;
     public float WaveSpeed { get; set; } = 1f;
 
-    public float SurfaceHeight => Level ?? Engine.GetSystem<RenderSettings>().WaterLevel ?? Transform.Position.Y;
-    public Color SurfaceColor => Color ?? Engine.GetSystem<RenderSettings>().WaterColor;
+    public float SurfaceHeight => Level ?? Engine.RenderSettings.WaterLevel ?? Transform.Position.Y;
+    public Color SurfaceColor => Color ?? Engine.RenderSettings.WaterColor;
 
     public override Bounds LocalBounds => SurfaceBounds;
     protected override bool BoundsInWorldSpace => true;

@@ -23,9 +23,6 @@ public sealed class RenderingSystem : EngineSystem
     Camera[] _sortedCameras = [];
     bool _camerasDirty = true;
 
-    /// <summary>Runs after the other systems so cameras have moved.</summary>
-    public override int Order => 1000;
-
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
     /// <summary>Enabled cameras in drawing order (ascending depth).</summary>
@@ -76,17 +73,16 @@ public sealed class RenderingSystem : EngineSystem
         // Without a backend a target still gets a picture: the camera's clear colour.
         if (camera.RenderTarget is { IsReleased: false } t)
         {
-            var settings = Engine.GetSystem<RenderSettings>();
+            var settings = Engine.RenderSettings;
             t.FillHeadless(camera.Clear == CameraClear.Sky ? settings.SkyHorizonColor : camera.BackgroundColor);
         }
     }
-
-    protected internal override void EndFrame() => UpdateVisibility();
 
     /// <summary>Re-tests every renderer against every enabled camera and raises the visibility hooks that changed.</summary>
     public void UpdateVisibility()
     {
         _camerasDirty = true;
+        if (_renderers.Count == 0 && _visibleObjects.Count == 0) return;
         var cams = Cameras;
         _seen.Clear();
         foreach (var r in _renderers)
@@ -131,13 +127,4 @@ public sealed class RenderingSystem : EngineSystem
         // Objects going away are not reported invisible; forget them.
         foreach (var obj in _visibleObjects.Keys.Where(o => o.Scene == scene).ToArray()) _visibleObjects.Remove(obj);
     }
-}
-
-public sealed partial class EngineRuntime
-{
-    /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
-    public Camera? MainCamera => GetSystem<RenderingSystem>().MainCamera;
-    public RenderSettings RenderSettings => GetSystem<RenderSettings>();
-    public QualityLevels Quality => GetSystem<QualityLevels>();
-    public RenderingSystem Rendering => GetSystem<RenderingSystem>();
 }

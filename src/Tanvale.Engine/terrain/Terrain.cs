@@ -15,10 +15,10 @@ public sealed class Terrain : Component
         set
         {
             _data = value;
-            if (IsActiveAndEnabled) Engine.GetSystem<PhysicsWorld>().SetActiveTerrain(this);
+            if (IsActiveAndEnabled) Engine.Physics.SetActiveTerrain(this);
         }
     }
 
-    protected internal override void OnEnabled() => Engine.GetSystem<PhysicsWorld>().SetActiveTerrain(this);
-    protected internal override void OnDisabled() => Engine.GetSystem<PhysicsWorld>().ClearActiveTerrain(this);
+    protected internal override void OnEnabled() => Engine.Physics.SetActiveTerrain(this);
+    protected internal override void OnDisabled() => Engine.Physics.ClearActiveTerrain(this);
 }

@@ -95,8 +95,9 @@ public sealed class TweenSystem : EngineSystem
 
     // ---------- frame ----------
 
-    protected internal override void Frame()
+    internal void Frame()
     {
+        if (_tweens.Count == 0) return;
         var clock = Engine.Time;
         float scaled = clock.FrameDeltaTime, real = clock.UnscaledDeltaTime;
         int count = _tweens.Count;

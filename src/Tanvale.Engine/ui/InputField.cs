@@ -91,6 +91,8 @@ public sealed class InputField : Selectable
         if (!IsFocused) Focus();
     }
 
+    protected internal override void Submit() { if (!IsFocused) Focus(); }
+
     internal void ProcessKeys(string typed, IReadOnlyList<EditKey> keys)
     {
         if (!IsFocused) return;

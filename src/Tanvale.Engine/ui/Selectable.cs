@@ -3,7 +3,8 @@ namespace Tanvale.Engine.UI;
 /// <summary>Feedback tints multiplied into the target graphic's colour.</summary>
 public readonly record struct TintColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
 {
-    public static readonly TintColors Default = new(Color.White, new Color(0.92f, 0.92f, 0.92f, 1f), new Color(0.75f, 0.75f, 0.75f, 1f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+    // Hover and focus lighten the face, a press darkens it: both must read on any colour.
+    public static readonly TintColors Default = new(Color.White, new Color(1.14f, 1.14f, 1.14f, 1f), new Color(0.72f, 0.72f, 0.72f, 1f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }
 
 /// <summary>Base of the interactive widgets: interactable flag, hover and press feedback on a target graphic.</summary>
@@ -25,7 +26,16 @@ public abstract class Selectable : Component, IPointerDownReceiver, IPointerUpRe
     public TintColors Colors { get; set; } = TintColors.Default;
 
     public bool IsHovered { get; private set; }
-    public bool IsPressed { get; private set; }
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Reached by the keyboard and pad focus inside a <see cref="FocusScope"/>.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Holds the keyboard and pad focus (Enter or the pad's A would press it).</summary>
+    public bool IsSelected { get; internal set; }
+
+    /// <summary>The focus is shown on it (the player is steering with keys or a pad, not the mouse).</summary>
+    internal bool SelectionShown;
 
     /// <summary>Set by the UI system each frame from enclosing canvas groups.</summary>
     internal bool GroupAllows = true;
@@ -40,12 +50,19 @@ public abstract class Selectable : Component, IPointerDownReceiver, IPointerUpRe
     public virtual void PointerEntered(PointerEvent e) { IsHovered = true; UpdateTint(); }
     public virtual void PointerLeft(PointerEvent e) { IsHovered = false; UpdateTint(); }
 
+    /// <summary>Enter or the pad's A pressed while this widget holds the focus.</summary>
+    protected internal virtual void Submit() { }
+
+    /// <summary>A focus move while this widget holds it; answers true when the widget used the move itself.</summary>
+    protected internal virtual bool Navigate(NavigationKey key) => false;
+
     internal void UpdateTint()
     {
         if (SceneObject == null) return;
         var g = TargetGraphic;
         if (g == null) return;
-        g.Tint = !IsInteractable() ? Colors.Disabled : IsPressed ? Colors.Pressed : IsHovered ? Colors.Highlighted : Colors.Normal;
+        g.Tint = !IsInteractable() ? Colors.Disabled : IsPressed ? Colors.Pressed
+            : IsHovered || (IsSelected && SelectionShown) ? Colors.Highlighted : Colors.Normal;
     }
 
     protected internal override void Wake() => _ = RectTransform;
@@ -53,7 +70,7 @@ public abstract class Selectable : Component, IPointerDownReceiver, IPointerUpRe
 
     protected internal override void OnDisabled()
     {
-        IsPressed = false; IsHovered = false;
+        IsPressed = false; IsHovered = false; IsSelected = false;
         if (TargetGraphic is { } g) g.Tint = Colors.Disabled;
     }
 }
@@ -67,6 +84,13 @@ public sealed class Button : Selectable, IPointerClickReceiver
     public Image? Image => TargetGraphic as Image;
 
     public void PointerClick(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        OnClick.Log ??= Log;
+        OnClick.Invoke();
+    }
+
+    protected internal override void Submit()
     {
         if (!IsInteractable()) return;
         OnClick.Log ??= Log;

@@ -82,6 +82,23 @@ public sealed class Slider : Selectable, IDragReceiver
         if (IsInteractable()) SetFromPointer(e.Position);
     }
 
+    /// <summary>Arrows along the slider step its value by a tenth of the range (one for whole numbers).</summary>
+    protected internal override bool Navigate(NavigationKey key)
+    {
+        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        int sign = (horizontal, key) switch
+        {
+            (true, NavigationKey.Right) or (false, NavigationKey.Up) => 1,
+            (true, NavigationKey.Left) or (false, NavigationKey.Down) => -1,
+            _ => 0,
+        };
+        if (sign == 0 || !IsInteractable()) return false;
+        if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
+        float step = WholeNumbers ? 1f : MathF.Abs(_max - _min) / 10f;
+        Value = _value + sign * step * (_max >= _min ? 1 : -1);
+        return true;
+    }
+
     public void BeginDrag(PointerEvent e) { }
     public void Drag(PointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
     public void EndDrag(PointerEvent e) { }

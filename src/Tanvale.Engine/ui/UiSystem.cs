@@ -42,10 +42,13 @@ public sealed class UiSystem : EngineSystem
     readonly List<UiDrawItem> _items = new();
     readonly Dictionary<int, PointerTrack> _tracks = new();
     readonly Dictionary<int, List<Component>> _hovered = new();
+    readonly List<(Selectable widget, FocusScope scope, Rect screen)> _navigables = new();
+    double _selectedAt, _pressFlashUntil;
+    Selectable? _pressFlash;
+    long _submitTakenFrame = -1;
+    Vector2 _lastPointer = new(float.NaN);
     int _registrations;
     Vector2 _screen = new(1920, 1080);
-
-    public override int Order => -900;
 
     /// <summary>Window size in pixels; the desktop host sets it every frame, tests set it by hand.</summary>
     public Vector2 ScreenSize
@@ -61,6 +64,21 @@ public sealed class UiSystem : EngineSystem
     public Selectable? Focused { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The widget the keyboard and pad focus is on (inside the topmost <see cref="FocusScope"/>), or null.</summary>
+    public Selectable? Selected { get; private set; }
+
+    /// <summary>The focus ring shows: the player last steered with keys or a pad; the mouse hides it again.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>Where to draw the ring around the focused widget this frame, or null.</summary>
+    public FocusRing? FocusHighlight { get; private set; }
+
+    /// <summary>Seconds after a window comes up during which Enter does not yet press its first widget.</summary>
+    public float SubmitGrace { get; set; } = 0.25f;
+
+    /// <summary>Whether the focus used this virtual button this frame, so a shortcut for it must not act too.</summary>
+    public bool FocusTookButton(string name) => name == "Submit" && _submitTakenFrame == Engine.Time.FrameCount;
 
     protected internal override void Attached()
     {
@@ -79,20 +97,33 @@ public sealed class UiSystem : EngineSystem
     void OnComponentDisabled(Component c)
     {
         if (c is Canvas canvas) _canvases.Remove(canvas);
-        else if (c is Selectable s) { _selectables.Remove(s); if (Focused == s) SetFocus(null); }
+        else if (c is Selectable s)
+        {
+            _selectables.Remove(s);
+            if (Focused == s) SetFocus(null);
+            if (Selected == s) Select(null);
+        }
     }
 
     // ---------- frame ----------
 
-    protected internal override void BeginFrame()
+    internal void RouteEvents()
     {
+        if (_canvases.Count == 0 && Focused == null && Selected == null && _tracks.Count == 0 && _hovered.Count == 0) return;
         Layout();
         RoutePointers();
+        RouteNavigation();
         RouteKeyboard();
     }
 
-    protected internal override void LateFrame()
+    internal void PrepareDrawList()
     {
+        if (_pressFlash != null && Engine.Time.RealTime >= _pressFlashUntil)
+        {
+            if (!_pressFlash.IsDestroyed) _pressFlash.IsPressed = false;
+            _pressFlash = null;
+        }
+        if (_canvases.Count == 0 && _selectables.Count == 0) { _items.Clear(); return; }
         Layout();
         BuildDrawList();
         foreach (var s in _selectables.ToArray()) s.UpdateTint();
@@ -120,10 +151,23 @@ public sealed class UiSystem : EngineSystem
     void BuildDrawList()
     {
         _items.Clear();
-        foreach (var c in CanvasesInOrder()) Visit(c.Transform, c, 1f, true, true, null);
+        _navigables.Clear();
+        foreach (var c in CanvasesInOrder()) Visit(c.Transform, c, 1f, true, true, null, null);
+        FocusHighlight = null;
+        if (FocusVisible && Selected != null)
+            foreach (var (w, _, screen) in _navigables)
+            {
+                if (w != Selected) continue;
+                float scale = w.RectTransform.LaidOutScreen().scale;
+                float pad = 5f * scale;
+                var ring = new Rect(screen.X - pad, screen.Y - pad, screen.Width + 2 * pad, screen.Height + 2 * pad);
+                float radius = ((w.TargetGraphic as Image)?.CornerRadius ?? 0f) * scale;
+                FocusHighlight = new FocusRing(ring.FlipY(_screen.Y), radius > 0 ? radius + pad : 0f, scale);
+                break;
+            }
     }
 
-    void Visit(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip)
+    void Visit(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip, FocusScope? scope)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -133,12 +177,21 @@ public sealed class UiSystem : EngineSystem
             {
                 alpha *= g.Alpha; blocks &= g.BlocksRaycasts; interactable &= g.Interactable;
             }
+            else if (comp is FocusScope f && f.IsActiveAndEnabled) scope = f;
         }
         var rt = o.GetComponent<RectTransform>();
         bool receives = false;
         foreach (var comp in o.Components)
         {
-            if (comp is Selectable s) s.GroupAllows = interactable;
+            if (comp is Selectable s)
+            {
+                s.GroupAllows = interactable;
+                if (scope != null && blocks && s.Navigable && s.IsInteractable() && rt != null)
+                {
+                    var r = rt.LaidOutScreen().screen;
+                    if (r.Width > 0 && r.Height > 0 && (clip is not { } cl || cl.Overlaps(r))) _navigables.Add((s, scope, r));
+                }
+            }
             if (comp is IPointerDownReceiver or IPointerClickReceiver or IDragReceiver) receives = true;
         }
         foreach (var comp in o.Components)
@@ -160,7 +213,7 @@ public sealed class UiSystem : EngineSystem
             var r = rt.LaidOutScreen().screen;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip, scope);
     }
 
     int CaretFor(Graphic g)
@@ -209,6 +262,113 @@ public sealed class UiSystem : EngineSystem
         var old = Focused;
         Focused = s;
         if (old is InputField f) Guard(() => f.EndEdit(), f);
+    }
+
+    // ---------- keyboard and pad focus ----------
+
+    /// <summary>Puts the keyboard and pad focus on a widget (null takes it away).</summary>
+    public void Select(Selectable? s)
+    {
+        if (Selected == s) return;
+        if (Selected is { } old && !old.IsDestroyed) { old.IsSelected = false; old.UpdateTint(); }
+        Selected = s;
+        _selectedAt = Engine.Time.RealTime;
+        if (s != null) { s.IsSelected = true; s.SelectionShown = FocusVisible; s.UpdateTint(); }
+    }
+
+    void ShowFocus(bool visible)
+    {
+        if (FocusVisible == visible) return;
+        FocusVisible = visible;
+        if (Selected != null) { Selected.SelectionShown = visible; Selected.UpdateTint(); }
+    }
+
+    void RouteNavigation()
+    {
+        BuildDrawList();
+        FocusScope? top = null;
+        for (int i = _navigables.Count - 1; i >= 0 && top == null; i--) top = _navigables[i].scope;
+        if (top == null) { Select(null); return; }
+
+        var candidates = new List<(Selectable widget, Rect screen)>();
+        foreach (var (w, sc, r) in _navigables) if (sc == top) candidates.Add((w, r));
+        int at = candidates.FindIndex(c => c.widget == Selected);
+        if (at < 0)
+        {
+            at = Math.Max(0, candidates.FindIndex(c => c.widget == top.FirstSelected));
+            Select(candidates[at].widget);
+        }
+
+        var input = Engine.Input;
+        bool editing = Focused is InputField;
+        bool pointerMoved = input.HasPointer && input.PointerPosition != _lastPointer;
+        _lastPointer = input.PointerPosition;
+        if (pointerMoved)
+        {
+            ShowFocus(false);
+            int hovered = editing ? -1 : candidates.FindIndex(c => c.widget.IsHovered);
+            if (hovered >= 0) { at = hovered; Select(candidates[at].widget); }
+        }
+        foreach (var key in input.NavigationPressed)
+        {
+            if (editing && key is not (NavigationKey.Next or NavigationKey.Previous)) continue;
+            if (!FocusVisible) { ShowFocus(true); continue; }
+            var current = candidates[at];
+            if (Guarded(() => current.widget.Navigate(key), current.widget)) continue;
+            int next = key switch
+            {
+                NavigationKey.Next => (at + 1) % candidates.Count,
+                NavigationKey.Previous => (at - 1 + candidates.Count) % candidates.Count,
+                _ => Nearest(candidates, at, key),
+            };
+            if (next < 0) continue;
+            at = next;
+            Select(candidates[at].widget);
+            if (editing) { SetFocus(null); editing = false; }
+        }
+
+        if (!editing && input.GetButtonDown("Submit") && Selected is { } chosen
+            && (FocusVisible || Engine.Time.RealTime - _selectedAt >= SubmitGrace))
+        {
+            _submitTakenFrame = Engine.Time.FrameCount;
+            chosen.IsPressed = true;
+            chosen.UpdateTint();
+            _pressFlash = chosen;
+            _pressFlashUntil = Engine.Time.RealTime + 0.12;
+            Guard(chosen.Submit, chosen);
+        }
+    }
+
+    /// <summary>The closest widget in an arrow's direction, favouring ones straight ahead; -1 if none lies that way.</summary>
+    static int Nearest(List<(Selectable widget, Rect screen)> candidates, int from, NavigationKey key)
+    {
+        var dir = key switch
+        {
+            NavigationKey.Up => new Vector2(0, 1),
+            NavigationKey.Down => new Vector2(0, -1),
+            NavigationKey.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var origin = candidates[from].screen.Center;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (i == from) continue;
+            var v = candidates[i].screen.Center - origin;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        return best;
+    }
+
+    bool Guarded(Func<bool> f, Component c)
+    {
+        try { return f(); }
+        catch (Exception ex) { Engine.Log.Exception(ex, c.ToString()); return false; }
     }
 
     void RouteKeyboard()
@@ -350,5 +510,7 @@ public sealed class UiSystem : EngineSystem
         _tracks.Clear();
         _hovered.Clear();
         if (Focused != null && Focused.SceneObject.Scene == scene) Focused = null;
+        if (Selected != null && Selected.SceneObject.Scene == scene) Select(null);
+        _pressFlash = null;
     }
 }

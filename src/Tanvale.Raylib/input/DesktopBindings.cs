@@ -7,8 +7,9 @@ namespace Tanvale.Raylib.Input;
 /// <summary>
 /// Turns keyboard, mouse, gamepad and touch readings into the input layer's virtual axes and buttons:
 /// WASD/arrows or the left stick move, Space or A jumps, J, the left mouse button, X or the right trigger
-/// attack, Shift or the left stick's press runs, F or Y flies, Escape or Start pauses, Escape or B cancels,
-/// Enter submits. Right-drag and the right stick turn the camera, the wheel zooms it.
+/// attack, Shift or the left stick's press runs, Escape or Start pauses, Escape or B cancels,
+/// Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and free-prize windows.
+/// Nothing in the game flies, so no key is bound to "Flying". Right-drag and the right stick turn the camera, the wheel zooms it.
 /// </summary>
 public sealed class DesktopBindings
 {
@@ -48,7 +49,12 @@ public sealed class DesktopBindings
             if (Down(s, KeyboardKey.Space)) frame.HoldButton("Jump");
             if (Down(s, KeyboardKey.J)) Attack(frame);
             if (Down(s, KeyboardKey.LeftShift) || Down(s, KeyboardKey.RightShift)) frame.HoldButton("Run");
-            if (Down(s, KeyboardKey.F)) frame.HoldButton("Flying");
+            // The game screen's window buttons.
+            if (Down(s, KeyboardKey.C)) frame.HoldButton("Customization");
+            if (Down(s, KeyboardKey.U)) frame.HoldButton("Upgrades");
+            if (Down(s, KeyboardKey.H)) frame.HoldButton("Family");
+            if (Down(s, KeyboardKey.M)) frame.HoldButton("Map");
+            if (Down(s, KeyboardKey.G)) frame.HoldButton("FreePrize");
         }
         if (Down(s, KeyboardKey.Escape)) { frame.HoldButton("Pause"); frame.HoldButton("Cancel"); }
         if (Down(s, KeyboardKey.Enter) || Down(s, KeyboardKey.KpEnter)) frame.HoldButton("Submit");
@@ -58,20 +64,21 @@ public sealed class DesktopBindings
             if (Pad(s, GamepadButton.RightFaceDown)) { frame.HoldButton("Jump"); frame.HoldButton("Submit"); }
             if (Pad(s, GamepadButton.RightFaceLeft) || Pad(s, GamepadButton.RightTrigger2) || s.RightTrigger > 0.5f) Attack(frame);
             if (Pad(s, GamepadButton.RightFaceRight)) frame.HoldButton("Cancel");
-            if (Pad(s, GamepadButton.RightFaceUp)) frame.HoldButton("Flying");
             if (Pad(s, GamepadButton.LeftThumb) || Pad(s, GamepadButton.LeftTrigger1)) frame.HoldButton("Run");
             if (Pad(s, GamepadButton.MiddleRight)) frame.HoldButton("Pause");
         }
 
         // mouse: the pointer for the interface, attacks outside it, camera orbit and zoom
-        if (s.LeftButton && !_wasLeft) _leftPressStartedOverUi = s.PointerOverUi;
+        if ((s.LeftButton || s.LeftTap) && !_wasLeft) _leftPressStartedOverUi = s.PointerOverUi;
         if (s.LeftButton && !_leftPressStartedOverUi) Attack(frame);
+        if (s.LeftTap && !s.LeftButton && !_leftPressStartedOverUi) { frame.PressButton("Fire1"); frame.PressButton("Attack1"); }
         _wasLeft = s.LeftButton;
 
         if (s.HasMouse)
         {
             frame.SetPointer(ToScreen(s.MousePosition, s.WindowHeight));
             if (s.LeftButton) frame.HoldPointerButton(PointerButton.Left);
+            else if (s.LeftTap) frame.TapPointerButton(PointerButton.Left);
             if (s.RightButton) frame.HoldPointerButton(PointerButton.Right);
             if (s.MiddleButton) frame.HoldPointerButton(PointerButton.Middle);
             if (s.Wheel != 0)
@@ -90,6 +97,7 @@ public sealed class DesktopBindings
 
         if (s.TypedText.Length > 0) frame.TypeText(s.TypedText);
         foreach (var k in s.EditKeys) frame.PressKey(k);
+        foreach (var n in s.NavigationKeys) frame.Navigate(n);
     }
 
     static void Attack(InputFrame frame) { frame.HoldButton("Fire1"); frame.HoldButton("Attack1"); }

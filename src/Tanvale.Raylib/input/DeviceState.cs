@@ -10,12 +10,16 @@ public sealed class DeviceState
     public HashSet<KeyboardKey> KeysDown { get; } = new();
     /// <summary>Editing keys pressed this frame, key repeat included.</summary>
     public List<EditKey> EditKeys { get; } = new();
+    /// <summary>Focus moves this frame (arrows and Tab with key repeat, the pad's d-pad).</summary>
+    public List<NavigationKey> NavigationKeys { get; } = new();
     public string TypedText { get; set; } = "";
 
     public bool HasMouse { get; set; } = true;
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; set; }
     public bool LeftButton { get; set; }
+    /// <summary>The left button went down and up again between two samples (a quick touchpad tap).</summary>
+    public bool LeftTap { get; set; }
     public bool RightButton { get; set; }
     public bool MiddleButton { get; set; }
     public float Wheel { get; set; }
@@ -37,7 +41,7 @@ public sealed class DeviceState
 
     public void Clear()
     {
-        KeysDown.Clear(); EditKeys.Clear(); TypedText = "";
+        KeysDown.Clear(); EditKeys.Clear(); NavigationKeys.Clear(); LeftTap = false; TypedText = "";
         MouseDelta = Vector2.Zero; Wheel = 0; LeftButton = RightButton = MiddleButton = false;
         HasGamepad = false; LeftStick = RightStick = Vector2.Zero; LeftTrigger = RightTrigger = -1f; PadButtons.Clear();
         Touches.Clear(); PointerOverUi = false; TextFieldFocused = false;

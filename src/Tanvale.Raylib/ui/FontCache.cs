@@ -107,7 +107,8 @@ sealed class FontCache : IDisposable
         return f;
     }
 
-    string? FindFile(string family, bool bold)
+    /// <summary>The font file of a family: the game's own fonts first, the system's only as a fallback.</summary>
+    internal string? FindFile(string family, bool bold)
     {
         if (_files.TryGetValue((family, bold), out var known)) return known;
         string? found = null;

@@ -45,6 +45,10 @@ public static class Icons
         ["soundOff"] = (c, s, col) => Speaker(c, s, col, on: false),
         ["mute"] = (c, s, col) => Speaker(c, s, col, on: false),
         ["lock"] = Lock,
+        ["male"] = Male,
+        ["female"] = Female,
+        ["dice"] = Dice,
+        ["brush"] = Brush,
         ["paw"] = Paw,
         ["meat"] = Meat,
         ["food"] = Meat,
@@ -255,6 +259,49 @@ public static class Icons
             Line(c + new Vector2(0.14f, -0.14f) * s, c + new Vector2(0.42f, 0.14f) * s, t, col);
             Line(c + new Vector2(0.14f, 0.14f) * s, c + new Vector2(0.42f, -0.14f) * s, t, col);
         }
+    }
+
+    static void Male(Vector2 c, float s, Color col)
+    {
+        var ring = c + new Vector2(-0.1f, 0.1f) * s;
+        RL.DrawRing(ring, s * 0.19f, s * 0.28f, 0, 360, 32, col);
+        // The arrow leaves the ring towards the upper right.
+        var d = Vector2.Normalize(new Vector2(1, -1));
+        var n = new Vector2(-d.Y, d.X);
+        var from = ring + d * s * 0.24f;
+        var tip = ring + d * s * 0.62f;
+        Quad(from - n * s * 0.045f, tip - n * s * 0.045f, tip + n * s * 0.045f, from + n * s * 0.045f, col);
+        Tri(tip + d * s * 0.04f, tip - d * s * 0.16f - n * s * 0.16f, tip - d * s * 0.16f + n * s * 0.16f, col);
+    }
+
+    static void Female(Vector2 c, float s, Color col)
+    {
+        var ring = c + new Vector2(0, -0.14f) * s;
+        RL.DrawRing(ring, s * 0.19f, s * 0.28f, 0, 360, 32, col);
+        RL.DrawRectangleRec(new Rectangle(c.X - s * 0.045f, ring.Y + s * 0.26f, s * 0.09f, s * 0.34f), col);
+        RL.DrawRectangleRec(new Rectangle(c.X - s * 0.17f, ring.Y + s * 0.39f, s * 0.34f, s * 0.09f), col);
+    }
+
+    static void Dice(Vector2 c, float s, Color col)
+    {
+        RL.DrawRectangleRounded(new Rectangle(c.X - s * 0.36f, c.Y - s * 0.36f, s * 0.72f, s * 0.72f), 0.3f, 8, col);
+        var pip = Shade(col, 0.35f);
+        foreach (var (x, y) in new[] { (-0.18f, -0.18f), (0.18f, -0.18f), (0f, 0f), (-0.18f, 0.18f), (0.18f, 0.18f) })
+            RL.DrawCircleV(c + new Vector2(x, y) * s, s * 0.07f, pip);
+    }
+
+    static void Brush(Vector2 c, float s, Color col)
+    {
+        // A paint brush leaning to the right: handle, ferrule and a rounded tip.
+        var d = Vector2.Normalize(new Vector2(1, -1.3f));
+        var n = new Vector2(-d.Y, d.X);
+        var a = c - d * s * 0.42f;
+        var b = c + d * s * 0.05f;
+        Quad(a - n * s * 0.05f, b - n * s * 0.06f, b + n * s * 0.06f, a + n * s * 0.05f, col);
+        var f = b + d * s * 0.1f;
+        Quad(b - n * s * 0.09f, f - n * s * 0.09f, f + n * s * 0.09f, b + n * s * 0.09f, Shade(col, 0.6f));
+        RL.DrawCircleV(f + d * s * 0.12f, s * 0.12f, col);
+        Tri(f - n * s * 0.12f, f + d * s * 0.36f, f + n * s * 0.12f, col);
     }
 
     static void Lock(Vector2 c, float s, Color col)

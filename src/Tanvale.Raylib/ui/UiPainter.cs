@@ -59,6 +59,7 @@ public sealed class UiPainter : IDisposable
             }
         }
         SetClip(null);
+        if (_engine.UI.FocusHighlight is { } ring) DrawFocusRing(ring);
         Textures.EndFrame();
         _layouts.EndFrame();
     }
@@ -239,6 +240,20 @@ public sealed class UiPainter : IDisposable
         float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
         float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
         return c + d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>A light ring with a dark edge, so the focus reads on pale and on dark panels alike.</summary>
+    static void DrawFocusRing(FocusRing ring)
+    {
+        var r = ring.WindowRect;
+        float shortest = MathF.Min(r.Width, r.Height);
+        if (shortest <= 2f) return;
+        float thick = MathF.Max(2f, 4f * ring.Scale);
+        float roundness = Math.Clamp(2f * ring.CornerRadius / shortest, 0f, 1f);
+        var outer = new Rectangle(r.X - thick, r.Y - thick, r.Width + 2 * thick, r.Height + 2 * thick);
+        float outerRoundness = Math.Clamp(2f * (ring.CornerRadius + thick) / MathF.Min(outer.Width, outer.Height), 0f, 1f);
+        RL.DrawRectangleRoundedLinesEx(outer, outerRoundness, 16, MathF.Max(1f, thick * 0.5f), new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)200));
+        RL.DrawRectangleRoundedLinesEx(ToRectangle(r), roundness, 16, thick, new Raylib_cs.Color((byte)255, (byte)222, (byte)90, (byte)255));
     }
 
     // ---------- raw images ----------

@@ -18,6 +18,7 @@ public sealed class GameScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
     {
         ScenePieces.Data(engine);
+        ScenePieces.Ads(engine);
         var layout = GameScenes.Layout;
         yield return 0.1f;
         var world = LandscapeBuilder.Build(engine, layout);
@@ -28,6 +29,8 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.6f;
 
         var hub = engine.CreateObject("GameState").AddComponent<GameState>();
+        hub.SceneObject.AddComponent<RunCounters>();
+        hub.SceneObject.AddComponent<Autosave>();
         var wolf = PlayerBuilder.Build(engine, layout.StartPosition, StartYaw);
         wolf.AttachTo(hub);
         var companion = CompanionBuilder.Build(engine, wolf.Player, layout.StartPosition + Quat.Rotate(Quat.Euler(0, StartYaw, 0), new Vector3(2f, 0, -1.5f)));
@@ -39,6 +42,7 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
+        MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
         Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.

@@ -15,25 +15,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(new MenuScene());
         engine.Scenes.Register(new GameScene());
-        ApplyStoredQuality(engine);
-        ApplyStoredSound(engine);
-    }
-
-    /// <summary>Sound switched off in the settings stays off from the first frame of any scene.</summary>
-    public static void ApplyStoredSound(EngineRuntime engine)
-    {
-        if (engine.Preferences.GetString(SoundSettings.PREF_KEY, nameof(SoundState.On)) == nameof(SoundState.Off))
-            engine.Audio.MasterVolume = 0f;
-    }
-
-    /// <summary>The graphics quality chosen in the settings holds from the first frame of any scene, not only after the title screen.</summary>
-    public static void ApplyStoredQuality(EngineRuntime engine)
-    {
-        var prefs = engine.Preferences;
-        if (!prefs.HasKey(GraphicSettingsController.PREF_KEY)) return;
-        int stored = prefs.GetInt(GraphicSettingsController.PREF_KEY, -1);
-        if (stored >= 0 && stored < engine.Quality.Count) engine.Quality.Current = stored;
-        else engine.Log.Warning($"Settings: stored graphics quality '{GraphicSettingsController.PREF_KEY}' is not a level index; keeping level {engine.Quality.Current}.");
+        new StoredSettings(engine).Apply();
     }
 
     static readonly System.Threading.Lock LayoutLock = new();

@@ -13,6 +13,7 @@ public sealed class MenuScene : ISceneBuilder
     public IEnumerable<float> Build(Scene scene, EngineRuntime engine)
     {
         ScenePieces.Data(engine);
+        ScenePieces.Ads(engine);
         ScenePieces.SoundPlayer(engine);
         var layout = GameScenes.Layout;
         yield return 0.2f;

@@ -10,6 +10,9 @@ public static class ScenePieces
     /// <summary>The data holder; in a scene loaded again, this copy removes itself when it wakes and the first one stays.</summary>
     public static GameData Data(EngineRuntime engine) => GameData.Create(engine);
 
+    /// <summary>The ad network and its screens; in a scene loaded again this copy removes itself and the first one stays.</summary>
+    public static void Ads(EngineRuntime engine) => Tanvale.Content.UI.AdsBuilder.Build(engine);
+
     /// <summary>The scene's sound player with every synthesised effect and a handful of voices.</summary>
     public static SoundController SoundPlayer(EngineRuntime engine, int voices = 10)
     {

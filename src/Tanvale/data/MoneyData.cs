@@ -19,6 +19,14 @@ public class MoneyData
         }
     }
 
+    /// <summary>Adds coins, stopping at int.MaxValue (a total never wraps round to a debt).</summary>
+    public void AddMoney(int amount) => Money = Saturated(money, amount);
+
+    /// <summary>Adds food, stopping at int.MaxValue.</summary>
+    public void AddFood(int amount) => Food = Saturated(food, amount);
+
+    static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     public int Food
     {
         get => food;

@@ -6,9 +6,11 @@ namespace Tanvale.Data;
 
 /// <summary>
 /// Writes all progress to "/wolf.dat" in the data folder and reads it back when it wakes.
-/// A save never overwrites the file in place: it writes a temporary file beside it, flushes it to
-/// disk, keeps the previous good file as "wolf.dat.bak" and renames the new one over "wolf.dat".
-/// An unreadable file is kept aside as "wolf.dat.damaged" and the backup is tried before defaults.
+/// A file is only ever replaced once its successor is on disk: a save first refreshes "wolf.dat.bak" from a
+/// current file that reads back as a save, then writes the new file beside the old one and renames it over.
+/// Loading tries "wolf.dat", then "wolf.dat.bak", whichever is missing; a damaged file is kept as
+/// "wolf.dat.damaged". A file the system will not let us read (permissions, a FIFO, a folder) is left alone
+/// and saving stays off for the run, so nothing that might still hold progress is overwritten.
 /// </summary>
 public class SaveData : Component
 {
@@ -21,6 +23,14 @@ public class SaveData : Component
 
     /// <summary>What the last <see cref="Load"/> did (for diagnostics and tests).</summary>
     public SaveLoadOutcome LastLoad { get; private set; }
+
+    /// <summary>Why progress is not saved in this run (a save file that could not be opened); null while saving works.</summary>
+    public string? SavingOff { get; private set; }
+
+    /// <summary>Told each step of writing and restoring files; tests stop the process's disk work there.</summary>
+    internal Action<string>? Checkpoint { get; set; }
+
+    bool _writeFailureReported;
 
     // Where notes about files that had to be adapted go while a load runs.
     [ThreadStatic] static List<string>? _notes;
@@ -51,10 +61,11 @@ public class SaveData : Component
         return false;
     }
 
-    /// <summary>Writes the whole progress. Failures are logged; the previous file stays in place.</summary>
+    /// <summary>Writes the whole progress. Failures are logged once; the previous files stay in place.</summary>
     public void Save()
     {
         if (!AssetsReady()) return;
+        if (SavingOff != null) return; // said once when the file could not be opened
         var records = GetISavableData();
         foreach (var r in records) r.Save();
         byte[] bytes = SaveFile.Write(records);
@@ -62,86 +73,125 @@ public class SaveData : Component
         Log.Debug("<b>File saved at: </b>" + Engine.DataFolder + savePath);
         try
         {
-            // Only a file that reads back as a save may replace the backup.
-            string? backup = File.Exists(path) && IsReadableSave(path) ? path + BackupSuffix : null;
-            AtomicFile.Write(path, bytes, backup);
+            // Only a file that reads back as a save may replace the backup, and the backup is complete on
+            // disk before the file it copies is replaced.
+            if (Read(path, out _, out _, out byte[] current, out _) == ReadStatus.Ok)
+                AtomicFile.Write(path + BackupSuffix, current, step => Checkpoint?.Invoke("backup " + step));
+            AtomicFile.Write(path, bytes, step => Checkpoint?.Invoke("save " + step));
+            _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write the save file {path}: {ex.Message}");
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            Log.Warning($"Progress cannot be saved in {Engine.DataFolder} ({SaveFile.Printable(ex.Message)}); play goes on without saving.");
         }
     }
 
-    static bool IsReadableSave(string path)
-    {
-        try
-        {
-            return SaveFile.TryRead(ReadBounded(path), out _, out _);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NrbfFormatException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Reads the save file into the assets; a missing file starts a new game.</summary>
+    /// <summary>Reads the save file (or its backup) into the assets; no file at all starts a new game.</summary>
     public void Load()
     {
         if (!AssetsReady()) return;
-        string path = FilePath;
-        if (!File.Exists(path))
+        string path = FilePath, backup = path + BackupSuffix;
+        var main = Read(path, out var records, out var notes, out byte[] mainBytes, out string reason);
+        if (main == ReadStatus.Ok)
+        {
+            Log.Debug("<b>Load File:</b> " + Engine.DataFolder + savePath);
+            Apply(records, notes);
+            LastLoad = SaveLoadOutcome.Loaded;
+            return;
+        }
+        if (main == ReadStatus.Inaccessible) TurnSavingOff(reason);
+        else if (main == ReadStatus.Damaged) Log.Warning(reason);
+
+        var second = Read(backup, out records, out notes, out byte[] backupBytes, out string backupReason);
+        if (main == ReadStatus.Missing && second == ReadStatus.Missing)
         {
             LoadDefault();
             LastLoad = SaveLoadOutcome.NewGame;
             return;
         }
-        Log.Debug("<b>Load File:</b> " + Engine.DataFolder + savePath);
-        if (TryLoadFrom(path, out string reason))
+        if (second == ReadStatus.Ok)
         {
-            LastLoad = SaveLoadOutcome.Loaded;
+            Log.Debug("<b>Load File:</b> " + backup);
+            Apply(records, notes);
+            Log.Warning(main == ReadStatus.Missing ? $"{path} is missing; loaded the backup save {backup}." : $"Loaded the backup save {backup}.");
+            if (main != ReadStatus.Inaccessible) Restore(path, main == ReadStatus.Damaged ? mainBytes : null, backupBytes);
+            LastLoad = main == ReadStatus.Inaccessible ? SaveLoadOutcome.Unreadable : SaveLoadOutcome.LoadedBackup;
             return;
         }
-        Log.Warning(reason);
-        KeepAside(path);
-        string backup = path + BackupSuffix;
-        if (File.Exists(backup))
-        {
-            if (TryLoadFrom(backup, out string backupReason))
-            {
-                Log.Warning($"Loaded the backup save {backup}.");
-                try { AtomicFile.Write(path, File.ReadAllBytes(backup)); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not restore {path} from the backup: {ex.Message}"); }
-                LastLoad = SaveLoadOutcome.LoadedBackup;
-                return;
-            }
-            Log.Warning("The backup save is unreadable too: " + backupReason);
-        }
+        if (second == ReadStatus.Inaccessible) TurnSavingOff(backupReason);
+        else if (second == ReadStatus.Damaged) Log.Warning("The backup save is unreadable too: " + backupReason);
+        if (main == ReadStatus.Damaged && SavingOff == null) KeepAside(path);
         LoadDefault();
-        LastLoad = SaveLoadOutcome.Damaged;
+        LastLoad = SavingOff != null ? SaveLoadOutcome.Unreadable : SaveLoadOutcome.Damaged;
     }
 
-    bool TryLoadFrom(string file, out string reason)
+    void TurnSavingOff(string reason)
     {
-        List<ISavable> records;
-        List<string> notes;
+        SavingOff ??= reason;
+        Log.Warning($"{reason}. The file is left as it is and progress will not be saved in this run.");
+    }
+
+    /// <summary>Puts the backup's bytes back as the save file; the damaged file's bytes are kept aside first.</summary>
+    void Restore(string path, byte[]? damaged, byte[] backupBytes)
+    {
         try
         {
-            if (!SaveFile.TryRead(ReadBounded(file), out records, out notes))
+            if (damaged != null)
             {
-                reason = $"{file}: {notes[^1]}";
-                return false;
+                AtomicFile.Write(path + DamagedSuffix, damaged, step => Checkpoint?.Invoke("set aside " + step));
+                Log.Warning($"The unreadable save is kept as {path + DamagedSuffix}.");
             }
-        }
-        catch (NrbfFormatException ex)
-        {
-            reason = $"{file}: {ex.Message}";
-            return false;
+            AtomicFile.Write(path, backupBytes, step => Checkpoint?.Invoke("restore " + step));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            reason = $"{file}: cannot be read ({ex.Message})";
-            return false;
+            Log.Error($"Could not restore {path} from the backup: {SaveFile.Printable(ex.Message)}");
         }
+    }
+
+    enum ReadStatus { Ok, Missing, Damaged, Inaccessible }
+
+    /// <summary>Reads one file as a save; the reason says why it could not be used.</summary>
+    static ReadStatus Read(string file, out List<ISavable> records, out List<string> notes, out byte[] bytes, out string reason)
+    {
+        records = [];
+        notes = [];
+        bytes = [];
+        reason = "";
+        try
+        {
+            bytes = ReadBounded(file);
+        }
+        catch (Exception ex) when (SafeFile.IsMissing(ex))
+        {
+            return ReadStatus.Missing;
+        }
+        catch (FileTooLongException ex)
+        {
+            reason = $"{file}: {ex.Message}";
+            return ReadStatus.Damaged;
+        }
+        catch (Exception ex) when (SafeFile.IsAccessProblem(ex))
+        {
+            reason = SaveFile.Printable($"{file} cannot be opened ({ex.Message})");
+            return ReadStatus.Inaccessible;
+        }
+        try
+        {
+            if (SaveFile.TryRead(bytes, out records, out notes)) return ReadStatus.Ok;
+            reason = SaveFile.Printable($"{file}: {notes[^1]}");
+        }
+        catch (NrbfFormatException ex)
+        {
+            reason = SaveFile.Printable($"{file}: {ex.Message}");
+        }
+        return ReadStatus.Damaged;
+    }
+
+    void Apply(List<ISavable> records, List<string> notes)
+    {
         _notes = notes;
         try
         {
@@ -160,32 +210,23 @@ public class SaveData : Component
             }
         }
         finally { _notes = null; }
-        foreach (var note in notes) Log.Info("Save file adapted: " + note);
-        reason = "";
-        return true;
+        foreach (var note in notes) Log.Info("Save file adapted: " + SaveFile.Printable(note));
     }
 
-    /// <summary>Reads a file, refusing one larger than the reader accepts without reading it all.</summary>
-    internal static byte[] ReadBounded(string file)
-    {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long max = NrbfReadLimits.Default.MaxBytes;
-        if (fs.Length > max) throw new NrbfFormatException($"The file is {fs.Length} bytes long, more than the {max} bytes a save may have.");
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    /// <summary>Reads a regular file without blocking, refusing one larger than the reader accepts without reading it.</summary>
+    internal static byte[] ReadBounded(string file) => SafeFile.ReadAll(file, NrbfReadLimits.Default.MaxBytes);
 
     void KeepAside(string path)
     {
         try
         {
+            // A rename replaces whatever stands at the new name (a link included) without writing through it.
             File.Move(path, path + DamagedSuffix, overwrite: true);
             Log.Warning($"The unreadable save is kept as {path + DamagedSuffix}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not move the unreadable save {path} aside: {ex.Message}");
+            Log.Error($"Could not move the unreadable save {path} aside: {SaveFile.Printable(ex.Message)}");
         }
     }
 
@@ -200,11 +241,12 @@ public class SaveData : Component
     public void ClearData()
     {
         string path = FilePath;
-        foreach (var f in new[] { path, path + BackupSuffix, path + DamagedSuffix, path + ".tmp" })
+        foreach (var f in new[] { path, path + BackupSuffix, path + DamagedSuffix, path + AtomicFile.TempSuffix, path + BackupSuffix + AtomicFile.TempSuffix, path + DamagedSuffix + AtomicFile.TempSuffix })
         {
             try { if (File.Exists(f)) File.Delete(f); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not delete {f}: {ex.Message}"); }
         }
+        SavingOff = null;
         Engine.Preferences.DeleteAll();
         Engine.Preferences.Save();
         if (!Engine.IsShutDown) LoadDefault();
@@ -230,4 +272,6 @@ public enum SaveLoadOutcome
     LoadedBackup,
     /// <summary>The file (and any backup) was unreadable; a new game.</summary>
     Damaged,
+    /// <summary>A save file could not be opened (permissions, not a regular file); it is left alone and saving is off.</summary>
+    Unreadable,
 }

@@ -94,13 +94,14 @@ public class SkillData
         }
 
         public string Name { get => name; set => name = value; }
-        public int SkillPointsAvailable => skillPointsAvailable;
-        public int LifeSkillPoints => skillLifePoints;
-        public int EnergySkillPoints => skillEnergyPoints;
-        public int AttackSkillPoints => skillAttackPoints;
-        public int Level => level;
-        public int CurrentXp => currentXp;
-        public CharType CharType => charType;
+        // The setters are the save file reader's; play changes these through AddXp and AddSkillPoint.
+        public int SkillPointsAvailable { get => skillPointsAvailable; internal set => skillPointsAvailable = value; }
+        public int LifeSkillPoints { get => skillLifePoints; internal set => skillLifePoints = value; }
+        public int EnergySkillPoints { get => skillEnergyPoints; internal set => skillEnergyPoints = value; }
+        public int AttackSkillPoints { get => skillAttackPoints; internal set => skillAttackPoints = value; }
+        public int Level { get => level; internal set => level = value; }
+        public int CurrentXp { get => currentXp; internal set => currentXp = value; }
+        public CharType CharType { get => charType; internal set => charType = value; }
         public Gender Gender { get => gender; set => gender = value; }
 
         /// <summary>The XP needed to leave the current level.</summary>

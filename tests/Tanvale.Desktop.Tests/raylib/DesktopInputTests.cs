@@ -46,7 +46,6 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(KeyboardKey.J, "Fire1")]
     [InlineData(KeyboardKey.J, "Attack1")]
     [InlineData(KeyboardKey.LeftShift, "Run")]
-    [InlineData(KeyboardKey.F, "Flying")]
     [InlineData(KeyboardKey.Escape, "Pause")]
     [InlineData(KeyboardKey.Escape, "Cancel")]
     [InlineData(KeyboardKey.Enter, "Submit")]
@@ -63,7 +62,6 @@ public sealed class DesktopInputTests : IDisposable
     [InlineData(GamepadButton.RightFaceLeft, "Fire1")]
     [InlineData(GamepadButton.RightFaceRight, "Cancel")]
     [InlineData(GamepadButton.MiddleRight, "Pause")]
-    [InlineData(GamepadButton.RightFaceUp, "Flying")]
     public void GamepadButtons(GamepadButton pad, string button)
     {
         Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
@@ -98,6 +96,21 @@ public sealed class DesktopInputTests : IDisposable
         Frame(_ => { });
         Frame(s => s.LeftButton = true);
         Assert.True(Input.GetButtonDown("Fire1"));
+    }
+
+    [Fact]
+    public void AQuickTapIsOnePressAndReleaseAndNothingFlies()
+    {
+        Frame(s => { s.LeftTap = true; s.PointerOverUi = false; s.KeysDown.Add(KeyboardKey.F); s.HasGamepad = true; s.PadButtons.Add(GamepadButton.RightFaceUp); });
+        Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
+        Assert.True(Input.GetButtonDown("Fire1"));
+        Assert.False(Input.GetButton("Flying"));
+        Frame(_ => { });
+        Assert.True(Input.GetPointerButtonUp(PointerButton.Left));
+        // A tap on a widget is a click there, not a bite.
+        Frame(s => { s.LeftTap = true; s.PointerOverUi = true; });
+        Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
+        Assert.False(Input.GetButton("Fire1"));
     }
 
     [Fact]

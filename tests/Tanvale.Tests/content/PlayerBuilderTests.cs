@@ -56,7 +56,7 @@ public class PlayerBuilderTests
         Assert.Equal(Tags.Player, p.Tag);
         Assert.Equal(LayerMask.Player, p.SceneObject.Layer);
         Assert.True(w.Wolf.Body.IsPlayer);
-        Assert.Equal((100f, 100f, 100f, 10f), (p.Health, p.maxHealth, p.Energy, p.Damage));
+        Assert.Equal((20f, 20f, 90f, 1f), (p.Health, p.maxHealth, p.Energy, p.Damage));
         Assert.Same(p, w.Hub.player);
         Assert.NotSame(w.Hub.playerAttackTrigger1, w.Hub.playerAttackTrigger2);
         Assert.Same(p, w.Hub.playerAttackTrigger1!.player);

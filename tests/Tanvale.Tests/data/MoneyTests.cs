@@ -18,6 +18,18 @@ public class MoneyTests
         Assert.Equal((2, 1, 10), (coins, food, money.Money));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(10, 5, 15)]
+    public void CoinsAndFoodStopAtTheLargestCountInsteadOfWrapping(int start, int add, int expected)
+    {
+        var money = new MoneyData { Money = start, Food = start };
+        money.AddMoney(add);
+        money.AddFood(add);
+        Assert.Equal((expected, expected), (money.Money, money.Food));
+    }
+
     [Fact]
     public void TheLabelShowsTheCountFromItsFirstFrameAndStopsListeningWhenDestroyed()
     {

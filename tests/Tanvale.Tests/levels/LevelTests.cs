@@ -16,6 +16,7 @@ public class LevelTests : IDisposable
     {
         public readonly List<float> Started = new();
         public void StartTimer(float time) => Started.Add(time);
+        public void StopTimer() { }
     }
 
     public LevelTests()

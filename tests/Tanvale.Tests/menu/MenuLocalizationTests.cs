@@ -30,7 +30,7 @@ public class MenuLocalizationTests
             Assert.NotEmpty(keys);
             Assert.All(keys, k => Assert.True(e.Localization.Has(k), $"no English text for '{k}'"));
         }
-        Assert.All(e.GetSystem<QualityLevels>().Names, k => Assert.True(e.Localization.Has(k), k));
+        Assert.All(e.Quality.Names, k => Assert.True(e.Localization.Has(k), k));
         Assert.True(e.Localization.Has("On") && e.Localization.Has("Off"));
     }
 }

@@ -25,7 +25,7 @@ public class SettingsTests
         }
 
         public EngineRuntime Engine => Host.Engine;
-        public QualityLevels Quality => Engine.GetSystem<QualityLevels>();
+        public QualityLevels Quality => Engine.Quality;
         public void Dispose() => Host.Dispose();
     }
 

@@ -18,7 +18,9 @@ public sealed record AnimalKind(
 /// <summary>
 /// The animals of the valley as pool presets named after their kinds (kill goals match these names by substring).
 /// The wolf runs at 7 units a second: prey flees at three times its walking speed and stays just below that, the
-/// hunters pursue at twice theirs. A bear outlasts a lone wolf's bites but not a family's. An attack range lies
+/// hunters pursue at twice theirs. Health and bites are on the wolf's scale (20 health and a bite of 1 at level 1):
+/// a hare takes two bites, a deer four, a boar seven, and a boar needs a dozen bites to kill a new wolf.
+/// A bear outlasts a lone wolf's bites but not a family's. An attack range lies
 /// between the wolf's body radius plus the animal's agent radius (where it is stopped) and the reach of the wolf's bite.
 /// </summary>
 public static class AnimalTemplates
@@ -31,21 +33,21 @@ public static class AnimalTemplates
 
     public static readonly AnimalKind[] Kinds =
     [
-        new(Bear, AnimalTemper.Aggressive, QuadrupedProportions.Bear(), 2.5f, 220f, 16f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
-        new(Boar, AnimalTemper.Aggressive, QuadrupedProportions.Boar(), 2.7f, 70f, 8f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
-        new(Lynx, AnimalTemper.Aggressive, LynxLook(), 3.1f, 45f, 7f, 16, 1.6f, 14f, ["attack3", "get_hit"], ["die"], 0.45f),
-        new(Wolf, AnimalTemper.Aggressive, RivalWolfLook(), 3.2f, 60f, 9f, 22, 1.8f, 16f, ["growl", "get_hit"], ["howl"], 0.5f),
-        new(Deer, AnimalTemper.Peaceful, QuadrupedProportions.Deer(), 1.6f, 40f, 5f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
-        new(Elk, AnimalTemper.Peaceful, ElkLook(), 1.5f, 90f, 11f, 24, 2.1f, 12f, ["hit", "get_hit"], ["die"], 0.7f),
-        new(Bison, AnimalTemper.Peaceful, BisonLook(), 1.3f, 150f, 14f, 36, 2.3f, 11f, ["get_hit"], ["death"], 0.9f, 1),
-        new(Hare, AnimalTemper.Coward, QuadrupedProportions.Hare(), 2.2f, 14f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
-        new(Fox, AnimalTemper.Coward, QuadrupedProportions.Fox(), 2.1f, 24f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
-        new(Pheasant, AnimalTemper.Coward, PheasantLook(), 1.9f, 10f, 0f, 5, 7f, 0f, ["pop"], ["chpok"], 0.25f),
+        new(Bear, AnimalTemper.Aggressive, QuadrupedProportions.Bear(), 2.5f, 22f, 3.2f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
+        new(Boar, AnimalTemper.Aggressive, QuadrupedProportions.Boar(), 2.7f, 7f, 1.6f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
+        new(Lynx, AnimalTemper.Aggressive, LynxLook(), 3.1f, 4.5f, 1.4f, 16, 1.6f, 14f, ["attack3", "get_hit"], ["die"], 0.45f),
+        new(Wolf, AnimalTemper.Aggressive, RivalWolfLook(), 3.2f, 6f, 1.8f, 22, 1.8f, 16f, ["growl", "get_hit"], ["howl"], 0.5f),
+        new(Deer, AnimalTemper.Peaceful, QuadrupedProportions.Deer(), 1.6f, 4f, 1f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
+        new(Elk, AnimalTemper.Peaceful, ElkLook(), 1.5f, 9f, 2.2f, 24, 2.1f, 12f, ["hit", "get_hit"], ["die"], 0.7f),
+        new(Bison, AnimalTemper.Peaceful, BisonLook(), 1.3f, 15f, 2.8f, 36, 2.3f, 11f, ["get_hit"], ["death"], 0.9f, 1),
+        new(Hare, AnimalTemper.Coward, QuadrupedProportions.Hare(), 2.2f, 1.5f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
+        new(Fox, AnimalTemper.Coward, QuadrupedProportions.Fox(), 2.1f, 2.5f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
+        new(Pheasant, AnimalTemper.Coward, PheasantLook(), 1.9f, 1f, 0f, 5, 7f, 0f, ["pop"], ["chpok"], 0.25f),
     ];
 
     /// <summary>The consort candidate: a she-wolf of the player's kind that wanders and fights back only when hurt.</summary>
     public static readonly AnimalKind ConsortKind =
-        new(Consort, AnimalTemper.Peaceful, ConsortLook(), 1.8f, 80f, 8f, 0, 1.8f, 10f, ["get_hit"], ["howl"], 0.5f, 1);
+        new(Consort, AnimalTemper.Peaceful, ConsortLook(), 1.8f, 8f, 1.6f, 0, 1.8f, 10f, ["get_hit"], ["howl"], 0.5f, 1);
 
     /// <summary>Names of the world's animals, for the population spawner.</summary>
     public static string[] WorldNames => Kinds.Select(k => k.Name).ToArray();

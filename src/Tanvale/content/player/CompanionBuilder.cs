@@ -72,7 +72,7 @@ public static class CompanionBuilder
         stats.health = 60f;
         stats.speed = 8f;
         stats.rotationSpeed = 90f;
-        stats.damage = 4f;
+        stats.damage = 0.5f; // a family member's bite at level 1, half the new wolf's
         stats.jumpForce = 45f;
 
         root.AddComponent<CharacterRigFeed>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
 using Tanvale.Menu.Customization;
+using Tanvale.Menu.Upgrades;
 
 namespace Tanvale.Content;
 
@@ -9,7 +10,8 @@ namespace Tanvale.Content;
 public static class PlayerBuilder
 {
     public const string ObjectName = "Wolf";
-    public const float StartHealth = 100f, StartStamina = 100f, StartAttack = 10f;
+    /// <summary>A new wolf's numbers before any skill point or upgrade; <see cref="PlayerUpgrades"/> recomputes them on its first frame.</summary>
+    public const float StartHealth = 20f, StartStamina = PlayerUpgrades.START_ENERGY, StartAttack = 1f;
 
     public sealed class Result
     {
@@ -59,6 +61,7 @@ public static class PlayerBuilder
         capsule.Center = new Vector3(0f, 0.5f, 0f);
 
         var player = root.AddComponent<Tanvale.Game.Player>();
+        root.AddComponent<PlayerUpgrades>();
         var bite = AddAttackVolume(engine, root.Transform, "Bite", 0, new Vector3(0f, 0.65f, 1.15f), 0.8f);
         var swipe = AddAttackVolume(engine, root.Transform, "Swipe", 1, new Vector3(0f, 0.45f, 0.6f), 0.6f);
         // One volume per attack, so an animal inside both is bitten once, not twice.

@@ -25,6 +25,7 @@ public static class GameOverWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(menu), "menu");
 
         UiStyle.Shortcut(restart, "Submit");
+        UiStyle.Focusable(screen.SceneObject, restart);
         var state = holder.SceneObject.AddComponent<GameOverState>();
         state.game = hub;
         state.restartButton = restart;

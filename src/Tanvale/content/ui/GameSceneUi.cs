@@ -1,3 +1,4 @@
+using Tanvale.Ad;
 using Tanvale.Content.Sound;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
@@ -28,12 +29,13 @@ public static class GameSceneUi
         PopupController Popups,
         RectTransform MissionArea,
         GameStateFinish Finish,
-        Button DoubleRewardButton);
+        RewardVideoButton DoubleRewardButton,
+        AdBreakScreen AdBreak);
 
     /// <summary>
     /// Builds the game-time controller, the sound player, the loading overlay, the HUD canvas with the HUD, pause,
     /// game-over and level-finished windows and the message window, and the pop-ups facing <paramref name="gameCamera"/>;
-    /// sets the hub's level timer to the HUD. The double-reward button still needs its rewarded-video component. Call from the "game" scene builder after the hub and the player exist.
+    /// sets the hub's level timer to the HUD and its ad break to the break window. Call from the "game" scene builder after the hub and the player exist.
     /// </summary>
     public static Result Build(EngineRuntime engine, GameState hub, Player player, Camera gameCamera)
     {
@@ -47,6 +49,8 @@ public static class GameSceneUi
         var pause = PauseWindowBuilder.Build(canvas.Transform, time, loader);
         var gameOver = GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
         var finish = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
+        var adBreak = AdsBuilder.BuildAdBreak(canvas.Transform);
+        hub.adBreak = adBreak;
         // The message window draws over the pause button and the other windows.
         hud.Message.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         hud.Message.Transform.SetAsLastSibling();
@@ -54,7 +58,7 @@ public static class GameSceneUi
         hub.hud = hud.Hud;
         canvas.SceneObject.AddComponent<LevelUpNotice>().notice = hud.Notice;
         return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea,
-            finish.Finish, finish.DoubleRewardButton);
+            finish.Finish, finish.DoubleRewardButton, adBreak);
     }
 
     /// <summary>The scene's sound player with every clip and <see cref="SoundSources"/> overlapping voices.</summary>

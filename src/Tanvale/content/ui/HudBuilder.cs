@@ -121,6 +121,7 @@ public static class HudBuilder
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
         UiStyle.Shortcut(ok, "Submit");
+        UiStyle.Focusable(window.SceneObject, ok);
         UiStyle.Shortcut(close, "Cancel");
         var message = holder.SceneObject.AddComponent<GameMessage>();
         message.messageObject = window.SceneObject;

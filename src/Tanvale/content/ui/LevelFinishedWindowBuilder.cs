@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tanvale.Ad;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 using Tanvale.Game;
@@ -8,11 +9,8 @@ namespace Tanvale.Content.UI;
 /// <summary>The level-finished window: three stars, the coins and XP won, the double-reward button and continue.</summary>
 public static class LevelFinishedWindowBuilder
 {
-    /// <summary>
-    /// What was built. <see cref="DoubleRewardButton"/> is the plain button of the double reward: the rewarded-video
-    /// component goes on it and into <see cref="GameStateFinish.doubleRewardButton"/>.
-    /// </summary>
-    public sealed record Result(GameStateFinish Finish, Button DoubleRewardButton);
+    /// <summary>What was built: the screen and its rewarded-video button that doubles the reward.</summary>
+    public sealed record Result(GameStateFinish Finish, RewardVideoButton DoubleRewardButton);
 
     /// <summary>Builds the window (hidden) under the HUD canvas; call from the "game" scene builder.</summary>
     public static Result Build(Transform canvasRoot, GameTimeController time)
@@ -45,10 +43,13 @@ public static class LevelFinishedWindowBuilder
 
         var doubleReward = UiStyle.Button(panel.Transform, "Double Reward", "", new Vector2(0, -145), new Vector2(520, 106), new Color(0.55f, 0.36f, 0.85f, 1f), "video", 38);
         UiStyle.Localize(UiStyle.LabelOf(doubleReward), "doubleReward");
+        var rewardVideo = doubleReward.SceneObject.AddComponent<RewardVideoButton>();
+        doubleReward.SceneObject.AddComponent<ButtonInterractibleAnimation>();
         var resume = UiStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -275), new Vector2(420, 106), UiStyle.Primary, "play", 40);
         UiStyle.Localize(UiStyle.LabelOf(resume), "continue");
 
         UiStyle.Shortcut(resume, "Submit");
+        UiStyle.Focusable(screen.SceneObject, resume);
         var finish = holder.SceneObject.AddComponent<GameStateFinish>();
         finish.winMenu = screen.SceneObject;
         finish.time = time;
@@ -60,7 +61,8 @@ public static class LevelFinishedWindowBuilder
         finish.star2 = stars[1];
         finish.star3 = stars[2];
         finish.starColor = UiStyle.Gold;
+        finish.doubleRewardButton = rewardVideo;
         screen.SceneObject.SetActive(false);
-        return new Result(finish, doubleReward);
+        return new Result(finish, rewardVideo);
     }
 }

@@ -56,19 +56,22 @@ public static class MenuSceneUi
         UiStyle.Localize(UiStyle.LabelOf(quit), "quit");
         quit.OnClick.AddAuthoredListener(engine.Quit);
         UiStyle.Shortcut(play, "Submit");
+        UiStyle.Focusable(main.SceneObject, play);
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
-        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 640), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 235), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 235), new Vector2(500, 90), 62, bold: true);
-        var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 80));
-        var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, -60));
+        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 880), UiStyle.WindowColor);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 355), 70, UiStyle.SubtleText);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 355), new Vector2(500, 90), 62, bold: true);
+        var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 215));
+        var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, 80));
         var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
         soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -225), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -345), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -115), engine);
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
         UiStyle.Shortcut(done, "Cancel", "Submit");
+        UiStyle.Focusable(settingsObject.SceneObject, done);
 
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         var graphics = settingsLayer.SceneObject.AddComponent<GraphicSettingsController>();

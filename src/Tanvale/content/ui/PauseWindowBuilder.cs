@@ -29,6 +29,7 @@ public static class PauseWindowBuilder
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
         UiStyle.Shortcut(open, "Pause");
+        UiStyle.Focusable(screen.SceneObject, resume);
         UiStyle.Shortcut(resume, "Pause", "Cancel");
         var pause = holder.SceneObject.AddComponent<PauseState>();
         pause.openPauseMenuButton = open;

@@ -210,5 +210,13 @@ public static class UiStyle
         return button;
     }
 
+    /// <summary>Makes a window reachable by keys and pad, the focus starting on <paramref name="first"/>.</summary>
+    public static FocusScope Focusable(SceneObject window, Selectable? first)
+    {
+        var scope = window.GetComponent<FocusScope>() ?? window.AddComponent<FocusScope>();
+        scope.FirstSelected = first;
+        return scope;
+    }
+
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

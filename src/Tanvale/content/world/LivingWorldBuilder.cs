@@ -111,6 +111,7 @@ public static class LivingWorldBuilder
         var buttons = CarcassButtonsBuilder.Build(engine, canvasRoot);
         var food = engine.CreateObject("FoodController", root.Transform).AddComponent<FoodController>();
         food.player = player.SceneObject.GetComponent<Player>();
+        food.playerUpgrades = player.SceneObject.GetComponent<Tanvale.Menu.Upgrades.PlayerUpgrades>();
         food.eatFoodBtn = buttons.Eat;
         food.pickUpFoodBtn = buttons.PickUp;
         if (hub != null) hub.foodController = food;
@@ -124,7 +125,7 @@ public static class LivingWorldBuilder
                 knocked++;
             }
 
-        engine.GetSystem<RunSummary>().Provide("animals", () => bots.spawnedObjects.Count + consort.spawnedObjects.Count);
+        engine.RunSummary.Provide("animals", () => bots.spawnedObjects.Count + consort.spawnedObjects.Count);
         root.SetActive(true);
         return new Result { Bots = bots, Consort = consort, Items = items, Food = food, Buttons = buttons, Runner = runner, Knockables = knocked };
     }

@@ -21,6 +21,9 @@ public abstract class Level
     /// <summary>The templates themselves, once the content side has resolved the names.</summary>
     public Template[] levelPrefabs = [];
 
+    /// <summary>The hub this level listens to while it is the quest.</summary>
+    public GameState? state;
+
     /// <summary>Raised when the progress text may have changed.</summary>
     public event Action? InfoChanged;
 
@@ -28,10 +31,19 @@ public abstract class Level
     public abstract bool RefreshGameInfo { get; }
 
     /// <summary>Starts tracking; called when the level becomes the current quest.</summary>
-    public abstract void Listen(GameState state);
+    public virtual void Listen(GameState state)
+    {
+        this.state = state;
+        Subscribe(state);
+    }
 
     /// <summary>Stops tracking; called when the quest ends.</summary>
-    public abstract void Unlisten();
+    public virtual void Unlisten() => Unsubscribe(state!);
+
+    /// <summary>Resets the goal's progress and follows its hub event.</summary>
+    protected abstract void Subscribe(GameState state);
+
+    protected abstract void Unsubscribe(GameState state);
 
     /// <summary>The one-line progress text.</summary>
     public abstract string GetLevelInfo();
@@ -41,10 +53,23 @@ public abstract class Level
 
     public void LevelInfoChanged() => InfoChanged?.Invoke();
 
+    /// <summary>Tells the hub the goal is reached.</summary>
+    protected void Finish() => state!.LevelFinished();
+
+    /// <summary>A counting goal moved: the progress text changes, and the goal finishes once <paramref name="current"/> reaches <paramref name="need"/>.</summary>
+    protected void Progressed(int current, int need)
+    {
+        LevelInfoChanged();
+        if (current >= need) Finish();
+    }
+
     /// <summary>The localised text of a key, through the hub's engine (the key itself before a hub is known).</summary>
     protected static string Text(GameState? state, string key) => state != null ? state.Engine.Localization.Get(key) : key;
 
     protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"label: current/need", the label localised.</summary>
+    protected string Count(string labelKey, int current, int need) => Text(state, labelKey) + ": " + Number(current) + "/" + Number(need);
 
     public override string ToString() => $"{GetType().Name} '{description}'";
 }

@@ -7,27 +7,20 @@ public class LevelCollectCoins : Level
 {
     public int needCoins;
     public int currentCoins;
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
+    protected override void Subscribe(GameState state)
     {
         currentCoins = 0;
-        this.state = state;
         state.CoinPicked += OnCoin;
     }
 
-    public override void Unlisten() => state!.CoinPicked -= OnCoin;
+    protected override void Unsubscribe(GameState state) => state.CoinPicked -= OnCoin;
 
-    void OnCoin()
-    {
-        currentCoins++;
-        LevelInfoChanged();
-        if (currentCoins >= needCoins) state!.LevelFinished();
-    }
+    void OnCoin() => Progressed(++currentCoins, needCoins);
 
-    public override string GetLevelInfo() => Text(state, "coins") + ": " + Number(currentCoins) + "/" + Number(needCoins);
+    public override string GetLevelInfo() => Count("coins", currentCoins, needCoins);
 }
 
 /// <summary>Collect a number of items of one name.</summary>
@@ -39,28 +32,27 @@ public class LevelCollectItems : Level
     public int currentItems;
     /// <summary>Localisation key of the item's display name.</summary>
     public string itemLocalizationName = "";
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
+    protected override void Subscribe(GameState state)
     {
         currentItems = 0;
-        this.state = state;
         state.ItemCollected += OnItem;
     }
 
-    public override void Unlisten() => state!.ItemCollected -= OnItem;
+    protected override void Unsubscribe(GameState state) => state.ItemCollected -= OnItem;
 
     void OnItem(string item)
     {
         if (!string.Equals(item, itemName, StringComparison.Ordinal)) return;
         currentItems++;
-        if (currentItems >= needItems) state!.LevelFinished();
+        // This goal finishes before its progress text changes.
+        if (currentItems >= needItems) Finish();
         LevelInfoChanged();
     }
 
-    public override string GetLevelInfo() => Text(state, itemLocalizationName) + ": " + Number(currentItems) + "/" + Number(needItems);
+    public override string GetLevelInfo() => Count(itemLocalizationName, currentItems, needItems);
 }
 
 /// <summary>Kill a number of animals, optionally only those whose object name contains a fragment.</summary>
@@ -73,28 +65,24 @@ public class LevelKill : Level
     public string specialName = "";
     /// <summary>Localisation key of the animals' display name.</summary>
     public string specialNameLocalizationName = "";
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
+    protected override void Subscribe(GameState state)
     {
         kills = 0;
-        this.state = state;
         state.BotKill += OnKill;
     }
 
-    public override void Unlisten() => state!.BotKill -= OnKill;
+    protected override void Unsubscribe(GameState state) => state.BotKill -= OnKill;
 
     void OnKill(string nameKilled)
     {
         if (!needToKillSpecialName || nameKilled.Contains(specialName, StringComparison.Ordinal)) kills++;
-        LevelInfoChanged();
-        if (kills >= needKills) state!.LevelFinished();
+        Progressed(kills, needKills);
     }
 
-    public override string GetLevelInfo() =>
-        Text(state, specialNameLocalizationName) + ". " + Text(state, "killed") + ": " + Number(kills) + "/" + Number(needKills);
+    public override string GetLevelInfo() => Text(state, specialNameLocalizationName) + ". " + Count("killed", kills, needKills);
 }
 
 /// <summary>Win a race: the first point reached (the finish) wins.</summary>
@@ -103,19 +91,12 @@ public class LevelRace : Level
     public string shortDescriptionLocalizationKey = "";
     /// <summary>Localisation key of the text shown when a contestant wins.</summary>
     public string loseMessage = "";
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
-    {
-        this.state = state;
-        state.PointReached += OnPoint;
-    }
+    protected override void Subscribe(GameState state) => state.PointReached += Finish;
 
-    public override void Unlisten() => state!.PointReached -= OnPoint;
-
-    void OnPoint() => state!.LevelFinished();
+    protected override void Unsubscribe(GameState state) => state.PointReached -= Finish;
 
     public override string GetLevelInfo() => Text(state, shortDescriptionLocalizationKey);
 
@@ -126,19 +107,12 @@ public class LevelRace : Level
 public class LevelReachPoint : Level
 {
     public string shortDescriptionLocalizationKey = "";
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
-    {
-        this.state = state;
-        state.PointReached += OnPoint;
-    }
+    protected override void Subscribe(GameState state) => state.PointReached += Finish;
 
-    public override void Unlisten() => state!.PointReached -= OnPoint;
-
-    void OnPoint() => state!.LevelFinished();
+    protected override void Unsubscribe(GameState state) => state.PointReached -= Finish;
 
     public override string GetLevelInfo() => Text(state, shortDescriptionLocalizationKey);
 }
@@ -148,27 +122,20 @@ public class LevelScores : Level
 {
     public int needScores;
     public int currentScores;
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
+    protected override void Subscribe(GameState state)
     {
         currentScores = 0;
-        this.state = state;
         state.LevelScoresChanged += OnScores;
     }
 
-    public override void Unlisten() => state!.LevelScoresChanged -= OnScores;
+    protected override void Unsubscribe(GameState state) => state.LevelScoresChanged -= OnScores;
 
-    void OnScores(int newScores)
-    {
-        currentScores = newScores;
-        LevelInfoChanged();
-        if (newScores >= needScores) state!.LevelFinished();
-    }
+    void OnScores(int newScores) => Progressed(currentScores = newScores, needScores);
 
-    public override string GetLevelInfo() => Text(state, "scores") + ": " + Number(currentScores) + "/" + Number(needScores);
+    public override string GetLevelInfo() => Count("scores", currentScores, needScores);
 }
 
 /// <summary>Reach a score before the clock runs out; running out counts as a death.</summary>
@@ -178,41 +145,36 @@ public class LevelScoresTime : Level
     public float time;
     public int needScores;
     public int currentScores;
-    public GameState? state;
 
     public override bool RefreshGameInfo => true;
 
-    public override void Listen(GameState state)
+    protected override void Subscribe(GameState state)
     {
         currentScores = 0;
-        this.state = state;
         state.LevelScoresChanged += OnScores;
         state.StartTimer(time, false);
     }
 
     // The clock is not stopped: the HUD owns it.
-    public override void Unlisten() => state!.LevelScoresChanged -= OnScores;
+    protected override void Unsubscribe(GameState state) => state.LevelScoresChanged -= OnScores;
 
-    void OnScores(int newScores)
-    {
-        currentScores = newScores;
-        LevelInfoChanged();
-        if (newScores >= needScores) state!.LevelFinished();
-    }
+    void OnScores(int newScores) => Progressed(currentScores = newScores, needScores);
 
-    public override string GetLevelInfo() => Text(state, "scores") + ": " + Number(currentScores) + "/" + Number(needScores);
+    public override string GetLevelInfo() => Count("scores", currentScores, needScores);
 }
 
-/// <summary>The tutorial's level: it never finishes by itself and shows no progress text.</summary>
+/// <summary>The tutorial's level: it never finishes by itself, shows no progress text and keeps no hub.</summary>
 public class LevelTutorial : Level
 {
-    public GameState? state;
-
     public override bool RefreshGameInfo => false;
 
     public override void Listen(GameState state) { }
 
     public override void Unlisten() { }
+
+    protected override void Subscribe(GameState state) { }
+
+    protected override void Unsubscribe(GameState state) { }
 
     public override string GetLevelInfo() => "";
 }

@@ -103,6 +103,8 @@ public class QuestController : Component
             if (!o.IsDestroyed) Engine.Destroy(o);
         instantiatedQuestObjects.Clear();
         questArrow?.Disable();
+        // A clock started for this quest must not outlive it and report a time-up into free play.
+        (hub ?? GameState.instance)?.hud?.StopTimer();
         currentQuest?.Unlisten();
         bool wasRunning = currentQuest != null;
         currentQuest = null;
@@ -120,7 +122,6 @@ public class QuestController : Component
         // A goal does not latch: a second report before the screen is closed must not pay twice.
         if (questGUI.winMenu.winMenu.ActiveSelf) return;
         Log.Info($"Quest won: {currentQuest.description}");
-        Engine.GetSystem<RunSummary>().Add("quests_won");
         QuestWon?.Invoke(currentQuest);
         questGUI.Win(this, currentQuest);
     }

@@ -46,7 +46,9 @@ public sealed partial class Autopilot : IInputSource
         ArgumentNullException.ThrowIfNull(frame);
         double now = _engine.Time.RealTime;
         if (ContinueClick(frame)) return;
+        if (AnswerWindows(frame, now)) return;
         if (now >= _nextScan) Rescan(now);
+        if (AnswerFirstLaunch(frame, now)) return;
         if (QuestWindows(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)

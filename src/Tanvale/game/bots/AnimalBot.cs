@@ -1,4 +1,3 @@
-using System.Collections;
 using Tanvale.Engine;
 
 namespace Tanvale.Game;
@@ -8,6 +7,9 @@ public class AnimalBot : AnimalBotBase
 {
     public enum State { Idle = 0, Move = 1, Attack = 2, Death = 3, Pursue = 4, Attacking = 5 }
 
+    /// <summary>How long it stands after a bite before it may move again.</summary>
+    public const float ATTACKING_SECONDS = 1.5f;
+
     public State currentState;
 
     protected override void FirstFrame()
@@ -16,14 +18,6 @@ public class AnimalBot : AnimalBotBase
         TakeParts();
         currentState = State.Idle;
     }
-
-    protected override void OnEnabled()
-    {
-        CurrHealth = health;
-        enemy = null;
-    }
-
-    protected override void OnDisabled() => StopAllRoutines();
 
     protected override void Frame()
     {
@@ -40,51 +34,17 @@ public class AnimalBot : AnimalBotBase
         currentState = state;
         switch (state)
         {
-            case State.Idle:
-                if (AgentUsable) agent!.IsStopped = true;
-                SetAnimSpeed(0f);
-                break;
-            case State.Move:
-                if (AgentUsable) agent!.IsStopped = false;
-                if (agent != null) agent.Speed = speed;
-                SetAnimSpeed(AgentVelocity);
-                if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(20f));
-                break;
-            case State.Pursue:
-                ReleaseAgent();
-                if (agent != null) agent.Speed = 2f * speed;
-                SetAnimSpeed(AgentVelocity);
-                if (AgentUsable && enemy != null) agent!.SetDestination(enemy.Position.Position);
-                break;
+            case State.Idle: StandStill(); break;
+            case State.Move: Wander(20f); break;
+            case State.Pursue: Chase(); break;
             case State.Attack:
-                StopAgent();
-                Attack(damage);
-                FaceEnemy();
-                animator?.SetTrigger(AttackId);
-                animator?.SetInteger(RandAttackId, Engine.Random.Range(0, 4));
-                SetAnimSpeed(0f);
+                Bite();
                 SetState(State.Attacking);
                 break;
-            case State.Attacking:
-                StartRoutine(Attacking());
-                break;
-            case State.Death:
-                StopAgent();
-                animator?.SetTrigger(DeathId);
-                eatableBot?.Dead();
-                StartRoutine(Death());
-                break;
+            case State.Attacking: StartRoutine(After(ATTACKING_SECONDS, () => SetState(State.Idle))); break;
+            case State.Death: Fall(); break;
         }
     }
-
-    IEnumerator Attacking()
-    {
-        yield return Wait.Seconds(1.5f);
-        SetState(State.Idle);
-    }
-
-    /// <summary>The carcass wait; the quest variant vanishes instead.</summary>
-    protected virtual IEnumerator Death() => DeathWait();
 
     public override void GetHit(IDamagable damager, float damage)
     {

@@ -8,6 +8,9 @@ public class AnimalBotCoward : AnimalBotBase
 {
     public enum State { Idle = 0, Move = 1, Death = 2, RunAway = 3, RunningAway = 4 }
 
+    /// <summary>How long one flight lasts before it looks again.</summary>
+    public const float RUN_AWAY_SECONDS = 5f;
+
     public State currentState;
     /// <summary>Hurt in this life: from then on it flees.</summary>
     public bool currentCowardice;
@@ -21,13 +24,10 @@ public class AnimalBotCoward : AnimalBotBase
 
     protected override void OnEnabled()
     {
-        CurrHealth = health;
-        enemy = null;
+        base.OnEnabled();
         currentCowardice = false;
         StartRoutine(EnableAgent());
     }
-
-    protected override void OnDisabled() => StopAllRoutines();
 
     protected override void Frame()
     {
@@ -41,44 +41,20 @@ public class AnimalBotCoward : AnimalBotBase
         currentState = state;
         switch (state)
         {
-            case State.Idle:
-                if (AgentUsable) agent!.IsStopped = true;
-                SetAnimSpeed(0f);
-                break;
-            case State.Move:
-                if (AgentUsable) agent!.IsStopped = false;
-                if (agent != null) agent.Speed = speed;
-                SetAnimSpeed(AgentVelocity);
-                if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(30f));
-                break;
+            case State.Idle: StandStill(); break;
+            case State.Move: Wander(30f); break;
             case State.RunAway:
-                ReleaseAgent();
-                if (agent != null) agent.Speed = 3f * speed;
-                SetAnimSpeed(AgentVelocity);
+                Hurry(3f);
                 if (AgentUsable) agent!.SetDestination(FindNewDestination(100f));
                 SetState(State.RunningAway);
                 break;
-            case State.RunningAway:
-                StartRoutine(CowardBotRun());
-                break;
+            case State.RunningAway: StartRoutine(After(RUN_AWAY_SECONDS, () => SetState(State.Idle))); break;
             case State.Death:
-                StopAgent();
                 if (agent != null) agent.Speed = 0f;
-                animator?.SetTrigger(DeathId);
-                eatableBot?.Dead();
-                StartRoutine(Death());
+                Fall();
                 break;
         }
     }
-
-    IEnumerator CowardBotRun()
-    {
-        yield return Wait.Seconds(5f);
-        SetState(State.Idle);
-    }
-
-    /// <summary>The carcass wait; the quest variant vanishes instead.</summary>
-    protected virtual IEnumerator Death() => DeathWait();
 
     /// <summary>A pooled body may come back off the mesh: one frame later it is put on the nearest walkable point.</summary>
     IEnumerator EnableAgent()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tanvale.Engine;
 
 namespace Tanvale.Game;
@@ -21,12 +20,9 @@ public class AnimalBotPeasful : AnimalBotBase
 
     protected override void OnEnabled()
     {
-        CurrHealth = health;
-        enemy = null;
+        base.OnEnabled();
         currentAgressiveness = false;
     }
-
-    protected override void OnDisabled() => StopAllRoutines();
 
     protected override void Frame()
     {
@@ -43,51 +39,17 @@ public class AnimalBotPeasful : AnimalBotBase
         currentState = state;
         switch (state)
         {
-            case State.Idle:
-                if (AgentUsable) agent!.IsStopped = true;
-                SetAnimSpeed(0f);
-                break;
-            case State.Move:
-                if (AgentUsable) agent!.IsStopped = false;
-                if (agent != null) agent.Speed = speed;
-                SetAnimSpeed(AgentVelocity);
-                if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(20f));
-                break;
-            case State.Pursue:
-                ReleaseAgent();
-                if (agent != null) agent.Speed = 2f * speed;
-                SetAnimSpeed(AgentVelocity);
-                if (AgentUsable && enemy != null) agent!.SetDestination(enemy.Position.Position);
-                break;
+            case State.Idle: StandStill(); break;
+            case State.Move: Wander(20f); break;
+            case State.Pursue: Chase(); break;
             case State.Attack:
-                StopAgent();
-                Attack(damage);
-                FaceEnemy();
-                animator?.SetTrigger(AttackId);
-                animator?.SetInteger(RandAttackId, Engine.Random.Range(0, 4));
-                SetAnimSpeed(0f);
+                Bite();
                 SetState(State.Attacking);
                 break;
-            case State.Attacking:
-                StartRoutine(Attacking());
-                break;
-            case State.Death:
-                StopAgent();
-                animator?.SetTrigger(DeathId);
-                eatableBot?.Dead();
-                StartRoutine(Death());
-                break;
+            case State.Attacking: StartRoutine(After(AnimalBot.ATTACKING_SECONDS, () => SetState(State.Idle))); break;
+            case State.Death: Fall(); break;
         }
     }
-
-    IEnumerator Attacking()
-    {
-        yield return Wait.Seconds(1.5f);
-        SetState(State.Idle);
-    }
-
-    /// <summary>The carcass wait; the quest variant vanishes instead.</summary>
-    protected virtual IEnumerator Death() => DeathWait();
 
     public override void GetHit(IDamagable damager, float damage)
     {

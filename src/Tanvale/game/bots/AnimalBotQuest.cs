@@ -12,15 +12,29 @@ static class QuestBotWait
 {
     public const float WAKE_DISTANCE = 30f;
 
-    public static IEnumerator ChangeSpeed(SceneObject bot, Func<Transform?> player, Action<float> setSpeed, float initialSpeed)
+    /// <summary>
+    /// The quest part of the enable hook: takes the player from the hub, saves the authored speed and holds the bot
+    /// still until the wait lets it move.
+    /// </summary>
+    public static (Transform? Player, float InitialSpeed) Hold(AnimalBotBase bot, Func<Transform?> player)
     {
+        var hubPlayer = GameState.instance?.player?.Transform;
+        float initialSpeed = bot.speed;
+        bot.speed = 0f;
+        bot.StartRoutine(ChangeSpeed(bot, player, initialSpeed));
+        return (hubPlayer, initialSpeed);
+    }
+
+    static IEnumerator ChangeSpeed(AnimalBotBase bot, Func<Transform?> player, float initialSpeed)
+    {
+        var o = bot.SceneObject;
         while (true)
         {
             yield return Wait.Seconds(1f);
-            if (!bot.ActiveInHierarchy) yield break;
+            if (!o.ActiveInHierarchy) yield break;
             var p = player();
-            bool far = p == null || Vector3.Distance(p.Position, bot.Transform.Position) > WAKE_DISTANCE;
-            setSpeed(far ? 0f : initialSpeed);
+            bool far = p == null || Vector3.Distance(p.Position, o.Transform.Position) > WAKE_DISTANCE;
+            bot.speed = far ? 0f : initialSpeed;
         }
     }
 
@@ -41,10 +55,7 @@ public class AnimalBotQuest : AnimalBot
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        player = GameState.instance?.player?.Transform;
-        initialSpeed = speed;
-        speed = 0f;
-        StartRoutine(QuestBotWait.ChangeSpeed(SceneObject, () => player, v => speed = v, initialSpeed));
+        (player, initialSpeed) = QuestBotWait.Hold(this, () => player);
     }
 
     protected override void OnDisabled()
@@ -65,10 +76,7 @@ public class AnimalBotPeasfulQuest : AnimalBotPeasful
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        player = GameState.instance?.player?.Transform;
-        initialSpeed = speed;
-        speed = 0f;
-        StartRoutine(QuestBotWait.ChangeSpeed(SceneObject, () => player, v => speed = v, initialSpeed));
+        (player, initialSpeed) = QuestBotWait.Hold(this, () => player);
     }
 
     protected override void OnDisabled()

@@ -138,7 +138,8 @@ public abstract class AnimalBotBase : Bot, IDamagable
         SoundController.Instance?.Play(sound, volume, pitch);
     }
 
-    protected static string DamageText(float damage) => damage.ToString("G", CultureInfo.InvariantCulture);
+    /// <summary>A bite as the pop-up shows it: at most two decimals, so 1 + 0.1 × 3 reads "1.3".</summary>
+    protected static string DamageText(float damage) => damage.ToString("0.##", CultureInfo.InvariantCulture);
 
     protected void ShowDamage(Vector3 at, float damage) =>
         spawner?.popup?.Show(at + Vector3.UnitY, DamageText(damage), Color.Red, 2f, 0f);
@@ -163,7 +164,6 @@ public abstract class AnimalBotBase : Bot, IDamagable
         spawner?.popup?.ShowXp(Transform.Position + 2f * Vector3.UnitY, xp.ToString(CultureInfo.InvariantCulture), 2f, 0f);
         hub?.AddScores(15);
         hub?.AddBotKilled(SceneObject.Name);
-        Engine.GetSystem<RunSummary>().Add("kills");
     }
 
     /// <summary>The bite: pop-up over the enemy, the hit, and the bite sound a little later.</summary>
@@ -203,9 +203,82 @@ public abstract class AnimalBotBase : Bot, IDamagable
 
     protected void ReleaseAgent() { if (agent != null) agent.IsStopped = false; }
 
+    /// <summary>Enable hook: a new life with full health and no enemy.</summary>
+    protected override void OnEnabled()
+    {
+        CurrHealth = health;
+        enemy = null;
+    }
+
+    /// <summary>Disable hook: leaving the world stops every routine (attack pause, flight, bite sound, death wait).</summary>
+    protected override void OnDisabled() => StopAllRoutines();
+
+    // The state actions the behaviours have in common; each SetState strings together its own.
+
+    /// <summary>Idle: the agent stops when it is usable and the body stands.</summary>
+    protected void StandStill()
+    {
+        if (AgentUsable) agent!.IsStopped = true;
+        SetAnimSpeed(0f);
+    }
+
+    /// <summary>Move: walks at <see cref="speed"/>, and picks a new destination within <paramref name="range"/> once near the last one.</summary>
+    protected void Wander(float range)
+    {
+        if (AgentUsable) agent!.IsStopped = false;
+        if (agent != null) agent.Speed = speed;
+        SetAnimSpeed(AgentVelocity);
+        if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(range));
+    }
+
+    /// <summary>Lets the agent go at <paramref name="speedFactor"/> times <see cref="speed"/>: how pursuit and flight begin.</summary>
+    protected void Hurry(float speedFactor)
+    {
+        ReleaseAgent();
+        if (agent != null) agent.Speed = speedFactor * speed;
+        SetAnimSpeed(AgentVelocity);
+    }
+
+    /// <summary>Pursue: twice the speed, towards where the enemy is now.</summary>
+    protected void Chase()
+    {
+        Hurry(2f);
+        if (AgentUsable && enemy != null) agent!.SetDestination(enemy.Position.Position);
+    }
+
+    /// <summary>Attack: stops, bites the enemy, turns to it and plays one of four bite animations.</summary>
+    protected void Bite()
+    {
+        StopAgent();
+        Attack(damage);
+        FaceEnemy();
+        animator?.SetTrigger(AttackId);
+        animator?.SetInteger(RandAttackId, Engine.Random.Range(0, 4));
+        SetAnimSpeed(0f);
+    }
+
+    /// <summary>Death: stops, falls and becomes a carcass; <see cref="Death"/> decides how long it lies.</summary>
+    protected void Fall()
+    {
+        StopAgent();
+        animator?.SetTrigger(DeathId);
+        eatableBot?.Dead();
+        StartRoutine(Death());
+    }
+
+    /// <summary>The carcass wait; the quest variants vanish instead.</summary>
+    protected virtual IEnumerator Death() => DeathWait();
+
     protected IEnumerator DeathWait()
     {
         yield return Wait.Seconds(CARCASS_SECONDS);
         LeaveWorld();
+    }
+
+    /// <summary>A timed wait that ends by entering the next state.</summary>
+    protected static IEnumerator After(float seconds, Action enterNext)
+    {
+        yield return Wait.Seconds(seconds);
+        enterNext();
     }
 }

@@ -1,5 +1,6 @@
 using Tanvale.Ad;
 using Tanvale.Data;
+using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Skills;
 using CharacterSkills = Tanvale.Skills.SkillData.CharacterSkills;
@@ -10,22 +11,33 @@ namespace Tanvale.Game;
 public interface ILevelTimer
 {
     void StartTimer(float time);
+    /// <summary>Stops a running countdown, so a clock of an ended level never reports its time-up.</summary>
+    void StopTimer();
 }
 
 /// <summary>
 /// The game scene's hub: in-game happenings are reported here and go out as its events, to which the
-/// level goals, the quest flow, the HUD and the screens subscribe. Lives with the game scene only.
-/// Partial so the game scene's other authored references sit beside it.
+/// level goals, the quest flow, the HUD, the run counters and the screens subscribe. Lives with the game scene only.
 /// </summary>
-public partial class GameState : Component
+public class GameState : Component
 {
     /// <summary>The hub of the current game scene; set when it wakes, never cleared.</summary>
     public static GameState? instance;
 
+    /// <summary>The player's animal in this scene.</summary>
+    public Player? player;
+    /// <summary>The player's two attack volumes: the family learns from them whom the player attacks.</summary>
+    public PlayerAttackTrigger? playerAttackTrigger1;
+    public PlayerAttackTrigger? playerAttackTrigger2;
+    /// <summary>The carcasses in the player's reach and the eat and pick-up buttons.</summary>
+    public FoodController? foodController;
+    /// <summary>The scene's quest flow, which the quest givers report to.</summary>
+    public QuestController? questController;
+
     /// <summary>Runs the level countdown.</summary>
     public ILevelTimer? hud;
     /// <summary>The break window shown before an interstitial.</summary>
-    public IAdBreak? adBreak;
+    public AdBreakScreen? adBreak;
 
     /// <summary>Factor applied to every score report.</summary>
     public float scoresMultilplier = 1f;
@@ -46,9 +58,17 @@ public partial class GameState : Component
     public event Action? CoinPicked;
     public event Action<string>? ItemCollected;
     public event Action? PointReached;
+    /// <summary>Food units a carcass gave when picked up.</summary>
+    public event Action<int>? FoodPicked;
+    public event Action? FoodEaten;
+    public event Action? HealthPackPicked;
+    /// <summary>A prop knocked over (not one hit again while it lies).</summary>
+    public event Action? PropKnocked;
 
-    /// <summary>The network interstitials go through.</summary>
-    public IAdNetwork AdNetwork { get; set; } = NoAdNetwork.Instance;
+    IAdNetwork? _adNetwork;
+
+    /// <summary>The network interstitials go through: the run's ad controller's unless one is set.</summary>
+    public IAdNetwork? AdNetwork { get => _adNetwork ?? AdController.Instance?.ad; set => _adNetwork = value; }
 
     public int Scores
     {
@@ -69,7 +89,7 @@ public partial class GameState : Component
         Scores = 0;
     }
 
-    protected override void FirstFrame() => AdNetwork.ShowInterstitial();
+    protected override void FirstFrame() => AdNetwork?.ShowInterstitial();
 
     /// <summary>Announces points (times the multiplier, truncated toward zero); the combo counter adds them to <see cref="Scores"/>.</summary>
     public void AddScores(int scores) => ScoresChanged?.Invoke((int)(scoresMultilplier * scores));
@@ -83,6 +103,14 @@ public partial class GameState : Component
     public void GotItem(string item) => ItemCollected?.Invoke(item);
 
     public void PlayerReachedPoint() => PointReached?.Invoke();
+
+    public void GotFood(int units) => FoodPicked?.Invoke(units);
+
+    public void AteFood() => FoodEaten?.Invoke();
+
+    public void GotHealthPack() => HealthPackPicked?.Invoke();
+
+    public void KnockedProp() => PropKnocked?.Invoke();
 
     public void CharDied() => Dead?.Invoke();
 
@@ -107,12 +135,12 @@ public partial class GameState : Component
     /// <summary>Shows the ad break and then an interstitial, when one is loaded (always in a development build).</summary>
     public void ShowInterstitialMobileAd()
     {
-        if (!AdNetwork.InterstitialLoaded && !Engine.IsDevelopmentBuild) return;
+        if (!(AdNetwork?.InterstitialLoaded ?? false) && !Engine.IsDevelopmentBuild) return;
         if (adBreak == null)
         {
             Log.WarningOnce("GameState.adBreak", "GameState: no ad break screen; the interstitial is skipped.");
             return;
         }
-        adBreak.Show(() => AdNetwork.ShowInterstitial());
+        adBreak.Show(() => AdNetwork?.ShowInterstitial());
     }
 }

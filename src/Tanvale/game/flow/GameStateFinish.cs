@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tanvale.Ad;
 using Tanvale.Data;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
@@ -8,14 +9,6 @@ using Tanvale.Menu.Upgrades;
 using Tanvale.Sound;
 
 namespace Tanvale.Game;
-
-/// <summary>What the level-finished screen needs of the button that doubles the reward after a rewarded video.</summary>
-public interface IRewardVideoButton
-{
-    /// <summary>The action paid once the video has been watched to the end.</summary>
-    void SetReward(Action reward);
-    SceneObject SceneObject { get; }
-}
 
 /// <summary>The level-finished screen: pays the level's coins (with the economy bonus) and XP, counts and saves the win, and animates three stars.</summary>
 public class GameStateFinish : Component
@@ -27,7 +20,7 @@ public class GameStateFinish : Component
     public Text moneyText = null!;
     public Text xpText = null!;
     public Button resumeButton = null!;
-    public IRewardVideoButton? doubleRewardButton;
+    public RewardVideoButton? doubleRewardButton;
     public RectTransform resumeButtonRectTr = null!;
     public Image star1 = null!;
     public Image star2 = null!;
@@ -61,7 +54,7 @@ public class GameStateFinish : Component
         var data = GameData.Instance;
         if (data != null)
         {
-            data.moneyData.Money += currentReward;
+            data.moneyData.AddMoney(currentReward);
             data.skillData.GetPlayerStats()?.AddXp(currentQuest.xpReward);
         }
         currentQuest.completed += 1;
@@ -85,7 +78,7 @@ public class GameStateFinish : Component
         var data = GameData.Instance;
         if (data != null)
         {
-            data.moneyData.Money += currentReward;
+            data.moneyData.AddMoney(currentReward);
             data.skillData.GetPlayerStats()?.AddXp(currentXpReward);
         }
         moneyText.Value = (currentReward * 2).ToString(CultureInfo.InvariantCulture);

@@ -19,7 +19,7 @@ public class ButtonShortcut : Component
         var input = Engine.Input;
         foreach (var name in inputButtons)
         {
-            if (!input.GetButtonDown(name)) continue;
+            if (!input.GetButtonDown(name) || Engine.UI.FocusTookButton(name)) continue;
             if (!button.IsInteractable() || !Reachable()) continue;
             // One press works one button: the window it opens or closes must not take the same press.
             if (!Engine.GetSystem<Claims>().TryClaim()) return;

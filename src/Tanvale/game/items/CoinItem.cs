@@ -14,11 +14,10 @@ public class CoinItem : InterractibleItem
     {
         Popup?.Show(Transform.Position, MONEY_STR, Color.Yellow, 2f, 0f);
         var money = GameData.Instance?.moneyData;
-        if (money != null) money.Money += MONEY;
+        if (money != null) money.AddMoney(MONEY);
         var hub = GameState.instance;
         hub?.AddScores(5);
         hub?.GotCoin();
-        Engine.GetSystem<RunSummary>().Add("coins");
         PlayCoin();
     }
 }

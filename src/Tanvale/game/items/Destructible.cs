@@ -33,8 +33,9 @@ public class Destructible : Component, IDamagable
         else
         {
             destroyed = true;
-            GameState.instance?.AddScores(5);
-            Engine.GetSystem<RunSummary>().Add("props");
+            var hub = GameState.instance;
+            hub?.AddScores(5);
+            hub?.KnockedProp();
             if (!string.IsNullOrEmpty(fxName))
             {
                 var fx = Engine.Pool.Acquire(fxName, Transform.Position, Quaternion.Identity);

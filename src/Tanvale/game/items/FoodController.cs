@@ -1,21 +1,10 @@
 using Tanvale.Data;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
+using Tanvale.Menu.Upgrades;
 using Tanvale.Sound;
 
 namespace Tanvale.Game;
-
-/// <summary>What the food controller reads from the player's upgrades: the chance of extra food per carcass.</summary>
-public interface IHunterChance
-{
-    float currentHunterChanceToGetMoreFood { get; }
-}
-
-public partial class GameState
-{
-    /// <summary>The carcasses in the player's reach and the eat and pick-up buttons.</summary>
-    public FoodController? foodController;
-}
 
 /// <summary>
 /// Keeps the carcasses in the player's reach, in order of arrival, and drives the two buttons: pick up (food for the
@@ -28,7 +17,7 @@ public class FoodController : Component
     public Button? pickUpFoodBtn;
     public Button? eatFoodBtn;
     public Player? player;
-    public IHunterChance? playerUpgrades;
+    public PlayerUpgrades? playerUpgrades;
     public List<EatableBot> eatables = new();
     public MoneyData? moneyData;
 
@@ -73,8 +62,8 @@ public class FoodController : Component
         float chance = playerUpgrades?.currentHunterChanceToGetMoreFood ?? 0f;
         float r1 = Engine.Random.Value, r2 = Engine.Random.Value;
         int units = FoodUnits(chance, r1, r2);
-        if (moneyData != null) moneyData.Food += units;
-        Engine.GetSystem<RunSummary>().Add("food", units);
+        if (moneyData != null) moneyData.AddFood(units);
+        GameState.instance?.GotFood(units);
         SetButtons();
     }
 
@@ -84,7 +73,7 @@ public class FoodController : Component
         var carcass = TakeFirst();
         if (carcass == null) return;
         if (player != null) player.Health += EAT_HEALTH;
-        Engine.GetSystem<RunSummary>().Add("eaten");
+        GameState.instance?.AteFood();
         SetButtons();
         float volume = Engine.Random.Range(0.5f, 0.7f);
         float pitch = Engine.Random.Range(0.8f, 1.2f);

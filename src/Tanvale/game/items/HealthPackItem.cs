@@ -13,7 +13,7 @@ public class HealthPackItem : InterractibleItem
         Popup?.Show(Transform.Position, HEALTH_STR, Color.Green, 2f, 0f);
         var player = GameState.instance?.player ?? Engine.Find<Player>();
         if (player != null) player.Health += HEALTH;
-        Engine.GetSystem<RunSummary>().Add("health_packs");
+        GameState.instance?.GotHealthPack();
         PlayCoin();
     }
 }

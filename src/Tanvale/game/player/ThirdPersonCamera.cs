@@ -120,7 +120,7 @@ public class ThirdPersonCamera : Component
     /// <summary>Pulls the camera in front of a trunk or boulder that would stand between it and the player.</summary>
     Vector3 KeepOutOfTrunks(Vector3 focus, Vector3 pos)
     {
-        if (Engine.FindSystem<ObstacleField>() is not { Count: > 0 } field) return pos;
+        if (Engine.Obstacles is not { Count: > 0 } field) return pos;
         float t = field.SegmentClearance(focus, pos, obstacleClearance);
         if (t >= 1f) return pos;
         var d = pos - focus;

@@ -6,29 +6,20 @@ namespace Tanvale.Menu.Settings;
 /// <summary>The graphics quality selector: arrows cycle through the engine's quality levels; the choice is stored.</summary>
 public class GraphicSettingsController : Component
 {
-    public const string PREF_KEY = "indQual";
+    public const string PREF_KEY = StoredSettings.QUALITY_KEY;
 
     public Button moveRightButton = null!;
     public Button moveLeftButton = null!;
     public Text textCurrentQuailty = null!;
     public string[] namesQualitySettings = [];
 
-    QualityLevels Quality => Engine.GetSystem<QualityLevels>();
+    QualityLevels Quality => Engine.Quality;
 
     /// <summary>The stored level index; a missing, damaged or out-of-range value reads as the engine's current level.</summary>
     public int IndexCurrentQuality
     {
-        get
-        {
-            var prefs = Engine.Preferences;
-            if (!prefs.HasKey(PREF_KEY)) return Quality.Current;
-            int stored = prefs.GetInt(PREF_KEY, int.MinValue);
-            if (stored >= 0 && stored < Quality.Count) return stored;
-            Log.Warning($"Settings: stored graphics quality '{PREF_KEY}' is not a level index; using level {Quality.Current}.");
-            prefs.SetInt(PREF_KEY, Quality.Current);
-            return Quality.Current;
-        }
-        set => Engine.Preferences.SetInt(PREF_KEY, value);
+        get => new StoredSettings(Engine).QualityIndex ?? Quality.Current;
+        set => new StoredSettings(Engine).StoreQuality(value);
     }
 
     protected override void FirstFrame()

@@ -7,7 +7,7 @@ namespace Tanvale.Menu.Settings;
 /// <summary>The sound selector: either arrow switches all sound on or off; the choice is stored.</summary>
 public class SoundSettings : Component
 {
-    public const string PREF_KEY = "sndState";
+    public const string PREF_KEY = StoredSettings.SOUND_KEY;
 
     public Button moveRightButton = null!;
     public Button moveLeftButton = null!;
@@ -17,17 +17,8 @@ public class SoundSettings : Component
     /// <summary>The stored state; missing reads as On, and a stored text that names no state is logged and reset to On.</summary>
     public SoundState CurrentSoundState
     {
-        get
-        {
-            var prefs = Engine.Preferences;
-            if (!prefs.HasKey(PREF_KEY)) return SoundState.On;
-            var stored = prefs.GetString(PREF_KEY, "");
-            if (Enum.IsDefined(typeof(SoundState), stored)) return Enum.Parse<SoundState>(stored);
-            Log.Warning($"Settings: stored sound state '{PREF_KEY}' is not \"On\" or \"Off\"; sound is on.");
-            prefs.SetString(PREF_KEY, nameof(SoundState.On));
-            return SoundState.On;
-        }
-        set => Engine.Preferences.SetString(PREF_KEY, value.ToString());
+        get => new StoredSettings(Engine).Sound;
+        set => new StoredSettings(Engine).Sound = value;
     }
 
     protected override void FirstFrame()
@@ -52,5 +43,5 @@ public class SoundSettings : Component
     public void SetStateText(SoundState state) => textCurrentState.Value = Engine.Localization.Get(state.ToString());
 
     /// <summary>Master volume 1 for On, 0 otherwise.</summary>
-    public void SetAudioSettings(SoundState state) => Engine.Audio.MasterVolume = state == SoundState.On ? 1f : 0f;
+    public void SetAudioSettings(SoundState state) => Engine.Audio.MasterVolume = StoredSettings.VolumeOf(state);
 }

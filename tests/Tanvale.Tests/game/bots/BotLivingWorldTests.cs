@@ -74,7 +74,7 @@ public class BotLivingWorldTests
         Assert.All(world.Bots.spawnedObjects, b => Assert.InRange(Vector3.Distance(b.Transform.Position, p), 0f, 60f));
         Assert.Equal(8, world.Bots.spawnedObjects.Count);
         Assert.Equal(0, w.E.Log.ErrorCount);
-        Assert.Equal(9, w.E.GetSystem<RunSummary>().Get("animals"));
+        Assert.Equal(9, w.E.RunSummary.Get("animals"));
     }
 
     [Fact]

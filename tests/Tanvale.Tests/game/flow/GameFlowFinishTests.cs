@@ -12,17 +12,12 @@ namespace Tanvale.Tests;
 
 public class GameFlowFinishTests
 {
-    sealed class RewardButton : Component, IRewardVideoButton
-    {
-        public Action? Reward;
-        public void SetReward(Action reward) => Reward = reward;
-    }
 
-
-    sealed class CountingAdBreak : IAdBreak
+    sealed class CountingAdBreak : AdBreakScreen
     {
         public int Shown;
-        public void Show(Action showAd) => Shown++;
+        protected override void FirstFrame() { }
+        public override void Show(Action showAd) => Shown++;
     }
 
     sealed class Win : IDisposable
@@ -30,10 +25,10 @@ public class GameFlowFinishTests
         public readonly HeadlessHost Host = new(new EngineOptions { Seed = 9, IsDevelopmentBuild = true });
         public EngineRuntime E => Host.Engine;
         public GameStateFinish Finish = null!;
-        public RewardButton Double = null!;
+        public RewardVideoButton Double = null!;
         public QuestController Quests = null!;
         public int Finished;
-        public readonly CountingAdBreak AdBreak = new();
+        public CountingAdBreak AdBreak = null!;
 
         public Win(int economyLevel)
         {
@@ -41,13 +36,12 @@ public class GameFlowFinishTests
             {
                 GameData.Create(eng);
                 var hub = eng.CreateObject("Hub").AddComponent<GameState>();
-                hub.adBreak = AdBreak;
+                hub.adBreak = AdBreak = eng.CreateObject("Break").AddComponent<CountingAdBreak>();
                 var time = eng.CreateObject("Time").AddComponent<GameTimeController>();
                 var canvas = Widgets.Canvas(eng, "HUD");
                 var built = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
                 Finish = built.Finish;
-                Double = built.DoubleRewardButton.SceneObject.AddComponent<RewardButton>();
-                Finish.doubleRewardButton = Double;
+                Double = built.DoubleRewardButton;
                 Quests = eng.CreateObject("Quests").AddComponent<QuestController>();
             });
             Host.LoadScene("game");
@@ -83,7 +77,7 @@ public class GameFlowFinishTests
     {
         using var w = new Win(3);
         w.Finish.Win(w.Quests, new LevelKill { reward = 50, xpReward = 40 });
-        w.Double.Reward!();
+        w.Double.RewardAction!();
         Assert.Equal((114, 80), (w.Money, w.Xp));
         Assert.Equal(("114", "80"), (w.Finish.moneyText.Value, w.Finish.xpText.Value));
         Assert.False(w.Double.SceneObject.ActiveSelf);

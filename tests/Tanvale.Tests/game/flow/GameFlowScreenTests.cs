@@ -10,10 +10,11 @@ namespace Tanvale.Tests;
 
 public class GameFlowScreenTests
 {
-    sealed class CountingAdBreak : IAdBreak
+    sealed class CountingAdBreak : AdBreakScreen
     {
         public int Shown;
-        public void Show(Action showAd) => Shown++;
+        protected override void FirstFrame() { }
+        public override void Show(Action showAd) => Shown++;
     }
 
     /// <summary>A game scene with the hub, the time controller, the loader and the pause and game-over windows, in a development build so every interstitial request reaches the ad break.</summary>
@@ -26,7 +27,7 @@ public class GameFlowScreenTests
         public SceneLoader Loader = null!;
         public PauseState Pause = null!;
         public GameOverState GameOver = null!;
-        public readonly CountingAdBreak AdBreak = new();
+        public CountingAdBreak AdBreak = null!;
         public int MenuBuilds, GameBuilds;
 
         public Flow()
@@ -36,7 +37,7 @@ public class GameFlowScreenTests
             {
                 GameBuilds++;
                 Hub = eng.CreateObject("Hub").AddComponent<GameState>();
-                Hub.adBreak = AdBreak;
+                Hub.adBreak = AdBreak = eng.CreateObject("Break").AddComponent<CountingAdBreak>();
                 Time = eng.CreateObject("Time").AddComponent<GameTimeController>();
                 Loader = LoadingOverlayBuilder.Build(eng);
                 var canvas = Widgets.Canvas(eng, "HUD");

@@ -18,16 +18,18 @@ public class GameStateTests
         public void ShowIncentivized() { }
     }
 
-    sealed class FakeBreak : IAdBreak
+    sealed class FakeBreak : AdBreakScreen
     {
         public Action? Pending;
-        public void Show(Action showAd) => Pending = showAd;
+        protected override void FirstFrame() { }
+        public override void Show(Action showAd) => Pending = showAd;
     }
 
     sealed class FakeHud : ILevelTimer
     {
         public List<float> Started = new();
         public void StartTimer(float time) => Started.Add(time);
+        public void StopTimer() { }
     }
 
     static GameState Hub(Engine.EngineRuntime engine)
@@ -161,7 +163,7 @@ public class GameStateTests
         var hub = Hub(host.Engine);
         host.Step();
         var ads = new FakeAds(loaded);
-        var adBreak = new FakeBreak();
+        var adBreak = host.Engine.CreateObject("Break").AddComponent<FakeBreak>();
         hub.AdNetwork = ads;
         hub.adBreak = adBreak;
 
@@ -187,5 +189,29 @@ public class GameStateTests
 
         Assert.Same(player, hub.PlayerSkills);
         Assert.Equal((2, 20), (player.Level, player.CurrentXp));
+    }
+
+    [Fact]
+    public void RunCountersCountTheHubsReportsAndStopWhenDisabled()
+    {
+        using var host = new HeadlessHost(1);
+        var hub = Hub(host.Engine);
+        var counters = hub.SceneObject.AddComponent<RunCounters>();
+        var summary = host.Engine.RunSummary;
+
+        hub.AddBotKilled("Hare");
+        hub.AddBotKilled("Deer");
+        hub.GotFood(2);
+        hub.GotFood(1);
+        hub.AteFood();
+        hub.GotCoin();
+        hub.GotHealthPack();
+        hub.KnockedProp();
+        hub.AddScores(15);
+        counters.Enabled = false;
+        hub.AddBotKilled("Boar");
+
+        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d)],
+            summary.Snapshot().Select(c => (c.Key, c.Value)));
     }
 }

@@ -16,6 +16,7 @@ public class PlayerValleyTests
         GameScenes.Register(e);
         var input = e.Input.AddSource(new ScriptedInput());
         host.LoadScene(GameScenes.Game);
+        FirstLaunchWindow.Answer(host);
         var player = GameState.instance!.player!;
         var fox = e.Find<Character>()!;
         var terrain = e.Physics.Terrain!;

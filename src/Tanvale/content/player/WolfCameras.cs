@@ -1,0 +1,34 @@
+using System.Numerics;
+using Tanvale.Engine;
+
+namespace Tanvale.Content;
+
+/// <summary>Cameras that picture the player's wolf for the interface (the avatar and the first-launch portrait).</summary>
+public static class WolfCameras
+{
+    /// <summary>Everything past this is left out, so only the wolf shows in front of the plain background.</summary>
+    public const float PortraitDepth = 4.5f;
+    public static readonly Color Backdrop = new(0.16f, 0.19f, 0.25f, 1f);
+
+    /// <summary>A camera riding with the wolf, looking at its head from the front and a little to the side, into a square target.</summary>
+    public static Camera Portrait(EngineRuntime engine, Transform wolf, string name, int pixels)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(wolf);
+        var o = engine.CreateObject(name, wolf);
+        var eye = new Vector3(0.6f, 1.1f, 1.75f);
+        var target = new Vector3(0f, 0.8f, 0.55f);
+        o.Transform.LocalPosition = eye;
+        o.Transform.LocalRotation = Quat.LookRotation(target - eye);
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 34f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = PortraitDepth;
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Backdrop;
+        cam.UseFog = false;
+        cam.Depth = -10;
+        cam.RenderTarget = new RenderTarget(pixels, pixels, 24, name);
+        return cam;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
+
+namespace Tanvale.Content.UI;
+
+/// <summary>The column of round window buttons on the right edge of the game screen, each with its key.</summary>
+public static class GameScreenButtonsBuilder
+{
+    public sealed record Result(GameScreenButtons Buttons, RawImage Avatar, Image PrizeFill, Text PrizeTime);
+
+    const float Size = 108, Step = 140, Top = -190;
+
+    public static Result Build(Transform canvasRoot)
+    {
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        var column = Widgets.Stretched(canvasRoot, "Window Buttons");
+        int row = 0;
+        Button Make(string name, string icon, Color color, string input, string key)
+        {
+            var b = UiStyle.IconButton(column.Transform, name, icon, Vector2.Zero, Size, color);
+            UiStyle.Anchor(b, new Vector2(1, 1), new Vector2(-40, Top - Step * row++));
+            UiStyle.Shortcut(b, input);
+            var hint = Widgets.Image(b.Transform, "Key", new Vector2(-Size / 2 + 6, -Size / 2 + 6), new Vector2(40), new Color(0.05f, 0.06f, 0.08f, 0.85f), 10);
+            hint.RaycastTarget = false;
+            UiStyle.Label(hint.Transform, "Letter", key, Vector2.Zero, new Vector2(40), 26, Color.White, bold: true).Shadow = false;
+            return b;
+        }
+        var customization = Make("Customization Button", "brush", new Color(0.55f, 0.42f, 0.85f, 1f), "Customization", "C");
+        // The customisation button shows the wolf's avatar picture over its icon.
+        var avatar = Widgets.Rect(customization.TargetGraphic!.Transform, "Avatar", Vector2.Zero, new Vector2(Size - 16)).SceneObject.AddComponent<RawImage>();
+        avatar.RaycastTarget = false;
+        avatar.Enabled = false;
+        var upgrades = Make("Upgrades Button", "shop", new Color(0.93f, 0.62f, 0.20f, 1f), "Upgrades", "U");
+        var prize = Make("Free Prize Button", "gift", UiStyle.Primary, "FreePrize", "G");
+        // A clock sweep around the gift fills over the hour; the time left shows under it.
+        var fill = Widgets.Image(prize.Transform, "Timer", Vector2.Zero, new Vector2(Size + 14), new Color(1f, 0.83f, 0.26f, 0.9f), (Size + 14) / 2);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 2;
+        fill.RaycastTarget = false;
+        fill.Transform.SetAsFirstSibling();
+        var time = UiStyle.Label(prize.Transform, "Time", "", new Vector2(0, -Size / 2 - 26), new Vector2(160, 40), 28, Color.White, bold: true);
+        time.Outline = true;
+        // Windows other parts of the game bring come last, so a missing one leaves no gap.
+        var family = Make("Family Button", "family", new Color(0.86f, 0.40f, 0.52f, 1f), "Family", "H");
+        var map = Make("Map Button", "map", new Color(0.25f, 0.62f, 0.70f, 1f), "Map", "M");
+
+        // Each stays hidden until the builder of its window wires it.
+        foreach (var b in new[] { customization, upgrades, prize, family, map }) b.SceneObject.SetActive(false);
+        var buttons = column.SceneObject.AddComponent<GameScreenButtons>();
+        buttons.customization = customization;
+        buttons.upgrades = upgrades;
+        buttons.family = family;
+        buttons.map = map;
+        buttons.freePrize = prize;
+        return new Result(buttons, avatar, fill, time);
+    }
+}

@@ -1,0 +1,68 @@
+using Tanvale.Data.Levels;
+using Tanvale.Engine;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins and the rest),
+/// from the hub's events, so game logic only reports to the hub. Sits on the hub's scene object.
+/// </summary>
+public class RunCounters : Component
+{
+    public const string KILLS = "kills";
+    public const string FOOD = "food";
+    public const string EATEN = "eaten";
+    public const string COINS = "coins";
+    public const string HEALTH_PACKS = "health_packs";
+    public const string PROPS = "props";
+    public const string QUESTS_WON = "quests_won";
+
+    GameState? hub;
+    QuestController? quests;
+
+    // The quest flow is wired to the hub after this component may have been enabled.
+    protected override void FirstFrame() => WatchQuests();
+
+    void WatchQuests()
+    {
+        if (quests != null || hub?.questController is not { } q) return;
+        quests = q;
+        quests.QuestWon += OnQuestWon;
+    }
+
+    protected override void OnEnabled()
+    {
+        hub = GetComponent<GameState>() ?? GameState.instance;
+        if (hub == null) return;
+        hub.BotKill += OnKill;
+        hub.FoodPicked += OnFood;
+        hub.FoodEaten += OnEaten;
+        hub.CoinPicked += OnCoin;
+        hub.HealthPackPicked += OnHealthPack;
+        hub.PropKnocked += OnProp;
+        WatchQuests();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (hub == null) return;
+        hub.BotKill -= OnKill;
+        hub.FoodPicked -= OnFood;
+        hub.FoodEaten -= OnEaten;
+        hub.CoinPicked -= OnCoin;
+        hub.HealthPackPicked -= OnHealthPack;
+        hub.PropKnocked -= OnProp;
+        if (quests != null) quests.QuestWon -= OnQuestWon;
+        quests = null;
+        hub = null;
+    }
+
+    RunSummary Summary => Engine.RunSummary;
+    void OnKill(string _) => Summary.Add(KILLS);
+    void OnFood(int units) => Summary.Add(FOOD, units);
+    void OnEaten() => Summary.Add(EATEN);
+    void OnCoin() => Summary.Add(COINS);
+    void OnHealthPack() => Summary.Add(HEALTH_PACKS);
+    void OnProp() => Summary.Add(PROPS);
+    void OnQuestWon(Level _) => Summary.Add(QUESTS_WON);
+}

@@ -1,0 +1,23 @@
+using Tanvale.Engine;
+using Tanvale.Raylib.UI;
+
+namespace Tanvale.Tests;
+
+public class FontCacheTests
+{
+    static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Theory]
+    [InlineData("DejaVu Sans", false, "DejaVuSans.ttf")]
+    [InlineData("DejaVu Sans", true, "DejaVuSans-Bold.ttf")]
+    [InlineData("No Such Family", false, "DejaVuSans.ttf")]
+    public void FontsComeFromTheGamesOwnFolder(string family, bool bold, string file)
+    {
+        using var cache = new FontCache(new Log(() => 0), Assets);
+        Assert.Equal(Path.Combine(Assets, "fonts", file), cache.FindFile(family, bold));
+    }
+
+    [Fact]
+    public void TheShippedFontsCarryTheirLicence() =>
+        Assert.True(File.Exists(Path.Combine(Assets, "fonts", "LICENSE-DejaVu.txt")));
+}

@@ -1,0 +1,278 @@
+using Tanvale.Ad;
+using Tanvale.Content.UI;
+using Tanvale.Data;
+using Tanvale.Engine;
+using Tanvale.Engine.Ads;
+using Tanvale.Engine.UI;
+using Tanvale.Tests.Data;
+
+namespace Tanvale.Tests.Ad;
+
+public class AdNetworkTests
+{
+    /// <summary>A scene with the game data and the ad objects, on a data folder that can outlive one run.</summary>
+    sealed class AdRun : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public AdsBuilder.Result Ads = null!;
+        public int Builds;
+
+        public AdRun(string folder, bool dev = false, Action<EngineRuntime>? before = null)
+        {
+            Host = new HeadlessHost(new EngineOptions { Seed = 3, DataFolder = folder, IsDevelopmentBuild = dev, Deterministic = true });
+            before?.Invoke(Host.Engine);
+            Host.Engine.Scenes.Register("game", (_, eng) =>
+            {
+                Builds++;
+                GameData.Create(eng);
+                var built = AdsBuilder.Build(eng);
+                if (Builds == 1) Ads = built;
+            });
+            Host.LoadScene("game");
+        }
+
+        public EngineRuntime E => Host.Engine;
+        public AdMediationSdk Sdk => E.GetSystem<AdMediationSdk>();
+        public bool Logged(string line) => E.Log.Entries.Any(e => e.Message == line);
+        public void Dispose() => Host.Dispose();
+
+        /// <summary>Runs until the consent window shows, then picks a choice.</summary>
+        public void Consent(ConsentStatus status)
+        {
+            Assert.True(Host.RunUntil(() => Ads.Consent.Form != null, 3f), "the consent window did not open");
+            Ads.Consent.Form!.Choose(status);
+        }
+
+        public void UntilLoaded() => Assert.True(Host.RunUntil(() => Sdk.IsLoaded(AdType.Interstitial) && Sdk.IsLoaded(AdType.RewardedVideo), 5f));
+    }
+
+    [Fact]
+    public void A_first_run_shows_the_consent_form_then_initialises_with_the_choice_and_a_later_run_skips_the_form()
+    {
+        using var folder = new SaveFolder();
+        using (var run = new AdRun(folder.Path))
+        {
+            run.Host.RunFor(1f);
+            Assert.True(run.Ads.Consent.window.ActiveSelf);
+            Assert.False(run.Sdk.IsInitialized);
+            Assert.False(run.Ads.Mediation.InterstitialLoaded);
+            Assert.True(run.Logged("ConsentFormListener - onConsentFormLoaded"));
+            Assert.True(run.Logged("ConsentFormListener - onConsentFormOpened"));
+            Assert.True(run.Logged("WRITE_EXTERNAL_STORAGE permission granted"));
+            Assert.True(run.Logged("ACCESS_COARSE_LOCATION permission granted"));
+            Assert.True(run.Sdk.LocationPermissionCheckDisabled);
+
+            // UNKNOWN is no answer: the form stays.
+            run.Ads.Consent.Form!.Choose(ConsentStatus.UNKNOWN);
+            Assert.True(run.Ads.Consent.window.ActiveSelf);
+            run.Ads.Consent.partlyButton.OnClick.Invoke();
+
+            Assert.False(run.Ads.Consent.window.ActiveSelf);
+            Assert.True(run.Sdk.IsInitialized);
+            Assert.Equal(AdType.Interstitial | AdType.RewardedVideo, run.Sdk.InitializedTypes);
+            Assert.Equal(ConsentStatus.PARTLY_PERSONALIZED, run.Sdk.InitializedConsent!.Status);
+            Assert.True(run.Logged("Data Protection Consent Status: PARTLY_PERSONALIZED"));
+            Assert.True(run.Logged("ConsentFormListener - onConsentFormClosed, consentStatus - PARTLY_PERSONALIZED"));
+            run.UntilLoaded();
+        }
+        using (var again = new AdRun(folder.Path))
+        {
+            again.Host.RunFor(1f);
+            Assert.False(again.Ads.Consent.window.ActiveSelf);
+            Assert.False(again.Logged("ConsentFormListener - onConsentFormLoaded"));
+            Assert.True(again.Sdk.IsInitialized);
+            Assert.True(again.Logged("Data Protection Consent Status: PARTLY_PERSONALIZED"));
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all", true)]
+    [InlineData("{\"consentStatus\":{\"string\":\"SOMETIMES\"}}", true)]
+    [InlineData("{\"consentStatus\":{\"string\":\"NON_PERSONALIZED\"}}", false)]
+    public void A_damaged_or_unknown_stored_choice_asks_again(string stored, bool asked)
+    {
+        using var folder = new SaveFolder();
+        File.WriteAllText(Path.Combine(folder.Path, AdMediationSdk.StorageFile), stored);
+        using var run = new AdRun(folder.Path);
+        run.Host.RunFor(1f);
+        Assert.Equal(asked, run.Ads.Consent.window.ActiveSelf);
+        Assert.Equal(!asked, run.Sdk.IsInitialized);
+    }
+
+    [Fact]
+    public void A_choice_that_cannot_be_written_still_starts_the_ads_and_a_stop_before_choosing_keeps_nothing()
+    {
+        using var folder = new SaveFolder();
+        var file = Path.Combine(folder.Path, AdMediationSdk.StorageFile);
+        using (var run = new AdRun(folder.Path)) run.Host.RunFor(1f);
+        Assert.False(File.Exists(file));
+        // A folder where the file should be: the choice cannot be kept, but play goes on and the player is asked next time.
+        Directory.CreateDirectory(file);
+        using var blocked = new AdRun(folder.Path);
+        blocked.Consent(ConsentStatus.PERSONALIZED);
+        Assert.True(blocked.Sdk.IsInitialized);
+    }
+
+    [Theory]
+    [InlineData(0, "onFailedToUpdateConsentInfo - UNKNOWN")]
+    [InlineData(1, "onFailedToUpdateConsentInfo - INTERNAL - Error on SDK side. Includes JS-bridge or encoding/decoding errors")]
+    [InlineData(2, "onFailedToUpdateConsentInfo - NETWORKING - HTTP errors, parse request/response ")]
+    [InlineData(3, "onFailedToUpdateConsentInfo - INCONSISTENT - Incorrect SDK API usage")]
+    [InlineData(7, null)]
+    public void A_failed_consent_update_logs_its_code_and_leaves_the_ads_off(int code, string? line)
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path, before: e => e.GetSystem<AdMediationSdk>().ConsentUpdateFailure = new ConsentManagerError("offline", code));
+        run.Host.RunFor(3f);
+        Assert.True(run.Logged("onFailedToUpdateConsentInfo"));
+        Assert.True(run.Logged("onFailedToUpdateConsentInfo Reason: offline"));
+        if (line != null) Assert.True(run.Logged(line));
+        Assert.Equal(3, run.E.Log.Entries.Count(e => e.Message.StartsWith("onFailedToUpdateConsentInfo", StringComparison.Ordinal)) + (line == null ? 1 : 0));
+        Assert.False(run.Sdk.IsInitialized);
+        Assert.False(run.Ads.Consent.window.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_privacy_button_reopens_the_form_and_its_close_initialises_again()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        var button = Widgets.Button(run.Ads.Consent.Transform, "Privacy", "", default, new(100, 50));
+        button.SceneObject.AddComponent<OpenGDPRSettings>().openGDPRSettingsButton = button;
+        run.Host.Step(2);
+        button.OnClick.Invoke();
+        Assert.True(run.Host.RunUntil(() => run.Ads.Consent.window.ActiveSelf, 2f));
+        Assert.True(run.Ads.Consent.currentMarks[0].ActiveSelf);
+        run.Ads.Consent.nonPersonalizedButton.OnClick.Invoke();
+        Assert.Equal(2, run.Sdk.InitializeCount);
+        Assert.Equal(ConsentStatus.NON_PERSONALIZED, run.Sdk.InitializedConsent!.Status);
+    }
+
+    [Fact]
+    public void The_ad_objects_live_through_a_scene_reload_as_one_copy()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        run.Host.LoadScene("game");
+        run.Host.Step(3);
+        Assert.Equal(2, run.Builds);
+        Assert.Single(run.E.FindAll<MediationAd>());
+        Assert.Single(run.E.FindAll<AdController>());
+        Assert.Single(run.E.FindAll<AdvertCard>());
+        Assert.Same(run.Ads.Mediation, MediationAd.Instance);
+        Assert.Same(run.Ads.Mediation, AdController.Instance!.ad);
+        Assert.Same(run.Ads.Consent, run.Sdk.ConsentWindow);
+    }
+
+    [Fact]
+    public void An_interstitial_holds_its_close_button_back_freezes_play_and_loads_again_after()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        run.UntilLoaded();
+        run.E.Time.Scale = 0.5f;
+        AdController.Instance!.ShowInterstitial();
+        var card = run.Ads.Card;
+        Assert.True(card.card.ActiveSelf);
+        Assert.Equal(0f, run.E.Time.Scale);
+        Assert.False(run.Ads.Mediation.InterstitialLoaded);
+        Assert.False(card.closeButton.Interactable);
+        card.Showing!.Close();
+        Assert.True(card.card.ActiveSelf);
+
+        run.Host.RunFor(run.Sdk.InterstitialCloseAfter + 0.1f);
+        Assert.True(card.closeButton.Interactable);
+        card.closeButton.OnClick.Invoke();
+        Assert.False(card.card.ActiveSelf);
+        Assert.Equal(0.5f, run.E.Time.Scale);
+        run.UntilLoaded();
+    }
+
+    sealed class Pay
+    {
+        public int First, Second;
+    }
+
+    (RewardVideoButton a, RewardVideoButton b) TwoButtons(AdRun run, Pay pay)
+    {
+        var parent = run.Ads.Card.Transform;
+        RewardVideoButton Make(string name, Action reward)
+        {
+            var button = Widgets.Button(parent, name, "", default, new(100, 50));
+            var rv = button.SceneObject.AddComponent<RewardVideoButton>();
+            rv.SetReward(reward);
+            return rv;
+        }
+        var a = Make("A", () => pay.First++);
+        var b = Make("B", () => pay.Second++);
+        run.Host.Step(2);
+        return (a, b);
+    }
+
+    [Fact]
+    public void Watching_a_video_to_its_end_pays_only_the_button_that_started_it_and_saves()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        var pay = new Pay();
+        var (a, b) = TwoButtons(run, pay);
+        Assert.False(b.button.Interactable);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        run.UntilLoaded();
+        run.Host.Step();
+        Assert.True(b.button.Interactable);
+
+        var save = Path.Combine(folder.Path, "wolf.dat");
+        File.Delete(save);
+        a.button.OnClick.Invoke();
+        b.button.OnClick.Invoke();
+        Assert.False(a.activated);
+        Assert.True(b.activated);
+        Assert.True(run.Ads.Card.progressRow.ActiveSelf);
+        run.Host.RunFor(run.Sdk.RewardedVideoSeconds + 0.2f);
+        Assert.Equal((0, 1), (pay.First, pay.Second));
+        Assert.False(b.activated);
+        Assert.True(File.Exists(save));
+        run.Ads.Card.closeButton.OnClick.Invoke();
+        Assert.False(run.Ads.Card.card.ActiveSelf);
+        Assert.Equal(1f, run.E.Time.Scale);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_end_pays_nothing_and_the_button_stays_armed()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        var pay = new Pay();
+        var (a, _) = TwoButtons(run, pay);
+        run.Consent(ConsentStatus.NON_PERSONALIZED);
+        run.UntilLoaded();
+        a.button.OnClick.Invoke();
+        run.Host.RunFor(run.Sdk.RewardedVideoSeconds / 2);
+        run.Ads.Card.closeButton.OnClick.Invoke();
+        run.Host.RunFor(run.Sdk.RewardedVideoSeconds);
+        Assert.Equal(0, pay.First);
+        Assert.True(a.activated);
+    }
+
+    [Fact]
+    public void A_development_build_pays_at_once_and_keeps_reward_buttons_usable()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path, dev: true);
+        var pay = new Pay();
+        var (a, b) = TwoButtons(run, pay);
+        Assert.False(run.Sdk.IsInitialized);
+        Assert.True(a.button.Interactable);
+        a.button.OnClick.Invoke();
+        Assert.Equal((1, 0), (pay.First, pay.Second));
+        Assert.False(run.Ads.Card.card.ActiveSelf);
+        // A disabled button no longer listens.
+        a.SceneObject.SetActive(false);
+        b.button.OnClick.Invoke();
+        Assert.Equal((1, 1), (pay.First, pay.Second));
+    }
+}

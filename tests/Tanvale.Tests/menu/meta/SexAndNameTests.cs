@@ -1,0 +1,83 @@
+using Tanvale.Data;
+using Tanvale.Menu.Customization;
+using Tanvale.Skills;
+
+namespace Tanvale.Tests.Meta;
+
+public class SexAndNameTests
+{
+    [Fact]
+    public void First_launch_opens_the_window_paused_and_a_later_launch_does_not()
+    {
+        using (var f = new MetaFixture())
+        {
+            var w = f.Meta.SexAndName;
+            Assert.True(w.IsOpen);
+            Assert.Equal(0f, f.Engine.Time.Scale);
+            Assert.Equal(CustomizationSexAndName.NameLimit, w.input.CharacterLimit);
+        }
+        using var later = new MetaFixture(d => d.customiztionData.firstLaunch = false);
+        Assert.False(later.Meta.SexAndName.IsOpen);
+        Assert.Equal(1f, later.Engine.Time.Scale);
+    }
+
+    [Theory]
+    [InlineData("W", false, "charNameTooShort+alsoNeedToChooseSex")]
+    [InlineData("Wo", false, "chooseMaleFemale")]
+    [InlineData("W", true, "charNameTooShort")]
+    [InlineData("Wo", true, "")]
+    public void The_start_check_joins_the_missing_parts(string name, bool sex, string keys)
+    {
+        using var f = new MetaFixture();
+        var w = f.Meta.SexAndName;
+        w.input.Text = name;
+        if (sex) f.Click(w.female);
+        string expected = string.Concat(keys.Split('+', StringSplitOptions.RemoveEmptyEntries).Select(f.Engine.Localization.Get));
+        Assert.Equal(expected, w.CheckMessage());
+        f.Click(w.startGame);
+        Assert.Equal(keys.Length > 0, w.IsOpen);
+        if (keys.Length > 0) Assert.Equal(expected, w.textMessage.textUI.Value);
+    }
+
+    [Fact]
+    public void Starting_saves_the_name_and_sex_and_clears_the_first_launch()
+    {
+        using var folder = new Tanvale.Tests.Data.SaveFolder();
+        bool tutorialStarted = false;
+        using (var f = new MetaFixture(folder: folder))
+        {
+            var w = f.Meta.SexAndName;
+            w.tutorial = () => tutorialStarted = true;
+            // The field takes at most 25 characters.
+            w.input.Text = new string('x', 40);
+            Assert.Equal(25, w.input.Text.Length);
+            w.input.Text = "Luna";
+            f.Click(w.male);
+            f.Click(w.female);
+            Assert.Equal(0.5f, w.male.Image!.Alpha);
+            Assert.Equal(1f, w.female.Image!.Alpha);
+            f.Click(w.startGame);
+            Assert.False(w.IsOpen);
+            Assert.True(tutorialStarted);
+            Assert.Equal(1f, f.Engine.Time.Scale);
+        }
+        using var again = new MetaFixture(folder: folder);
+        var player = GameData.Instance!.skillData.GetPlayerStats()!;
+        Assert.Equal(("Luna", SkillData.Gender.Female), (player.Name, player.Gender));
+        Assert.False(again.Data.customiztionData.firstLaunch);
+        Assert.False(again.Meta.SexAndName.IsOpen);
+    }
+
+    [Fact]
+    public void The_die_offers_a_name_from_the_list_of_the_chosen_sex()
+    {
+        using var f = new MetaFixture();
+        var w = f.Meta.SexAndName;
+        var names = WolfNames.Load(Path.Combine(f.Engine.AssetsFolder, WolfNames.FileName));
+        f.Click(w.male);
+        var dice = w.customizationMenu.Transform.FindDeep("Random Name")!.SceneObject.GetComponent<Tanvale.Engine.UI.Button>()!;
+        f.Click(dice);
+        Assert.Contains(w.input.Text, names.male);
+        Assert.Equal(w.input.Text, w.playerInfo.Name);
+    }
+}
