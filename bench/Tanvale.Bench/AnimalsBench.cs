@@ -36,7 +36,7 @@ public sealed class AnimalsBench : IBenchmark
     {
         var host = new HeadlessHost(new EngineOptions { Seed = 21, IsHeadless = true, DataFolder = Path.Combine(Path.GetTempPath(), "tanvale-bench-animals") });
         var e = host.Engine;
-        GameScenes.Register(e);
+        GameRegistration.Register(e, new TanvaleGame());
         e.Scenes.Load(GameScenes.Game);
         host.Step(5);
         var player = e.Find<Player>()!;

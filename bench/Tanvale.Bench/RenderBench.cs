@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tanvale.Content.Demo;
 using Tanvale.Engine;
 using Tanvale.Raylib;
 using RL = Raylib_cs.Raylib;
@@ -69,7 +68,7 @@ public sealed class RenderBench : IBenchmark
             // The game's own valley at the default quality, for scale.
             using (var game = new EngineRuntime(new EngineOptions { Seed = 1, DataFolder = folder + "-game" }))
             {
-                Content.GameScenes.Register(game);
+                GameRegistration.Register(game, new TanvaleGame());
                 var load = game.Scenes.LoadAsync("game");
                 for (int k = 0; k < 5000 && !load.IsDone; k++) game.Tick(1f / 60f);
                 if (load.IsDone && !load.Failed)

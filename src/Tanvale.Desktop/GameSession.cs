@@ -44,29 +44,25 @@ static class GameSession
         _ => "error",
     };
 
-    /// <summary>Registers the scenes and picks the one to open; null (after writing why) when the named scene is unknown.</summary>
-    public static string? PrepareScenes(EngineRuntime engine, LaunchOptions o, TextWriter error, Action<EngineRuntime>? extraScenes)
+    /// <summary>The scene to open: the one named by --scene, else the game's first; null (after writing why) when it is not among <paramref name="known"/>.</summary>
+    public static string? ChooseScene(IGame game, LaunchOptions o, IEnumerable<string> known, TextWriter error)
     {
-        ScenesRegistry.Register(engine);
-        extraScenes?.Invoke(engine);
-        var name = o.Scene ?? ScenesRegistry.DefaultScene(engine);
-        QuestOption.Apply(engine, o);
-        if (engine.Scenes.IsRegistered(name)) return name;
-        var known = engine.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
-        CommandLine.Usage(error, $"unknown scene '{name}'; known scenes: {(known.Length == 0 ? "none" : string.Join(", ", known))}");
+        var name = o.Scene ?? game.FirstScene;
+        var names = known.Order(StringComparer.Ordinal).ToArray();
+        if (names.Contains(name, StringComparer.Ordinal)) return name;
+        CommandLine.Usage(error, $"unknown scene '{name}'; known scenes: {(names.Length == 0 ? "none" : string.Join(", ", names))}");
         return null;
     }
 
-    /// <summary>Opens the window named by --open once the scene has started.</summary>
+    /// <summary>Opens the window named by --open once the scene has started, and hands --quest to the quest flow.</summary>
     public static void OpenWindow(EngineRuntime engine, LaunchOptions o)
     {
+        QuestOption.Apply(engine, o);
         if (o.Open != null) Tanvale.Content.UI.WindowTable.OpenAtStart(engine, o.Open);
     }
 
     public static void StartAutopilot(EngineRuntime engine, LaunchOptions o)
     {
-        if (!o.Autopilot) return;
-        if (!ScenesRegistry.AttachAutopilot(engine))
-            engine.Log.Warning("--autopilot: this build has no built-in player yet; the run goes on without one.");
+        if (o.Autopilot) TanvaleGame.StartAutopilot(engine);
     }
 }

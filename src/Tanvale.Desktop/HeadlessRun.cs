@@ -14,25 +14,29 @@ public static class HeadlessRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        using var host = new HeadlessHost(GameSession.EngineOptionsFor(options, headless: true));
+        var game = new TanvaleGame();
+        using var host = new HeadlessHost(game, GameSession.EngineOptionsFor(options, headless: true));
         var engine = host.Engine;
+        using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
-        var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
+        extraScenes?.Invoke(engine);
+        var scene = GameSession.ChooseScene(game, options, engine.Scenes.Names, error);
         if (scene == null) return CommandLine.BadUsage;
         engine.Scenes.Load(scene);
         GameSession.OpenWindow(engine, options);
         GameSession.StartAutopilot(engine, options);
 
-        int frames = options.Frames ?? 1;
-        var updateMs = new List<double>(frames);
-        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        int frames = options.Frames ?? 1, ran = 0;
+        // A sample, not a list: a run of int.MaxValue frames must not need memory for every one.
+        var updateMs = new SampleReservoir();
+        for (; ran < frames && !engine.QuitRequested; ran++)
         {
             host.Step(1, FrameSeconds);
             updateMs.Add(engine.LastUpdateMs);
         }
         engine.Shutdown();
-        output.WriteLine(RunReport.Build(engine, updateMs.Count, updateMs));
+        output.WriteLine(RunReport.Build(engine, ran, updateMs));
         output.Flush();
-        return CommandLine.Ok;
+        return signals.ExitCode(CommandLine.Ok);
     }
 }

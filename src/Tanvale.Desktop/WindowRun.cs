@@ -1,5 +1,5 @@
 using Tanvale.Engine;
-using Tanvale.Content;
+using Tanvale.Menu.Settings;
 using Tanvale.Raylib;
 
 namespace Tanvale.Desktop;
@@ -8,25 +8,28 @@ namespace Tanvale.Desktop;
 /// <summary>The normal run: the game in a window. With --frames or --screenshot it ends by itself and prints the run summary.</summary>
 public static class WindowRun
 {
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error, Action<EngineRuntime>? extraScenes = null)
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
-        GameSession.ConnectLog(engine, error, options.Dev);
-        var scene = GameSession.PrepareScenes(engine, options, error, extraScenes);
+        var game = new TanvaleGame();
+        // A mistyped scene is a usage error, found before a window opens.
+        var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);
         if (scene == null) return CommandLine.BadUsage;
+        using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
+        using var signals = QuitSignals.Listen(engine);
+        GameSession.ConnectLog(engine, error, options.Dev);
         bool timed = options.Frames != null;
         DesktopHost host;
         try
         {
-            host = new DesktopHost(engine, new DesktopHostOptions
+            host = new DesktopHost(engine, game, new DesktopHostOptions
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 VSync = !timed,
-                SynthesizeClip = GameSounds.Synthesize,
+                QualityPreference = StoredSettings.QUALITY_KEY,
             });
         }
         catch (InvalidOperationException ex)
@@ -47,6 +50,6 @@ public static class WindowRun
                 return CommandLine.Failed;
             }
         }
-        return CommandLine.Ok;
+        return signals.ExitCode(CommandLine.Ok);
     }
 }

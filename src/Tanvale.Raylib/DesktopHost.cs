@@ -11,7 +11,6 @@ namespace Tanvale.Raylib;
 
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Tanvale";
     /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
     /// <summary>PNG written from the last frame; the window then opens at the default size so pictures compare.</summary>
@@ -23,17 +22,15 @@ public sealed class DesktopHostOptions
     /// opens (a change applies at the next start).
     /// </summary>
     public string QualityPreference { get; init; } = "indQual";
-    /// <summary>Makes the samples of a clip the game registered by name and length only.</summary>
-    public Func<string, AudioClip?>? SynthesizeClip { get; init; }
 }
 
-/// <summary>Timings of a window run, one entry per frame.</summary>
+/// <summary>Timings of a window run: an even sample of the frames, in constant memory however long it runs.</summary>
 public sealed class FrameStats
 {
     public int Frames { get; internal set; }
-    public List<double> UpdateMs { get; } = new();
-    public List<double> RenderMs { get; } = new();
-    public List<double> FrameMs { get; } = new();
+    public SampleReservoir UpdateMs { get; } = new();
+    public SampleReservoir RenderMs { get; } = new();
+    public SampleReservoir FrameMs { get; } = new();
     /// <summary>Set when a screenshot was asked for and could not be written.</summary>
     public string? ScreenshotError { get; internal set; }
 }
@@ -58,10 +55,13 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     bool _open;
 
-    public DesktopHost(EngineRuntime engine, DesktopHostOptions? options = null)
+    /// <summary>Opens the window for <paramref name="game"/>, whose scenes, sounds and settings it registers with the engine first.</summary>
+    public DesktopHost(EngineRuntime engine, IGame game, DesktopHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(game);
         _engine = engine;
+        GameRegistration.Register(engine, game);
         _options = options ?? new DesktopHostOptions();
         RaylibLog.Connect(engine.Log);
 
@@ -74,7 +74,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
-        RL.InitWindow(width, height, _options.Title);
+        RL.InitWindow(width, height, game.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
         _open = true;
@@ -89,7 +89,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer();
         _renderer.Initialize(engine);
         _painter = new UiPainter(engine);
-        _audio = RaylibAudio.Attach(engine, _options.SynthesizeClip);
+        _audio = RaylibAudio.Attach(engine);
         UpdateScreenSize();
     }
 

@@ -112,14 +112,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void TheDemoSceneRunsHeadlessWithItsSounds()
+    public void TheTitleSceneRunsHeadlessWithItsSounds()
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(CommandLine.Ok, CommandLine.Run(["--headless", "--frames", "5", "--scene", "demo", "--data-dir", _dataDir], output, error));
+        Assert.Equal(CommandLine.Ok, CommandLine.Run(["--headless", "--frames", "5", "--data-dir", _dataDir], output, error));
         using var json = JsonDocument.Parse(output.ToString());
         Assert.True(json.RootElement.GetProperty("errors").GetInt32() == 0, error.ToString());
         Assert.Equal(5, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.DoesNotContain("Audio: no clip", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheBenchmarksDemoSceneIsNotPartOfTheGame()
+    {
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Run(["--headless", "--frames", "1", "--scene", "demo", "--data-dir", _dataDir], new StringWriter(), error));
+        Assert.Contains("unknown scene 'demo'; known scenes: game, menu", error.ToString(), StringComparison.Ordinal);
     }
 
     static void RegisterTestScene(Engine.EngineRuntime engine) =>
@@ -181,7 +190,7 @@ public class NoDisplayTests
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             var error = new StringWriter();
-            int code = WindowRun.Run(new LaunchOptions { DataDir = dir, Scene = "demo" }, new StringWriter(), error);
+            int code = WindowRun.Run(new LaunchOptions { DataDir = dir }, new StringWriter(), error);
             Assert.Equal(CommandLine.Failed, code);
             Assert.Contains("no display", error.ToString(), StringComparison.Ordinal);
         }

@@ -26,6 +26,17 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int seed) : this(new EngineOptions { Seed = seed, Deterministic = true }) { }
 
+    /// <summary>A headless run of <paramref name="game"/>: its scenes, sounds and settings registered with the new engine.</summary>
+    public HeadlessHost(IGame game, EngineOptions? options = null) : this(options)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Game = game;
+        GameRegistration.Register(Engine, game);
+    }
+
+    /// <summary>The game this host runs, when it was made for one.</summary>
+    public IGame? Game { get; }
+
     public EngineRuntime Engine { get; }
     public ManualClock Clock { get; } = new();
     public const float DefaultDelta = 0.02f;

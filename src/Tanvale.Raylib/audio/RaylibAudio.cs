@@ -20,7 +20,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     readonly Log _log;
     readonly int _voicesPerClip;
-    readonly Func<string, AudioClip?>? _synthesize;
     readonly Dictionary<AudioClip, Clip> _clips = new(ReferenceEqualityComparer.Instance);
     // A voice handed to a new play stops answering for its old handle.
     readonly Dictionary<int, Sound> _handles = new();
@@ -29,10 +28,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     int _nextHandle;
     bool _disposed;
 
-    /// <param name="synthesize">Makes samples for a clip that has none (clips registered by name and length only).</param>
-    public RaylibAudio(Log log, Func<string, AudioClip?>? synthesize = null, int voicesPerClip = 4)
+    public RaylibAudio(Log log, int voicesPerClip = 4)
     {
-        _synthesize = synthesize;
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _voicesPerClip = Math.Max(1, voicesPerClip);
@@ -41,10 +38,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the device and makes it the engine's audio backend.</summary>
-    public static RaylibAudio Attach(EngineRuntime engine, Func<string, AudioClip?>? synthesize = null)
+    public static RaylibAudio Attach(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var audio = new RaylibAudio(engine.Log, synthesize);
+        var audio = new RaylibAudio(engine.Log);
         engine.Audio.SetBackend(audio);
         return audio;
     }
@@ -57,8 +54,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!IsAvailable || _disposed || _clips.ContainsKey(clip)) return;
         var entry = new Clip();
         _clips[clip] = entry;
-        var source = clip.Samples is { Length: > 0 } ? clip : Synthesize(clip);
-        if (source?.Samples is not { Length: > 0 } samples)
+        var source = clip;
+        if (source.Samples is not { Length: > 0 } samples)
         {
             _log.WarningOnce("audio-nosamples-" + clip.Name, $"Audio: clip '{clip.Name}' has no samples; it stays silent.");
             return;
@@ -82,17 +79,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         entry.Voices.Add(entry.Sound);
         for (int i = 1; i < _voicesPerClip; i++) entry.Voices.Add(RL.LoadSoundAlias(entry.Sound));
-    }
-
-    AudioClip? Synthesize(AudioClip clip)
-    {
-        if (_synthesize == null) return null;
-        try { return _synthesize(clip.Name); }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            _log.WarningOnce("audio-synth-" + clip.Name, $"Audio: could not make the sound '{clip.Name}': {ex.Message}");
-            return null;
-        }
     }
 
     public unsafe int Play(AudioClip clip, VoiceSettings settings)

@@ -1,22 +1,12 @@
 using Tanvale.Content.World;
-using Tanvale.Engine;
-using Tanvale.Menu.Settings;
 
 namespace Tanvale.Content;
 
-/// <summary>Registers the game's scenes with an engine.</summary>
+/// <summary>The game's scene names and the valley every scene shows; <see cref="TanvaleGame"/> registers the scenes.</summary>
 public static class GameScenes
 {
     public const string Menu = "menu";
     public const string Game = "game";
-
-    public static void Register(EngineRuntime engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.Register(new MenuScene());
-        engine.Scenes.Register(new GameScene());
-        new StoredSettings(engine).Apply();
-    }
 
     static readonly System.Threading.Lock LayoutLock = new();
     static WorldLayout? _layout;

@@ -1,3 +1,4 @@
+using Tanvale.Content.Sound;
 using Tanvale.Data;
 using Tanvale.Engine;
 using Tanvale.Sound;
@@ -16,14 +17,13 @@ public static class ScenePieces
     /// <summary>The scene's sound player with every synthesised effect and a handful of voices.</summary>
     public static SoundController SoundPlayer(EngineRuntime engine, int voices = 10)
     {
-        GameSounds.Register(engine);
-        Tanvale.Content.Sound.GameSoundClips.Create(engine);
+        var clips = SoundLibrary.Register(engine);
         var o = engine.CreateObject("SoundController");
         var player = o.AddComponent<SoundController>();
         var sources = new AudioSource[voices];
         for (int i = 0; i < voices; i++) sources[i] = o.AddComponent<AudioSource>();
         player.sources = sources;
-        player.sounds = engine.Audio.Clips.ToArray();
+        player.sounds = clips;
         return player;
     }
 }

@@ -7,8 +7,12 @@ public class NavigationController : Component
 {
     public NavigationElement? startElement;
 
-    public static NavigationElement[]? allNavigationElements;
-    public static Stack<NavigationElement> elementCallStack = new();
+    // One per thread rather than per process: each engine runs on its own thread, and the next scene's controller replaces them.
+    [ThreadStatic] static NavigationElement[]? _all;
+    [ThreadStatic] static Stack<NavigationElement>? _stack;
+
+    public static NavigationElement[]? allNavigationElements { get => _all; set => _all = value; }
+    public static Stack<NavigationElement> elementCallStack { get => _stack ??= new(); set => _stack = value; }
 
     protected override void Wake()
     {
@@ -23,18 +27,27 @@ public class NavigationController : Component
         foreach (var e in allNavigationElements) e.Close();
     }
 
-    /// <summary>Pushes a window; a window already on top is not pushed twice, so going back never finds itself.</summary>
+    /// <summary>
+    /// Pushes a window. A window already in the stack is not pushed again: the windows above it are dropped, so
+    /// the stack never holds a window twice and going back from it leads where it led before.
+    /// </summary>
     public static void SetActiveNavigationElement(NavigationElement element)
     {
-        if (elementCallStack.TryPeek(out var top) && ReferenceEquals(top, element)) return;
-        elementCallStack.Push(element);
+        var stack = elementCallStack;
+        if (stack.Contains(element))
+        {
+            while (!ReferenceEquals(stack.Peek(), element)) stack.Pop();
+            return;
+        }
+        stack.Push(element);
     }
 
     /// <summary>Drops the current window and answers the one below it, or null when there is nothing to go back to.</summary>
     public static NavigationElement? BackMenuElement()
     {
-        if (elementCallStack.Count < 2) return null;
-        elementCallStack.Pop();
-        return elementCallStack.Peek();
+        var stack = elementCallStack;
+        if (stack.Count < 2) return null;
+        stack.Pop();
+        return stack.Peek();
     }
 }

@@ -8,7 +8,7 @@ public class GameSceneTests
     static HeadlessHost Host()
     {
         var host = new HeadlessHost(3);
-        GameScenes.Register(host.Engine);
+        GameRegistration.Register(host.Engine, new TanvaleGame());
         return host;
     }
 
@@ -50,7 +50,7 @@ public class StoredQualityTests
         using var host = new HeadlessHost(1);
         int fallback = host.Engine.Quality.Current;
         host.Engine.Preferences.SetInt(Tanvale.Menu.Settings.GraphicSettingsController.PREF_KEY, stored);
-        GameScenes.Register(host.Engine);
+        GameRegistration.Register(host.Engine, new TanvaleGame());
         Assert.Equal(expected < 0 ? fallback : expected, host.Engine.Quality.Current);
         Assert.Equal(expected < 0, host.Engine.Log.Warnings.Any());
     }
@@ -63,7 +63,7 @@ public class StoredQualityTests
     {
         using var host = new HeadlessHost(1);
         host.Engine.Preferences.SetString(Tanvale.Menu.Settings.SoundSettings.PREF_KEY, stored);
-        GameScenes.Register(host.Engine);
+        GameRegistration.Register(host.Engine, new TanvaleGame());
         Assert.Equal(volume, host.Engine.Audio.MasterVolume);
     }
 }

@@ -3,5 +3,5 @@ namespace Tanvale.Tests;
 public class GameSmokeTests
 {
     [Fact]
-    public void GameAssemblyLoads() => Assert.Equal("Tanvale", GameInfo.Title);
+    public void GameAssemblyLoads() => Assert.Equal("Tanvale", TanvaleGame.Name);
 }

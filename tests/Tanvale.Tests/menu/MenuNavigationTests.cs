@@ -1,3 +1,4 @@
+using Tanvale.Content.UI;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
@@ -115,5 +116,51 @@ public class MenuNavigationTests
         w.Events.Clear();
         w.Open["A"].OnClick.Invoke();
         Assert.Equal(["close C", "open S", "open A"], w.Events);
+    }
+
+    [Fact]
+    public void Opening_a_window_already_in_the_stack_drops_what_was_above_it_so_no_window_is_there_twice()
+    {
+        using var w = new Windows(("A", true), ("C", true), ("B", true));
+        w.Open["C"].OnClick.Invoke();
+        w.Open["B"].OnClick.Invoke();
+        w.Open["C"].OnClick.Invoke();
+        Assert.Equal(["A", "C"], w.Stack);
+        w.Open["B"].OnClick.Invoke();
+        w.Back.OnClick.Invoke();
+        w.Open["B"].OnClick.Invoke();
+        w.Back.OnClick.Invoke();
+        Assert.Equal(["A", "C"], w.Stack);
+        Assert.True(w.IsOpen("C"));
+        Assert.Equal(1, w.Stack.Count(n => n == "C"));
+    }
+}
+
+public class SceneNavigationTests
+{
+    [Fact]
+    public void On_the_title_settings_replace_the_main_column_and_done_goes_back_to_it_again_and_again()
+    {
+        using var host = new HeadlessHost(2);
+        MenuSceneUi.Result ui = null!;
+        host.Engine.Scenes.Register("menu", (_, eng) =>
+        {
+            ui = MenuSceneUi.Build(eng);
+            NavigationBuilder.Menu(eng, ui, ui.Canvas.Transform.Find("Main")!.SceneObject);
+        });
+        host.LoadScene("menu");
+        host.Step(2);
+        var main = ui.Canvas.Transform.Find("Main")!.SceneObject;
+        var settings = ui.Menu.settingsObject;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal((true, false), (main.ActiveSelf, settings.ActiveSelf));
+            ui.Menu.settings.OnClick.Invoke();
+            Assert.Equal((false, true), (main.ActiveSelf, settings.ActiveSelf));
+            Assert.Equal(2, NavigationController.elementCallStack.Count);
+            ui.Menu.closeSettings.OnClick.Invoke();
+            Assert.Equal((true, false), (main.ActiveSelf, settings.ActiveSelf));
+            Assert.Single(NavigationController.elementCallStack);
+        }
     }
 }

@@ -10,7 +10,7 @@ public class SoundStateIconTests
     public void TheSettingsSpeakerShowsWhetherSoundIsOn()
     {
         using var host = new HeadlessHost(2);
-        GameScenes.Register(host.Engine);
+        GameRegistration.Register(host.Engine, new TanvaleGame());
         host.LoadScene(GameScenes.Menu);
         var icon = host.Engine.FindAll<SoundStateIcon>(includeInactive: true).Single();
         var settings = host.Engine.FindAll<SoundSettings>(includeInactive: true).Single();

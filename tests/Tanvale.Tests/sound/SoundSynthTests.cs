@@ -1,4 +1,4 @@
-using Tanvale.Content;
+using Tanvale.Content.Sound;
 
 namespace Tanvale.Tests;
 
@@ -31,17 +31,6 @@ public class SoundSynthTests
         // Distinct sounds: no two different recipes produce the same samples (aliases such as "bite" share one).
         var distinct = built.Values.Distinct(new SamplesComparer()).Count();
         Assert.True(distinct >= GameClips.Length - 2, $"only {distinct} distinct sounds");
-    }
-
-    [Fact]
-    public void SilentRunLengthsMatchTheSynthesisedSounds()
-    {
-        // Headless runs model busy sources from these lengths; they must follow the real sounds.
-        foreach (var (name, seconds) in Tanvale.Content.Sound.GameSoundClips.Lengths)
-        {
-            Assert.True(SoundLibrary.HasRecipe(name), name);
-            Assert.Equal(SoundLibrary.Build(name).Length / (float)SoundBuilder.SampleRate, seconds, 0.06f);
-        }
     }
 
     [Fact]

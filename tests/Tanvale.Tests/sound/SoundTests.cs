@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using Tanvale.Content.Sound;
 using Tanvale.Content.UI;
 using Tanvale.Engine;
@@ -16,7 +17,7 @@ public class SoundTests
         {
             Host.Engine.Scenes.Register("s", (_, eng) =>
             {
-                Sounds = GameSceneUi.BuildSoundPlayer(eng);
+                Sounds = ScenePieces.SoundPlayer(eng, GameSceneUi.SoundSources);
                 Sounds.sources = Sounds.sources.Take(sources).ToArray();
             });
             Host.LoadScene("s");
@@ -68,6 +69,6 @@ public class SoundTests
     {
         string[] used = ["Attack_snd", "get_hit", "getHit", "coin", "eat", "win", "jump2", "jump", "countdown", "chpok",
             "attack", "attack3", "robotAttack", "hit1", "hit2", "hit3", "hit4"];
-        Assert.All(used, name => Assert.True(GameSoundClips.Lengths.ContainsKey(name), name));
+        Assert.All(used, name => Assert.True(SoundLibrary.HasRecipe(name), name));
     }
 }

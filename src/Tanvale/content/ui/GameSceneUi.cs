@@ -1,5 +1,4 @@
 using Tanvale.Ad;
-using Tanvale.Content.Sound;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
@@ -42,7 +41,7 @@ public static class GameSceneUi
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(hub);
         var time = engine.CreateObject("Game Time").AddComponent<GameTimeController>();
-        var sounds = BuildSoundPlayer(engine);
+        var sounds = ScenePieces.SoundPlayer(engine, SoundSources);
         var loader = LoadingOverlayBuilder.Build(engine);
         var canvas = Widgets.Canvas(engine, "HUD Canvas", HudSortOrder);
         var hud = HudBuilder.Build(canvas.Transform, player, time);
@@ -59,15 +58,5 @@ public static class GameSceneUi
         canvas.SceneObject.AddComponent<LevelUpNotice>().notice = hud.Notice;
         return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea,
             finish.Finish, finish.DoubleRewardButton, adBreak);
-    }
-
-    /// <summary>The scene's sound player with every clip and <see cref="SoundSources"/> overlapping voices.</summary>
-    public static SoundController BuildSoundPlayer(EngineRuntime engine)
-    {
-        var o = engine.CreateObject("Sound Player");
-        var player = o.AddComponent<SoundController>();
-        player.sources = Enumerable.Range(0, SoundSources).Select(_ => o.AddComponent<AudioSource>()).ToArray();
-        player.sounds = GameSoundClips.Create(engine);
-        return player;
     }
 }

@@ -23,7 +23,7 @@ public static class LoadingOverlayBuilder
         glow.RaycastTarget = false;
 
         UiStyle.Icon(overlay.Transform, "Paw", "paw", new Vector2(0, 250), 120, new Color(0.85f, 0.78f, 0.6f, 1f));
-        var title = UiStyle.Label(overlay.Transform, "Title", GameInfo.Title, new Vector2(0, 110), new Vector2(1200, 160), 132, new Color(0.97f, 0.93f, 0.82f, 1f), bold: true);
+        var title = UiStyle.Label(overlay.Transform, "Title", TanvaleGame.Name, new Vector2(0, 110), new Vector2(1200, 160), 132, new Color(0.97f, 0.93f, 0.82f, 1f), bold: true);
         title.Outline = true;
         UiStyle.LocalizedLabel(overlay.Transform, "Caption", "loading", new Vector2(0, -40), new Vector2(900, 60), 40, UiStyle.SubtleText);
 

@@ -17,6 +17,14 @@ public sealed partial class Autopilot
     {
         if (now < _nextWindowCheck) return _inWindow;
         _nextWindowCheck = now + WindowCheckSeconds;
+        // The advert consent form comes first: it sits over everything else.
+        if (_engine.Find<Tanvale.Ad.ConsentWindow>() is { } consent && consent.window.ActiveInHierarchy)
+        {
+            _inWindow = true;
+            if (consent.nonPersonalizedButton.IsInteractable()) StartClick(consent.nonPersonalizedButton, frame, now);
+            Activity = "answering the advert consent form";
+            return true;
+        }
         var first = _engine.Find<CustomizationSexAndName>();
         _inWindow = first is { IsOpen: true };
         if (!_inWindow) return false;

@@ -13,7 +13,7 @@ public class PlayerValleyTests
     {
         using var host = new HeadlessHost(5);
         var e = host.Engine;
-        GameScenes.Register(e);
+        GameRegistration.Register(e, new TanvaleGame());
         var input = e.Input.AddSource(new ScriptedInput());
         host.LoadScene(GameScenes.Game);
         FirstLaunchWindow.Answer(host);

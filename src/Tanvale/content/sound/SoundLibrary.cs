@@ -1,8 +1,12 @@
-namespace Tanvale.Content;
+using System.Collections.Concurrent;
+using Tanvale.Engine;
+
+namespace Tanvale.Content.Sound;
 
 /// <summary>
-/// The game's sound effects, synthesised by name at start-up. Names are the clip names the game plays;
-/// a name with no recipe gets a soft pop pitched from the name, so nothing is ever silent by accident.
+/// The game's sound effects: every clip name the game plays, with the recipe that synthesises it. The clips are
+/// made once per process and registered with each engine, so silent runs know each sound's real length too.
+/// A name with no recipe gets a soft pop pitched from the name, so nothing is ever silent by accident.
 /// </summary>
 public static class SoundLibrary
 {
@@ -70,6 +74,20 @@ public static class SoundLibrary
         ArgumentNullException.ThrowIfNull(name);
         var sound = Recipes.TryGetValue(name, out var recipe) ? recipe() : Fallback(name);
         return sound.Finish(Peaks.GetValueOrDefault(name, 0.8f));
+    }
+
+    // The samples are the same in every engine; clips share them and nothing writes to them.
+    static readonly ConcurrentDictionary<string, float[]> Made = new(StringComparer.Ordinal);
+
+    /// <summary>A clip with the synthesised samples of a name.</summary>
+    public static AudioClip Synthesize(string name) => new(name, Made.GetOrAdd(name, Build), SoundBuilder.SampleRate);
+
+    /// <summary>Adds every clip of the library that the engine's audio lacks and answers the library's clips, for a sound player.</summary>
+    public static AudioClip[] Register(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var audio = engine.Audio;
+        return Names.Select(name => audio.HasClip(name) ? audio.GetClip(name)! : audio.AddClip(Synthesize(name))).ToArray();
     }
 
     static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);

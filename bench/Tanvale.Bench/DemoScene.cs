@@ -3,10 +3,10 @@ using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 
-namespace Tanvale.Content.Demo;
+namespace Tanvale.Bench;
 
 /// <summary>
-/// A small test scene: rolling ground with a lake, water, pines and birches, rocks, a fence, a camp glow,
+/// A small rendering scene for the benchmarks (not part of the game): rolling ground with a lake, water, pines and birches, rocks, a fence, a camp glow,
 /// the sun and a camera, and an interface panel with a button and a slider.
 /// </summary>
 public static class DemoScene

@@ -1,4 +1,4 @@
-namespace Tanvale.Content;
+namespace Tanvale.Content.Sound;
 
 public enum Waveform { Sine, Triangle, Square, Saw, Noise }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tanvale.Content.Demo;
+using Tanvale.Bench;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 

@@ -43,7 +43,7 @@ public static class MenuSceneUi
         var titleArea = Widgets.Rect(main.Transform, "Title", Vector2.Zero, new Vector2(1200, 300));
         UiStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
         UiStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
-        var title = UiStyle.Label(titleArea.Transform, "Name", GameInfo.Title, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
+        var title = UiStyle.Label(titleArea.Transform, "Name", TanvaleGame.Name, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
         title.Outline = true;
         UiStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
 

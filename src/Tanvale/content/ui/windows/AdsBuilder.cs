@@ -153,5 +153,5 @@ public static class AdsBuilder
         return card;
     }
 
-    static string GameInfoTitle => GameInfo.Title;
+    static string GameInfoTitle => TanvaleGame.Name;
 }
