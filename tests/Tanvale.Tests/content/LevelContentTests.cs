@@ -24,7 +24,7 @@ public class LevelContentTests
     {
         var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
         var log = new Log();
-        LevelTemplates.Resolve(levels, LevelTemplates.Build(GameScenes.Layout), log);
+        QuestController.ResolveTemplates(levels, LevelTemplates.Build(GameScenes.Layout), log);
         Assert.Empty(log.Warnings);
         Assert.All(levels.levels, l => Assert.Equal(l.levelPrefabNames.Length, l.levelPrefabs.Length));
         Assert.All(levels.levels.Where(l => l is LevelCollectCoins or LevelReachPoint), l => Assert.NotEmpty(l.levelPrefabs));

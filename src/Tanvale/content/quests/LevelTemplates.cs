@@ -42,27 +42,6 @@ public static class LevelTemplates
         };
     }
 
-    /// <summary>
-    /// Gives every level its templates by name. A level naming a template that does not exist keeps the ones found;
-    /// the problem is logged once per name.
-    /// </summary>
-    public static void Resolve(LevelData levels, IReadOnlyDictionary<string, Template> templates, Log log)
-    {
-        ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(templates);
-        ArgumentNullException.ThrowIfNull(log);
-        foreach (var level in levels.levels)
-        {
-            var found = new List<Template>();
-            foreach (var name in level.levelPrefabNames)
-            {
-                if (templates.TryGetValue(name, out var t)) found.Add(t);
-                else log.WarningOnce("level-template-" + name, $"Levels: no level template named '{name}' ({level}); the level runs without it.");
-            }
-            level.levelPrefabs = found.ToArray();
-        }
-    }
-
     /// <summary>Meshes and templates the placed objects share.</summary>
     sealed class Parts
     {

@@ -1,6 +1,5 @@
 using Tanvale.Content.UI;
 using Tanvale.Content.World;
-using Tanvale.Data;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -19,18 +18,31 @@ public static class QuestsBuilder
         ArgumentNullException.ThrowIfNull(hub);
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(ui);
-        if (GameData.Instance?.levelData is { } levels) LevelTemplates.Resolve(levels, LevelTemplates.Build(layout), engine.Log);
-
         var screens = QuestWindowsBuilder.Build(ui.Canvas.Transform, ui.MissionArea, ui.Time, ui.Finish);
-        // The quest windows draw under the message window, which stays on top of everything.
-        ui.Message.Transform.SetAsLastSibling();
+        // Under the ad break and the message window: a proposal cannot be answered while a break covers it.
+        DrawUnder(screens.Transform, ui.AdBreak.Transform, ui.Canvas.Transform);
         var arrow = QuestArrowBuilder.Build(engine, player.Transform);
         var givers = QuestGiverBuilder.Build(engine, layout, solids, layout.StartPosition);
 
         var controller = engine.CreateObject("QuestController").AddComponent<QuestController>();
         controller.questGUI = screens;
         controller.questArrow = arrow;
+        controller.levelTemplates = LevelTemplates.Build(layout);
         hub.questController = controller;
         return new Result(controller, givers, screens, arrow);
+    }
+
+    /// <summary>Puts the canvas child holding <paramref name="window"/> just under the one holding <paramref name="above"/>.</summary>
+    public static void DrawUnder(Transform window, Transform above, Transform canvas)
+    {
+        static Transform Top(Transform t, Transform canvas)
+        {
+            while (t.Parent != null && t.Parent != canvas) t = t.Parent;
+            return t;
+        }
+        var w = Top(window, canvas);
+        var a = Top(above, canvas);
+        if (w.Parent != canvas || a.Parent != canvas || w == a || w.SiblingIndex < a.SiblingIndex) return;
+        w.SiblingIndex = a.SiblingIndex;
     }
 }

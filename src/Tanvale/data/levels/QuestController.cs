@@ -21,6 +21,8 @@ public class QuestController : Component
     public QuestGiver? currentQuestGiver;
     public List<SceneObject> instantiatedQuestObjects = new();
     public Level? currentQuest;
+    /// <summary>The level templates by the names the level list uses; each level gets its own when the scene starts.</summary>
+    public IReadOnlyDictionary<string, Template>? levelTemplates;
 
     GameState? hub;
 
@@ -34,7 +36,9 @@ public class QuestController : Component
     protected override void FirstFrame()
     {
         instantiatedQuestObjects = new List<SceneObject>();
-        levels = GameData.Instance?.levelData.levels ?? [];
+        var data = GameData.Instance?.levelData;
+        levels = data?.levels ?? [];
+        if (data != null && levelTemplates != null) ResolveTemplates(data, levelTemplates, Log);
         questGivers = Engine.FindAll<QuestGiver>();
         hub = GameState.instance;
         if (hub == null)
@@ -61,6 +65,27 @@ public class QuestController : Component
             currentQuest.InfoChanged -= CurrentQuest_InfoChanged;
             currentQuest.Unlisten();
             currentQuest = null;
+        }
+    }
+
+    /// <summary>
+    /// Gives every level its templates by name. A level naming a template that does not exist keeps the ones found;
+    /// the problem is logged once per name.
+    /// </summary>
+    public static void ResolveTemplates(LevelData levels, IReadOnlyDictionary<string, Template> templates, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(templates);
+        ArgumentNullException.ThrowIfNull(log);
+        foreach (var level in levels.levels)
+        {
+            var found = new List<Template>();
+            foreach (var name in level.levelPrefabNames)
+            {
+                if (templates.TryGetValue(name, out var t)) found.Add(t);
+                else log.WarningOnce("level-template-" + name, $"Levels: no level template named '{name}' ({level}); the level runs without it.");
+            }
+            level.levelPrefabs = found.ToArray();
         }
     }
 
