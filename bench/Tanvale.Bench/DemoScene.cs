@@ -57,7 +57,7 @@ public static class DemoScene
         rs.Sun = light;
 
         var cam = engine.CreateObject("Main Camera");
-        cam.Tag = Tags.MainCamera;
+        cam.Tag = BuiltInTags.MainCamera;
         float camY = data.HeightAt(0f, -10f) + 7f;
         cam.Transform.Position = new Vector3(0f, camY, -10f);
         cam.Transform.Rotation = Quat.Euler(12f, 8f, 0f);

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -126,7 +127,7 @@ public sealed class PhysicsBench : IBenchmark
         using var host = new HeadlessHost(new EngineOptions { Seed = 7 });
         var e = host.Engine;
         var ground = e.CreateObject("terrain");
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = Layers.Ground;
         ground.AddComponent<Terrain>().Data = terrain;
         var tc = ground.AddComponent<TerrainCollider>();
         host.Step(); // builds the collision mesh
@@ -137,7 +138,7 @@ public sealed class PhysicsBench : IBenchmark
         {
             float x = rng.Range(-240f, 240f), z = rng.Range(-240f, 240f);
             var o = e.CreateObject("animal " + i);
-            o.Layer = LayerMask.Animal;
+            o.Layer = Layers.Animal;
             o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + 1.2f, z);
             var cap = o.AddComponent<CapsuleCollider>();
             cap.Radius = 0.35f; cap.Height = 1.4f;

@@ -11,7 +11,8 @@ static class GameSession
         var options = new EngineOptions
         {
             // The real data folder even headless: the run ends as a normal quit and the game saves there.
-            DataFolder = DataFolder.Resolve(o.DataDir),
+            DataFolder = DataFolder.Resolve(o.DataDir, TanvaleGame.DataFolderName),
+            ApplicationIdentifier = TanvaleGame.ApplicationIdentifier,
             IsDevelopmentBuild = o.Dev,
             IsHeadless = headless,
             Autopilot = o.Autopilot,

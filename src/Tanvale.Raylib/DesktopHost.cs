@@ -18,10 +18,10 @@ public sealed class DesktopHostOptions
     /// <summary>Wait for the display's refresh; timed runs turn it off to measure the real cost.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>
-    /// Preference holding the chosen graphics quality index; its level's multisampling is fixed when the window
-    /// opens (a change applies at the next start).
+    /// The game's preference holding the chosen graphics quality index; its level's multisampling is fixed when
+    /// the window opens (a change applies at the next start). Null opens at the engine's current level.
     /// </summary>
-    public string QualityPreference { get; init; } = "indQual";
+    public string? QualityPreference { get; init; }
 }
 
 /// <summary>Timings of a window run: an even sample of the frames, in constant memory however long it runs.</summary>
@@ -99,7 +99,7 @@ public sealed class DesktopHost : IDisposable
     QualityLevel StoredQuality()
     {
         var quality = _engine.Quality;
-        int index = _engine.Preferences.GetInt(_options.QualityPreference, quality.Current);
+        int index = _options.QualityPreference is { } key ? _engine.Preferences.GetInt(key, quality.Current) : quality.Current;
         return quality.Levels[Math.Clamp(index, 0, quality.Count - 1)];
     }
 

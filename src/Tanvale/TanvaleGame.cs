@@ -12,6 +12,10 @@ namespace Tanvale;
 public sealed class TanvaleGame : IGame
 {
     public const string Name = "Tanvale";
+    /// <summary>The store identifier (store page, share links).</summary>
+    public const string ApplicationIdentifier = "com.tanvale.wolf";
+    /// <summary>The save and preferences folder's name under the user's data home.</summary>
+    public const string DataFolderName = "tanvale";
 
     public string Title => Name;
 
@@ -22,6 +26,7 @@ public sealed class TanvaleGame : IGame
     public void Start(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameInput.Install(engine);
         SoundLibrary.Register(engine);
         new StoredSettings(engine).Apply();
     }

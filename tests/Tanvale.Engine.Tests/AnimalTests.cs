@@ -15,10 +15,14 @@ internal sealed class ScriptedAnimalInput : IAnimalInputReader
 
 public class AnimalTests
 {
+    /// <summary>The control names a game would give its player's body.</summary>
+    internal static InputBindings Steering() => new InputBindings().Steer("Horizontal", "Vertical", "Run", "Jump", "Fire1", "Attack1");
+
     /// <summary>The lake-and-wall world of the navigation tests as a terrain (1 m samples) with its mesh.</summary>
     internal static HeadlessHost World()
     {
         var host = new HeadlessHost(3);
+        host.Engine.Input.Bindings = Steering();
         const int n = 121;
         var h = new float[n * n];
         for (int z = 0; z < n; z++) for (int x = 0; x < n; x++) h[z * n + x] = NavTests.Height(x, z);

@@ -109,30 +109,6 @@ public class AnimationRigTests
         return low;
     }
 
-    [Theory]
-    [InlineData("Wolf")]
-    [InlineData("Fox")]
-    [InlineData("Deer")]
-    [InlineData("Boar")]
-    [InlineData("Hare")] // long hind legs tip the body
-    [InlineData("Bear")]
-    [InlineData("Elk")]
-    [InlineData("Bison")]
-    [InlineData("Lynx")]
-    public void EveryLookStandsOnAllFourPawsWithTheHeadUp(string preset)
-    {
-        using var host = new HeadlessHost(1);
-        var (rig, _) = Wolf(host);
-        rig.Proportions = (QuadrupedProportions)typeof(QuadrupedProportions).GetMethod(preset)!.Invoke(null, null)!;
-        host.Step();
-        foreach (var (name, part) in rig.Parts) Assert.True(part.Mesh!.VertexCount > 0, name);
-        foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
-            Assert.InRange(LowestPoint(rig.GetPart($"Leg {leg} Lower")!), -0.02f, 0.02f);
-        Assert.True(rig.HeadJoint!.Position.Y > rig.HipHeight * 0.9f && rig.HeadJoint.Position.Z > rig.Proportions.BodyLength * 0.4f);
-        // the body itself stays clear of the ground
-        Assert.True(LowestPoint(rig.GetPart("Body")!) > 0.05f);
-    }
-
     [Fact]
     public void TheJawOpensInTheAttackAndClosesAfter()
     {
@@ -162,7 +138,7 @@ public class AnimationRigTests
         using var host = new HeadlessHost(1);
         var (rig, _) = Wolf(host);
         int plain = rig.GetPart(part)!.Mesh!.VertexCount;
-        var look = QuadrupedProportions.Wolf();
+        var look = new QuadrupedProportions();
         var extra = look with { }; // a copy with the one extra switched on
         typeof(QuadrupedProportions).GetProperty(field)!.SetValue(extra, 0.3f);
         rig.Proportions = extra;

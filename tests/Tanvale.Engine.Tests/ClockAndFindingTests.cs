@@ -59,12 +59,12 @@ public class ClockAndFindingTests
         var rootMarker = root.AddComponent<Marker>();
         var childMarker = child.AddComponent<Marker>();
         var hiddenMarker = hidden.AddComponent<Marker>();
-        hidden.Tag = Tags.Player;
+        hidden.Tag = "Player";
         hidden.SetActive(false);
 
         Assert.Equal(new[] { rootMarker, childMarker }, e.FindAll<Marker>());
         Assert.Equal(new[] { rootMarker, childMarker, hiddenMarker }, e.FindAll<Marker>(includeInactive: true));
-        Assert.Null(e.FindWithTag(Tags.Player));
+        Assert.Null(e.FindWithTag("Player"));
         Assert.Same(childMarker, child.GetComponentInChildren<Marker>());
         Assert.Equal(new[] { childMarker }, child.GetComponentsInChildren<Marker>());
         Assert.Equal(new[] { childMarker, hiddenMarker }, child.GetComponentsInChildren<Marker>(includeInactive: true));
@@ -72,7 +72,7 @@ public class ClockAndFindingTests
         Assert.Same(childMarker, leaf.GetComponentInParent<Marker>());
 
         hidden.SetActive(true);
-        Assert.Same(hidden, e.FindWithTag(Tags.Player));
+        Assert.Same(hidden, e.FindWithTag("Player"));
         Assert.Same(hiddenMarker, hidden.GetComponentInParent<Marker>());
     }
 }

@@ -12,10 +12,10 @@ public class DataFolderTests
 {
     [Theory]
     [InlineData("/srv/saves", "/xdg", "/srv/saves")]
-    [InlineData(null, "/xdg", "/xdg/tanvale")]
-    [InlineData(null, "relative/dir", "~/.local/share/tanvale")] // a relative XDG_DATA_HOME is invalid and ignored
-    [InlineData(null, "", "~/.local/share/tanvale")]
-    [InlineData("  ", null, "~/.local/share/tanvale")]
+    [InlineData(null, "/xdg", "/xdg/somegame")]
+    [InlineData(null, "relative/dir", "~/.local/share/somegame")] // a relative XDG_DATA_HOME is invalid and ignored
+    [InlineData(null, "", "~/.local/share/somegame")]
+    [InlineData("  ", null, "~/.local/share/somegame")]
     public void ResolvesOverrideThenXdgThenHome(string? overrideFolder, string? xdg, string expected)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -23,8 +23,14 @@ public class DataFolderTests
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), DataFolder.Resolve(overrideFolder));
+            Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), DataFolder.Resolve(overrideFolder, "somegame"));
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    public void AFolderNameThatIsAPathIsRefused(string name) => Assert.Throws<ArgumentException>(() => DataFolder.Resolve(null, name));
 }

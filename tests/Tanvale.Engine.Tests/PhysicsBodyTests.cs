@@ -113,16 +113,16 @@ public class PhysicsBodyTests
         using var host = PhysicsTestKit.Host();
         var e = host.Engine;
         PhysicsTestKit.Ground(e);
-        e.Physics.IgnoreLayerCollision(LayerMask.Animal, LayerMask.Ground);
-        var ghost = PhysicsTestKit.Box(e, "ghost", new Vector3(0, 2, 0), layer: LayerMask.Animal);
+        e.Physics.IgnoreLayerCollision(TestLayers.Animal, TestLayers.Ground);
+        var ghost = PhysicsTestKit.Box(e, "ghost", new Vector3(0, 2, 0), layer: TestLayers.Animal);
         ghost.Body();
-        var solid = PhysicsTestKit.Box(e, "solid", new Vector3(4, 2, 0), layer: LayerMask.Prop);
+        var solid = PhysicsTestKit.Box(e, "solid", new Vector3(4, 2, 0), layer: TestLayers.Prop);
         solid.Body();
         host.RunFor(1.5f);
         Assert.True(ghost.Transform.Position.Y < -2f);
         Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
-        Assert.True(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Animal));
-        Assert.False(e.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Prop));
+        Assert.True(e.Physics.GetIgnoreLayerCollision(TestLayers.Ground, TestLayers.Animal));
+        Assert.False(e.Physics.GetIgnoreLayerCollision(TestLayers.Ground, TestLayers.Prop));
     }
 
     [Fact]

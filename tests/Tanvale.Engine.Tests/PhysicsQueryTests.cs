@@ -10,8 +10,8 @@ public class PhysicsQueryTests
         var host = PhysicsTestKit.Host();
         var e = host.Engine;
         ground = PhysicsTestKit.Ground(e);
-        crate = PhysicsTestKit.Box(e, "crate", new Vector3(0, 3, 0), layer: LayerMask.Prop);
-        zone = PhysicsTestKit.Box(e, "zone", new Vector3(0, 6, 0), new Vector3(2, 1, 2), trigger: true, layer: LayerMask.Trigger);
+        crate = PhysicsTestKit.Box(e, "crate", new Vector3(0, 3, 0), layer: TestLayers.Prop);
+        zone = PhysicsTestKit.Box(e, "zone", new Vector3(0, 6, 0), new Vector3(2, 1, 2), trigger: true, layer: TestLayers.Trigger);
         host.Step();
         return host;
     }
@@ -26,7 +26,7 @@ public class PhysicsQueryTests
     public void RayCastHonoursMaskAndTriggers(string[]? layers, QueryTriggers triggers, string? expected, float distance)
     {
         using var host = Stack(out _, out _, out _);
-        LayerMask? mask = layers == null ? null : LayerMask.GetMask(layers);
+        LayerMask? mask = layers == null ? null : TestLayers.Names.GetMask(layers);
         bool hit = host.Engine.Physics.RayCast(new Vector3(0, 10, 0), new Vector3(0, -2, 0), out var h, 50f, mask, triggers);
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
@@ -80,22 +80,22 @@ public class PhysicsQueryTests
         Assert.Equal(new Collider[] { zone }, p.OverlapSphere(new Vector3(0, 7, 0), 0.6f, triggers: QueryTriggers.Collide));
         Assert.Empty(p.OverlapSphere(new Vector3(0, 7, 0), 0.6f));
         Assert.Equal(new Collider[] { ground }, p.OverlapSphere(new Vector3(10, 0.5f, 10), 1f));
-        Assert.Empty(p.OverlapSphere(new Vector3(1.2f, 3, 0), 0.8f, LayerMask.GetMask("Ground")));
+        Assert.Empty(p.OverlapSphere(new Vector3(1.2f, 3, 0), 0.8f, TestLayers.Names.GetMask("Ground")));
         Assert.Empty(p.OverlapSphere(new Vector3(float.NaN, 3, 0), 1f));
-        Assert.True(p.CheckSphere(new Vector3(10, 0.1f, 10), 0.15f, LayerMask.GetMask("Ground")));
-        Assert.False(p.CheckSphere(new Vector3(10, 0.3f, 10), 0.15f, LayerMask.GetMask("Ground")));
+        Assert.True(p.CheckSphere(new Vector3(10, 0.1f, 10), 0.15f, TestLayers.Names.GetMask("Ground")));
+        Assert.False(p.CheckSphere(new Vector3(10, 0.3f, 10), 0.15f, TestLayers.Names.GetMask("Ground")));
     }
 
     [Fact]
-    public void LayerMaskBasics()
+    public void LayerNamesAndMasks()
     {
-        Assert.Equal(4, LayerMask.NameToLayer("Animal"));
-        Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        Assert.Equal("Water", LayerMask.LayerToName(2));
-        var m = LayerMask.GetMask("Player", "Animal", "Nope");
+        Assert.Equal(4, TestLayers.Names.NameToLayer("Animal"));
+        Assert.Equal(-1, TestLayers.Names.NameToLayer("Nope"));
+        Assert.Equal("Water", TestLayers.Names.LayerToName(2));
+        var m = TestLayers.Names.GetMask("Player", "Animal", "Nope");
         Assert.Equal((1 << 3) | (1 << 4), m.Value);
-        Assert.True(m.Contains(LayerMask.Player));
-        Assert.False((m & ~LayerMask.Of(LayerMask.Player)).Contains(LayerMask.Player));
+        Assert.True(m.Contains(TestLayers.Player));
+        Assert.False((m & ~LayerMask.Of(TestLayers.Player)).Contains(TestLayers.Player));
         Assert.True(LayerMask.Everything.Contains(31));
         Assert.False(LayerMask.Everything.Contains(32));
     }

@@ -3,6 +3,13 @@ using System.Numerics;
 
 namespace Tanvale.Engine.Tests;
 
+/// <summary>Layer numbers and names the engine tests use (a game brings its own).</summary>
+internal static class TestLayers
+{
+    public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8;
+    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI");
+}
+
 /// <summary>Small scenes for the physics tests: a flat ground and a few shaped objects.</summary>
 internal static class PhysicsTestKit
 {
@@ -12,7 +19,7 @@ internal static class PhysicsTestKit
     public static TerrainCollider Ground(EngineRuntime e, float height = 0f)
     {
         var o = e.CreateObject("ground");
-        o.Layer = LayerMask.Ground;
+        o.Layer = TestLayers.Ground;
         o.AddComponent<Terrain>().Data = TerrainData.Flat(100f, 2f, height);
         return o.AddComponent<TerrainCollider>();
     }

@@ -95,7 +95,7 @@ public class RenderingComponentTests
     static Camera MainCamera(EngineRuntime e, Vector3 position, Quaternion rotation)
     {
         var o = e.CreateObject("camera");
-        o.Tag = Tags.MainCamera;
+        o.Tag = BuiltInTags.MainCamera;
         o.Transform.SetPositionAndRotation(position, rotation);
         return o.AddComponent<Camera>();
     }

@@ -15,6 +15,7 @@ sealed class UiFixture : IDisposable
     public UiFixture(Vector2? screen = null)
     {
         Input = Engine.Input.AddSource(new ScriptedInput());
+        Engine.Input.Bindings = new InputBindings().Submit("Submit");
         Engine.UI.ScreenSize = screen ?? new Vector2(1920, 1080);
         Canvas = Widgets.Canvas(Engine, "Canvas");
         Host.Step();

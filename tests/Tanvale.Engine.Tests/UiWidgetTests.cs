@@ -140,7 +140,7 @@ public class UiWidgetTests
     public void JoystickDragWritesTheAxesAndReleaseRecentres()
     {
         using var ui = new UiFixture(new Vector2(960, 540)); // half scale: range 100 units is 50 px
-        var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-600, -300), 100);
+        var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-600, -300), 100, "Horizontal", "Vertical");
         ui.Host.Step();
         var start = j.Transform.Position;
         var p = new Vector2(start.X, start.Y);
@@ -183,7 +183,7 @@ public class UiWidgetTests
     {
         using var ui = new UiFixture();
         var area = Widgets.Image(ui.Canvas.Transform, "area", Vector2.Zero, new Vector2(1920, 1080), Color.Clear);
-        var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-700, -300), 100);
+        var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-700, -300), 100, "Horizontal", "Vertical");
         j.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         j.Background!.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         area.SceneObject.AddComponent<TouchArea>().Stick = j;

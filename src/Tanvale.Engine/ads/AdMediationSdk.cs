@@ -4,7 +4,7 @@ namespace Tanvale.Engine.Ads;
 /// An ad mediation network that runs offline: consent manager, permissions, initialisation, and interstitials and
 /// rewarded videos that load a moment after initialisation and after each showing. It serves the game's own house
 /// adverts, which the game draws through <see cref="AdOpened"/>; the network keeps the clock, on real time, and
-/// freezes play while an advert covers the screen, as a phone does when an advert takes over.
+/// suspends play while an advert covers the screen, as a phone does when an advert takes over.
 /// </summary>
 public sealed class AdMediationSdk : EngineSystem
 {
@@ -19,7 +19,6 @@ public sealed class AdMediationSdk : EngineSystem
     readonly HashSet<AdType> _loaded = new();
     ConsentManager? _consentManager;
     IRewardedVideoAdListener? _rewardedListener;
-    float _scaleBefore = 1f;
     Random? _creatives;
 
     /// <summary>Real seconds from a load request to an advert being ready.</summary>
@@ -93,8 +92,7 @@ public sealed class AdMediationSdk : EngineSystem
         _loaded.Remove(type);
         float length = type == AdType.RewardedVideo ? RewardedVideoSeconds : InterstitialCloseAfter;
         Current = new AdShowing(this, type, length, (_creatives ??= new Random(Engine.Options.Seed)).Next());
-        _scaleBefore = Engine.Time.Scale;
-        Engine.Time.Scale = 0f;
+        Engine.Time.Suspended = true;
         AdOpened?.Invoke(Current);
         if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoShown();
         return true;
@@ -104,7 +102,7 @@ public sealed class AdMediationSdk : EngineSystem
     {
         if (!ReferenceEquals(Current, showing)) return;
         Current = null;
-        Engine.Time.Scale = _scaleBefore;
+        Engine.Time.Suspended = false;
         AdClosed?.Invoke(showing);
         if (showing.Type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoClosed(showing.Finished);
         StartLoading(showing.Type);

@@ -11,20 +11,17 @@ public interface IAnimalInputReader
 }
 
 /// <summary>
-/// The player's steering of an animal body: the "Horizontal" and "Vertical" axes turned by the camera's yaw,
-/// "Run" held to run, "Jump" to jump, "Fire1" or "Attack1" to attack with a random ability.
-/// Disabling this component takes the controls away from the player.
+/// The player's steering of an animal body: two axes turned by the camera's yaw, a button held to run, one to
+/// jump and any of the attack buttons to attack with a random ability. The names are the game's
+/// (<see cref="InputBindings.Steering"/>) unless set here. Disabling this component takes the controls away from the player.
 /// </summary>
 public class AnimalInput : AnimalDriver
 {
     /// <summary>Where the axes and buttons come from; null reads the engine's input layer.</summary>
     public IAnimalInputReader? Reader { get; set; }
 
-    public string HorizontalAxis { get; set; } = "Horizontal";
-    public string VerticalAxis { get; set; } = "Vertical";
-    public string JumpButton { get; set; } = "Jump";
-    public string RunButton { get; set; } = "Run";
-    public List<string> AttackButtons { get; } = ["Fire1", "Attack1"];
+    /// <summary>The names read; null takes the game's from the input layer's table.</summary>
+    public InputBindings.SteeringNames? Names { get; set; }
     /// <summary>Index of the mode the attack buttons start.</summary>
     public int AttackMode { get; set; }
     /// <summary>Axis values below this count as none.</summary>
@@ -33,13 +30,14 @@ public class AnimalInput : AnimalDriver
     protected internal override void Drive(AnimalBody body)
     {
         var input = Reader ?? EngineReader();
-        float h = Sanitize(input.GetAxis(HorizontalAxis)), v = Sanitize(input.GetAxis(VerticalAxis));
+        if ((Names ?? Engine.Input.Bindings.Steering) is not { } names) { body.SetMovement(Vector3.Zero, false); return; }
+        float h = Sanitize(input.GetAxis(names.HorizontalAxis)), v = Sanitize(input.GetAxis(names.VerticalAxis));
         var local = new Vector3(h, 0, v);
         if (local.Length() < DeadZone) local = Vector3.Zero;
         var world = Vector3.Transform(Vec3.ClampMagnitude(local, 1f), Quat.Euler(0, body.CameraYaw, 0));
-        body.SetMovement(world, input.GetButton(RunButton));
-        if (input.GetButtonDown(JumpButton)) body.Jump();
-        foreach (var b in AttackButtons)
+        body.SetMovement(world, input.GetButton(names.RunButton));
+        if (input.GetButtonDown(names.JumpButton)) body.Jump();
+        foreach (var b in names.AttackButtons)
             if (input.GetButtonDown(b))
             {
                 var mode = AttackMode >= 0 && AttackMode < body.Modes.Count ? body.Modes[AttackMode] : null;

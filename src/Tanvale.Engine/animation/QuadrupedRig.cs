@@ -22,7 +22,7 @@ public partial class QuadrupedRig : Component
     static readonly int IdRandAttack = AnimationController.ParameterId("RandAttack");
 
     readonly float[] _weights = [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f];
-    QuadrupedProportions _proportions = QuadrupedProportions.Wolf();
+    QuadrupedProportions _proportions = new();
     AnimationController? _animator;
     bool _built, _everVisible;
 
@@ -49,7 +49,7 @@ public partial class QuadrupedRig : Component
     public QuadrupedProportions Proportions
     {
         get => _proportions;
-        set { _proportions = value ?? QuadrupedProportions.Wolf(); if (_built) { Layout(); Recolour(); } }
+        set { _proportions = value ?? new QuadrupedProportions(); if (_built) { Layout(); Recolour(); } }
     }
 
     /// <summary>Skip posing while none of the model is on screen (once the renderer has reported visibility).</summary>
@@ -244,6 +244,10 @@ public partial class QuadrupedRig : Component
         }
     }
 
+    /// <summary>Head down at the ground with a chewing jaw, as an animal eating; blended in and out.</summary>
+    public bool Feeding { get; set; }
+    float _feedWeight;
+
     protected internal override void LateFrame()
     {
         if (!_built) return;
@@ -282,7 +286,24 @@ public partial class QuadrupedRig : Component
         else if (_overlayState.Length > 0 && _overlayWeight > 0f)
             _overlay = Overlay(_overlayState, stateTime + 10f, ability, loco);
         _overlayWeight = Mathf.Damp(_overlayWeight, overlay ? 1f : 0f, state == AnimalStateNames.Hit ? 30f : 12f, dt);
-        Apply(QuadrupedRig.Pose.Lerp(loco, _overlay, _overlayWeight));
+        var pose = QuadrupedRig.Pose.Lerp(loco, _overlay, _overlayWeight);
+        _feedWeight = Mathf.Damp(_feedWeight, Feeding ? 1f : 0f, 10f, dt);
+        if (_feedWeight > 0.001f) pose = QuadrupedRig.Pose.Lerp(pose, Feed(pose), _feedWeight);
+        Apply(pose);
+    }
+
+    Pose Feed(in Pose from)
+    {
+        var pose = from;
+        pose.Neck = 58f;
+        pose.Head = 28f;
+        pose.NeckYaw = 6f * MathF.Sin(_time * 2.1f);
+        pose.Pitch = 7f;
+        pose.Jaw = 10f + 10f * MathF.Sin(_time * 11f);
+        pose.SetLeg(0, -8f, 18f);
+        pose.SetLeg(1, -8f, 18f);
+        pose.TailPitch = 12f;
+        return pose;
     }
 
     Pose Locomotion(float speed, float dt)

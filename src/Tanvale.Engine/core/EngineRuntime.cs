@@ -14,7 +14,10 @@ public sealed class EngineOptions
     public bool Deterministic { get; set; }
     /// <summary>Folder holding the game's data files (levels, catalogues, localisation).</summary>
     public string? AssetsFolder { get; set; }
-    public string ApplicationIdentifier { get; set; } = "com.tanvale.wolf";
+    /// <summary>The game's store identifier (its store page and share links use it); empty when the host gives none.</summary>
+    public string ApplicationIdentifier { get; set; } = "";
+    /// <summary>The data folder's name under the user's data home when <see cref="DataFolder"/> is not given.</summary>
+    public string DataFolderName { get; set; } = "engine-data";
     /// <summary>The built-in player drives the game (soak tests, benchmarks, demos).</summary>
     public bool Autopilot { get; set; }
 }
@@ -38,7 +41,7 @@ public sealed partial class EngineRuntime : IDisposable
         Options = options ?? new EngineOptions();
         Log = new Log(() => Time.RealTime);
         Random = new GameRandom(Options.Seed);
-        DataFolder = Tanvale.Engine.DataFolder.Resolve(Options.DataFolder);
+        DataFolder = Tanvale.Engine.DataFolder.Resolve(Options.DataFolder, Options.DataFolderName);
         AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         Preferences = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
         Scenes = new SceneManager(this);
@@ -129,7 +132,7 @@ public sealed partial class EngineRuntime : IDisposable
         float clamped = Math.Min(realDelta, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = realDelta;
         Time.RealTime += realDelta;
-        Time.FrameDeltaTime = clamped * Time.Scale;
+        Time.FrameDeltaTime = Time.Suspended ? 0f : clamped * Time.Scale;
         Time.Time += Time.FrameDeltaTime;
         Time.FrameCount++;
 

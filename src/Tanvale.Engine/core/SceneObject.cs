@@ -33,7 +33,7 @@ public sealed class SceneObject
     public EngineRuntime Engine { get; }
     public long Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Tags.Untagged;
+    public string Tag { get; set; } = BuiltInTags.Untagged;
     /// <summary>Physics and rendering layer, 0..31.</summary>
     public int Layer { get => _layer; set => _layer = Math.Clamp(value, 0, 31); }
     public Transform Transform { get; }
@@ -176,10 +176,10 @@ public sealed class SceneObject
     public override string ToString() => Name;
 }
 
-/// <summary>Tags the game and the engine compare against.</summary>
-public static class Tags
+/// <summary>Tags the engine itself compares against; a game adds its own.</summary>
+public static class BuiltInTags
 {
     public const string Untagged = "Untagged";
-    public const string Player = "Player";
+    /// <summary>The camera the game is seen through.</summary>
     public const string MainCamera = "MainCamera";
 }

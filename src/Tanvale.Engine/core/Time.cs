@@ -12,6 +12,12 @@ public sealed class GameClock
         set => _scale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
+    /// <summary>
+    /// A full-screen activity (an advert) covers the game: scaled time stands still whatever <see cref="Scale"/> says,
+    /// and the scale itself is left to the windows that set it.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     public const float DefaultFixedDeltaTime = 0.02f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 

@@ -33,9 +33,14 @@ public sealed class InputFrame
     internal Vector2? Pointer;
     internal int PointerButtons, PointerTaps;
     internal float Wheel;
+    internal bool Gamepad;
+
+    /// <summary>Reports that a gamepad is connected, so texts can name its buttons.</summary>
+    public void ReportGamepad() => Gamepad = true;
 
     internal void Clear()
     {
+        Gamepad = false;
         Held.Clear(); ForcedDown.Clear(); Axes.Clear(); Keys.Clear(); Navigation.Clear(); Typed.Clear(); Touches.Clear();
         Pointer = null; PointerButtons = 0; PointerTaps = 0; Wheel = 0;
     }

@@ -12,13 +12,11 @@ public readonly record struct PointerState(int Id, Vector2 Position, Vector2 Del
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    public static readonly IReadOnlyList<string> DefaultAxes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "CameraX", "CameraY"];
-    public static readonly IReadOnlyList<string> DefaultButtons = ["Jump", "Fire1", "Flying", "Attack1", "Run", "Pause", "Submit", "Cancel"];
-
     readonly List<IInputSource> _sources = new();
     readonly InputFrame _frame = new();
-    readonly HashSet<string> _knownAxes = new(DefaultAxes, StringComparer.Ordinal);
-    readonly HashSet<string> _knownButtons = new(DefaultButtons, StringComparer.Ordinal);
+    readonly HashSet<string> _knownAxes = new(StringComparer.Ordinal);
+    readonly HashSet<string> _knownButtons = new(StringComparer.Ordinal);
+    InputBindings _bindings = new();
     HashSet<string> _held = new(StringComparer.Ordinal), _prevHeld = new(StringComparer.Ordinal);
     readonly HashSet<string> _down = new(StringComparer.Ordinal), _up = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
@@ -45,6 +43,21 @@ public sealed class InputSystem : EngineSystem
 
     public bool RemoveSource(IInputSource source) => _sources.Remove(source);
 
+    /// <summary>
+    /// The game's table of which keys, pad controls and mouse gestures drive its axes and buttons; a window back
+    /// end reads it every frame. Its names become known, so reading them does not warn.
+    /// </summary>
+    public InputBindings Bindings
+    {
+        get => _bindings;
+        set
+        {
+            _bindings = value ?? new InputBindings();
+            _knownAxes.UnionWith(_bindings.AxisNames);
+            _knownButtons.UnionWith(_bindings.ButtonNames);
+        }
+    }
+
     /// <summary>Adds a name to the known set so reading it does not warn.</summary>
     public void RegisterAxis(string name) => _knownAxes.Add(name);
     public void RegisterButton(string name) => _knownButtons.Add(name);
@@ -69,6 +82,8 @@ public sealed class InputSystem : EngineSystem
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public bool HasPointer => _pointerSeen;
+    /// <summary>A source reported a gamepad in the last sampled frame.</summary>
+    public bool GamepadConnected { get; private set; }
     public bool GetPointerButton(PointerButton b) => (_pointerButtons & (1 << (int)b)) != 0;
     public bool GetPointerButtonDown(PointerButton b) => GetPointerButton(b) && (_prevPointerButtons & (1 << (int)b)) == 0;
     public bool GetPointerButtonUp(PointerButton b) => !GetPointerButton(b) && (_prevPointerButtons & (1 << (int)b)) != 0;
@@ -148,6 +163,7 @@ public sealed class InputSystem : EngineSystem
         _pointerButtons = (_frame.PointerButtons | taps) & ~_pendingRelease;
         _pendingRelease = taps;
         ScrollWheel = _frame.Wheel;
+        GamepadConnected = _frame.Gamepad;
         TypedText = _frame.Typed.ToString();
         _keys.Clear();
         _keys.AddRange(_frame.Keys);

@@ -1,15 +1,8 @@
 namespace Tanvale.Engine;
 
-/// <summary>
-/// A set of the 32 layers as bits. Named layers: 0 "Default", 1 "Ground", 2 "Water", 3 "Player", 4 "Animal",
-/// 5 "Prop", 6 "Trigger", 7 "Item", 8 "UI"; 9..31 are free and unnamed.
-/// </summary>
+/// <summary>A set of the 32 layers as bits. The game names its layers (<see cref="LayerNames"/>); the engine knows only numbers.</summary>
 public readonly record struct LayerMask(int Value)
 {
-    static readonly string[] Names = ["Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI"];
-
-    public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8;
-
     public static readonly LayerMask Everything = new(-1);
     public static readonly LayerMask Nothing = new(0);
 
@@ -18,20 +11,6 @@ public readonly record struct LayerMask(int Value)
 
     /// <summary>A mask of one layer; out-of-range layers give an empty mask.</summary>
     public static LayerMask Of(int layer) => layer is >= 0 and < 32 ? new LayerMask(1 << layer) : Nothing;
-
-    /// <summary>The layer with this name, or -1.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
-
-    /// <summary>The layer's name, or "" for an unnamed layer.</summary>
-    public static string LayerToName(int layer) => layer >= 0 && layer < Names.Length ? Names[layer] : "";
-
-    /// <summary>A mask of the named layers; unknown names are skipped.</summary>
-    public static LayerMask GetMask(params string[] names)
-    {
-        int v = 0;
-        foreach (var n in names) { int l = NameToLayer(n); if (l >= 0) v |= 1 << l; }
-        return new LayerMask(v);
-    }
 
     public static implicit operator int(LayerMask m) => m.Value;
     public static implicit operator LayerMask(int v) => new(v);

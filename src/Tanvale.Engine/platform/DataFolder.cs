@@ -6,15 +6,17 @@ namespace Tanvale.Engine;
 /// <summary>Where the save file and preferences live.</summary>
 public static class DataFolder
 {
-    /// <summary>The override if given, else $XDG_DATA_HOME/tanvale, else ~/.local/share/tanvale.</summary>
-    public static string Resolve(string? overrideFolder)
+    /// <summary>The override if given, else $XDG_DATA_HOME/<paramref name="folderName"/>, else ~/.local/share/<paramref name="folderName"/>.</summary>
+    public static string Resolve(string? overrideFolder, string folderName)
     {
         if (!string.IsNullOrWhiteSpace(overrideFolder)) return Path.GetFullPath(overrideFolder);
+        if (string.IsNullOrWhiteSpace(folderName) || folderName.IndexOfAny(['/', '\\']) >= 0 || folderName is "." or "..")
+            throw new ArgumentException($"'{folderName}' is not a folder name.", nameof(folderName));
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tanvale");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "tanvale");
+        return Path.Combine(home, ".local", "share", folderName);
     }
 }
 

@@ -120,7 +120,7 @@ public sealed class Camera : Component
         }
     }
 
-    public bool IsMain => CompareTag(Tags.MainCamera);
+    public bool IsMain => CompareTag(BuiltInTags.MainCamera);
 
     // ---------- sizes ----------
 

@@ -17,8 +17,9 @@ public sealed class Joystick : Component, IPointerDownReceiver, IDragReceiver, I
     public Transform? Background { get; set; }
     /// <summary>Canvas units the handle may travel from its start.</summary>
     public float MovementRange { get; set; } = 100f;
-    public string HorizontalAxis { get; set; } = "Horizontal";
-    public string VerticalAxis { get; set; } = "Vertical";
+    /// <summary>The input layer's axes the deflection feeds (the game's names).</summary>
+    public string HorizontalAxis { get; set; } = "";
+    public string VerticalAxis { get; set; } = "";
 
     /// <summary>Where the handle rests, in screen pixels; its position when first used unless set.</summary>
     public Vector3 StartPosition

@@ -2,11 +2,12 @@ namespace Tanvale.Engine.UI;
 
 /// <summary>
 /// An on-screen button that holds a virtual button of the input layer while a pointer presses it
-/// (touch controls for "Jump", "Fire1" and the like). The press shows from the next frame.
+/// (touch controls for jumping, attacking and the like). The press shows from the next frame.
 /// </summary>
 public sealed class TouchButton : Component, IPointerDownReceiver, IPointerUpReceiver
 {
-    public string ButtonName { get; set; } = "Fire1";
+    /// <summary>The input layer's button it holds (the game's name).</summary>
+    public string ButtonName { get; set; } = "";
     public bool IsHeld { get; private set; }
 
     public void PointerDown(PointerEvent e) { IsHeld = true; Engine.Input.SetButtonFeed(this, ButtonName, true); }

@@ -78,7 +78,7 @@ public sealed class UiSystem : EngineSystem
     public float SubmitGrace { get; set; } = 0.25f;
 
     /// <summary>Whether the focus used this virtual button this frame, so a shortcut for it must not act too.</summary>
-    public bool FocusTookButton(string name) => name == "Submit" && _submitTakenFrame == Engine.Time.FrameCount;
+    public bool FocusTookButton(string name) => name == Engine.Input.Bindings.SubmitButton && _submitTakenFrame == Engine.Time.FrameCount;
 
     protected internal override void Attached()
     {
@@ -327,7 +327,7 @@ public sealed class UiSystem : EngineSystem
             if (editing) { SetFocus(null); editing = false; }
         }
 
-        if (!editing && input.GetButtonDown("Submit") && Selected is { } chosen
+        if (!editing && input.Bindings.SubmitButton is { } submit && input.GetButtonDown(submit) && Selected is { } chosen
             && (FocusVisible || Engine.Time.RealTime - _selectedAt >= SubmitGrace))
         {
             _submitTakenFrame = Engine.Time.FrameCount;

@@ -119,14 +119,16 @@ public static class Widgets
         return sv;
     }
 
-    /// <summary>An on-screen joystick: a ring background and a handle carrying the joystick.</summary>
-    public static Joystick Joystick(Transform parent, string name, Vector2 position, float radius)
+    /// <summary>An on-screen joystick feeding two of the input layer's axes: a ring background and a handle carrying the joystick.</summary>
+    public static Joystick Joystick(Transform parent, string name, Vector2 position, float radius, string horizontalAxis, string verticalAxis)
     {
         var back = Image(parent, name, position, new Vector2(radius * 2), new Color(1, 1, 1, 0.25f), radius);
         var handle = Image(parent, name + " Handle", position, new Vector2(radius), new Color(1, 1, 1, 0.8f), radius / 2);
         var j = handle.SceneObject.AddComponent<Joystick>();
         j.Background = back.Transform;
         j.MovementRange = radius;
+        j.HorizontalAxis = horizontalAxis;
+        j.VerticalAxis = verticalAxis;
         return j;
     }
 }

@@ -1,77 +1,52 @@
 using System.Numerics;
-using Raylib_cs;
 using Tanvale.Engine;
 
 namespace Tanvale.Raylib.Input;
 
 /// <summary>
-/// Turns keyboard, mouse, gamepad and touch readings into the input layer's virtual axes and buttons:
-/// WASD/arrows or the left stick move, Space or A jumps, J, the left mouse button, X or the right trigger
-/// attack, Shift or the left stick's press runs, Escape or Start pauses, Escape or B cancels,
-/// Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and free-prize windows.
-/// Nothing in the game flies, so no key is bound to "Flying". Right-drag and the right stick turn the camera, the wheel zooms it.
+/// Turns keyboard, mouse, gamepad and touch readings into the input layer's virtual axes and buttons, as the
+/// game's binding table (<see cref="InputSystem.Bindings"/>) asks. The pointer, touches, typed text and editing
+/// and focus keys always pass through for the interface.
 /// </summary>
 public sealed class DesktopBindings
 {
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float DeadZone = 0.2f;
-    /// <summary>"Mouse X"/"Mouse Y" units per pixel of right-drag.</summary>
-    public const float MouseAxisPerPixel = 0.1f;
 
     bool _leftPressStartedOverUi;
     bool _wasLeft;
 
-    public void Map(DeviceState s, InputFrame frame)
+    public void Map(DeviceState s, InputFrame frame, InputBindings table)
     {
         ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(table);
         bool keys = !s.TextFieldFocused;
 
-        // movement
         if (keys)
-        {
-            float h = Key(s, KeyboardKey.D, KeyboardKey.Right) - Key(s, KeyboardKey.A, KeyboardKey.Left);
-            float v = Key(s, KeyboardKey.W, KeyboardKey.Up) - Key(s, KeyboardKey.S, KeyboardKey.Down);
-            if (h != 0) frame.SetAxis("Horizontal", h);
-            if (v != 0) frame.SetAxis("Vertical", v);
-        }
+            foreach (var a in table.KeyAxes)
+            {
+                float v = AnyDown(s, a.Positive) - AnyDown(s, a.Negative);
+                if (v != 0) frame.SetAxis(a.Axis, v);
+            }
+        if (s.HasGamepad) frame.ReportGamepad();
         if (s.HasGamepad)
-        {
-            var l = Dead(s.LeftStick);
-            if (l != Vector2.Zero) { frame.SetAxis("Horizontal", l.X); frame.SetAxis("Vertical", -l.Y); }
-            var r = Dead(s.RightStick);
-            if (r != Vector2.Zero) { frame.SetAxis("CameraX", r.X); frame.SetAxis("CameraY", -r.Y); }
-        }
+            foreach (var stick in table.Sticks)
+            {
+                var d = Dead(stick.Stick == PadStick.Left ? s.LeftStick : s.RightStick);
+                if (d != Vector2.Zero) { frame.SetAxis(stick.XAxis, d.X); frame.SetAxis(stick.YAxis, -d.Y); }
+            }
 
-        // buttons
-        if (keys)
-        {
-            if (Down(s, KeyboardKey.Space)) frame.HoldButton("Jump");
-            if (Down(s, KeyboardKey.J)) Attack(frame);
-            if (Down(s, KeyboardKey.LeftShift) || Down(s, KeyboardKey.RightShift)) frame.HoldButton("Run");
-            // The game screen's window buttons.
-            if (Down(s, KeyboardKey.C)) frame.HoldButton("Customization");
-            if (Down(s, KeyboardKey.U)) frame.HoldButton("Upgrades");
-            if (Down(s, KeyboardKey.H)) frame.HoldButton("Family");
-            if (Down(s, KeyboardKey.M)) frame.HoldButton("Map");
-            if (Down(s, KeyboardKey.G)) frame.HoldButton("FreePrize");
-        }
-        if (Down(s, KeyboardKey.Escape)) { frame.HoldButton("Pause"); frame.HoldButton("Cancel"); }
-        if (Down(s, KeyboardKey.Enter) || Down(s, KeyboardKey.KpEnter)) frame.HoldButton("Submit");
-
+        foreach (var k in table.Keys)
+            if ((keys || k.WhileTyping) && AnyDown(s, k.Keys) > 0) frame.HoldButton(k.Button);
         if (s.HasGamepad)
-        {
-            if (Pad(s, GamepadButton.RightFaceDown)) { frame.HoldButton("Jump"); frame.HoldButton("Submit"); }
-            if (Pad(s, GamepadButton.RightFaceLeft) || Pad(s, GamepadButton.RightTrigger2) || s.RightTrigger > 0.5f) Attack(frame);
-            if (Pad(s, GamepadButton.RightFaceRight)) frame.HoldButton("Cancel");
-            if (Pad(s, GamepadButton.LeftThumb) || Pad(s, GamepadButton.LeftTrigger1)) frame.HoldButton("Run");
-            if (Pad(s, GamepadButton.MiddleRight)) frame.HoldButton("Pause");
-        }
+            foreach (var p in table.Pad)
+                if (AnyPad(s, p)) frame.HoldButton(p.Button);
 
-        // mouse: the pointer for the interface, attacks outside it, camera orbit and zoom
+        // mouse: the pointer for the interface, game buttons outside it, camera drag and zoom
         if ((s.LeftButton || s.LeftTap) && !_wasLeft) _leftPressStartedOverUi = s.PointerOverUi;
-        if (s.LeftButton && !_leftPressStartedOverUi) Attack(frame);
-        if (s.LeftTap && !s.LeftButton && !_leftPressStartedOverUi) { frame.PressButton("Fire1"); frame.PressButton("Attack1"); }
+        if (s.LeftButton && !_leftPressStartedOverUi) foreach (var b in table.PointerButtons) frame.HoldButton(b);
+        if (s.LeftTap && !s.LeftButton && !_leftPressStartedOverUi) foreach (var b in table.PointerButtons) frame.PressButton(b);
         _wasLeft = s.LeftButton;
 
         if (s.HasMouse)
@@ -84,12 +59,12 @@ public sealed class DesktopBindings
             if (s.Wheel != 0)
             {
                 frame.AddWheel(s.Wheel);
-                if (!s.PointerOverUi) frame.SetAxis("Mouse ScrollWheel", s.Wheel);
+                if (!s.PointerOverUi && table.WheelAxis is { } wheel) frame.SetAxis(wheel, s.Wheel);
             }
-            if (s.RightButton && s.MouseDelta != Vector2.Zero)
+            if (s.RightButton && s.MouseDelta != Vector2.Zero && table.PointerDrag is { } drag)
             {
-                frame.SetAxis("Mouse X", s.MouseDelta.X * MouseAxisPerPixel);
-                frame.SetAxis("Mouse Y", -s.MouseDelta.Y * MouseAxisPerPixel);
+                frame.SetAxis(drag.XAxis, s.MouseDelta.X * drag.PerPixel);
+                frame.SetAxis(drag.YAxis, -s.MouseDelta.Y * drag.PerPixel);
             }
         }
 
@@ -100,13 +75,25 @@ public sealed class DesktopBindings
         foreach (var n in s.NavigationKeys) frame.Navigate(n);
     }
 
-    static void Attack(InputFrame frame) { frame.HoldButton("Fire1"); frame.HoldButton("Attack1"); }
+    static float AnyDown(DeviceState s, InputKey[] keys)
+    {
+        foreach (var k in keys) if (s.KeysDown.Contains(k)) return 1f;
+        return 0f;
+    }
+
+    static bool AnyPad(DeviceState s, InputBindings.PadButtons p)
+    {
+        foreach (var b in p.Buttons)
+        {
+            if (s.PadButtons.Contains(b)) return true;
+            float analog = b == PadButton.RightTrigger ? s.RightTrigger : b == PadButton.LeftTrigger ? s.LeftTrigger : -1f;
+            // raylib reports a trigger from -1 (released) to 1 (fully pressed)
+            if (analog > -1f && (analog + 1f) / 2f > p.TriggerThreshold) return true;
+        }
+        return false;
+    }
 
     static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
-
-    static bool Down(DeviceState s, KeyboardKey k) => s.KeysDown.Contains(k);
-    static float Key(DeviceState s, KeyboardKey a, KeyboardKey b) => Down(s, a) || Down(s, b) ? 1f : 0f;
-    static bool Pad(DeviceState s, GamepadButton b) => s.PadButtons.Contains(b);
 
     /// <summary>Radial dead zone, rescaled so movement starts from zero at its edge.</summary>
     public static Vector2 Dead(Vector2 stick)

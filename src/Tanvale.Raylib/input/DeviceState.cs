@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Tanvale.Engine;
 
 namespace Tanvale.Raylib.Input;
@@ -7,7 +6,7 @@ namespace Tanvale.Raylib.Input;
 /// <summary>One frame of raw device readings, in the window's own coordinates (origin top-left, Y down).</summary>
 public sealed class DeviceState
 {
-    public HashSet<KeyboardKey> KeysDown { get; } = new();
+    public HashSet<InputKey> KeysDown { get; } = new();
     /// <summary>Editing keys pressed this frame, key repeat included.</summary>
     public List<EditKey> EditKeys { get; } = new();
     /// <summary>Focus moves this frame (arrows and Tab with key repeat, the pad's d-pad).</summary>
@@ -29,7 +28,7 @@ public sealed class DeviceState
     public Vector2 RightStick { get; set; }
     public float LeftTrigger { get; set; } = -1f;
     public float RightTrigger { get; set; } = -1f;
-    public HashSet<GamepadButton> PadButtons { get; } = new();
+    public HashSet<PadButton> PadButtons { get; } = new();
 
     public List<(int id, Vector2 position)> Touches { get; } = new();
 

@@ -11,12 +11,33 @@ namespace Tanvale.Raylib.Input;
 /// <summary>Reads raylib's keyboard, mouse, gamepad and touch state once a frame and feeds the input layer.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly KeyboardKey[] WatchedKeys =
+    static readonly Dictionary<InputKey, KeyboardKey> KeyCodes = BuildKeyCodes();
+
+    static Dictionary<InputKey, KeyboardKey> BuildKeyCodes()
+    {
+        var map = new Dictionary<InputKey, KeyboardKey>();
+        for (var k = InputKey.A; k <= InputKey.Z; k++) map[k] = KeyboardKey.A + (k - InputKey.A);
+        for (var k = InputKey.Digit0; k <= InputKey.Digit9; k++) map[k] = KeyboardKey.Zero + (k - InputKey.Digit0);
+        map[InputKey.Space] = KeyboardKey.Space; map[InputKey.Enter] = KeyboardKey.Enter; map[InputKey.KeypadEnter] = KeyboardKey.KpEnter;
+        map[InputKey.Escape] = KeyboardKey.Escape; map[InputKey.Tab] = KeyboardKey.Tab; map[InputKey.Backspace] = KeyboardKey.Backspace;
+        map[InputKey.Delete] = KeyboardKey.Delete; map[InputKey.Home] = KeyboardKey.Home; map[InputKey.End] = KeyboardKey.End;
+        map[InputKey.Up] = KeyboardKey.Up; map[InputKey.Down] = KeyboardKey.Down; map[InputKey.Left] = KeyboardKey.Left; map[InputKey.Right] = KeyboardKey.Right;
+        map[InputKey.LeftShift] = KeyboardKey.LeftShift; map[InputKey.RightShift] = KeyboardKey.RightShift;
+        map[InputKey.LeftControl] = KeyboardKey.LeftControl; map[InputKey.RightControl] = KeyboardKey.RightControl;
+        map[InputKey.LeftAlt] = KeyboardKey.LeftAlt; map[InputKey.RightAlt] = KeyboardKey.RightAlt;
+        return map;
+    }
+
+    static readonly (PadButton button, GamepadButton code)[] PadCodes =
     [
-        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Space, KeyboardKey.J, KeyboardKey.LeftShift, KeyboardKey.RightShift,
-        KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter,
-        KeyboardKey.C, KeyboardKey.U, KeyboardKey.H, KeyboardKey.M, KeyboardKey.G,
+        (PadButton.FaceDown, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceUp, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb), (PadButton.RightStickPress, GamepadButton.RightThumb),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
     static readonly (KeyboardKey key, EditKey edit)[] EditKeys =
@@ -26,17 +47,14 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Enter, EditKey.Enter), (KeyboardKey.KpEnter, EditKey.Enter),
     ];
 
-    static readonly GamepadButton[] PadButtons =
-    [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceRight, GamepadButton.RightFaceUp,
-        GamepadButton.LeftThumb, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger2, GamepadButton.MiddleRight,
-    ];
-
     readonly EngineRuntime _engine;
     readonly DeviceState _state = new();
     readonly DesktopBindings _bindings = new();
     readonly StringBuilder _typed = new();
     bool _leftWasDown;
+    readonly X11ClickWatcher? _clicks;
+    int _rawPresses, _rawReleases;
+    readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
 
@@ -56,6 +74,7 @@ public sealed class RaylibInput : IInputSource
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _clicks = X11ClickWatcher.TryStart(engine.Log.Info);
     }
 
     public void Sample(InputFrame frame)
@@ -63,21 +82,36 @@ public sealed class RaylibInput : IInputSource
         var s = _state;
         s.Clear();
         s.WindowHeight = RL.GetScreenHeight();
-        foreach (var k in WatchedKeys) if (RL.IsKeyDown(k)) s.KeysDown.Add(k);
-        foreach (var (key, edit) in EditKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.EditKeys.Add(edit);
+        // raylib's key states miss a key pressed and released inside one event poll; its queue of presses does not.
+        _pressed.Clear();
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+        var table = _engine.Input.Bindings;
+        foreach (var k in table.KeysRead)
+            if (KeyCodes.TryGetValue(k, out var code) && (RL.IsKeyDown(code) || _pressed.Contains(code))) s.KeysDown.Add(k);
+        foreach (var (key, edit) in EditKeys) if (Pressed(key)) s.EditKeys.Add(edit);
         _typed.Clear();
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
             if (cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(cp));
         s.TypedText = _typed.ToString();
-        foreach (var (key, nav) in NavigationKeys) if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) s.NavigationKeys.Add(nav);
-        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        foreach (var (key, nav) in NavigationKeys) if (Pressed(key)) s.NavigationKeys.Add(nav);
+        if (Pressed(KeyboardKey.Tab))
             s.NavigationKeys.Add(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift) ? NavigationKey.Previous : NavigationKey.Next);
 
         s.MousePosition = RL.GetMousePosition();
         s.MouseDelta = RL.GetMouseDelta();
         s.LeftButton = RL.IsMouseButtonDown(MouseButton.Left);
-        // raylib reports a press and release inside one event poll as a release of a button never seen down.
-        s.LeftTap = !s.LeftButton && !_leftWasDown && RL.IsMouseButtonReleased(MouseButton.Left);
+        // A press and release inside one event poll leave raylib's button state untouched; the raw X stream
+        // still has both, so a press raylib never saw down becomes a tap.
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        _rawPresses += presses;
+        _rawReleases += releases;
+        if (s.LeftButton || _leftWasDown) _rawPresses = _rawReleases = 0;
+        else if (_rawPresses > 0 && _rawReleases > 0)
+        {
+            s.LeftTap = RL.IsCursorOnScreen();
+            _rawPresses = _rawReleases = 0;
+        }
+        else if (_rawPresses == 0) _rawReleases = 0;
         _leftWasDown = s.LeftButton;
         s.RightButton = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleButton = RL.IsMouseButtonDown(MouseButton.Middle);
@@ -89,7 +123,8 @@ public sealed class RaylibInput : IInputSource
             s.LeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             s.RightStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX), RL.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             s.RightTrigger = RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
-            foreach (var b in PadButtons) if (RL.IsGamepadButtonDown(0, b)) s.PadButtons.Add(b);
+            s.LeftTrigger = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
+            foreach (var (b, code) in PadCodes) if (RL.IsGamepadButtonDown(0, code)) s.PadButtons.Add(b);
             foreach (var (b, nav) in PadNavigation)
             {
                 bool down = RL.IsGamepadButtonDown(0, b);
@@ -117,8 +152,10 @@ public sealed class RaylibInput : IInputSource
         if (s.LeftButton || s.Wheel != 0)
             s.PointerOverUi = ui.Raycast(new Vector2(s.MousePosition.X, s.WindowHeight - s.MousePosition.Y)) != null;
 
-        _bindings.Map(s, frame);
+        _bindings.Map(s, frame, table);
     }
+
+    bool Pressed(KeyboardKey key) => _pressed.Contains(key) || RL.IsKeyPressedRepeat(key);
 
     static NavigationKey? StickDirection(Vector2 stick)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Tanvale.Content;
 using Tanvale.Engine;
 using Tanvale.Raylib.Input;
 
@@ -11,7 +11,7 @@ public sealed class DesktopInputTests : IDisposable
     {
         public readonly DeviceState State = new();
         readonly DesktopBindings _bindings = new();
-        public void Sample(InputFrame frame) => _bindings.Map(State, frame);
+        public void Sample(InputFrame frame) => _bindings.Map(State, frame, GameInput.DefaultBindings());
     }
 
     readonly HeadlessHost _host = new(1);
@@ -30,26 +30,30 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(KeyboardKey.W, "Vertical", 1f)]
-    [InlineData(KeyboardKey.Up, "Vertical", 1f)]
-    [InlineData(KeyboardKey.S, "Vertical", -1f)]
-    [InlineData(KeyboardKey.A, "Horizontal", -1f)]
-    [InlineData(KeyboardKey.Right, "Horizontal", 1f)]
-    public void KeysMove(KeyboardKey key, string axis, float expected)
+    [InlineData(InputKey.W, "Vertical", 1f)]
+    [InlineData(InputKey.Up, "Vertical", 1f)]
+    [InlineData(InputKey.S, "Vertical", -1f)]
+    [InlineData(InputKey.A, "Horizontal", -1f)]
+    [InlineData(InputKey.Right, "Horizontal", 1f)]
+    public void KeysMove(InputKey key, string axis, float expected)
     {
         Frame(s => s.KeysDown.Add(key));
         Assert.Equal(expected, Input.GetAxis(axis));
     }
 
     [Theory]
-    [InlineData(KeyboardKey.Space, "Jump")]
-    [InlineData(KeyboardKey.J, "Fire1")]
-    [InlineData(KeyboardKey.J, "Attack1")]
-    [InlineData(KeyboardKey.LeftShift, "Run")]
-    [InlineData(KeyboardKey.Escape, "Pause")]
-    [InlineData(KeyboardKey.Escape, "Cancel")]
-    [InlineData(KeyboardKey.Enter, "Submit")]
-    public void KeysPressButtons(KeyboardKey key, string button)
+    [InlineData(InputKey.Space, "Jump")]
+    [InlineData(InputKey.J, "Fire1")]
+    [InlineData(InputKey.J, "Attack1")]
+    [InlineData(InputKey.LeftShift, "Run")]
+    [InlineData(InputKey.Escape, "Pause")]
+    [InlineData(InputKey.Escape, "Cancel")]
+    [InlineData(InputKey.Enter, "Submit")]
+    [InlineData(InputKey.C, "Customization")]
+    [InlineData(InputKey.G, "FreePrize")]
+    [InlineData(InputKey.E, "Eat")]
+    [InlineData(InputKey.Q, "PickUp")]
+    public void KeysPressButtons(InputKey key, string button)
     {
         Frame(s => s.KeysDown.Add(key));
         Assert.True(Input.GetButtonDown(button));
@@ -58,14 +62,26 @@ public sealed class DesktopInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GamepadButton.RightFaceDown, "Jump")]
-    [InlineData(GamepadButton.RightFaceLeft, "Fire1")]
-    [InlineData(GamepadButton.RightFaceRight, "Cancel")]
-    [InlineData(GamepadButton.MiddleRight, "Pause")]
-    public void GamepadButtons(GamepadButton pad, string button)
+    [InlineData(PadButton.FaceDown, "Jump")]
+    [InlineData(PadButton.FaceLeft, "Fire1")]
+    [InlineData(PadButton.FaceRight, "Cancel")]
+    [InlineData(PadButton.Start, "Pause")]
+    [InlineData(PadButton.FaceUp, "Eat")]
+    [InlineData(PadButton.RightShoulder, "PickUp")]
+    public void GamepadButtons(PadButton pad, string button)
     {
         Frame(s => { s.HasGamepad = true; s.PadButtons.Add(pad); });
         Assert.True(Input.GetButton(button));
+    }
+
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(0.6f, true)]
+    public void TheRightTriggerAttacksPastThreeQuartersOfItsTravel(float reading, bool attacks)
+    {
+        Frame(s => { s.HasGamepad = true; s.RightTrigger = reading; });
+        Assert.Equal(attacks, Input.GetButton("Attack1"));
     }
 
     [Fact]
@@ -80,7 +96,7 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(1f, Input.GetAxis("CameraX"), 3);
 
         // Keyboard and stick together: the stronger one wins.
-        Frame(s => { s.KeysDown.Add(KeyboardKey.A); s.HasGamepad = true; s.LeftStick = new Vector2(0.6f, 0f); });
+        Frame(s => { s.KeysDown.Add(InputKey.A); s.HasGamepad = true; s.LeftStick = new Vector2(0.6f, 0f); });
         Assert.Equal(-1f, Input.GetAxis("Horizontal"));
     }
 
@@ -101,7 +117,7 @@ public sealed class DesktopInputTests : IDisposable
     [Fact]
     public void AQuickTapIsOnePressAndReleaseAndNothingFlies()
     {
-        Frame(s => { s.LeftTap = true; s.PointerOverUi = false; s.KeysDown.Add(KeyboardKey.F); s.HasGamepad = true; s.PadButtons.Add(GamepadButton.RightFaceUp); });
+        Frame(s => { s.LeftTap = true; s.PointerOverUi = false; s.KeysDown.Add(InputKey.F); s.HasGamepad = true; s.PadButtons.Add(PadButton.FaceUp); });
         Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
         Assert.True(Input.GetButtonDown("Fire1"));
         Assert.False(Input.GetButton("Flying"));
@@ -134,7 +150,7 @@ public sealed class DesktopInputTests : IDisposable
     [Fact]
     public void AFocusedTextFieldTakesTheLetterKeys()
     {
-        Frame(s => { s.TextFieldFocused = true; s.KeysDown.Add(KeyboardKey.W); s.KeysDown.Add(KeyboardKey.Space); s.TypedText = "w "; s.EditKeys.Add(EditKey.Backspace); });
+        Frame(s => { s.TextFieldFocused = true; s.KeysDown.Add(InputKey.W); s.KeysDown.Add(InputKey.Space); s.TypedText = "w "; s.EditKeys.Add(EditKey.Backspace); });
         Assert.Equal(0f, Input.GetAxis("Vertical"));
         Assert.False(Input.GetButton("Jump"));
         Assert.Equal("w ", Input.TypedText);

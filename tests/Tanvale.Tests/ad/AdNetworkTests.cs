@@ -167,27 +167,31 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void An_interstitial_holds_its_close_button_back_freezes_play_and_loads_again_after()
+    public void An_interstitial_holds_its_close_button_back_suspends_play_and_loads_again_after()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
         run.Consent(ConsentStatus.PERSONALIZED);
         run.UntilLoaded();
-        run.E.Time.Scale = 0.5f;
         AdController.Instance!.ShowInterstitial();
         var card = run.Ads.Card;
         Assert.True(card.card.ActiveSelf);
-        Assert.Equal(0f, run.E.Time.Scale);
+        Assert.True(run.E.Time.Suspended);
+        double gameTime = run.E.Time.Time;
         Assert.False(run.Ads.Mediation.InterstitialLoaded);
         Assert.False(card.closeButton.Interactable);
         card.Showing!.Close();
         Assert.True(card.card.ActiveSelf);
 
         run.Host.RunFor(run.Sdk.InterstitialCloseAfter + 0.1f);
+        Assert.Equal(gameTime, run.E.Time.Time);
         Assert.True(card.closeButton.Interactable);
+        // A window that froze play meanwhile keeps it frozen after the advert; the advert does not touch the scale.
+        run.E.Time.Scale = 0f;
         card.closeButton.OnClick.Invoke();
         Assert.False(card.card.ActiveSelf);
-        Assert.Equal(0.5f, run.E.Time.Scale);
+        Assert.False(run.E.Time.Suspended);
+        Assert.Equal(0f, run.E.Time.Scale);
         run.UntilLoaded();
     }
 

@@ -33,7 +33,7 @@ public class PlayerBuilderTests
                 }
             Ground = TerrainData.FromHeights(h, n, 1f, new Vector2(-60, -60), 1.5f);
             var ground = E.CreateObject("Ground");
-            ground.Layer = LayerMask.Ground;
+            ground.Layer = Layers.Ground;
             ground.AddComponent<Terrain>().Data = Ground;
             ground.AddComponent<TerrainCollider>();
             Hub = E.CreateObject("Hub").AddComponent<GameState>();
@@ -54,7 +54,7 @@ public class PlayerBuilderTests
         using var w = new World();
         var p = w.Wolf.Player;
         Assert.Equal(Tags.Player, p.Tag);
-        Assert.Equal(LayerMask.Player, p.SceneObject.Layer);
+        Assert.Equal(Layers.Player, p.SceneObject.Layer);
         Assert.True(w.Wolf.Body.IsPlayer);
         Assert.Equal((20f, 20f, 90f, 1f), (p.Health, p.maxHealth, p.Energy, p.Damage));
         Assert.Same(p, w.Hub.player);

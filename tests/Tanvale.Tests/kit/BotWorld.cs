@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Data;
 using Tanvale.Engine;
@@ -31,7 +32,7 @@ sealed class BotWorld : IDisposable
         else Host = new HeadlessHost(seed);
         E.Navigation.Build(new NavMeshSource { Min = new Vector2(-200), Max = new Vector2(200), Height = (_, _) => 0f });
         var ground = E.CreateObject("ground");
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = Layers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
 
@@ -41,7 +42,7 @@ sealed class BotWorld : IDisposable
 
         var wolf = E.CreateObject("Wolf");
         wolf.Tag = Tags.Player;
-        wolf.Layer = LayerMask.Player;
+        wolf.Layer = Layers.Player;
         var stats = wolf.AddComponent<AnimalStats>();
         var h = stats.GetStat(AnimalStats.HealthId)!;
         h.MaxValue = 100f;
@@ -60,7 +61,7 @@ sealed class BotWorld : IDisposable
     /// <summary>A template with an agent, an animation controller, the bot and a carcass volume of radius 2.</summary>
     public static Template BotTemplate<T>(string name, Action<T>? setup = null) where T : AnimalBotBase, new() => new(name, o =>
     {
-        o.Layer = LayerMask.Animal;
+        o.Layer = Layers.Animal;
         o.AddComponent<NavAgent>();
         o.AddComponent<AnimationController>();
         var bot = o.AddComponent<T>();
@@ -72,7 +73,7 @@ sealed class BotWorld : IDisposable
         bot.pursueRangeDist = 10f;
         setup?.Invoke(bot);
         var carcass = o.Engine.CreateObject("carcass", o.Transform);
-        carcass.Layer = LayerMask.Trigger;
+        carcass.Layer = Layers.Trigger;
         var area = carcass.AddComponent<SphereCollider>();
         area.IsTrigger = true;
         area.Radius = 2f;

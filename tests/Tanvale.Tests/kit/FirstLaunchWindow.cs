@@ -4,7 +4,7 @@ using Tanvale.Skills;
 
 namespace Tanvale.Tests;
 
-/// <summary>Answers the first-launch window of a new game, so a scenario can go on playing.</summary>
+/// <summary>Answers the first-launch window of a new game and skips the tutorial it starts, so a scenario can go on playing.</summary>
 static class FirstLaunchWindow
 {
     public static void Answer(HeadlessHost host, string name = "Fenris")
@@ -15,5 +15,6 @@ static class FirstLaunchWindow
         window.input.Text = name;
         window.ChooseSex(SkillData.Gender.Male);
         window.StartGame();
+        host.Engine.Find<Tanvale.Game.Tutorial>()?.Skip();
     }
 }

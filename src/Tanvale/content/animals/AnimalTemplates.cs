@@ -28,39 +28,36 @@ public static class AnimalTemplates
     public const string Bear = "bear", Boar = "boar", Lynx = "lynx", Wolf = "wolf";
     public const string Deer = "deer", Elk = "elk", Bison = "bison";
     public const string Hare = "hare", Fox = "fox", Pheasant = "pheasant";
-    /// <summary>The consort candidate: a wolf that wanders until the family work makes it the player's consort.</summary>
-    public const string Consort = "consort";
+    /// <summary>The consort candidate: a she-wolf that wanders until the player founds a family with her (see <see cref="FamilyTemplates"/>).</summary>
+    public const string Consort = FamilyTemplates.Consort;
 
     public static readonly AnimalKind[] Kinds =
     [
-        new(Bear, AnimalTemper.Aggressive, QuadrupedProportions.Bear(), 2.5f, 22f, 3.2f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
-        new(Boar, AnimalTemper.Aggressive, QuadrupedProportions.Boar(), 2.7f, 7f, 1.6f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
+        new(Bear, AnimalTemper.Aggressive, Species.Bear(), 2.5f, 22f, 3.2f, 60, 2.3f, 13f, ["growl", "hit"], ["die"], 0.9f, 1),
+        new(Boar, AnimalTemper.Aggressive, Species.Boar(), 2.7f, 7f, 1.6f, 18, 1.9f, 12f, ["hit", "get_hit"], ["death"], 0.6f),
         new(Lynx, AnimalTemper.Aggressive, LynxLook(), 3.1f, 4.5f, 1.4f, 16, 1.6f, 14f, ["attack3", "get_hit"], ["die"], 0.45f),
         new(Wolf, AnimalTemper.Aggressive, RivalWolfLook(), 3.2f, 6f, 1.8f, 22, 1.8f, 16f, ["growl", "get_hit"], ["howl"], 0.5f),
-        new(Deer, AnimalTemper.Peaceful, QuadrupedProportions.Deer(), 1.6f, 4f, 1f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
+        new(Deer, AnimalTemper.Peaceful, Species.Deer(), 1.6f, 4f, 1f, 12, 1.9f, 12f, ["hit"], ["death"], 0.5f, 3),
         new(Elk, AnimalTemper.Peaceful, ElkLook(), 1.5f, 9f, 2.2f, 24, 2.1f, 12f, ["hit", "get_hit"], ["die"], 0.7f),
         new(Bison, AnimalTemper.Peaceful, BisonLook(), 1.3f, 15f, 2.8f, 36, 2.3f, 11f, ["get_hit"], ["death"], 0.9f, 1),
-        new(Hare, AnimalTemper.Coward, QuadrupedProportions.Hare(), 2.2f, 1.5f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
-        new(Fox, AnimalTemper.Coward, QuadrupedProportions.Fox(), 2.1f, 2.5f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
+        new(Hare, AnimalTemper.Coward, Species.Hare(), 2.2f, 1.5f, 0f, 6, 8f, 0f, ["hit"], ["chpok"], 0.3f, 3),
+        new(Fox, AnimalTemper.Coward, Species.Fox(), 2.1f, 2.5f, 0f, 9, 9f, 0f, ["get_hit"], ["die"], 0.35f),
         new(Pheasant, AnimalTemper.Coward, PheasantLook(), 1.9f, 1f, 0f, 5, 7f, 0f, ["pop"], ["chpok"], 0.25f),
     ];
-
-    /// <summary>The consort candidate: a she-wolf of the player's kind that wanders and fights back only when hurt.</summary>
-    public static readonly AnimalKind ConsortKind =
-        new(Consort, AnimalTemper.Peaceful, ConsortLook(), 1.8f, 8f, 1.6f, 0, 1.8f, 10f, ["get_hit"], ["howl"], 0.5f, 1);
 
     /// <summary>Names of the world's animals, for the population spawner.</summary>
     public static string[] WorldNames => Kinds.Select(k => k.Name).ToArray();
 
-    public static AnimalKind? Find(string name) => name == Consort ? ConsortKind : Array.Find(Kinds, k => k.Name == name);
+    public static AnimalKind? Find(string name) => Array.Find(Kinds, k => k.Name == name);
 
-    /// <summary>Adds every animal (and the consort candidate) to the pool; instances are built up to each start count.</summary>
+    /// <summary>Adds every animal and the family's animals to the pool; instances are built up to each start count.</summary>
     public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var bar = new HealthBarParts();
-        foreach (var k in Kinds.Append(ConsortKind))
+        foreach (var k in Kinds)
             engine.Pool.AddPreset(k.Name, Template(k, bar), k.StartCount);
+        FamilyTemplates.Register(engine, bar);
     }
 
     /// <summary>The animal's template; <paramref name="quest"/> gives the variant a level places (it waits for the wolf and leaves no carcass).</summary>
@@ -74,7 +71,7 @@ public static class AnimalTemplates
     static void Build(SceneObject o, AnimalKind k, HealthBarParts bar, bool quest = false)
     {
         var look = k.Look;
-        o.Layer = LayerMask.Animal;
+        o.Layer = Layers.Animal;
         var anim = o.AddComponent<AnimationController>();
         anim.AddParameter("Speed", AnimationParameterKind.Float);
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
@@ -97,8 +94,8 @@ public static class AnimalTemplates
             (AnimalTemper.Peaceful, true) => o.AddComponent<AnimalBotPeasfulQuest>(),
             (_, true) => o.AddComponent<AnimalBotCowardQuest>(),
         };
-        bot.groundMask = LayerMask.Of(LayerMask.Ground);
-        bot.waterMask = LayerMask.Of(LayerMask.Water);
+        bot.groundMask = LayerMask.Of(Layers.Ground);
+        bot.waterMask = LayerMask.Of(Layers.Water);
         bot.speed = k.Speed;
         bot.health = k.Health;
         bot.damage = k.Damage;
@@ -121,7 +118,7 @@ public static class AnimalTemplates
 
         // The carcass volume: the wolf has to stand at the body to eat it.
         var carcass = o.Engine.CreateObject("Carcass", o.Transform);
-        carcass.Layer = LayerMask.Trigger;
+        carcass.Layer = Layers.Trigger;
         carcass.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         var area = carcass.AddComponent<SphereCollider>();
         area.IsTrigger = true;
@@ -135,12 +132,13 @@ public static class AnimalTemplates
         }
 
         float headTop = look.LegLength + look.BodyHeight * 0.5f + look.NeckLength * MathF.Sin(look.NeckRaise * Mathf.Deg2Rad) + look.HeadSize;
-        bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f));
+        var role = k.Temper == AnimalTemper.Aggressive ? HealthBarRole.Hunter : HealthBarRole.Prey;
+        bar.Attach(o, MathF.Max(height, headTop) + 0.3f, Math.Clamp(look.BodyLength * 0.7f, 0.5f, 1.1f), role);
     }
 
-    static QuadrupedProportions LynxLook() => QuadrupedProportions.Lynx();
+    static QuadrupedProportions LynxLook() => Species.Lynx();
 
-    static QuadrupedProportions RivalWolfLook() => QuadrupedProportions.Wolf() with
+    static QuadrupedProportions RivalWolfLook() => Species.Wolf() with
     {
         BodyLength = 1.15f, BodyHeight = 0.45f, BodyWidth = 0.38f,
         BodyColor = new(0.24f, 0.23f, 0.24f), LegColor = new(0.2f, 0.19f, 0.2f), HeadColor = new(0.27f, 0.26f, 0.27f),
@@ -148,16 +146,9 @@ public static class AnimalTemplates
         EyeColor = new(0.85f, 0.6f, 0.1f),
     };
 
-    static QuadrupedProportions ConsortLook() => QuadrupedProportions.Wolf() with
-    {
-        BodyLength = 1.0f, BodyHeight = 0.38f, BodyWidth = 0.32f, LegLength = 0.57f,
-        BodyColor = new(0.78f, 0.74f, 0.68f), LegColor = new(0.7f, 0.66f, 0.6f), HeadColor = new(0.82f, 0.78f, 0.72f),
-        SnoutColor = new(0.95f, 0.93f, 0.9f), EarColor = new(0.6f, 0.56f, 0.5f), TailColor = new(0.8f, 0.76f, 0.7f),
-    };
+    static QuadrupedProportions ElkLook() => Species.Elk();
 
-    static QuadrupedProportions ElkLook() => QuadrupedProportions.Elk();
-
-    static QuadrupedProportions BisonLook() => QuadrupedProportions.Bison();
+    static QuadrupedProportions BisonLook() => Species.Bison();
 
     /// <summary>A bird on the same rig: a round small body, short legs, a long thin tail and no ears to speak of.</summary>
     static QuadrupedProportions PheasantLook() => new()
@@ -173,40 +164,100 @@ public static class AnimalTemplates
     };
 }
 
-/// <summary>The meshes and materials of the floating health bar, shared by every animal.</summary>
+/// <summary>
+/// The meshes and materials of the floating health bar, shared by every animal: a dark back, a fill coloured by
+/// what the animal is to the wolf, and a mark at its left end (a fang for hunters, a heart for the family).
+/// </summary>
 public sealed class HealthBarParts
 {
+    public static readonly Color PreyColor = new(0.86f, 0.84f, 0.76f, 1f);
+    public static readonly Color HunterColor = new(0.96f, 0.34f, 0.12f, 1f);
+    public static readonly Color FriendColor = new(0.38f, 0.86f, 0.42f, 1f);
+
     readonly Mesh _back = Meshes.Box(new Vector3(1f, 0.12f, 0.02f));
     readonly Mesh _fill = Meshes.Box(new Vector3(1f, 0.08f, 0.02f));
-    readonly Material _backMaterial = new("HealthBarBack") { Color = new Color(0.08f, 0.08f, 0.08f, 1f), Unlit = true, ReceiveShadows = false };
-    readonly Material _fillMaterial = new("HealthBarFill") { Color = new Color(0.9f, 0.2f, 0.18f, 1f), Unlit = true, ReceiveShadows = false };
+    readonly Mesh _fang = FangMark();
+    readonly Mesh _heart = HeartMark();
+
+    public Mesh Heart => _heart;
+    public Material MarkMaterial => _mark;
+    readonly Material _backMaterial = Flat("HealthBarBack", new Color(0.08f, 0.08f, 0.08f, 1f));
+    readonly Material _prey = Flat("HealthBarPrey", PreyColor);
+    readonly Material _hunter = Flat("HealthBarHunter", HunterColor);
+    readonly Material _friend = Flat("HealthBarFriend", FriendColor);
+    readonly Material _mark = Flat("HealthBarMark", Color.White);
+
+    static Material Flat(string name, Color c) => new(name) { Color = c, Unlit = true, ReceiveShadows = false };
 
     /// <summary>A bar of <paramref name="width"/> at <paramref name="height"/> over the animal; the fill shrinks toward its left end.</summary>
-    public HealthBar Attach(SceneObject animal, float height, float width)
+    public HealthBar Attach(SceneObject animal, float height, float width, HealthBarRole role = HealthBarRole.Prey)
     {
         var e = animal.Engine;
         var o = e.CreateObject("HealthBar", animal.Transform);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        o.Transform.LocalScale = new Vector3(width, 1f, 1f);
-        var back = o.AddComponent<MeshRenderer>();
-        back.Mesh = _back;
-        back.SharedMaterial = _backMaterial;
-        back.CastShadows = false;
-        back.ReceiveShadows = false;
+        var frame = e.CreateObject("Frame", o.Transform);
+        frame.Transform.LocalScale = new Vector3(width, 1f, 1f);
+        Renderer(frame, _back, _backMaterial);
 
         // The fill sits on the camera's side of the back (the bar's -Z faces the camera).
-        var pivot = e.CreateObject("Pivot", o.Transform);
+        var pivot = e.CreateObject("Pivot", frame.Transform);
         pivot.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.015f);
         var fill = e.CreateObject("Fill", pivot.Transform);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        var fr = fill.AddComponent<MeshRenderer>();
-        fr.Mesh = _fill;
-        fr.SharedMaterial = _fillMaterial;
-        fr.CastShadows = false;
-        fr.ReceiveShadows = false;
+        var fr = Renderer(fill, _fill, _prey);
 
         var hb = o.AddComponent<HealthBar>();
         hb.pivotTransform = pivot.Transform;
+        hb.fill = fr;
+        hb.preyMaterial = _prey;
+        hb.hunterMaterial = _hunter;
+        hb.friendMaterial = _friend;
+        hb.hunterMark = Mark(o, "Fang Mark", _fang, width);
+        hb.friendMark = Mark(o, "Heart Mark", _heart, width);
+        hb.SetRole(role);
         return hb;
+    }
+
+    SceneObject Mark(SceneObject bar, string name, Mesh mesh, float width)
+    {
+        var m = bar.Engine.CreateObject(name, bar.Transform);
+        m.Transform.LocalPosition = new Vector3(-width * 0.5f - 0.13f, 0f, -0.01f);
+        Renderer(m, mesh, _mark);
+        return m;
+    }
+
+    static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        return r;
+    }
+
+    // Both marks face -Z (the camera) and sit in a 0.24 × 0.24 square.
+    static readonly Quaternion FaceCamera = Quat.Euler(90f, 0f, 0f);
+
+    static Mesh FangMark()
+    {
+        var disc = Meshes.Cylinder(0.12f, 0.02f, 16);
+        var fang = Meshes.Cone(0.03f, 0.11f, 8);
+        var down = Quat.Euler(0f, 0f, 180f);
+        return Meshes.Combine("Fang Mark",
+            MeshPart.At(disc, Vector3.Zero, FaceCamera, tint: new Color(0.5f, 0.08f, 0.06f, 1f)),
+            MeshPart.At(fang, new Vector3(-0.045f, 0.045f, -0.02f), down, tint: new Color(0.97f, 0.95f, 0.88f, 1f)),
+            MeshPart.At(fang, new Vector3(0.045f, 0.045f, -0.02f), down, tint: new Color(0.97f, 0.95f, 0.88f, 1f)));
+    }
+
+    static Mesh HeartMark()
+    {
+        var lobe = Meshes.Cylinder(0.058f, 0.02f, 14);
+        var point = Meshes.Box(new Vector3(0.1f, 0.1f, 0.02f));
+        var pink = new Color(1f, 0.36f, 0.52f, 1f);
+        return Meshes.Combine("Heart Mark",
+            MeshPart.At(lobe, new Vector3(-0.042f, 0.03f, 0f), FaceCamera, tint: pink),
+            MeshPart.At(lobe, new Vector3(0.042f, 0.03f, 0f), FaceCamera, tint: pink),
+            MeshPart.At(point, new Vector3(0f, -0.012f, 0f), Quat.Euler(0f, 0f, 45f), tint: pink));
     }
 }

@@ -40,7 +40,7 @@ public static class ItemTemplates
 
     static Template Pickup<T>(string name, Mesh mesh, Material material) where T : InterractibleItem, new() => new(name, o =>
     {
-        o.Layer = LayerMask.Item;
+        o.Layer = Layers.Item;
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;
         area.Radius = 0.8f;

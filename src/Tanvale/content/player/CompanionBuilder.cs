@@ -1,3 +1,4 @@
+using Tanvale.Content.Animals;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -27,14 +28,14 @@ public static class CompanionBuilder
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);
-        engine.Physics.IgnoreLayerCollision(WeaponLayer, LayerMask.Player);
+        engine.Physics.IgnoreLayerCollision(WeaponLayer, Layers.Player);
 
         var pt = player.Transform;
         var at = position ?? pt.Position + Vec3.Flat(pt.Right) * 1.8f - Vec3.Flat(pt.Forward) * 0.6f;
         if (engine.Physics.Terrain is { } terrain) at.Y = MathF.Max(at.Y, terrain.HeightAt(at.X, at.Z));
         var root = engine.CreateObject(ObjectName);
         root.Tag = AllyTag;
-        root.Layer = LayerMask.Default;
+        root.Layer = Layers.Default;
         root.Transform.Position = at + new Vector3(0f, 0.05f, 0f);
         root.Transform.Rotation = Quat.LookRotation(Vec3.SafeNormalize(Vec3.Flat(pt.Forward), Vector3.UnitZ));
 
@@ -81,15 +82,41 @@ public static class CompanionBuilder
         var driver = root.AddComponent<CompanionDriver>();
         driver.player = player;
         var character = root.AddComponent<Character>();
-        character.groundMask = LayerMask.Of(LayerMask.Ground) | LayerMask.Of(LayerMask.Prop);
+        character.groundMask = LayerMask.Of(Layers.Ground) | LayerMask.Of(Layers.Prop);
         character.checkGroundPos = probes;
         var rig = root.AddComponent<QuadrupedRig>();
         rig.Proportions = RobotFoxProportions();
+        AddNameTag(engine, root, pt);
         return new Result { Root = root, Character = character, Stats = stats, Jaw = jaw, Driver = driver, Rig = rig };
     }
 
+    /// <summary>The friend's heart over the fox, and its name on first sight.</summary>
+    static void AddNameTag(EngineRuntime engine, SceneObject fox, Transform player)
+    {
+        var tag = engine.CreateObject("Name Tag", fox.Transform);
+        tag.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        var heart = engine.CreateObject("Heart", tag.Transform);
+        var parts = new Animals.HealthBarParts();
+        heart.AddComponent<FaceCameraMark>();
+        var r = heart.AddComponent<MeshRenderer>();
+        r.Mesh = parts.Heart;
+        r.SharedMaterial = parts.MarkMaterial;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        heart.Transform.LocalScale = new Vector3(1.3f);
+        var text = engine.CreateObject("Name", tag.Transform);
+        text.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var label = text.AddComponent<TextMesh>();
+        label.CharacterSize = 0.2f;
+        label.Color = Animals.HealthBarParts.FriendColor;
+        var nameTag = heart.AddComponent<NameTag>();
+        nameTag.label = label;
+        nameTag.nameKey = "companionName";
+        nameTag.player = player;
+    }
+
     /// <summary>An orange clockwork fox: white chest and tail tip, steel paws, brass collar and joints, glowing eyes.</summary>
-    public static QuadrupedProportions RobotFoxProportions() => QuadrupedProportions.Fox() with
+    public static QuadrupedProportions RobotFoxProportions() => Species.Fox() with
     {
         BodyLength = 0.72f, BodyHeight = 0.28f, BodyWidth = 0.24f, LegLength = 0.36f, LegThickness = 0.065f,
         EarSize = 0.13f, TailLength = 0.42f, TailThickness = 0.08f, TailDroop = 12f,

@@ -1,3 +1,4 @@
+using Tanvale.Content.Animals;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -40,7 +41,7 @@ public static class PlayerBuilder
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject(ObjectName);
         root.Tag = Tags.Player;
-        root.Layer = LayerMask.Player;
+        root.Layer = Layers.Player;
         root.Transform.Position = position;
         root.Transform.Rotation = Quat.Euler(0, yaw, 0);
 
@@ -52,9 +53,10 @@ public static class PlayerBuilder
         root.AddComponent<AnimationController>();
         var body = root.AddComponent<AnimalBody>();
         body.IsPlayer = true;
+        root.GetComponent<AnimalInput>()!.Names = GameInput.Steering;
         body.LegLength = 0.6f;
         body.BodyRadius = 0.6f; // half the wolf's length: animals stand at its muzzle, not in its chest
-        body.GroundLayers = LayerMask.Of(LayerMask.Prop); // logs and low props can be stood on
+        body.GroundLayers = LayerMask.Of(Layers.Prop); // logs and low props can be stood on
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
         capsule.Height = 1f;
@@ -87,7 +89,7 @@ public static class PlayerBuilder
     static PlayerAttackTrigger AddAttackVolume(EngineRuntime engine, Transform parent, string name, int index, Vector3 at, float radius)
     {
         var o = engine.CreateObject(name, parent);
-        o.Layer = LayerMask.Player;
+        o.Layer = Layers.Player;
         o.Transform.LocalPosition = at;
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;
@@ -117,7 +119,7 @@ public static class PlayerBuilder
     }
 
     /// <summary>A grey wolf with a dark saddle, cream belly, muzzle and throat, a ruff and a low-carried brush.</summary>
-    public static QuadrupedProportions WolfProportions() => QuadrupedProportions.Wolf() with
+    public static QuadrupedProportions WolfProportions() => Species.Wolf() with
     {
         BodyLength = 1.15f, BodyHeight = 0.46f, BodyWidth = 0.4f,
         LegLength = 0.56f, LegThickness = 0.115f,

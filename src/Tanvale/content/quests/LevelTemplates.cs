@@ -92,7 +92,7 @@ public static class LevelTemplates
             var spot = DryGround(layout, p, rnd, 3f);
             var coin = e.CreateObject("Quest Coin " + (i + 1), o.Transform);
             coin.Transform.Position = spot;
-            coin.Layer = LayerMask.Item;
+            coin.Layer = Layers.Item;
             var area = coin.AddComponent<SphereCollider>();
             area.IsTrigger = true;
             area.Radius = 0.9f;
@@ -183,7 +183,7 @@ public static class LevelTemplates
         ring.CastShadows = false;
 
         var trigger = e.CreateObject("Trigger", marker.Transform);
-        trigger.Layer = LayerMask.Trigger;
+        trigger.Layer = Layers.Trigger;
         var area = trigger.AddComponent<SphereCollider>();
         area.IsTrigger = true;
         area.Radius = 3f;

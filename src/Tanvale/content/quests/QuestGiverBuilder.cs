@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tanvale.Content.Animals;
 using Tanvale.Content.World;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
@@ -16,19 +17,19 @@ public static class QuestGiverBuilder
 
     public static readonly GiverSpot[] Spots =
     [
-        new("landmarkOldOak", "Grey Elder", new(3.6f, -3.6f), QuadrupedProportions.Wolf() with
+        new("landmarkOldOak", "Grey Elder", new(3.6f, -3.6f), Species.Wolf() with
         {
             BodyColor = new(0.78f, 0.78f, 0.8f), LegColor = new(0.7f, 0.7f, 0.72f), HeadColor = new(0.84f, 0.84f, 0.86f),
             SnoutColor = new(0.95f, 0.95f, 0.95f), EarColor = new(0.6f, 0.6f, 0.64f), TailColor = new(0.8f, 0.8f, 0.82f),
             SaddleColor = new(0.58f, 0.58f, 0.62f), EyeColor = new(0.35f, 0.62f, 0.9f), Ruff = 0.9f,
         }, new(0.72f, 0.18f, 0.16f)),
-        new("landmarkStoneCircle", "Old Antlers", new(0f, -4.2f), QuadrupedProportions.Elk() with { AntlerSize = 1.25f }, new(0.25f, 0.45f, 0.75f)),
-        new("landmarkLakeside", "Mother Bear", new(4.2f, 0.5f), QuadrupedProportions.Bear() with
+        new("landmarkStoneCircle", "Old Antlers", new(0f, -4.2f), Species.Elk() with { AntlerSize = 1.25f }, new(0.25f, 0.45f, 0.75f)),
+        new("landmarkLakeside", "Mother Bear", new(4.2f, 0.5f), Species.Bear() with
         {
             BodyColor = new(0.42f, 0.28f, 0.18f), HeadColor = new(0.47f, 0.32f, 0.21f), SnoutColor = new(0.7f, 0.56f, 0.4f),
         }, new(0.85f, 0.65f, 0.2f)),
-        new("landmarkPineHollow", "Vixen", new(0f, -5.2f), QuadrupedProportions.Fox(), new(0.22f, 0.58f, 0.32f)),
-        new("landmarkRiverBend", "Old Hare", new(3.2f, 3.2f), QuadrupedProportions.Hare() with
+        new("landmarkPineHollow", "Vixen", new(0f, -5.2f), Species.Fox(), new(0.22f, 0.58f, 0.32f)),
+        new("landmarkRiverBend", "Old Hare", new(3.2f, 3.2f), Species.Hare() with
         {
             BodyColor = new(0.66f, 0.6f, 0.52f), HeadColor = new(0.7f, 0.64f, 0.56f),
         }, new(0.6f, 0.3f, 0.7f)),
@@ -82,7 +83,7 @@ public static class QuestGiverBuilder
         figure.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
         var look = spot.Look;
         var body = e.CreateObject("Body", figure.Transform);
-        body.Layer = LayerMask.Prop;
+        body.Layer = Layers.Prop;
         var anim = body.AddComponent<AnimationController>();
         anim.AddParameter("Speed", AnimationParameterKind.Float);
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
@@ -117,7 +118,7 @@ public static class QuestGiverBuilder
         var glow2 = Glow(e, root.Transform, "Glow Ring", new Vector3(0f, 0.3f, 0f), new Color(0.55f, 0.8f, 1f, 0.55f), 6f, 1.7f, 0.3f, 0.25f, 2.4f);
 
         var trigger = e.CreateObject("Trigger", root.Transform);
-        trigger.Layer = LayerMask.Trigger;
+        trigger.Layer = Layers.Trigger;
         var volume = trigger.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = 3.6f;

@@ -58,7 +58,7 @@ public static class LandscapeBuilder
         settings.Sun = sun;
 
         var ground = engine.CreateObject("Ground", root.Transform);
-        ground.Layer = LayerMask.NameToLayer("Ground");
+        ground.Layer = Layers.Ground;
         ground.Tag = "Ground";
         var terrain = ground.AddComponent<Terrain>();
         terrain.Data = layout.Terrain;
@@ -69,7 +69,7 @@ public static class LandscapeBuilder
         terrainCollider.Data = layout.Terrain;
 
         var water = engine.CreateObject("Water", root.Transform);
-        water.Layer = LayerMask.NameToLayer("Water");
+        water.Layer = Layers.Water;
         var surface = water.AddComponent<WaterSurface>();
         surface.Level = WorldLayout.WaterLevel;
         surface.Size = new Vector2(WorldLayout.WorldSize, WorldLayout.WorldSize);
@@ -193,7 +193,7 @@ public static class LandscapeBuilder
             };
             if (mesh == null) continue;
             var o = engine.CreateObject(p.Kind.ToString(), group.Transform);
-            o.Layer = LayerMask.NameToLayer("Prop");
+            o.Layer = Layers.Prop;
             o.Transform.Position = p.Position + new Vector3(0, lift, 0);
             o.Transform.Rotation = Quat.Euler(0, p.Yaw, 0);
             var scale = p.Kind == PropKind.FenceRail ? new Vector3(1f, 1f, p.Scale) : new Vector3(p.Scale);

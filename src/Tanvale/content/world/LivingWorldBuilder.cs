@@ -32,6 +32,9 @@ public static class LivingWorldBuilder
         public float ItemDestroyRadius { get; init; } = 60f;
         /// <summary>Names the population draws from; a name twice is twice as likely.</summary>
         public string[]? AnimalNames { get; init; }
+        /// <summary>Radius around the start that hunters keep off for the first <see cref="SafeSeconds"/> of play.</summary>
+        public float SafeRadius { get; init; } = 50f;
+        public float SafeSeconds { get; init; } = 240f;
         /// <summary>Push of the running wolf on a prop.</summary>
         public float RunnerForce { get; init; } = 450f;
     }
@@ -62,7 +65,7 @@ public static class LivingWorldBuilder
     /// </summary>
     public static Result Build(EngineRuntime engine, Transform player, Character? companion = null, PopupController? popup = null,
         GameState? hub = null, Transform? canvasRoot = null, IEnumerable<(SceneObject Object, PropKind Kind)>? knockables = null,
-        Settings? settings = null)
+        Settings? settings = null, GUITextFadeOut? notice = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);
@@ -80,10 +83,23 @@ public static class LivingWorldBuilder
         bots.spawnMinRadius = s.AnimalMinRadius;
         bots.spawnMaxRadius = s.AnimalMaxRadius;
         bots.spawnDestroyRadius = s.AnimalDestroyRadius;
-        bots.raycastMask = LayerMask.Of(LayerMask.Ground) | LayerMask.Of(LayerMask.Water) | LayerMask.Of(LayerMask.Prop);
-        bots.allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+        bots.raycastMask = LayerMask.Of(Layers.Ground) | LayerMask.Of(Layers.Water) | LayerMask.Of(Layers.Prop);
+        bots.allowToSpawnMask = LayerMask.Of(Layers.Ground);
         bots.popup = popup;
         bots.player = player;
+        var safe = bots.SceneObject.AddComponent<SafeStart>();
+        safe.center = player.Position;
+        safe.radius = s.SafeRadius;
+        safe.duration = s.SafeSeconds;
+        safe.hunters = AnimalTemplates.Kinds.Where(k => k.Temper == AnimalTemper.Aggressive).Select(k => k.Name).ToArray();
+        bots.safeStart = safe;
+        if (notice != null)
+        {
+            var hunterNotice = bots.SceneObject.AddComponent<HunterNotice>();
+            hunterNotice.bots = bots;
+            hunterNotice.notice = notice;
+            hunterNotice.player = player;
+        }
 
         var consort = engine.CreateObject("LevelDependentSpawner", root.Transform).AddComponent<LevelDependentSpawner>();
         consort.consortName = AnimalTemplates.Consort;
@@ -103,7 +119,7 @@ public static class LivingWorldBuilder
         items.spawnMinRadius = s.ItemMinRadius;
         items.spawnMaxRadius = s.ItemMaxRadius;
         items.spawnDestroyRadius = s.ItemDestroyRadius;
-        items.mask = LayerMask.Of(LayerMask.Ground);
+        items.mask = LayerMask.Of(Layers.Ground);
         items.player = companion;
         items.playerTr = companion != null ? companion.Transform : player;
         items.popup = popup;
@@ -114,6 +130,8 @@ public static class LivingWorldBuilder
         food.playerUpgrades = player.SceneObject.GetComponent<Tanvale.Menu.Upgrades.PlayerUpgrades>();
         food.eatFoodBtn = buttons.Eat;
         food.pickUpFoodBtn = buttons.PickUp;
+        food.popup = popup;
+        food.rig = player.SceneObject.GetComponentInChildren<QuadrupedRig>();
         if (hub != null) hub.foodController = food;
 
         var runner = AddRunner(engine, player, s.RunnerForce);
@@ -142,7 +160,7 @@ public static class LivingWorldBuilder
     static Destroyer AddRunner(EngineRuntime engine, Transform player, float force)
     {
         var o = engine.CreateObject("Runner", player);
-        o.Layer = LayerMask.Trigger;
+        o.Layer = Layers.Trigger;
         o.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.6f);
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;

@@ -25,7 +25,7 @@ public static class ZonesBuilder
         var root = engine.CreateObject("Zones", parent);
 
         var bog = engine.CreateObject("Bog", root.Transform);
-        bog.Layer = LayerMask.Trigger;
+        bog.Layer = Layers.Trigger;
         bog.Transform.Position = layout.Ground(WorldLayout.Bog.Center);
         var bogArea = bog.AddComponent<SphereCollider>();
         bogArea.IsTrigger = true;
@@ -40,7 +40,7 @@ public static class ZonesBuilder
             var mid = (a + b) * 0.5f;
             var d = b - a;
             var o = engine.CreateObject("RiverCurrent", root.Transform);
-            o.Layer = LayerMask.Trigger;
+            o.Layer = Layers.Trigger;
             o.Transform.Position = new Vector3(mid.X, WorldLayout.WaterLevel, mid.Y);
             o.Transform.Rotation = Quat.Euler(0, MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg, 0);
             var box = o.AddComponent<BoxCollider>();
@@ -58,7 +58,7 @@ public static class ZonesBuilder
         {
             if (layout.Terrain.HeightAt(spot.X, spot.Y) <= WorldLayout.WaterLevel + 0.3f) continue;
             var o = engine.CreateObject("EnergySpring", root.Transform);
-            o.Layer = LayerMask.Item;
+            o.Layer = Layers.Item;
             o.Transform.Position = layout.Ground(spot);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = springMesh;

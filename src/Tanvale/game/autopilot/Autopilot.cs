@@ -46,9 +46,11 @@ public sealed partial class Autopilot : IInputSource
         ArgumentNullException.ThrowIfNull(frame);
         double now = _engine.Time.RealTime;
         if (ContinueClick(frame)) return;
+        // The consent window and adverts cover every other window, so they are answered first.
+        if (AnswerAdverts(frame, now)) return;
         if (AnswerWindows(frame, now)) return;
         if (now >= _nextScan) Rescan(now);
-        if (AnswerFirstLaunch(frame, now)) return;
+        if (AnswerTutorial(frame, now)) return;
         if (QuestWindows(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
@@ -88,6 +90,7 @@ public sealed partial class Autopilot : IInputSource
         _attack = false;
         _jump = false;
         _run = false;
+        if (ThinkFamilyWindow(now)) return;
 
         // A carcass at hand: eat it when hurt, carry it off otherwise.
         var food = GameState.instance?.foodController;
@@ -115,6 +118,7 @@ public sealed partial class Autopilot : IInputSource
             return;
         }
 
+        if (ThinkFamily(now)) return;
         if (ThinkQuest(me, health01, now)) return;
 
         // Health packs when hurt, coins when close.
@@ -149,7 +153,7 @@ public sealed partial class Autopilot : IInputSource
 
     static bool IsPrey(AnimalBotBase b, float health01)
     {
-        if (b.SceneObject.Name.Contains("consort", StringComparison.Ordinal)) return false;
+        if (b.CompareTag(PlayerAttackTrigger.ALLY_TAG)) return false;
         if (b is AnimalBotCoward) return true;
         // Big grazers fight back hard; a hunter only when healthy, never the bear.
         if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 8f;

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -31,12 +32,12 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected static readonly int AttackId = AnimationController.ParameterId("Attack");
     protected static readonly int RandAttackId = AnimationController.ParameterId("RandAttack");
 
-    public LayerMask waterMask = LayerMask.Of(LayerMask.Water);
+    public LayerMask waterMask = LayerMask.Of(Layers.Water);
     public event Action? HealthChanged;
     public float allyAttackRange = 3f;
 
     // authored per template
-    public LayerMask groundMask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask groundMask = LayerMask.Of(Layers.Ground);
     public float speed = 2f;
     public string[] soundOnGetHit = ["hit1"];
     public string[] soundOnDie = ["hit2"];
@@ -55,6 +56,8 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected float attackRangeSqrDist, pursueRangeSqrDist;
     protected int groundAndWaterMask;
     public IDamagable? enemy;
+    /// <summary>The start meadow this animal keeps off while wandering, when it is a hunter.</summary>
+    public SafeStart? safeArea;
 
     // The three kinds keep health the same way; only how they react to a hit differs.
     public virtual float CurrHealth { get => currHealth; set { currHealth = value; ChangedHealth(); } }
@@ -228,7 +231,12 @@ public abstract class AnimalBotBase : Bot, IDamagable
         if (AgentUsable) agent!.IsStopped = false;
         if (agent != null) agent.Speed = speed;
         SetAnimSpeed(AgentVelocity);
-        if (AgentUsable && agent!.RemainingDistance < 4f) agent.SetDestination(FindNewDestination(range));
+        if (AgentUsable && agent!.RemainingDistance < 4f)
+        {
+            var next = FindNewDestination(range);
+            if (safeArea != null && safeArea.Covers(next)) next = safeArea.PushOut(next);
+            agent.SetDestination(next);
+        }
     }
 
     /// <summary>Lets the agent go at <paramref name="speedFactor"/> times <see cref="speed"/>: how pursuit and flight begin.</summary>

@@ -1,15 +1,50 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 
 namespace Tanvale.Game;
 
-/// <summary>A small bar over a bot, scaled along x by the health left, turned toward the camera while seen.</summary>
+/// <summary>What an animal is to the wolf, as its bar shows at a glance.</summary>
+public enum HealthBarRole { Prey, Hunter, Friend }
+
+/// <summary>
+/// A small bar over a bot, scaled along x by the health left, turned toward the camera while seen. Its colour and
+/// mark say what the animal is: hunters warm with a fang, prey neutral, the family green with a heart.
+/// </summary>
 public class HealthBar : Component
 {
     public Transform? pivotTransform;
     public AnimalBotBase? animal;
     public bool lookOnCamera;
     public Transform? mainCameraTr;
+
+    public MeshRenderer? fill;
+    public Material? preyMaterial, hunterMaterial, friendMaterial;
+    public SceneObject? hunterMark, friendMark;
+
+    public HealthBarRole Role { get; private set; }
+
+    /// <summary>Colours the bar and shows the mark of <paramref name="role"/>.</summary>
+    public void SetRole(HealthBarRole role)
+    {
+        Role = role;
+        if (fill != null)
+            fill.SharedMaterial = role switch
+            {
+                HealthBarRole.Hunter => hunterMaterial,
+                HealthBarRole.Friend => friendMaterial,
+                _ => preyMaterial,
+            } ?? fill.SharedMaterial;
+        hunterMark?.SetActive(role == HealthBarRole.Hunter);
+        friendMark?.SetActive(role == HealthBarRole.Friend);
+    }
+
+    /// <summary>Shows a bot as one of the wolf's own (consort, babies): a green bar with a heart.</summary>
+    public static void MarkAsFriend(Component bot)
+    {
+        ArgumentNullException.ThrowIfNull(bot);
+        bot.GetComponentInChildren<HealthBar>(includeInactive: true)?.SetRole(HealthBarRole.Friend);
+    }
 
     protected override void FirstFrame()
     {

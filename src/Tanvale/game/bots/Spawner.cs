@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Numerics;
 using Tanvale.Engine;
@@ -17,7 +18,7 @@ public abstract class Spawner : Component
     public float spawnDestroyRadius = 90f;
     public PopupController? popup;
     public LayerMask raycastMask = LayerMask.Everything;
-    public LayerMask allowToSpawnMask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask allowToSpawnMask = LayerMask.Of(Layers.Ground);
 
     public event Action<Bot>? Spawned;
     public Pool? pool;
@@ -130,17 +131,23 @@ public abstract class Spawner : Component
 public class BotController : Spawner
 {
     public string[] botNames = [];
+    /// <summary>The start meadow that hunters keep off for the first minutes, if any.</summary>
+    public SafeStart? safeStart;
 
     protected override string? NextName() => botNames.Length == 0 ? null : botNames[Engine.Random.Range(0, botNames.Length)];
 
     protected override void Spawn(string name)
     {
-        if (FindPositionForSpawn(name) is not Vector3 at) return;
+        bool hunter = safeStart != null && safeStart.IsHunter(name);
+        Vector3? found = FindPositionForSpawn(name);
+        for (int retry = 0; hunter && found is Vector3 p && safeStart!.Covers(p) && retry < 8; retry++) found = FindPositionForSpawn(name);
+        if (found is not Vector3 at || (hunter && safeStart!.Covers(at))) return;
         var bot = Place(name, at, list: true);
         if (bot == null) return;
         NewBotSpawned(bot);
         PutAt(bot, at);
         bot.spawner = this;
+        if (bot is AnimalBotBase animal) animal.safeArea = hunter ? safeStart : null;
     }
 
     public override void ReturnInPull(Bot bot) => Release(bot);

@@ -16,6 +16,10 @@ public class RunCounters : Component
     public const string HEALTH_PACKS = "health_packs";
     public const string PROPS = "props";
     public const string QUESTS_WON = "quests_won";
+    /// <summary>Members of the player's family in the records: the consort and the cubs, and each kind alone.</summary>
+    public const string FAMILY = "family";
+    public const string CONSORT = "consort";
+    public const string BABIES = "babies";
 
     GameState? hub;
     QuestController? quests;
@@ -41,6 +45,29 @@ public class RunCounters : Component
         hub.HealthPackPicked += OnHealthPack;
         hub.PropKnocked += OnProp;
         WatchQuests();
+        // Read from the records when the summary is taken: the save may bring a family, and loading replaces the list.
+        _skills = Data.GameData.Instance?.skillData;
+        if (_skills != null)
+        {
+            Summary.Provide(FAMILY, () => FamilyCount(null));
+            Summary.Provide(CONSORT, () => FamilyCount(Skills.SkillData.CharType.Consort));
+            Summary.Provide(BABIES, () => FamilyCount(Skills.SkillData.CharType.Baby));
+        }
+    }
+
+    Skills.SkillData? _skills;
+
+    double FamilyCount(Skills.SkillData.CharType? type)
+    {
+        // Held on to: the summary is also read after the run has ended, when the data holder no longer answers.
+        var live = Data.GameData.Instance?.skillData;
+        if (live != null) _skills = live;
+        var list = _skills?.characters;
+        if (list == null) return 0;
+        int n = 0;
+        foreach (var c in list)
+            if (type == null ? c.CharType != Skills.SkillData.CharType.Player : c.CharType == type) n++;
+        return n;
     }
 
     protected override void OnDisabled()

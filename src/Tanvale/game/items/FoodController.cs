@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Tanvale.Data;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
@@ -8,7 +11,8 @@ namespace Tanvale.Game;
 
 /// <summary>
 /// Keeps the carcasses in the player's reach, in order of arrival, and drives the two buttons: pick up (food for the
-/// family) and eat (10 health).
+/// family) and eat (10 health). Eating shows the health gained over the wolf and a short feeding pose; the
+/// carcass goes when the pose ends.
 /// </summary>
 public class FoodController : Component
 {
@@ -20,6 +24,14 @@ public class FoodController : Component
     public PlayerUpgrades? playerUpgrades;
     public List<EatableBot> eatables = new();
     public MoneyData? moneyData;
+    public PopupController? popup;
+    /// <summary>The wolf's rig, lowered to the carcass while it eats.</summary>
+    public QuadrupedRig? rig;
+    public float eatPoseSeconds = 0.8f;
+
+    public static readonly Color HealColor = new(0.45f, 1f, 0.5f, 1f);
+
+    readonly HashSet<EatableBot> _beingEaten = new();
 
     protected override void FirstFrame()
     {
@@ -33,7 +45,7 @@ public class FoodController : Component
 
     public void FoodFound(EatableBot eatableBot)
     {
-        if (eatables.Contains(eatableBot)) return;
+        if (eatables.Contains(eatableBot) || _beingEaten.Contains(eatableBot)) return;
         eatables.Add(eatableBot);
         SetButtons();
     }
@@ -59,6 +71,7 @@ public class FoodController : Component
     {
         var carcass = TakeFirst();
         if (carcass == null) return;
+        carcass.Eaten();
         float chance = playerUpgrades?.currentHunterChanceToGetMoreFood ?? 0f;
         float r1 = Engine.Random.Value, r2 = Engine.Random.Value;
         int units = FoodUnits(chance, r1, r2);
@@ -72,22 +85,55 @@ public class FoodController : Component
     {
         var carcass = TakeFirst();
         if (carcass == null) return;
-        if (player != null) player.Health += EAT_HEALTH;
+        if (player != null)
+        {
+            float before = player.Health;
+            player.Health += EAT_HEALTH;
+            ShowGain(player.Health - before);
+        }
         GameState.instance?.AteFood();
         SetButtons();
+        _beingEaten.Add(carcass);
+        StartRoutine(Feed(carcass));
         float volume = Engine.Random.Range(0.5f, 0.7f);
         float pitch = Engine.Random.Range(0.8f, 1.2f);
         SoundController.Instance?.Play("eat", volume, pitch);
     }
 
+    /// <summary>Takes the first carcass off the list; the caller hands it on with <see cref="EatableBot.Eaten"/>.</summary>
     EatableBot? TakeFirst()
     {
         if (eatables.Count == 0) return null;
         var first = eatables[0];
         // Eating hands the body back to its spawner, which disables it and reports it lost: remove it first.
         eatables.RemoveAt(0);
-        first.Eaten();
-        eatables.Remove(first);
         return first;
+    }
+
+    void ShowGain(float gained)
+    {
+        if (popup == null || player == null) return;
+        int shown = (int)MathF.Round(gained);
+        var at = player.Transform.Position + Vector3.UnitY * 2.2f;
+        popup.Show(at, "+" + shown.ToString(CultureInfo.InvariantCulture), HealColor, 1.6f, 0.35f);
+    }
+
+    /// <summary>The wolf's head goes down to the carcass for a moment; then the body leaves the world.</summary>
+    IEnumerator Feed(EatableBot carcass)
+    {
+        if (rig != null) rig.Feeding = true;
+        yield return Wait.Seconds(eatPoseSeconds);
+        if (rig != null) rig.Feeding = false;
+        _beingEaten.Remove(carcass);
+        eatables.Remove(carcass);
+        // A carcass whose time ran out during the pose has already left.
+        if (carcass.IsActiveAndEnabled) carcass.Eaten();
+        SetButtons();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (rig != null) rig.Feeding = false;
+        _beingEaten.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Numerics;
 using Tanvale.Engine;
@@ -15,7 +16,7 @@ public class ItemController : Component
     public float spawnTime = 2f;
     public float spawnMinRadius = 10f, spawnMaxRadius = 40f;
     public float spawnDestroyRadius = 60f;
-    public LayerMask mask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask mask = LayerMask.Of(Layers.Ground);
     public event Action<SceneObject>? ObjectSpawned;
     public Character? player;
     public Transform? playerTr;

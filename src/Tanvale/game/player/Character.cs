@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Collections;
 using System.Numerics;
 using Tanvale.Engine;
@@ -21,7 +22,7 @@ public class Character : Component, IControlable, IDamagable
     const float JumpCooldown = 0.8f;
 
     public CharacterDamager? damager;
-    public LayerMask groundMask = LayerMask.Of(LayerMask.Ground);
+    public LayerMask groundMask = LayerMask.Of(Layers.Ground);
     public Transform[] checkGroundPos = [];
     public ChracterAnimator? animator;
     public RigidBody? rb;

@@ -15,7 +15,7 @@ public class BotLivingWorldTests
         using var w = new BotWorld();
         AnimalTemplates.Register(w.E);
         Assert.True(AnimalTemplates.Kinds.Length >= 10);
-        foreach (var kind in AnimalTemplates.Kinds.Append(AnimalTemplates.ConsortKind))
+        foreach (var kind in AnimalTemplates.Kinds)
         {
             var o = w.E.Pool.Acquire(kind.Name, new Vector3(5, 0, 5));
             Assert.Equal(kind.Name, o.Name);

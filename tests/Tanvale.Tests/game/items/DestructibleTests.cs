@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -10,7 +11,7 @@ public class DestructibleTests
     {
         var o = w.E.CreateObject("crate");
         o.Tag = tag;
-        o.Layer = LayerMask.Prop;
+        o.Layer = Layers.Prop;
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = new Vector3(1f);
         if (component) o.AddComponent<Destructible>();

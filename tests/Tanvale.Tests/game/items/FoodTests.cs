@@ -87,8 +87,13 @@ public class FoodTests
         f.Eat.OnClick.Invoke();
         Assert.Equal(60f, w.Player.Health);
         Assert.Equal([b.eatableBot!], f.Food.eatables);
-        Assert.False(a.SceneObject.ActiveInHierarchy);
         Assert.True(f.Eat.SceneObject.ActiveSelf);
+        w.Host.RunFor(0.4f);
+        f.Food.FoodFound(a.eatableBot!); // the wolf walks out and back in while it chews: not offered twice
+        Assert.True(a.SceneObject.ActiveInHierarchy); // the body lies while the wolf eats
+        w.Host.RunFor(0.6f);
+        Assert.False(a.SceneObject.ActiveInHierarchy);
+        Assert.Equal([b.eatableBot!], f.Food.eatables);
 
         int food = w.Data!.moneyData.Food;
         f.PickUp.OnClick.Invoke();

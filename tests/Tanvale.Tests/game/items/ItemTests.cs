@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -8,7 +9,7 @@ public class ItemTests
 {
     static Template Item<T>(string name) where T : InterractibleItem, new() => new(name, o =>
     {
-        o.Layer = LayerMask.Item;
+        o.Layer = Layers.Item;
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;
         area.Radius = 0.6f;
@@ -43,7 +44,7 @@ public class ItemTests
             Assert.InRange(Vec3.FlatDistance(o.Transform.Position, w.Player.Transform.Position), 5f, 15f);
 
         using var dry = new BotWorld();
-        var none = Controller(dry, max: 3, mask: LayerMask.Of(LayerMask.Water));
+        var none = Controller(dry, max: 3, mask: LayerMask.Of(Layers.Water));
         dry.Host.RunFor(3.5f);
         Assert.Empty(none.spawnedObjects);
     }

@@ -19,7 +19,7 @@ public class BodySeparationTests
         {
             E.Navigation.Build(new NavMeshSource { Min = new Vector2(-60), Max = new Vector2(60), Height = (_, _) => 0f });
             var ground = E.CreateObject("ground");
-            ground.Layer = LayerMask.Ground;
+            ground.Layer = Layers.Ground;
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(120, 1, 120);
             var hub = E.CreateObject("hub").AddComponent<GameState>();

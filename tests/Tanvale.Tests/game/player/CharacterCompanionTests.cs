@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -19,7 +20,7 @@ public class CharacterCompanionTests
     static Deer AddDeer(PlayerBuilderTests.World w, Vector3 at)
     {
         var o = w.E.CreateObject("Deer");
-        o.Layer = LayerMask.Animal;
+        o.Layer = Layers.Animal;
         o.Transform.Position = at;
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = 0.4f;

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -31,7 +32,7 @@ public class CharacterTests
         {
             var e = Host.Engine;
             var ground = e.CreateObject("ground");
-            ground.Layer = LayerMask.Ground;
+            ground.Layer = Layers.Ground;
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
 
@@ -191,11 +192,11 @@ public class CharacterTests
         using var f = new Fixture();
         var e = f.Host.Engine;
         var zone = e.CreateObject("zone");
-        zone.Layer = LayerMask.Ground;
+        zone.Layer = Layers.Ground;
         zone.Transform.Position = new Vector3(0, 3, 0);
         zone.AddComponent<BoxCollider>().IsTrigger = true;
         var crate = e.CreateObject("crate");
-        crate.Layer = LayerMask.Prop;
+        crate.Layer = Layers.Prop;
         crate.Transform.Position = new Vector3(5, 3, 0);
         crate.AddComponent<BoxCollider>();
         var second = e.CreateObject("probe2").Transform;

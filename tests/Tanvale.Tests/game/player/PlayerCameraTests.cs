@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -103,6 +104,7 @@ public class PlayerCameraTests
     public void The_view_swings_behind_a_moving_wolf_unless_it_walks_towards_the_camera(float h, float v, bool follows)
     {
         using var f = new Fixture();
+        GameInput.Install(f.Body.Engine);
         f.Body.IsPlayer = true;
         f.Host.Step();
         float start = f.Cam.yaw;
@@ -152,6 +154,7 @@ public class PlayerCameraTests
     public void A_jump_lifts_the_wolf_in_the_picture_instead_of_lifting_the_view_with_it()
     {
         using var f = new Fixture();
+        GameInput.Install(f.Body.Engine);
         f.Body.IsPlayer = true;
         f.Host.RunFor(1f);
         float lookY = f.Cam.Transform.Forward.Y, wolfY = f.Body.Transform.Position.Y;

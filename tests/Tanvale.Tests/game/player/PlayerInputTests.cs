@@ -91,7 +91,7 @@ public class PlayerInputTests
         e.UI.ScreenSize = new Vector2(1920, 1080);
         var canvas = Widgets.Canvas(e, "Canvas");
         var area = Widgets.Image(canvas.Transform, "area", Vector2.Zero, new Vector2(1920, 1080), Color.Clear);
-        var stick = Widgets.Joystick(canvas.Transform, "stick", new Vector2(-700, -300), 100);
+        var stick = Widgets.Joystick(canvas.Transform, "stick", new Vector2(-700, -300), 100, "Horizontal", "Vertical");
         stick.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         stick.Background!.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         var touch = area.SceneObject.AddComponent<JoystickTouchArea>();

@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -131,6 +132,7 @@ public class PlayerTests
 
         // Run with the player's controls, then stop and rest.
         var input = f.E.Input.AddSource(new ScriptedInput());
+        GameInput.Install(f.E);
         f.Body.IsPlayer = true;
         input.SetAxis("Vertical", 1f);
         input.Press("Run");

@@ -10,7 +10,7 @@ public static class ControlsHintBuilder
 {
     static readonly (string Keys, string TextKey)[] Rows =
     [
-        ("W A S D", "hintMove"), ("Shift", "hintRun"), ("Space", "hintJump"), ("J / Click", "hintBite"), ("Right drag", "hintLook"), ("Esc", "hintPause"),
+        ("W A S D", "hintMove"), ("Shift", "hintRun"), ("Space", "hintJump"), ("J / Click", "hintBite"), ("E / Q", "hintEat"), ("Right drag", "hintLook"), ("Esc", "hintPause"),
     ];
 
     public static ControlsHint Build(Transform canvasRoot, AnimalBody? body)

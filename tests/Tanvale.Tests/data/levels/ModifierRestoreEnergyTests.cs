@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;

@@ -77,7 +77,7 @@ public class QuestFlowTests
         o.AddComponent<DefaultArrowTarget>();
         if (withFinish)
         {
-            o.Layer = LayerMask.Trigger;
+            o.Layer = Layers.Trigger;
             var area = o.AddComponent<SphereCollider>();
             area.IsTrigger = true;
             area.Radius = 2f;

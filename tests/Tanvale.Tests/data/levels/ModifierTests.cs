@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
@@ -87,6 +88,7 @@ public class ModifierTests
         foreach (var set in f.Body.SpeedSets) foreach (var s in set.Speeds) s.Position = 0f;
         var e = f.Host.Engine;
         var input = e.Input.AddSource(new ScriptedInput());
+        GameInput.Install(f.Body.Engine);
         f.Body.IsPlayer = true;
         var col = f.Player.SceneObject.AddComponent<CapsuleCollider>();
         col.Center = new Vector3(0, 0.6f, 0);

@@ -1,0 +1,73 @@
+using Tanvale.Engine;
+
+namespace Tanvale.Content;
+
+/// <summary>
+/// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
+/// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
+/// or the right shoulder carries off a carcass, Escape or Start
+/// pauses, Escape or B cancels, Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and
+/// free-prize windows. Nothing in the game flies, so nothing is bound to
+/// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
+/// </summary>
+public static class GameInput
+{
+    public const string Horizontal = "Horizontal", Vertical = "Vertical";
+    public const string MouseX = "Mouse X", MouseY = "Mouse Y", MouseScrollWheel = "Mouse ScrollWheel";
+    public const string CameraX = "CameraX", CameraY = "CameraY";
+    public const string Jump = "Jump", Fire1 = "Fire1", Flying = "Flying", Attack1 = "Attack1", Run = "Run";
+    public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
+    /// <summary>The carcass buttons.</summary>
+    public const string Eat = "Eat", PickUp = "PickUp";
+    /// <summary>The game screen's window buttons.</summary>
+    public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
+
+    /// <summary>"Mouse X"/"Mouse Y" units per pixel of right-drag.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    /// <summary>What the player's wolf reads.</summary>
+    public static InputBindings.SteeringNames Steering { get; } = new(Horizontal, Vertical, Run, Jump, [Fire1, Attack1]);
+
+    /// <summary>The default table; a fresh copy each time, so a caller may change its own.</summary>
+    public static InputBindings DefaultBindings() => new InputBindings()
+        .Axis(Horizontal, [InputKey.A, InputKey.Left], [InputKey.D, InputKey.Right])
+        .Axis(Vertical, [InputKey.S, InputKey.Down], [InputKey.W, InputKey.Up])
+        .Stick(PadStick.Left, Horizontal, Vertical)
+        .Stick(PadStick.Right, CameraX, CameraY)
+        .Key(Jump, [InputKey.Space])
+        .Key(Fire1, [InputKey.J])
+        .Key(Attack1, [InputKey.J])
+        .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
+        .Key(Eat, [InputKey.E])
+        .Key(PickUp, [InputKey.Q])
+        .Key(Customization, [InputKey.C])
+        .Key(Upgrades, [InputKey.U])
+        .Key(Family, [InputKey.H])
+        .Key(Map, [InputKey.M])
+        .Key(FreePrize, [InputKey.G])
+        .Key(Pause, [InputKey.Escape], whileTyping: true)
+        .Key(Cancel, [InputKey.Escape], whileTyping: true)
+        .Key(Submit, [InputKey.Enter, InputKey.KeypadEnter], whileTyping: true)
+        .PadButton(Jump, [PadButton.FaceDown])
+        .PadButton(Submit, [PadButton.FaceDown])
+        .PadButton(Fire1, [PadButton.FaceLeft, PadButton.RightTrigger], triggerThreshold: 0.75f)
+        .PadButton(Attack1, [PadButton.FaceLeft, PadButton.RightTrigger], triggerThreshold: 0.75f)
+        .PadButton(Cancel, [PadButton.FaceRight])
+        .PadButton(Run, [PadButton.LeftStickPress, PadButton.LeftShoulder])
+        .PadButton(Pause, [PadButton.Start])
+        .PadButton(Eat, [PadButton.FaceUp])
+        .PadButton(PickUp, [PadButton.RightShoulder])
+        .Pointer(Fire1, Attack1)
+        .Drag(MouseX, MouseY, MouseAxisPerPixel)
+        .Wheel(MouseScrollWheel)
+        .Steer(Steering.HorizontalAxis, Steering.VerticalAxis, Steering.RunButton, Steering.JumpButton, Steering.AttackButtons)
+        .Submit(Submit)
+        .KnownButton(Flying);
+
+    /// <summary>Gives the engine the game's controls.</summary>
+    public static void Install(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Input.Bindings = DefaultBindings();
+    }
+}

@@ -1,0 +1,11 @@
+using Tanvale.Engine;
+
+namespace Tanvale.Content;
+
+/// <summary>The game's layers: what stands on what, what the ray casts for ground and water see.</summary>
+public static class Layers
+{
+    public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8;
+
+    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI");
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Family;
+using Tanvale.Game;
+
+namespace Tanvale.Content.UI;
+
+/// <summary>
+/// The family's part of the game screen: the make-family button a candidate offers, the button that opens the family
+/// window, the window with one row per member (picture, name, level and XP, skill points, feeding, making a baby),
+/// and the family's controller, spawner and portrait camera.
+/// </summary>
+public static class FamilyWindowBuilder
+{
+    public sealed record Result(
+        FamilyController Controller, FamilyInfoController Window, FamilySpawner Spawner, FamilyPortraits Portraits,
+        Button MakeFamily, Button Open, Button Close);
+
+    public static readonly Color Heart = new(0.93f, 0.42f, 0.58f, 1f);
+    public static readonly Color MaleColor = new(0.36f, 0.6f, 0.98f, 1f);
+    public static readonly Color FemaleColor = new(0.96f, 0.45f, 0.66f, 1f);
+    public static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
+    public const float RowWidth = 1500f, RowHeight = 172f;
+
+    /// <summary>
+    /// Builds the family pieces under the HUD canvas; the window starts closed and the make-family button hidden. The
+    /// founding notice goes to <paramref name="hudNotice"/> (the HUD's notice line) when given.
+    /// </summary>
+    public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(canvasRoot);
+        var root = engine.CreateObject("Family");
+        var spawner = root.AddComponent<FamilySpawner>();
+        var portraits = engine.CreateObject("Family Portraits", root.Transform).AddComponent<FamilyPortraits>();
+
+        // The make-family button: big, warm, bottom centre, above the carcass buttons' place.
+        var make = UiStyle.Button(canvasRoot, "Make Family", "", Vector2.Zero, new Vector2(520, 116), Heart, "heart", 40);
+        UiStyle.Anchor(make, new Vector2(0.5f, 0f), new Vector2(0f, 400f));
+        UiStyle.Localize(UiStyle.LabelOf(make), "makeFamily");
+        make.SceneObject.SetActive(false);
+
+        // The game screen's family button opens the window; without that column (a bare test canvas) the window brings its own.
+        var column = engine.Find<GameScreenButtons>(includeInactive: true);
+        var open = column?.family;
+        if (open == null)
+        {
+            open = UiStyle.IconButton(canvasRoot, "Family Button", "family", Vector2.Zero, 104, Heart);
+            UiStyle.Anchor(open, new Vector2(1f, 1f), new Vector2(-90f, -170f));
+        }
+
+        var holder = Widgets.Stretched(canvasRoot, "Family Holder");
+        var screen = Widgets.Stretched(holder.Transform, "Family Window");
+        UiStyle.Dim(screen.Transform, "Dim");
+        var panel = UiStyle.Panel(screen.Transform, "Panel", new Vector2(0, -10), new Vector2(1600, 990), UiStyle.WindowColor);
+        UiStyle.IconBadge(panel.Transform, "Badge", "family", new Vector2(-180, 430), 84, Heart);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "familyTitle", new Vector2(40, 430), new Vector2(420, 90), 60, bold: true);
+
+        var foodPill = Widgets.Image(panel.Transform, "Food", new Vector2(-640, 430), new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 40);
+        foodPill.RaycastTarget = false;
+        UiStyle.IconBadge(foodPill.Transform, "Badge", "meat", new Vector2(-68, 0), 62, UiStyle.Food);
+        var food = UiStyle.Label(foodPill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
+
+        var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 80, UiStyle.Danger);
+        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-26, -26));
+        UiStyle.Shortcut(close, "Cancel");
+
+        // Rows hang from the top of the list area, one under the other.
+        var container = Widgets.Rect(panel.Transform, "Members", new Vector2(0, 335), new Vector2(RowWidth, RowHeight));
+
+        var noticeText = UiStyle.Label(panel.Transform, "Notice", "", new Vector2(0, -445), new Vector2(1500, 60), 36, new Color(1f, 0.86f, 0.55f, 1f), bold: true);
+        noticeText.Outline = true;
+        var notice = panel.SceneObject.AddComponent<GUITextFadeOut>();
+        notice.textUI = noticeText;
+        notice.objectToFade = noticeText.SceneObject;
+        noticeText.SceneObject.SetActive(false);
+
+        var controller = root.AddComponent<FamilyController>();
+        controller.familySpawner = spawner;
+        controller.makeFamily = make;
+        controller.message = hudNotice ?? notice;
+
+        var window = holder.SceneObject.AddComponent<FamilyInfoController>();
+        window.rectFamily = panel.RectTransform;
+        window.textMessage = notice;
+        window.familyController = controller;
+        window.familyElementPrefab = RowTemplate();
+        window.familyGameobject = screen.SceneObject;
+        window.container = container.Transform;
+        window.openButton = open;
+        window.closeButton = close;
+        window.time = time;
+        window.portraits = portraits;
+        window.foodText = food;
+        window.rowSpacing = RowHeight + 22f;
+        UiStyle.Focusable(screen.SceneObject, close);
+        screen.SceneObject.SetActive(false);
+        column?.Claim(open, screen.SceneObject);
+        return new Result(controller, window, spawner, portraits, make, open, close);
+    }
+
+    /// <summary>One member's row.</summary>
+    public static Template RowTemplate() => new("Family Member", BuildRow);
+
+    static void BuildRow(SceneObject o)
+    {
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(RowWidth, RowHeight);
+        var card = o.AddComponent<Image>();
+        card.Color = RowColor;
+        card.CornerRadius = 28f;
+        card.RaycastTarget = false;
+        var t = o.Transform;
+        var e = o.AddComponent<FamilyElement>();
+
+        // Picture in a rounded frame, with the sex sign on its corner.
+        var frame = Widgets.Image(t, "Frame", new Vector2(-655, 0), new Vector2(158, 158), new Color(1f, 1f, 1f, 0.16f), 22);
+        frame.RaycastTarget = false;
+        var pic = Widgets.Rect(frame.Transform, "Avatar", Vector2.Zero, new Vector2(146, 146)).SceneObject.AddComponent<RawImage>();
+        pic.RaycastTarget = false;
+        e.avatar = pic;
+        e.maleSign = Sign(frame.Transform, "Male", "\u2642", MaleColor).SceneObject;
+        e.femaleSign = Sign(frame.Transform, "Female", "\u2640", FemaleColor).SceneObject;
+
+        // Name (editable) and who this is.
+        var input = Widgets.InputField(t, "Name", new Vector2(-385, 28), new Vector2(330, 70));
+        input.CharacterLimit = 25;
+        if (input.TargetGraphic is Image back) { back.Color = new Color(0f, 0f, 0f, 0.32f); back.CornerRadius = 18f; }
+        else if (input.GetComponent<Image>() is { } img) { img.Color = new Color(0f, 0f, 0f, 0.32f); img.CornerRadius = 18f; }
+        if (input.TextComponent is { } nameLabel) { nameLabel.Color = Color.White; nameLabel.FontSize = 40; nameLabel.Bold = true; e.nameText = nameLabel; }
+        if (input.Placeholder is Text ph) ph.Color = new Color(1f, 1f, 1f, 0.35f);
+        UiStyle.Icon(input.Transform, "Pen", "settings", new Vector2(140, 0), 30, new Color(1f, 1f, 1f, 0.35f));
+        e.nameInput = input;
+        e.roleText = UiStyle.Label(t, "Role", "", new Vector2(-385, -40), new Vector2(330, 44), 30, UiStyle.SubtleText, Alignment.MiddleLeft);
+
+        // Level badge and the XP bar with its numbers.
+        var levelBadge = Widgets.Image(t, "Level Badge", new Vector2(-150, 0), new Vector2(84, 84), UiStyle.Xp, 42);
+        levelBadge.RaycastTarget = false;
+        e.currentLevelText = UiStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(84, 84), 40, Color.White, bold: true);
+        UiStyle.LocalizedLabel(t, "Xp Label", "familyXp", new Vector2(45, 32), new Vector2(240, 40), 28, UiStyle.SubtleText, Alignment.MiddleLeft);
+        var xpBar = UiStyle.Bar(t, "Xp", new Vector2(45, -10), new Vector2(240, 30), UiStyle.Xp);
+        e.xpFill = xpBar;
+        e.xpToGetNextLvlText = UiStyle.Label(t, "Xp Numbers", "0/100", new Vector2(45, -48), new Vector2(240, 40), 28, Color.White);
+
+        // Skill points: the points to spend, then attack, energy and life each with its count and add button.
+        var ptsBadge = UiStyle.IconBadge(t, "Points Badge", "star", new Vector2(250, 22), 70, UiStyle.Gold);
+        e.availableSkillPtsText = UiStyle.Label(t, "Points", "0", new Vector2(250, -40), new Vector2(110, 44), 34, UiStyle.Gold, bold: true);
+        _ = ptsBadge;
+        (e.attackSkillPtsText, e.addAttackSkillBtn) = Skill(t, "Attack", "fang", UiStyle.Health, 370);
+        (e.energySkillPtsText, e.addEnergySkillBtn) = Skill(t, "Energy", "energy", UiStyle.Energy, 480);
+        (e.lifeSkillPtsText, e.addLifeSkillBtn) = Skill(t, "Life", "heart", UiStyle.Primary, 590);
+
+        // Feeding, and on the consort's row making a baby.
+        var feed = UiStyle.Button(t, "Feed", "", new Vector2(690, 36), new Vector2(150, 70), UiStyle.Food, "meat", 28);
+        UiStyle.Localize(UiStyle.LabelOf(feed), "familyFeed");
+        e.feedBtn = feed;
+        var baby = UiStyle.Button(t, "Make Baby", "", new Vector2(690, -42), new Vector2(150, 70), Heart, "plus", 28);
+        UiStyle.Localize(UiStyle.LabelOf(baby), "familyMakeBaby");
+        e.makeBabyBtn = baby;
+    }
+
+    static Image Sign(Transform parent, string name, string glyph, Color color)
+    {
+        var badge = Widgets.Image(parent, name, Vector2.Zero, new Vector2(50, 50), color, 25);
+        badge.RaycastTarget = false;
+        UiStyle.Anchor(badge, new Vector2(1, 0), new Vector2(-8, 8));
+        var sign = UiStyle.Label(badge.Transform, "Sign", glyph, new Vector2(0, 1), new Vector2(50, 50), 34, Color.White, bold: true);
+        sign.Shadow = false;
+        return badge;
+    }
+
+    static (Text Count, Button Add) Skill(Transform row, string name, string icon, Color color, float x)
+    {
+        UiStyle.Icon(row, name + " Icon", icon, new Vector2(x - 22, 40), 44, color);
+        var count = UiStyle.Label(row, name + " Points", "0", new Vector2(x + 24, 40), new Vector2(60, 44), 34, Color.White, Alignment.MiddleLeft, bold: true);
+        var add = UiStyle.IconButton(row, "Add " + name, "plus", new Vector2(x, -34), 62, color);
+        return (count, add);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Game;
+using Tanvale.Skills;
+using CharacterSkills = Tanvale.Skills.SkillData.CharacterSkills;
+
+namespace Tanvale.Family;
+
+/// <summary>
+/// Head-and-shoulders pictures of the family, rendered from each member's own rig in the world by a camera that draws
+/// only when asked, into a small picture that is copied out per member (so a cub's picture shows a cub).
+/// </summary>
+public class FamilyPortraits : Component
+{
+    public const int SIZE = 192;
+
+    public Camera? portraitCamera;
+    /// <summary>Behind the animal: a soft evening sky.</summary>
+    public Color background = new(0.42f, 0.55f, 0.62f, 1f);
+
+    readonly Dictionary<CharacterSkills, Texture> _pictures = new(ReferenceEqualityComparer.Instance);
+    RenderTarget? _target;
+
+    protected override void Wake()
+    {
+        if (portraitCamera == null)
+        {
+            var o = Engine.CreateObject("Portrait Camera", Transform);
+            portraitCamera = o.AddComponent<Camera>();
+        }
+        _target = new RenderTarget(SIZE, SIZE, name: "family portrait");
+        portraitCamera.RenderTarget = _target;
+        portraitCamera.FieldOfView = 32f;
+        portraitCamera.NearClip = 0.05f;
+        portraitCamera.FarClip = 9f;
+        portraitCamera.UseFog = false;
+        portraitCamera.Clear = CameraClear.SolidColor;
+        portraitCamera.BackgroundColor = background;
+        // It draws only in Render(), never in the frame's own pass.
+        portraitCamera.Enabled = false;
+    }
+
+    protected override void OnDestroyed() => _target?.Release();
+
+    /// <summary>The last picture of that record, or null when none has been taken.</summary>
+    public Texture? PortraitOf(CharacterSkills? record) =>
+        record != null && _pictures.TryGetValue(record, out var t) ? t : null;
+
+    /// <summary>Takes a new picture of each record whose animal is in the world.</summary>
+    public void Refresh(IEnumerable<CharacterSkills> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        foreach (var r in records) Take(r);
+    }
+
+    /// <summary>Takes a new picture of one record; false when its animal is not in the world.</summary>
+    public bool Take(CharacterSkills record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (portraitCamera == null || _target == null) return false;
+        var animal = AnimalOf(record);
+        if (animal == null) return false;
+        Frame(animal);
+        portraitCamera.Render();
+        var src = _target.Texture.Pixels;
+        if (src.IsEmpty) return false;
+        if (!_pictures.TryGetValue(record, out var picture))
+        {
+            picture = new Texture(SIZE, SIZE, src.ToArray(), "portrait " + record.Name) { Repeat = false };
+            _pictures[record] = picture;
+        }
+        else
+        {
+            picture.SetPixels(src.ToArray());
+            picture.Apply();
+        }
+        return true;
+    }
+
+    /// <summary>The scene object that carries the record: the player's wolf, or the member bound to it.</summary>
+    public SceneObject? AnimalOf(CharacterSkills record)
+    {
+        if (record.CharType == SkillData.CharType.Player) return GameState.instance?.player?.SceneObject;
+        foreach (var member in Engine.FindAll<SkillUpgrade>())
+            if (ReferenceEquals(member.skills, record)) return member.SceneObject;
+        return null;
+    }
+
+    /// <summary>Puts the camera a little ahead of and beside the head, looking back at it.</summary>
+    void Frame(SceneObject animal)
+    {
+        var cam = portraitCamera!.Transform;
+        var rig = animal.GetComponent<QuadrupedRig>();
+        var root = animal.Transform;
+        var forward = Vec3.SafeNormalize(Vec3.Flat(root.Forward), Vector3.UnitZ);
+        var right = Vec3.SafeNormalize(Vector3.Cross(Vector3.UnitY, forward), Vector3.UnitX);
+        float head = rig?.Proportions.HeadSize ?? 0.3f;
+        var at = rig?.HeadJoint?.Position ?? root.Position + Vector3.UnitY;
+        float distance = head * 5.2f;
+        cam.Position = at + forward * distance + right * (distance * 0.35f) + Vector3.UnitY * (head * 0.5f);
+        cam.LookAt(at + forward * (head * 0.2f) - Vector3.UnitY * (head * 0.3f));
+    }
+}

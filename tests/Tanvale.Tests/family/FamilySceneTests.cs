@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tanvale.Content;
+using Tanvale.Data;
+using Tanvale.Engine;
+using Tanvale.Family;
+using Tanvale.Game;
+using Tanvale.Skills;
+using Tanvale.Tests.Data;
+using static Tanvale.Skills.SkillData;
+
+namespace Tanvale.Tests.Family;
+
+/// <summary>The family in the real game scene, headless, on a data folder of its own.</summary>
+public class FamilySceneTests
+{
+    internal sealed class Game : IDisposable
+    {
+        public readonly SaveFolder Folder;
+        public HeadlessHost Host;
+        public EngineRuntime E => Host.Engine;
+        readonly bool _ownFolder;
+
+        public Game(SaveFolder? folder = null, int seed = 9)
+        {
+            _ownFolder = folder == null;
+            Folder = folder ?? new SaveFolder();
+            Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = Folder.Path, Deterministic = true });
+            GameRegistration.Register(E, new TanvaleGame());
+            Host.LoadScene(GameScenes.Game);
+            FirstLaunchWindow.Answer(Host);
+            Host.RunFor(1f);
+        }
+
+        public GameData Data => GameData.Instance!;
+        public Player Player => GameState.instance!.player!;
+        public FamilyController Family => E.Find<FamilyController>()!;
+        public FamilyInfoController Window => E.Find<FamilyInfoController>(includeInactive: true)!;
+        public LevelDependentSpawner Candidates => E.Find<LevelDependentSpawner>()!;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            if (_ownFolder) Folder.Dispose();
+        }
+
+        /// <summary>Waits for the candidate and walks the wolf into her meeting volume.</summary>
+        public SceneObject MeetCandidate()
+        {
+            for (int i = 0; i < 20 && Candidates.spawnedObjects.Count == 0; i++) Host.RunFor(1f);
+            var candidate = Candidates.spawnedObjects[0].SceneObject;
+            Player.GetComponent<AnimalBody>()!.Teleport(candidate.Transform.Position + new Vector3(1.5f, 0, 0));
+            Host.Step(3);
+            return candidate;
+        }
+    }
+
+    [Fact]
+    public void MeetingTheCandidateOffersTheButtonWhichFoundsTheFamilyAndTurnsHerIntoTheConsort()
+    {
+        using var g = new Game();
+        var candidate = g.MeetCandidate();
+        var make = g.Family.makeFamily!;
+        Assert.True(make.SceneObject.ActiveInHierarchy);
+
+        make.OnClick.Invoke();
+        g.Host.Step(2);
+        var consort = Assert.Single(g.Data.skillData.GetCharsOfType(CharType.Consort));
+        Assert.Equal(Gender.Female, consort.Gender);
+        Assert.False(make.SceneObject.ActiveInHierarchy);
+        Assert.Null(candidate.GetComponent<Consort>());
+        Assert.Null(candidate.GetComponent<Bot>());
+        Assert.Same(consort, candidate.GetComponent<SkillUpgrade>()!.skills);
+        Assert.Equal(ConsortFamily.State.Follow, candidate.GetComponent<ConsortFamily>()!.currentState);
+        Assert.DoesNotContain(g.Candidates.spawnedObjects, b => b.SceneObject == candidate);
+        Assert.True(SaveFile.TryRead(File.ReadAllBytes(g.Data.saveData.FilePath), out var saved, out _));
+        Assert.Contains(saved.OfType<SkillSaveData>().Single().characters, c => c.CharType == CharType.Consort && c.Name == consort.Name);
+        Assert.Empty(g.E.Log.Errors);
+    }
+
+    [Fact]
+    public void TheSavedFamilyIsPlacedBesideTheWolfWhenTheGameStartsAgain()
+    {
+        using var folder = new SaveFolder();
+        string consortName, babyName;
+        using (var first = new Game(folder))
+        {
+            first.MeetCandidate();
+            first.Family.makeFamily!.OnClick.Invoke();
+            first.Host.Step(2);
+            var baby = first.Family.MakeBaby()!;
+            consortName = first.Data.skillData.GetCharsOfType(CharType.Consort)[0].Name;
+            babyName = baby.Name;
+        }
+
+        using var again = new Game(folder);
+        again.Host.RunFor(1f);
+        var members = again.E.FindAll<SkillUpgrade>().Where(s => s.skills != null).ToArray();
+        Assert.Equal(new[] { consortName, babyName }.Order(), members.Select(m => m.skills!.Name).Order());
+        foreach (var m in members)
+        {
+            Assert.InRange(Vec3.FlatDistance(m.Transform.Position, again.Player.Transform.Position), 0.5f, 6f);
+            Assert.Null(m.GetComponent<Bot>());
+            Assert.Null(m.GetComponent<Consort>());
+            Assert.NotNull(m.GetComponent<ConsortFamily>());
+        }
+        Assert.Empty(again.Candidates.spawnedObjects);
+        Assert.Empty(again.E.Log.Errors);
+    }
+
+    [Fact]
+    public void TheAutopilotFoundsAFamilyAndTheSummaryCountsIt()
+    {
+        using var g = new Game();
+        Autopilot.Attach(g.E);
+        for (int i = 0; i < 60 && g.Data.skillData.HasNoCosort; i++) g.Host.RunFor(1f);
+        Assert.False(g.Data.skillData.HasNoCosort);
+        var summary = g.E.GetSystem<RunSummary>();
+        Assert.Equal(1, summary.Get(RunCounters.CONSORT));
+        Assert.Equal(1, summary.Get(RunCounters.FAMILY));
+        Assert.Empty(g.E.Log.Errors);
+    }
+}
