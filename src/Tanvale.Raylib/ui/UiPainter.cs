@@ -111,7 +111,9 @@ public sealed class UiPainter : IDisposable
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && fill < 1f)
         {
-            RadialFill(rect, fill, image.FillOrigin, image.FillClockwise, color, texture, source);
+            // A round image (corner radius of half its size) sweeps a disc, not its square.
+            bool round = texture == null && image.CornerRadius * item.Scale * 2f >= MathF.Min(rect.Width, rect.Height) - 1f;
+            RadialFill(rect, fill, image.FillOrigin, image.FillClockwise, color, texture, source, round);
             return;
         }
 
@@ -195,7 +197,7 @@ public sealed class UiPainter : IDisposable
     /// A clock-sweep fill: a fan from the centre to the rectangle's edge. Origins 0 bottom, 1 right, 2 top, 3 left;
     /// clockwise as seen on screen.
     /// </summary>
-    internal static void RadialFill(Rect r, float fill, int origin, bool clockwise, Raylib_cs.Color color, Texture2D? texture, PixelRect source)
+    internal static void RadialFill(Rect r, float fill, int origin, bool clockwise, Raylib_cs.Color color, Texture2D? texture, PixelRect source, bool round = false)
     {
         var c = r.Center;
         // Angles on screen (Y down): 0 = right, 90 = down.
@@ -209,11 +211,14 @@ public sealed class UiPainter : IDisposable
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var prev = EdgePoint(r, c, start);
+        Vector2 Point(float degrees) => round
+            ? c + new Vector2(MathF.Cos(degrees * MathF.PI / 180f) * r.Width / 2, MathF.Sin(degrees * MathF.PI / 180f) * r.Height / 2)
+            : EdgePoint(r, c, degrees);
+        var prev = Point(start);
         for (int i = 1; i <= steps; i++)
         {
             float a = start + sweep * i / steps;
-            var next = EdgePoint(r, c, a);
+            var next = Point(a);
             // Emit in the order raylib's 2D batch keeps (counter-clockwise on screen).
             if (sweep > 0) Tri(c, next, prev); else Tri(c, prev, next);
             prev = next;

@@ -13,6 +13,7 @@ public sealed partial class Autopilot : IInputSource
 {
     public const string BearName = "bear";
     const float RethinkSeconds = 0.25f, RescanSeconds = 4f;
+    const float GiveUpSeconds = 30f;
     const float BiteReach = 1.35f, HuntRange = 70f, ThreatRange = 22f, PickupRange = 18f;
     static readonly string[] ScreenButtons = ["Play", "Restart", "Resume"];
 
@@ -20,6 +21,7 @@ public sealed partial class Autopilot : IInputSource
     readonly List<Spawner> _spawners = new();
     readonly List<ItemController> _items = new();
     readonly Dictionary<SceneObject, double> _ignored = new();
+    readonly Dictionary<SceneObject, double> _pursuit = new();
     Player? _player;
     AnimalBody? _body;
     double _nextThink, _nextScan, _nextAttack, _nextClick, _stuckCheck, _wanderUntil;
@@ -79,6 +81,7 @@ public sealed partial class Autopilot : IInputSource
             _body = _player?.GetComponent<AnimalBody>();
         }
         foreach (var o in _ignored.Where(kv => kv.Value < now || kv.Key.IsDestroyed).Select(kv => kv.Key).ToArray()) _ignored.Remove(o);
+        foreach (var o in _pursuit.Keys.Where(o => o.IsDestroyed || !o.ActiveInHierarchy).ToArray()) _pursuit.Remove(o);
     }
 
     // ---------- deciding ----------
@@ -117,6 +120,9 @@ public sealed partial class Autopilot : IInputSource
             _target = null;
             return;
         }
+
+        // Water that has kept it swimming too long: make for the nearest shore it can climb.
+        if (LeaveWater(me, now)) return;
 
         if (ThinkFamily(now)) return;
         if (ThinkQuest(me, health01, now)) return;
@@ -203,6 +209,15 @@ public sealed partial class Autopilot : IInputSource
     void Go(Transform target, string activity, double now)
     {
         var me = _player!.Transform.Position;
+        // However it is chased (even swapped back and forth with another), a target that takes too long is left:
+        // it may stand where a wolf cannot get (under water, up a cliff) or be circled without a bite landing.
+        double spent = _pursuit.GetValueOrDefault(target.SceneObject) + RethinkSeconds;
+        _pursuit[target.SceneObject] = spent;
+        if (spent > GiveUpSeconds)
+        {
+            _pursuit.Remove(target.SceneObject);
+            _ignored[target.SceneObject] = now + 60;
+        }
         if (!ReferenceEquals(target, _target))
         {
             _target = target;
@@ -230,9 +245,14 @@ public sealed partial class Autopilot : IInputSource
         _target = null;
         if (now >= _wanderUntil || Vec3.FlatDistance(me, _wanderTo) < 3f)
         {
-            var d = _engine.Random.InsideUnitCircle() * 40f;
-            var p = me + new Vector3(d.X, 0, d.Y);
-            _wanderTo = _engine.Navigation.IsBuilt && _engine.Navigation.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) ? hit.Position : p;
+            // A few tries for a spot reached over dry ground, so wandering does not lead into the water.
+            for (int attempt = 0; attempt < 6; attempt++)
+            {
+                var d = _engine.Random.InsideUnitCircle() * 40f;
+                var p = me + new Vector3(d.X, 0, d.Y);
+                _wanderTo = _engine.Navigation.IsBuilt && _engine.Navigation.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) ? hit.Position : p;
+                if (DryLine(me, _wanderTo)) break;
+            }
             _wanderUntil = now + 12;
         }
         _steer = Vec3.SafeNormalize(Vec3.Flat(_wanderTo - me));

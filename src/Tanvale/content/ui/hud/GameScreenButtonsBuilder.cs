@@ -8,7 +8,7 @@ namespace Tanvale.Content.UI;
 /// <summary>The column of round window buttons on the right edge of the game screen, each with its key.</summary>
 public static class GameScreenButtonsBuilder
 {
-    public sealed record Result(GameScreenButtons Buttons, RawImage Avatar, Image PrizeFill, Text PrizeTime);
+    public sealed record Result(GameScreenButtons Buttons, RawImage Avatar, Image PrizeFill);
 
     const float Size = 108, Step = 140, Top = -190;
 
@@ -21,6 +21,7 @@ public static class GameScreenButtonsBuilder
         {
             var b = UiStyle.IconButton(column.Transform, name, icon, Vector2.Zero, Size, color);
             UiStyle.Anchor(b, new Vector2(1, 1), new Vector2(-40, Top - Step * row++));
+            column.SceneObject.Engine.Input.RegisterButton(input);
             UiStyle.Shortcut(b, input);
             var hint = Widgets.Image(b.Transform, "Key", new Vector2(-Size / 2 + 6, -Size / 2 + 6), new Vector2(40), new Color(0.05f, 0.06f, 0.08f, 0.85f), 10);
             hint.RaycastTarget = false;
@@ -41,8 +42,6 @@ public static class GameScreenButtonsBuilder
         fill.FillOrigin = 2;
         fill.RaycastTarget = false;
         fill.Transform.SetAsFirstSibling();
-        var time = UiStyle.Label(prize.Transform, "Time", "", new Vector2(0, -Size / 2 - 26), new Vector2(160, 40), 28, Color.White, bold: true);
-        time.Outline = true;
         // Windows other parts of the game bring come last, so a missing one leaves no gap.
         var family = Make("Family Button", "family", new Color(0.86f, 0.40f, 0.52f, 1f), "Family", "H");
         var map = Make("Map Button", "map", new Color(0.25f, 0.62f, 0.70f, 1f), "Map", "M");
@@ -55,6 +54,6 @@ public static class GameScreenButtonsBuilder
         buttons.family = family;
         buttons.map = map;
         buttons.freePrize = prize;
-        return new Result(buttons, avatar, fill, time);
+        return new Result(buttons, avatar, fill);
     }
 }

@@ -8,7 +8,7 @@ namespace Tanvale.Content.UI;
 /// <summary>The game screen's window buttons and the windows behind them: first-launch sex and name, customisation, upgrades, free prize.</summary>
 public static class MetaWindowsBuilder
 {
-    public sealed record Result(GameScreenButtons Buttons, CustomizationSexAndName SexAndName, UpgradeController Upgrades);
+    public sealed record Result(GameScreenButtons Buttons, CustomizationSexAndName SexAndName, UpgradeController Upgrades, FreePrizeWindowBuilder.Result FreePrize);
 
     /// <summary>Builds them on the HUD canvas; the windows freeze play through <paramref name="time"/>.</summary>
     public static Result Build(EngineRuntime engine, Transform canvas, GameTimeController time, PlayerBuilder.Result wolf)
@@ -19,9 +19,11 @@ public static class MetaWindowsBuilder
         var buttons = GameScreenButtonsBuilder.Build(canvas);
         var upgrades = UpgradesWindowBuilder.Build(canvas, time, buttons.Buttons.upgrades);
         buttons.Buttons.Claim(buttons.Buttons.upgrades, upgrades.upgradeGameobject);
+        var prize = FreePrizeWindowBuilder.Build(canvas, time, buttons.Buttons.freePrize, buttons.PrizeFill);
+        buttons.Buttons.Claim(buttons.Buttons.freePrize, prize.Navigation.element);
         var names = WolfNames.Load(Path.Combine(engine.AssetsFolder, WolfNames.FileName));
         // Built last: the first-launch window covers everything, the message window included.
         var sexAndName = SexAndNameWindowBuilder.Build(canvas, time, wolf.Root.Transform, names);
-        return new Result(buttons.Buttons, sexAndName, upgrades);
+        return new Result(buttons.Buttons, sexAndName, upgrades, prize);
     }
 }
