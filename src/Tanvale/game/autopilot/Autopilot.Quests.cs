@@ -8,7 +8,7 @@ namespace Tanvale.Game;
 /// <summary>The autopilot's quests: it walks to the nearest giver, accepts, plays the goal and continues on the finish screen.</summary>
 public sealed partial class Autopilot
 {
-    const float GiverReach = 2.5f;
+    const float GiverReach = 2.5f, OnTheWayRange = 12f;
     readonly List<Vector3> _route = new();
     Vector3 _routeTo;
     double _routeAt, _atGiverSince = -1, _backOffUntil;
@@ -76,6 +76,9 @@ public sealed partial class Autopilot
         if (quests == null) return false;
         var quest = quests.currentQuest;
         if (quest == null) return health01 > 0.45f && GoToGiver(quests, me, now);
+        // Hurt, it looks after itself first; prey at hand is taken on the way.
+        if (health01 < 0.5f && quest is not LevelScoresTime) return false;
+        if (quest is not LevelKill && Nearest(me, b => IsPrey(b, health01), OnTheWayRange) != null) return false;
         switch (quest)
         {
             case LevelCollectCoins:
