@@ -45,7 +45,7 @@ public static class DemoScene
 
         var ground = engine.CreateObject("Terrain");
         ground.AddComponent<Terrain>().Data = data;
-        ground.AddComponent<TerrainRenderer>();
+        ground.AddComponent<TerrainRenderer>().Palette = Content.World.ValleyPalette.Meadow;
 
         engine.CreateObject("Water").AddComponent<WaterSurface>().Size = new Vector2(settings.Size, settings.Size);
 

@@ -55,6 +55,18 @@ static class GameSession
         return null;
     }
 
+    /// <summary>
+    /// False (after one line naming the file and the entry) when the game's own data files cannot be used; the run
+    /// then stops before any scene loads, so nothing is saved from a broken build.
+    /// </summary>
+    public static bool CheckShippedData(EngineRuntime engine, TextWriter error)
+    {
+        var problem = Tanvale.Data.ShippedData.Check(engine, Tanvale.Raylib.UI.Icons.Has);
+        if (problem == null) return true;
+        error.WriteLine("tanvale: the game's data is damaged: " + Tanvale.Data.SaveFile.Printable(problem));
+        return false;
+    }
+
     /// <summary>Opens the window named by --open once the scene has started, and hands --quest to the quest flow.</summary>
     public static void OpenWindow(EngineRuntime engine, LaunchOptions o)
     {

@@ -22,6 +22,7 @@ public static class HeadlessRun
         extraScenes?.Invoke(engine);
         var scene = GameSession.ChooseScene(game, options, engine.Scenes.Names, error);
         if (scene == null) return CommandLine.BadUsage;
+        if (!GameSession.CheckShippedData(engine, error)) return CommandLine.Failed;
         engine.Scenes.Load(scene);
         GameSession.OpenWindow(engine, options);
         GameSession.StartAutopilot(engine, options);

@@ -20,6 +20,7 @@ public static class WindowRun
         using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
         using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
+        if (!GameSession.CheckShippedData(engine, error)) return CommandLine.Failed;
         bool timed = options.Frames != null;
         DesktopHost host;
         try

@@ -71,4 +71,41 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
         Assert.True(Tanvale.Data.SaveDump.Run(Path.Combine(_dataDir, "wolf.dat"), TextWriter.Null, TextWriter.Null) == 0, string.Join("\n", log));
     }
+
+    [Fact]
+    public async Task BrokenGameDataStopsTheStartWithOneLineBeforeAnythingIsSaved()
+    {
+        // A copy of the installed game whose level list asks for no kills at all.
+        string copy = Path.Combine(Path.GetTempPath(), "tanvale-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(dir.Replace(AppContext.BaseDirectory, copy + "/", StringComparison.Ordinal));
+            foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                string to = file.Replace(AppContext.BaseDirectory, copy + "/", StringComparison.Ordinal);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            string levels = Path.Combine(copy, "assets", "levels.json");
+            File.WriteAllText(levels, File.ReadAllText(levels).Replace("\"needKills\": 5", "\"needKills\": 0", StringComparison.Ordinal));
+
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(copy, "Tanvale.Desktop.dll"), "--headless", "--frames", "300", "--scene", "game", "--data-dir", _dataDir }) start.ArgumentList.Add(a);
+            using var game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.Equal(CommandLine.Failed, game.ExitCode);
+            var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToArray();
+            Assert.Equal("tanvale: the game's data is damaged: levels.json: entry 0 (LevelKill): \"needKills\" must be at least 1, got 0", Assert.Single(lines));
+            Assert.Equal("", await stdout);
+            Assert.False(File.Exists(Path.Combine(_dataDir, "wolf.dat")));
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, true);
+        }
+    }
 }

@@ -2,16 +2,17 @@ using System.Numerics;
 
 namespace Tanvale.Engine;
 
-/// <summary>The ground's colours by height and slope.</summary>
+/// <summary>The ground's colours by height and slope; a game brings its own look.</summary>
 public sealed record TerrainPalette(Color Grass, Color DryGrass, Color Dirt, Color Rock, Color Sand, Color Underwater)
 {
-    public static TerrainPalette Meadow { get; } = new(
-        Grass: new Color(0.32f, 0.52f, 0.23f),
-        DryGrass: new Color(0.52f, 0.58f, 0.3f),
-        Dirt: new Color(0.47f, 0.38f, 0.26f),
-        Rock: new Color(0.5f, 0.49f, 0.47f),
-        Sand: new Color(0.8f, 0.74f, 0.55f),
-        Underwater: new Color(0.42f, 0.4f, 0.3f));
+    /// <summary>Muted colours for ground no game has coloured.</summary>
+    public static TerrainPalette Plain { get; } = new(
+        Grass: new Color(0.4f, 0.5f, 0.35f),
+        DryGrass: new Color(0.5f, 0.52f, 0.4f),
+        Dirt: new Color(0.45f, 0.4f, 0.33f),
+        Rock: new Color(0.5f, 0.5f, 0.5f),
+        Sand: new Color(0.7f, 0.68f, 0.6f),
+        Underwater: new Color(0.4f, 0.4f, 0.36f));
 }
 
 /// <summary>
@@ -35,7 +36,7 @@ public sealed class TerrainRenderer : Renderer
         set { _data = value; _version++; }
     }
 
-    public TerrainPalette Palette { get; set; } = TerrainPalette.Meadow;
+    public TerrainPalette Palette { get; set; } = TerrainPalette.Plain;
     /// <summary>Distances (m) from the camera to a chunk's nearest point at which each coarser level starts.</summary>
     public float[] LodDistances { get; set; } = [70f, 140f, 240f];
     /// <summary>Depth of the crack-hiding skirt in metres.</summary>

@@ -11,7 +11,7 @@ namespace Tanvale.Raylib.Input;
 /// <summary>Reads raylib's keyboard, mouse, gamepad and touch state once a frame and feeds the input layer.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly Dictionary<InputKey, KeyboardKey> KeyCodes = BuildKeyCodes();
+    internal static readonly Dictionary<InputKey, KeyboardKey> KeyCodes = BuildKeyCodes();
 
     static Dictionary<InputKey, KeyboardKey> BuildKeyCodes()
     {
@@ -28,7 +28,7 @@ public sealed class RaylibInput : IInputSource
         return map;
     }
 
-    static readonly (PadButton button, GamepadButton code)[] PadCodes =
+    internal static readonly (PadButton button, GamepadButton code)[] PadCodes =
     [
         (PadButton.FaceDown, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
         (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceUp, GamepadButton.RightFaceUp),

@@ -44,12 +44,16 @@ public sealed class GameScene : ISceneBuilder
 
         WireZones(zones, ui.Popups);
         var meta = MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
-        TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName));
         Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
-        FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice);
+        var family = FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice);
+        TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName)
+        {
+            FamilyButton = family.Open,
+            FamilyCloseButton = family.Close,
+        });
         yield return 1f;
     }
 

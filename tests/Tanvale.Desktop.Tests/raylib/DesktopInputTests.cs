@@ -166,4 +166,14 @@ public sealed class DesktopInputTests : IDisposable
         Assert.Equal(new Vector2(50, 500), p.Position);
         Assert.True(p.PressedThisFrame);
     }
+
+    [Fact]
+    public void EveryKeyAndPadButtonATableCanNameReachesADeviceCode()
+    {
+        Assert.All(Enum.GetValues<InputKey>(), k => Assert.True(RaylibInput.KeyCodes.ContainsKey(k), k.ToString()));
+        Assert.Equal(Enum.GetValues<PadButton>().Order(), RaylibInput.PadCodes.Select(p => p.button).Order());
+        Assert.Equal(RaylibInput.KeyCodes.Count, RaylibInput.KeyCodes.Values.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Z, RaylibInput.KeyCodes[InputKey.Z]);
+        Assert.Equal(Raylib_cs.KeyboardKey.Nine, RaylibInput.KeyCodes[InputKey.Digit9]);
+    }
 }

@@ -195,12 +195,12 @@ public sealed class HealthBarParts
         var e = animal.Engine;
         var o = e.CreateObject("HealthBar", animal.Transform);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var frame = e.CreateObject("Frame", o.Transform);
-        frame.Transform.LocalScale = new Vector3(width, 1f, 1f);
-        Renderer(frame, _back, _backMaterial);
+        o.Transform.LocalScale = new Vector3(width, 1f, 1f);
+        // The back is the bar's own renderer: its visibility is what turns the bar to the camera.
+        Renderer(o, _back, _backMaterial);
 
         // The fill sits on the camera's side of the back (the bar's -Z faces the camera).
-        var pivot = e.CreateObject("Pivot", frame.Transform);
+        var pivot = e.CreateObject("Pivot", o.Transform);
         pivot.Transform.LocalPosition = new Vector3(-0.5f, 0f, -0.015f);
         var fill = e.CreateObject("Fill", pivot.Transform);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
@@ -221,7 +221,9 @@ public sealed class HealthBarParts
     SceneObject Mark(SceneObject bar, string name, Mesh mesh, float width)
     {
         var m = bar.Engine.CreateObject(name, bar.Transform);
-        m.Transform.LocalPosition = new Vector3(-width * 0.5f - 0.13f, 0f, -0.01f);
+        // The bar is stretched to its width; the mark keeps its own proportions.
+        m.Transform.LocalPosition = new Vector3(-0.5f - 0.14f / width, 0f, -0.01f);
+        m.Transform.LocalScale = new Vector3(1f / width, 1f, 1f);
         Renderer(m, mesh, _mark);
         return m;
     }

@@ -14,7 +14,8 @@ public static class ItemTemplates
     public const string Dust = "fxDust", Splinters = "fxSplinters", Leaves = "fxLeaves", Hit = "fxHit";
 
     static readonly Color Gold = new(1f, 0.8f, 0.2f);
-    static readonly Color Cross = new(0.85f, 0.1f, 0.1f);
+    /// <summary>How far from its middle a pick-up takes the wolf: about where its muzzle meets the spinning coin.</summary>
+    public const float PickupRadius = 1.25f;
 
     public static void Register(EngineRuntime engine)
     {
@@ -23,11 +24,7 @@ public static class ItemTemplates
         var coinMesh = Meshes.Combine("Coin",
             MeshPart.At(Meshes.Cylinder(0.36f, 0.07f, 20, Gold), Vector3.Zero, Quat.Euler(90f, 0f, 0f)),
             MeshPart.At(Meshes.Cylinder(0.24f, 0.09f, 20, new Color(1f, 0.9f, 0.45f)), Vector3.Zero, Quat.Euler(90f, 0f, 0f)));
-        var packMesh = Meshes.Combine("HealthPack",
-            MeshPart.At(Meshes.Box(new Vector3(0.6f, 0.45f, 0.3f), new Color(0.96f, 0.96f, 0.94f)), Vector3.Zero),
-            MeshPart.At(Meshes.Box(new Vector3(0.36f, 0.1f, 0.32f), Cross), Vector3.Zero),
-            MeshPart.At(Meshes.Box(new Vector3(0.1f, 0.32f, 0.32f), Cross), Vector3.Zero),
-            MeshPart.At(Meshes.Box(new Vector3(0.62f, 0.06f, 0.06f), new Color(0.6f, 0.6f, 0.6f)), new Vector3(0, 0.25f, 0)));
+        var packMesh = HerbBundle();
         var shine = new Material("Pickup") { Color = Color.White, Emission = new Color(0.25f, 0.2f, 0.05f) };
         pool.AddPreset(Coin, Pickup<CoinItem>(Coin, coinMesh, shine), 6);
         pool.AddPreset(HealthPack, Pickup<HealthPackItem>(HealthPack, packMesh, Material.Colored(Color.White, "HealthPack")), 2);
@@ -43,7 +40,7 @@ public static class ItemTemplates
         o.Layer = Layers.Item;
         var area = o.AddComponent<SphereCollider>();
         area.IsTrigger = true;
-        area.Radius = 0.8f;
+        area.Radius = PickupRadius;
         area.Center = new Vector3(0f, 0.7f, 0f);
         o.AddComponent<T>();
         var model = o.Engine.CreateObject("Model", o.Transform);
@@ -53,6 +50,27 @@ public static class ItemTemplates
         r.SharedMaterial = material;
         model.AddComponent<SpinItem>();
     });
+
+    /// <summary>The healing pick-up as the valley grows it: a bundle of green herbs tied with twine, a few red berries on top.</summary>
+    static Mesh HerbBundle()
+    {
+        var parts = new List<MeshPart>();
+        var leaf = Meshes.Cone(0.07f, 0.55f, 5, flatSides: true);
+        Color[] greens = [new(0.28f, 0.62f, 0.22f), new(0.38f, 0.72f, 0.28f), new(0.22f, 0.52f, 0.2f), new(0.46f, 0.74f, 0.3f)];
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 40f;
+            float lean = 14f + (i % 3) * 7f;
+            var dir = Quat.Euler(0f, a, 0f) * Quat.Euler(lean, 0f, 0f);
+            var foot = Vector3.Transform(new Vector3(0f, 0f, 0.04f), Quat.Euler(0f, a, 0f));
+            parts.Add(MeshPart.At(leaf, foot + new Vector3(0f, -0.3f, 0f), dir, new Vector3(1f, 0.8f + (i % 4) * 0.1f, 1f), greens[i % greens.Length]));
+        }
+        parts.Add(MeshPart.At(Meshes.Cylinder(0.09f, 0.07f, 10, new Color(0.58f, 0.42f, 0.24f)), new Vector3(0f, -0.12f, 0f)));
+        var berry = Meshes.Icosphere(0.045f, 1);
+        Vector3[] berries = [new(0.05f, 0.2f, 0.02f), new(-0.04f, 0.22f, -0.03f), new(0f, 0.25f, 0.05f), new(-0.06f, 0.17f, 0.05f)];
+        foreach (var b in berries) parts.Add(MeshPart.At(berry, b, tint: new Color(0.86f, 0.12f, 0.16f)));
+        return Meshes.Combine("HealthPack", parts);
+    }
 
     static Template Burst(string name, Color color, int count, float size, float speed, float gravity, bool additive = false) => new(name, o =>
     {

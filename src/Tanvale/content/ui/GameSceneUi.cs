@@ -54,6 +54,7 @@ public static class GameSceneUi
         hud.Message.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         hud.Message.Transform.SetAsLastSibling();
         var popups = PopupTemplates.Build(engine, gameCamera);
+        popups.player = player.Transform;
         hub.hud = hud.Hud;
         canvas.SceneObject.AddComponent<LevelUpNotice>().notice = hud.Notice;
         return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea,

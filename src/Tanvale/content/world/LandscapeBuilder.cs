@@ -64,6 +64,7 @@ public static class LandscapeBuilder
         terrain.Data = layout.Terrain;
         var terrainRenderer = ground.AddComponent<TerrainRenderer>();
         terrainRenderer.Data = layout.Terrain;
+        terrainRenderer.Palette = ValleyPalette.Meadow;
         terrainRenderer.CastShadows = false;
         var terrainCollider = ground.AddComponent<TerrainCollider>();
         terrainCollider.Data = layout.Terrain;

@@ -21,16 +21,16 @@ public class LevelData
             e.Label += $" ({kind})";
             Level level = kind switch
             {
-                nameof(LevelCollectCoins) => new LevelCollectCoins { needCoins = e.Int("needCoins") },
+                nameof(LevelCollectCoins) => new LevelCollectCoins { needCoins = e.Int("needCoins", min: 1) },
                 nameof(LevelCollectItems) => new LevelCollectItems
                 {
                     itemName = e.String("itemName"),
-                    needItems = e.Int("needItems"),
+                    needItems = e.Int("needItems", min: 1),
                     itemLocalizationName = e.String("itemLocalizationName"),
                 },
                 nameof(LevelKill) => new LevelKill
                 {
-                    needKills = e.Int("needKills"),
+                    needKills = e.Int("needKills", min: 1),
                     needToKillSpecialName = e.Bool("needToKillSpecialName", false),
                     specialName = e.String("specialName", ""),
                     specialNameLocalizationName = e.String("specialNameLocalizationName"),
@@ -41,8 +41,8 @@ public class LevelData
                     loseMessage = e.String("loseMessage"),
                 },
                 nameof(LevelReachPoint) => new LevelReachPoint { shortDescriptionLocalizationKey = e.String("shortDescriptionLocalizationKey") },
-                nameof(LevelScores) => new LevelScores { needScores = e.Int("needScores") },
-                nameof(LevelScoresTime) => new LevelScoresTime { time = e.Float("time"), needScores = e.Int("needScores") },
+                nameof(LevelScores) => new LevelScores { needScores = e.Int("needScores", min: 1) },
+                nameof(LevelScoresTime) => new LevelScoresTime { time = PositiveSeconds(e, "time"), needScores = e.Int("needScores", min: 1) },
                 nameof(LevelTutorial) => new LevelTutorial(),
                 _ => throw e.Error($"unknown kind \"{kind}\""),
             };
@@ -53,6 +53,15 @@ public class LevelData
             e.CheckNoOtherFields();
             list.Add(level);
         }
+        // A goal of nothing is won the moment it starts; an empty list leaves the quest givers nothing to offer.
+        if (list.Count == 0) throw new DataFileException($"{Path.GetFileName(path)}: \"levels\" is empty");
         return new LevelData { levels = list.ToArray() };
+    }
+
+    static float PositiveSeconds(DataFile.Entry e, string field)
+    {
+        float seconds = e.Float(field);
+        if (seconds <= 0f) throw e.Error($"\"{field}\" must be more than 0 seconds, got {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return seconds;
     }
 }

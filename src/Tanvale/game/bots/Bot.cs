@@ -145,7 +145,7 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected static string DamageText(float damage) => damage.ToString("0.##", CultureInfo.InvariantCulture);
 
     protected void ShowDamage(Vector3 at, float damage) =>
-        spawner?.popup?.Show(at + Vector3.UnitY, DamageText(damage), Color.Red, 2f, 0f);
+        spawner?.popup?.Show(at + Vector3.UnitY, DamageText(damage), PopupController.DamageDealtColor, 2f, 0f);
 
     /// <summary>The first part of a hit: ignored by a carcass, the first damager becomes the enemy, health drops, a pop-up shows.</summary>
     protected bool TakeHit(IDamagable damager, float damage)
@@ -173,7 +173,7 @@ public abstract class AnimalBotBase : Bot, IDamagable
     public void Attack(float damage)
     {
         if (enemy == null) return;
-        spawner?.popup?.Show(enemy.Position.Position + Vector3.UnitY, DamageText(damage), Color.Red, 2f, 0f);
+        spawner?.popup?.Show(enemy.Position.Position + Vector3.UnitY, DamageText(damage), PopupController.DamageTakenColor, 2f, 0f);
         enemy.GetHit(this, damage);
         StartRoutine(AttackSound());
     }

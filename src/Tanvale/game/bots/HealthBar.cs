@@ -69,8 +69,23 @@ public class HealthBar : Component
         if (SceneObject.ActiveSelf != alive) SceneObject.SetActive(alive);
     }
 
+    /// <summary>Closer to the lens than this the bar would fill the view: it hides until the camera backs off.</summary>
+    public float hideNearCamera = 4f;
+    Renderer[]? _renderers;
+    bool _hiddenNear;
+
     protected override void Frame()
     {
+        if (mainCameraTr != null)
+        {
+            bool near = Vector3.DistanceSquared(mainCameraTr.Position, Transform.Position) < hideNearCamera * hideNearCamera;
+            if (near != _hiddenNear)
+            {
+                _hiddenNear = near;
+                _renderers ??= SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true).ToArray();
+                foreach (var r in _renderers) r.Enabled = !near;
+            }
+        }
         if (!lookOnCamera || mainCameraTr == null) return;
         // Parallel to the screen (the camera's own rotation), so a bar close to the lens stays level and square
         // instead of tilting toward the camera's position; its front (-Z) faces the viewer.

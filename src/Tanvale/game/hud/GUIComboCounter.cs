@@ -24,6 +24,9 @@ public class GUIComboCounter : Component
     int comboCount;
     bool newScoreAdding;
     Color totalScoresStartColor;
+    /// <summary>What sits behind the star (its dark disc and rim); fades with it.</summary>
+    public Graphic[] comboBacking = [];
+    float[]? _backingAlpha;
     GameState? hub;
 
     public int ComboCount => comboCount;
@@ -84,6 +87,11 @@ public class GUIComboCounter : Component
         comboHitImage.Alpha = alpha;
         comboText.Alpha = alpha;
         comboTextStatic.Alpha = alpha;
+        for (int i = 0; i < comboBacking.Length; i++)
+        {
+            _backingAlpha ??= comboBacking.Select(b => b.Alpha).ToArray();
+            comboBacking[i].Alpha = _backingAlpha[i] * alpha;
+        }
     }
 
     void ShowTotal()

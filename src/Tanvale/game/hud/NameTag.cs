@@ -50,8 +50,16 @@ public class FaceCameraMark : Component
 
     protected override void FirstFrame() => _camera = Engine.MainCamera?.Transform ?? Engine.FindWithTag(Tags.MainCamera)?.Transform;
 
+    /// <summary>Closer to the lens than this the mark would fill the view, so it hides.</summary>
+    public float hideNearCamera = 3.5f;
+    Renderer[]? _renderers;
+
     protected override void LateFrame()
     {
-        if (_camera != null) Transform.Rotation = _camera.Rotation;
+        if (_camera == null) return;
+        Transform.Rotation = _camera.Rotation;
+        bool show = System.Numerics.Vector3.DistanceSquared(_camera.Position, Transform.Position) >= hideNearCamera * hideNearCamera;
+        _renderers ??= SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true).ToArray();
+        foreach (var r in _renderers) if (r is not TextMesh) r.Enabled = show;
     }
 }

@@ -29,7 +29,6 @@ public class FoodController : Component
     public QuadrupedRig? rig;
     public float eatPoseSeconds = 0.8f;
 
-    public static readonly Color HealColor = new(0.45f, 1f, 0.5f, 1f);
 
     readonly HashSet<EatableBot> _beingEaten = new();
 
@@ -114,8 +113,8 @@ public class FoodController : Component
     {
         if (popup == null || player == null) return;
         int shown = (int)MathF.Round(gained);
-        var at = player.Transform.Position + Vector3.UnitY * 2.2f;
-        popup.Show(at, "+" + shown.ToString(CultureInfo.InvariantCulture), HealColor, 1.6f, 0.35f);
+        var at = player.Transform.Position + Vector3.UnitY;
+        popup.Show(at, "+" + shown.ToString(CultureInfo.InvariantCulture), PopupController.HealColor, 1.6f, 0.35f);
     }
 
     /// <summary>The wolf's head goes down to the carcass for a moment; then the body leaves the world.</summary>

@@ -77,6 +77,23 @@ public class ItemTests
         Assert.False(pack.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1.5f, true)]   // at the wolf's muzzle
+    [InlineData(2.2f, false)]  // a stride away
+    public void ACoinIsTakenWhereTheWolfMeetsIt(float distance, bool taken)
+    {
+        using var w = new BotWorld(withData: true);
+        Content.Items.ItemTemplates.Register(w.E);
+        var c = Controller(w, max: 0);
+        w.Host.Step(1);
+        int before = w.Data!.moneyData.Money;
+        var coin = w.E.Pool.Acquire<CoinItem>(Content.Items.ItemTemplates.Coin, w.Player.Transform.Position + new Vector3(distance, 0, 0), Quaternion.Identity)!;
+        coin.itemController = c;
+        c.spawnedObjects.Add(coin.SceneObject);
+        w.Host.Step(5);
+        Assert.Equal(taken ? before + 1 : before, w.Data.moneyData.Money);
+    }
+
     [Fact]
     public void OfSeveralFarItemsOnlyTheOldestGoesBackEachTick()
     {

@@ -33,7 +33,8 @@ public static class CarcassButtonsBuilder
         ArgumentNullException.ThrowIfNull(engine);
         canvasRoot ??= Widgets.Canvas(engine, "Carcass Buttons", sortOrder: 5).Transform;
         var group = Widgets.Rect(canvasRoot, "Carcass", Vector2.Zero, new Vector2(2f * ButtonSize + 60f, ButtonSize));
-        UiStyle.Anchor(group, new Vector2(0.5f, 0f), new Vector2(0f, 210f));
+        // Bottom right, under the thumb and clear of the notice line in the middle.
+        UiStyle.Anchor(group, new Vector2(1f, 0f), new Vector2(-ButtonSize - 90f, 250f));
         var eat = UiStyle.IconButton(group.Transform, "EatFood", "meat", new Vector2(-ButtonSize * 0.5f - 30f, 0f), ButtonSize, UiStyle.Health);
         var pick = UiStyle.IconButton(group.Transform, "PickUpFood", "bone", new Vector2(ButtonSize * 0.5f + 30f, 0f), ButtonSize, UiStyle.Food);
         // Keys and pad work the buttons too; each shows its key and what it does.

@@ -52,6 +52,10 @@ public static class HudBuilder
 
         var comboHit = Widgets.Rect(root.Transform, "Combo", Vector2.Zero, new Vector2(170, 170));
         UiStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(260, -22));
+        // A dark disc and a darker rim behind the star keep it readable over bright sky and snow.
+        var backing = Widgets.Image(comboHit.Transform, "Backing", new Vector2(0, -4), new Vector2(176, 196), new Color(0.06f, 0.08f, 0.11f, 0.62f), 80);
+        backing.RaycastTarget = false;
+        var rim = UiStyle.Icon(comboHit.Transform, "Rim", "star", new Vector2(0, 14), 156, new Color(0.35f, 0.16f, 0.02f, 1f));
         var burst = UiStyle.Icon(comboHit.Transform, "Burst", "star", new Vector2(0, 14), 140, UiStyle.Gold);
         var comboCount = UiStyle.Label(comboHit.Transform, "Count", "", new Vector2(0, 8), new Vector2(120, 70), 50, new Color(0.35f, 0.16f, 0.02f, 1f), bold: true);
         comboCount.Shadow = false;
@@ -84,6 +88,7 @@ public static class HudBuilder
         combo.comboHitImage = burst;
         combo.comboText = comboCount;
         combo.comboTextStatic = comboLabel;
+        combo.comboBacking = [backing, rim];
         combo.comboCooldown = 2.5f;
 
         var fade = root.SceneObject.AddComponent<GUITextFadeOut>();

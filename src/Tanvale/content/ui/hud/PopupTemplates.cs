@@ -14,7 +14,7 @@ public static class PopupTemplates
     {
         var popup = root.AddComponent<Game.Popup>();
         popup.speed = 1.6f;
-        popup.textMesh = Text(root, 0.55f, Vector3.Zero);
+        popup.textMesh = Text(root, 0.38f, Vector3.Zero);
     });
 
     public static readonly Template PopupXp = new(PopupController.POPUP_XP_PRESET, root =>
@@ -23,12 +23,12 @@ public static class PopupTemplates
         popup.speed = 1.3f;
         popup.xpColor = XpColor;
         // The pop-up turns its +Z to the camera, so its +X is the viewer's left: the icon sits before the number.
-        popup.textMesh = Text(root, 0.6f, new Vector3(-0.22f, 0, 0));
+        popup.textMesh = Text(root, 0.42f, new Vector3(-0.16f, 0, 0));
         var icon = root.Engine.CreateObject("Icon", root.Transform);
-        icon.Transform.LocalPosition = new Vector3(0.42f, 0, 0);
+        icon.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
         var sprite = icon.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Icon("xp");
-        sprite.Size = new Vector2(0.45f, 0.45f);
+        sprite.Size = new Vector2(0.32f, 0.32f);
         popup.spriteRenderer = sprite;
     });
 

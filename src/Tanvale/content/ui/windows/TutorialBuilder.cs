@@ -9,13 +9,19 @@ namespace Tanvale.Content.UI;
 /// <summary>The tutorial's twelve steps over the game screen: what each says, what it brings forward and what it pulses.</summary>
 public static class TutorialBuilder
 {
-    public sealed record Parts(GameMessage Message, Transform Hud, GameScreenButtons Buttons, Button PauseButton, CustomizationSexAndName? SexAndName);
+    public sealed record Parts(GameMessage Message, Transform Hud, GameScreenButtons Buttons, Button PauseButton, CustomizationSexAndName? SexAndName)
+    {
+        /// <summary>The button that opens the family window and the window's close button; the game-screen column's family button and its window's close button when not given.</summary>
+        public Button? FamilyButton { get; init; }
+        public Button? FamilyCloseButton { get; init; }
+    }
 
     public static Tutorial Build(EngineRuntime engine, Parts parts)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(parts);
         var message = parts.Message;
+        KeepMessageOnTop(message, parts.SexAndName);
         var panel = message.messageObject.Transform.Find("Panel/Body")!;
         var skip = UiStyle.Button(panel, "Skip Tutorial", "", Vector2.Zero, new Vector2(300, 72), UiStyle.Secondary, null, 28);
         UiStyle.Anchor(skip, new Vector2(0, 0), new Vector2(26, 26));
@@ -44,8 +50,10 @@ public static class TutorialBuilder
         tutorial.message = message;
         tutorial.nextStepButton = message.closeButton;
         tutorial.nextStepButton2 = message.closeButton2;
-        tutorial.familyButton = b.family;
-        tutorial.findFamilyCloseButton = () => FindCloseButton(b.WindowOf(b.family));
+        var familyButton = parts.FamilyButton ?? b.family;
+        tutorial.familyButton = familyButton;
+        tutorial.familyCloseButton = parts.FamilyCloseButton;
+        tutorial.findFamilyCloseButton = () => FindCloseButton(b.WindowOf(familyButton));
         tutorial.skipButton = skip;
         tutorial.tutorialSteps =
         [
@@ -55,7 +63,7 @@ public static class TutorialBuilder
             Step("tutorialBars", "tutorialNextShort", front: status),
             Step("tutorialScore", "tutorialNextShort", front: score),
             Step("tutorialQuests", "tutorialNextShort"),
-            Step("tutorialFamily", "tutorialFamilyShort", front: Rect(b.family.Transform), clickable: true),
+            Step("tutorialFamily", "tutorialFamilyShort", front: Rect(familyButton.Transform), clickable: true),
             Step("tutorialFamilyClose", "tutorialFamilyCloseShort"),
             Step("tutorialCustomize", "tutorialNextShort", front: Rect(b.customization.Transform)),
             Step("tutorialUpgrades", "tutorialNextShort", front: Rect(b.upgrades.Transform)),
@@ -67,6 +75,19 @@ public static class TutorialBuilder
         progress.counter = counter;
         if (parts.SexAndName != null) parts.SexAndName.tutorial = tutorial.StartTutorial;
         return tutorial;
+    }
+
+    /// <summary>
+    /// The tutorial's messages talk about windows built after the message window (the family window), so the message
+    /// window goes back above them, and the first-launch window above it.
+    /// </summary>
+    static void KeepMessageOnTop(GameMessage message, CustomizationSexAndName? sexAndName)
+    {
+        var holder = message.Transform;
+        holder.SetAsLastSibling();
+        var first = sexAndName?.customizationMenu.Transform;
+        while (first != null && first.Parent != holder.Parent) first = first.Parent;
+        first?.SetAsLastSibling();
     }
 
     /// <summary>The window's close button: the first button whose name says so.</summary>
