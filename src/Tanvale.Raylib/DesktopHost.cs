@@ -8,33 +8,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Tanvale.Raylib;
 
-
-public sealed class DesktopHostOptions
-{
-    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
-    public int? Frames { get; init; }
-    /// <summary>PNG written from the last frame; the window then opens at the default size so pictures compare.</summary>
-    public string? ScreenshotPath { get; init; }
-    /// <summary>Wait for the display's refresh; timed runs turn it off to measure the real cost.</summary>
-    public bool VSync { get; init; } = true;
-    /// <summary>
-    /// The game's preference holding the chosen graphics quality index; its level's multisampling is fixed when
-    /// the window opens (a change applies at the next start). Null opens at the engine's current level.
-    /// </summary>
-    public string? QualityPreference { get; init; }
-}
-
-/// <summary>Timings of a window run: an even sample of the frames, in constant memory however long it runs.</summary>
-public sealed class FrameStats
-{
-    public int Frames { get; internal set; }
-    public SampleReservoir UpdateMs { get; } = new();
-    public SampleReservoir RenderMs { get; } = new();
-    public SampleReservoir FrameMs { get; } = new();
-    /// <summary>Set when a screenshot was asked for and could not be written.</summary>
-    public string? ScreenshotError { get; internal set; }
-}
-
 /// <summary>
 /// Runs the engine in a resizable desktop window with a real clock. A frame: engine tick (input,
 /// physics, game logic), then the 3D scene, then the interface on top.

@@ -3,26 +3,6 @@ using System.Numerics;
 namespace Tanvale.Engine;
 
 /// <summary>
-/// Something that steers an animal body each frame before it moves: the player's input, an AI control.
-/// The body asks its enabled drivers in the order they were added.
-/// </summary>
-public abstract class AnimalDriver : Component
-{
-    AnimalBody? _body;
-
-    protected internal override void OnEnabled()
-    {
-        _body = GetComponent<AnimalBody>();
-        _body?.AddDriver(this);
-    }
-
-    protected internal override void OnDisabled() => _body?.RemoveDriver(this);
-
-    /// <summary>Sets the body's movement, sprint, jump and modes for this frame.</summary>
-    protected internal abstract void Drive(AnimalBody body);
-}
-
-/// <summary>
 /// The kinematic body of an animal: walks, trots, runs, turns, jumps, falls and swims over the terrain, plays modes
 /// (the first is the attack) and writes its state into the animation controller for the rig. It moves its own
 /// transform; drivers (<see cref="AnimalInput"/> for the player, <see cref="AiControl"/> for others) tell it where to go.

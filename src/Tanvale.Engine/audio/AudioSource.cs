@@ -45,10 +45,3 @@ public sealed class AudioSource : Component
     protected internal override void OnEnabled() { if (PlayOnEnable) Play(); }
     protected internal override void OnDisabled() => Stop();
 }
-
-/// <summary>The ears of the scene (usually on the main camera); the most recently enabled one hears.</summary>
-public sealed class AudioListener : Component
-{
-    protected internal override void OnEnabled() => Engine.Audio.Listener = this;
-    protected internal override void OnDisabled() { if (Engine.Audio.Listener == this) Engine.Audio.Listener = null; }
-}

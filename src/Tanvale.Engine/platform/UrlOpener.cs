@@ -42,12 +42,19 @@ public sealed class UrlOpener : EngineSystem
             launcher.Launch(address);
             return true;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or IOException or PlatformNotSupportedException)
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Engine.Log.Warning($"Links: this system has no program to open web pages ({OpenerName}); {address.AbsoluteUri} was not opened.");
+            return false;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             Engine.Log.Warning($"Links: the system could not open {address.AbsoluteUri}: {ex.Message}");
             return false;
         }
     }
+
+    static string OpenerName => OperatingSystem.IsWindows() ? "rundll32" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public static bool TryParseWebAddress(string? url, out Uri address)
     {

@@ -97,6 +97,21 @@ public class LinkTests
         Assert.DoesNotMatch("[\"'`$;&|<> ]", start.ArgumentList[^1].Replace("&title=", "").Replace("&description=", ""));
     }
 
+    sealed class NoOpener : IUrlLauncher
+    {
+        public void Launch(Uri address) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Fact]
+    public void A_system_without_an_opener_is_logged_and_play_goes_on()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Urls.Launcher = new NoOpener();
+        Assert.False(host.Engine.Urls.Open("https://example.org/page"));
+        Assert.True(host.Engine.Log.Contains("no program to open web pages"));
+        Assert.Empty(host.Engine.Log.Errors);
+    }
+
     [Fact]
     public void A_headless_run_opens_nothing_and_says_what_it_would_have_opened()
     {

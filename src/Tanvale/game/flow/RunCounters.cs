@@ -4,7 +4,7 @@ using Tanvale.Engine;
 namespace Tanvale.Game;
 
 /// <summary>
-/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins and the rest),
+/// Counts what happens in a run for the summary a headless or screenshot run prints (kills, food, coins, won quests and the rest),
 /// from the hub's events, so game logic only reports to the hub. Sits on the hub's scene object.
 /// </summary>
 public class RunCounters : Component

@@ -35,6 +35,7 @@ sealed class QuestWorld : IDisposable
         Quests.questGUI = Screens;
         Quests.questArrow = Arrow;
         W.Hub.questController = Quests;
+        W.Hub.SceneObject.AddComponent<RunCounters>();
         W.Hub.Dead += () => Deaths++;
         W.Data!.levelData.levels = levels;
         W.Host.Step(3);
@@ -223,9 +224,10 @@ public class QuestFlowTests
         Assert.Equal(money + 50, q.W.Data.moneyData.Money);
         Assert.Equal(1, level.completed);
         Assert.Same(level, q.Quests.currentQuest);
-        // A second report while the screen is up pays nothing more.
+        // A second report while the screen is up pays and counts nothing more.
         q.W.Hub.PlayerReachedPoint();
         Assert.Equal((money + 50, 1), (q.W.Data.moneyData.Money, level.completed));
+        Assert.Equal(1, q.E.RunSummary.Get("quests_won"));
 
         q.W.Host.RunFor(4f);
         q.Screens.winMenu.resumeButton.OnClick.Invoke();

@@ -208,6 +208,8 @@ public class GameStateTests
         hub.GotHealthPack();
         hub.KnockedProp();
         hub.AddScores(15);
+        // A win is counted by the quest flow, once per quest paid; a bare report is not a quest.
+        hub.LevelFinished();
         counters.Enabled = false;
         hub.AddBotKilled("Boar");
 

@@ -64,12 +64,17 @@ public static class TutorialBuilder
             Step("tutorialScore", "tutorialNextShort", front: score),
             Step("tutorialQuests", "tutorialNextShort"),
             Step("tutorialFamily", "tutorialFamilyShort", front: Rect(familyButton.Transform), clickable: true),
-            Step("tutorialFamilyClose", "tutorialFamilyCloseShort"),
+            Step("tutorialFamilyClose", "tutorialFamilyCloseShort", pulse: parts.FamilyCloseButton?.RectTransform),
             Step("tutorialCustomize", "tutorialNextShort", front: Rect(b.customization.Transform)),
             Step("tutorialUpgrades", "tutorialNextShort", front: Rect(b.upgrades.Transform)),
             Step("tutorialPrize", "tutorialNextShort", front: Rect(b.freePrize.Transform)),
             Step("tutorialEnd", "tutorialEndShort", front: Rect(parts.PauseButton.Transform)),
         ];
+        // Only the family button goes on from the family step, so the message's own buttons are put away until the next step.
+        var messageButtons = new[] { message.closeButton.SceneObject, message.closeButton2.SceneObject };
+        tutorial.tutorialSteps[6].setInActiveElements = messageButtons;
+        tutorial.tutorialSteps[7].setActiveElements = messageButtons;
+        tutorial.Finished += () => { foreach (var o in messageButtons) o.SetActive(true); };
         var progress = tutorial.SceneObject.AddComponent<TutorialProgress>();
         progress.tutorial = tutorial;
         progress.counter = counter;

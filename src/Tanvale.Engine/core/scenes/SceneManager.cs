@@ -1,43 +1,5 @@
 namespace Tanvale.Engine;
 
-/// <summary>A set of root scene objects that load and unload together.</summary>
-public sealed class Scene
-{
-    readonly List<SceneObject> _roots = new();
-
-    internal Scene(string name, bool live) { Name = name; IsLive = live; }
-
-    public string Name { get; }
-    /// <summary>False while the scene is still being built in the background.</summary>
-    public bool IsLive { get; internal set; }
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
-
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-    internal void SetRootIndex(SceneObject o, int index)
-    {
-        _roots.Remove(o);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
-    }
-
-    public override string ToString() => Name;
-}
-
-/// <summary>Builds a scene by name. Each yielded value is the build progress from 0 to 1; the loader spreads steps over frames.</summary>
-public interface ISceneBuilder
-{
-    string Name { get; }
-    IEnumerable<float> Build(Scene scene, EngineRuntime engine);
-}
-
-/// <summary>A scene builder from a plain function that builds in one step.</summary>
-public sealed class SceneBuilder(string name, Action<Scene, EngineRuntime> build) : ISceneBuilder
-{
-    public string Name { get; } = name;
-    public IEnumerable<float> Build(Scene scene, EngineRuntime engine) { build(scene, engine); yield return 1f; }
-}
-
 /// <summary>An asynchronous scene load; the new scene replaces the current one when done.</summary>
 public sealed class SceneLoad
 {

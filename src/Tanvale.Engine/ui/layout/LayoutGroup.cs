@@ -65,15 +65,3 @@ public abstract class LayoutGroup : Component
         }
     }
 }
-
-/// <summary>Lines the active child widgets up from left to right.</summary>
-public sealed class HorizontalLayout : LayoutGroup
-{
-    private protected override bool Horizontal => true;
-}
-
-/// <summary>Stacks the active child widgets from top to bottom.</summary>
-public sealed class VerticalLayout : LayoutGroup
-{
-    private protected override bool Horizontal => false;
-}
