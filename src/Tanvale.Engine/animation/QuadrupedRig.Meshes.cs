@@ -15,6 +15,8 @@ public partial class QuadrupedRig
     {
         var v = new List<Vector3>(rings.Length * segments + 2);
         var c = new List<Color>(v.Capacity);
+        // Skin coordinates: u from the back (0) to the belly (1), the same on both flanks so no seam shows; v along the piece.
+        var uv = new List<Vector2>(v.Capacity);
         var idx = new List<int>(rings.Length * segments * 6);
         for (int r = 0; r < rings.Length; r++)
         {
@@ -24,6 +26,7 @@ public partial class QuadrupedRig
                 float a = MathF.Tau * s / segments, cos = MathF.Cos(a);
                 v.Add(new Vector3(ring.Rx * MathF.Sin(a), ring.Y + (cos >= 0f ? ring.Top : ring.Bottom) * cos, ring.Z));
                 c.Add(colour(r, cos));
+                uv.Add(new Vector2((1f - cos) * 0.5f, (float)r / Math.Max(1, rings.Length - 1)));
             }
         }
         void Tri(int a, int b, int d, Vector3 outward)
@@ -47,10 +50,11 @@ public partial class QuadrupedRig
             int centre = v.Count;
             v.Add(new Vector3(0, rings[r].Y, rings[r].Z));
             c.Add(colour(r, 0f));
+            uv.Add(new Vector2(0.5f, (float)r / Math.Max(1, rings.Length - 1)));
             var outward = new Vector3(0, 0, end == 0 ? -1f : 1f);
             for (int s = 0; s < segments; s++) Tri(centre, r * segments + s, r * segments + (s + 1) % segments, outward);
         }
-        return Lift(Mesh.Create(name, v.ToArray(), idx.ToArray(), colors: c.ToArray()), normalLift);
+        return Lift(Mesh.Create(name, v.ToArray(), idx.ToArray(), colors: c.ToArray(), uv: uv.ToArray()), normalLift);
     }
 
     /// <summary>Bends normals toward the sky: undersides catch some light, so a pale belly still reads as pale.</summary>

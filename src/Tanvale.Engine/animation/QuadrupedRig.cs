@@ -207,10 +207,35 @@ public partial class QuadrupedRig : Component
         _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
     }
 
+    Material? _skin;
+
+    /// <summary>
+    /// This rig's own material for the fur of the body, neck, legs and tail (not the head), made on first use; a texture
+    /// set as its "_MainTex" (a pattern of marks) is multiplied over the vertex colours.
+    /// </summary>
+    public Material SkinMaterial
+    {
+        get
+        {
+            if (_skin == null)
+            {
+                _skin = Material.Colored(Color.White, "Fur");
+                if (_built) Recolour();
+            }
+            return _skin;
+        }
+    }
+
+    /// <summary>How much a body-shape weight currently stretches its part (1 = the species' own size).</summary>
+    public float ShapeFactor(Shape shape) => Factor(shape);
+
     void Recolour()
     {
-        foreach (var r in _renderers.Values)
-            r.SharedMaterial = SharedColour(Color.White); // every part is coloured per vertex
+        foreach (var (name, r) in _renderers)
+        {
+            bool fur = _skin != null && name is not ("Head Mesh" or "Jaw Mesh");
+            r.SharedMaterial = fur ? _skin : SharedColour(Color.White); // every part is coloured per vertex
+        }
     }
 
     // ---------- posing ----------

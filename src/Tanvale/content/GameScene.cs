@@ -48,7 +48,8 @@ public sealed class GameScene : ISceneBuilder
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
-        var family = FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice);
+        var family = FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice, meta.Buttons);
+        MetaWindowsBuilder.RaiseWindows(meta);
         TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName)
         {
             FamilyButton = family.Open,

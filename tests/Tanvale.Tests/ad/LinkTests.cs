@@ -153,3 +153,32 @@ public class LinkTests
         finally { Directory.Delete(assets, true); }
     }
 }
+
+public class AdSettingsTests
+{
+    [Theory]
+    [InlineData(" env-key ", "pref-key", "env-key")]
+    [InlineData(null, " pref-key", "pref-key")]
+    [InlineData("  ", null, "")]
+    [InlineData(null, null, "")]
+    public void The_app_key_comes_from_the_environment_then_the_preferences_and_may_be_absent(string? environment, string? preference, string key)
+    {
+        using var host = new HeadlessHost(1);
+        if (preference != null) host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, preference);
+        Assert.Equal(key, Tanvale.Ad.AdSettings.AppKey(host.Engine, name => name == Tanvale.Ad.AdSettings.EnvironmentVariable ? environment : null));
+    }
+
+    [Fact]
+    public void The_key_reaches_the_network_and_is_never_written_to_the_log()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, "s3cr3t-key");
+        host.Engine.Scenes.Register("s", (_, eng) => AdsBuilder.Build(eng));
+        host.LoadScene("s");
+        var consent = host.Engine.Find<Tanvale.Ad.ConsentWindow>()!;
+        Assert.True(host.RunUntil(() => consent.Form != null, 3f));
+        consent.partlyButton.OnClick.Invoke();
+        Assert.Equal("s3cr3t-key", host.Engine.GetSystem<Tanvale.Engine.Ads.AdMediationSdk>().AppKey);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
+    }
+}

@@ -144,18 +144,6 @@ public static class PlayerBuilder
     /// Turns the nine body-shape values (0..100 each; 0 is the wolf's own build) into the rig's shape weights
     /// (0.5 is the own build): fat against thin for the body, then legs, back, the two face shapes, the mane and the tail.
     /// </summary>
-    public static void ApplyPhenotype(QuadrupedRig rig, CustomizationData.Phenotype p)
-    {
-        ArgumentNullException.ThrowIfNull(rig);
-        ArgumentNullException.ThrowIfNull(p);
-        static float W(float v) => 0.5f + Math.Clamp(v, 0f, 100f) / 200f;
-        rig.SetShapeWeight(QuadrupedRig.Shape.BodyThickness, 0.5f + (Math.Clamp(p.bellyFat, 0, 100) - Math.Clamp(p.bellyThin, 0, 100)) / 200f);
-        rig.SetShapeWeight(QuadrupedRig.Shape.LegLength, W(p.legs));
-        rig.SetShapeWeight(QuadrupedRig.Shape.BodyLength, W(p.back));
-        rig.SetShapeWeight(QuadrupedRig.Shape.SnoutLength, W(p.face1));
-        rig.SetShapeWeight(QuadrupedRig.Shape.HeadSize, W(p.face2));
-        rig.SetShapeWeight(QuadrupedRig.Shape.EarSize, W(p.eyes));
-        rig.SetShapeWeight(QuadrupedRig.Shape.Fluffiness, W(p.faceHair));
-        rig.SetShapeWeight(QuadrupedRig.Shape.TailLength, W(p.tail));
-    }
+    public static void ApplyPhenotype(QuadrupedRig rig, CustomizationData.Phenotype p) => WolfShape.Apply(rig, p);
+
 }

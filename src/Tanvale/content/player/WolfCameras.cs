@@ -10,7 +10,7 @@ public static class WolfCameras
     public const float PortraitDepth = 4.5f;
     public static readonly Color Backdrop = new(0.16f, 0.19f, 0.25f, 1f);
 
-    /// <summary>A camera riding with the wolf, looking at its head from the front and a little to the side, into a square target.</summary>
+    /// <summary>A camera riding with the wolf, looking at its head from the front and a little to the side, into a square target (none when <paramref name="pixels"/> is 0).</summary>
     public static Camera Portrait(EngineRuntime engine, Transform wolf, string name, int pixels)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -28,7 +28,7 @@ public static class WolfCameras
         cam.BackgroundColor = Backdrop;
         cam.UseFog = false;
         cam.Depth = -10;
-        cam.RenderTarget = new RenderTarget(pixels, pixels, 24, name);
+        if (pixels > 0) cam.RenderTarget = new RenderTarget(pixels, pixels, 24, name);
         return cam;
     }
 }

@@ -27,7 +27,7 @@ public static class FamilyWindowBuilder
     /// Builds the family pieces under the HUD canvas; the window starts closed and the make-family button hidden. The
     /// founding notice goes to <paramref name="hudNotice"/> (the HUD's notice line) when given.
     /// </summary>
-    public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null)
+    public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null, GameScreenButtons? buttons = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(canvasRoot);
@@ -42,7 +42,8 @@ public static class FamilyWindowBuilder
         make.SceneObject.SetActive(false);
 
         // The game screen's family button opens the window; without that column (a bare test canvas) the window brings its own.
-        var column = engine.Find<GameScreenButtons>(includeInactive: true);
+        // (A scene being built is not searchable yet, so the game scene hands its column over.)
+        var column = buttons ?? engine.Find<GameScreenButtons>(includeInactive: true);
         var open = column?.family;
         if (open == null)
         {

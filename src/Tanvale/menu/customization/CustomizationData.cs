@@ -95,6 +95,8 @@ public class Skin : CustomizationItem
     /// <summary>Authored name of the skin's texture; the content side makes the texture from it.</summary>
     public string textureName = "";
     public Tanvale.Engine.Texture? playerSkin;
+    /// <summary>The wolf's colours in this skin; made by the content side from <see cref="textureName"/>.</summary>
+    public Tanvale.Engine.QuadrupedProportions? look;
 }
 
 /// <summary>A worn item. One without a material stands for wearing nothing.</summary>
@@ -105,6 +107,12 @@ public class Dress : CustomizationItem
     /// <summary>Authored name of the item's material; null for "no item". The content side makes <see cref="material"/> from it.</summary>
     public string? materialName;
     public Tanvale.Engine.Material? material;
+    /// <summary>The item's shape, made by the content side with the material.</summary>
+    public Tanvale.Engine.Mesh? mesh;
+    /// <summary>Where the item sits on the wolf.</summary>
+    public Mount mount;
+
+    public enum Mount { Head, Neck }
     /// <summary>Whether the entry is authored with a material (an entry without one stands for wearing nothing).</summary>
     public bool HasMaterial => !string.IsNullOrEmpty(materialName);
 }
