@@ -32,14 +32,22 @@ public class QuestAutopilotTests
 
         const float Limit = 600f;
         float played = 0f;
-        string? won = null;
-        e.Find<QuestController>()!.QuestWon += l => won = l.description;
+        string? won = null, doing = null;
+        QuestController? watched = null;
         while (won == null && played < Limit)
         {
+            // A death reloads the scene with a new quest flow; the level is offered again, as a person would take it again.
+            if (e.Find<QuestController>() is { } quests && !ReferenceEquals(quests, watched))
+            {
+                watched = quests;
+                quests.QuestWon += l => won ??= l.description;
+                e.GetSystem<QuestStart>().FirstLevel = index;
+            }
             host.Step(60, 1f / 60f);
             played += 1f;
+            doing = watched?.currentQuest?.GetLevelInfo() ?? doing;
         }
-        Assert.True(won != null, $"level {index} ({kind.Name}) not won in {Limit} s; the autopilot was {pilot.Activity}");
+        Assert.True(won != null, $"level {index} ({kind.Name}) not won in {Limit} s; the autopilot was {pilot.Activity}, last progress '{doing}'");
         Assert.Equal(levels[index].description, won);
         Assert.Empty(e.Log.Errors);
     }
