@@ -39,7 +39,7 @@ public sealed class GameScene : ISceneBuilder
         var camera = wolf.Camera!.GetComponent<Camera>()!;
         var ui = GameSceneUi.Build(engine, hub, wolf.Player, camera);
         ControlsHintBuilder.Build(ui.Canvas.Transform, wolf.Body);
-        NavigationBuilder.Game(engine, ui.Hud.SceneObject, ui.Pause.gamePauseScreen, ui.Pause.openPauseMenuButton);
+        NavigationBuilder.Game(engine, ui.Canvas.Transform, ui.Pause);
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);

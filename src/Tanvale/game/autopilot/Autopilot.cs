@@ -162,7 +162,8 @@ public sealed partial class Autopilot : IInputSource
         if (b.CompareTag(PlayerAttackTrigger.ALLY_TAG)) return false;
         if (b is AnimalBotCoward) return true;
         // Big grazers fight back hard; a hunter only when healthy, never the bear.
-        if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 8f;
+        // (a bite of 1.6 takes a new wolf's 20 health in about a dozen bites, as a boar's does)
+        if (b is AnimalBotPeasful) return health01 > 0.4f || b.damage < 1.6f;
         return health01 > 0.7f && !IsBear(b);
     }
 

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tanvale.Engine;
+using EColor = Tanvale.Engine.Color;
+using EMaterial = Tanvale.Engine.Material;
+using EMesh = Tanvale.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tanvale.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+using BlendMode = Raylib_cs.BlendMode;
+
+public sealed unsafe partial class SceneRenderer
+{
+    static readonly EMaterial DefaultMaterial = new("Default");
+
+    void DrawMeshRenderer(MeshRenderer mr, Frame f, bool transparentPass)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var mat = mr.SharedMaterial ?? DefaultMaterial;
+        if (!transparentPass)
+        {
+            if (!Visible(mr, f)) return;
+            if (mat.IsTransparent) { _transparent.Add((Vector3.DistanceSquared(mr.WorldBounds.Center, f.Position), mr)); return; }
+        }
+        var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes
+            ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion)
+            : _cache.Mesh(mesh);
+        var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
+        bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0;
+        ApplyMaterial(_lit, mat, mr.ReceiveShadows);
+        BeginSurface(mat, mirrored);
+        foreach (var p in parts)
+        {
+            Raylib.DrawMesh(p, _lit.Material, world);
+            _drawCalls++; _triangles += p.TriangleCount;
+        }
+        EndSurface(mat);
+    }
+
+    void BeginSurface(EMaterial mat, bool mirrored)
+    {
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+        if (mat.IsTransparent)
+        {
+            Rlgl.SetBlendMode(mat.Blend == Tanvale.Engine.BlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+    }
+
+    static void EndSurface(EMaterial mat)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        if (mat.IsTransparent)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    void ApplyMaterial(LitShader sh, EMaterial mat, bool receiveShadows)
+    {
+        var tex = mat.Texture;
+        sh.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _cache.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        sh.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+        sh.SetSurface(ToVec3(mat.Emission), mat.TextureScale, mat.Unlit, mat.DoubleSided, mat.Fog, receiveShadows && mat.ReceiveShadows, tex != null);
+    }
+
+    void DrawInstanced(InstancedRenderer ir, Frame f, QualityLevel q)
+    {
+        var mesh = ir.Mesh;
+        if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
+        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
+        int n = CollectInstances(ir, f.Frustum, f.Position, ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, q, f.Camera, ir.SceneObject.Layer);
+        if (n == 0) return;
+        var mat = ir.SharedMaterial ?? DefaultMaterial;
+        ApplyMaterial(_litInstanced, mat, ir.ReceiveShadows);
+        _litInstanced.SetSway(mat.GetFloat("_Sway"));
+        BeginSurface(mat, false);
+        foreach (var p in _cache.Mesh(mesh))
+        {
+            Raylib.DrawMeshInstanced(p, _litInstanced.Material, _instanceBuffer, n);
+            _drawCalls++; _triangles += p.TriangleCount * n;
+        }
+        EndSurface(mat);
+        _litInstanced.SetSway(0f);
+        _instances += n;
+    }
+
+    /// <summary>Fills the instance buffer with the visible, density-kept instances (transposed for raylib).</summary>
+    int CollectInstances(InstancedRenderer ir, in Frustum frustum, Vector3 eye, float maxDistance, QualityLevel q, Camera? cam, int layer)
+    {
+        var list = ir.Instances;
+        if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+        var mb = ir.Mesh!.Bounds;
+        float radius = mb.Extents.Length();
+        var localCenter = mb.Center;
+        float density = ir.Thinnable ? Math.Clamp(q.VegetationDensity, 0f, 1f) : 1f;
+        float layerDist = cam != null ? cam.LayerCullDistances[layer] : 0f;
+        if (layerDist > 0) maxDistance = MathF.Min(maxDistance, layerDist);
+        float max2 = maxDistance * maxDistance;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (density < 1f && KeepHash(i) >= density) continue;
+            var m = list[i];
+            var c = Vector3.Transform(localCenter, m);
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float r = radius * scale;
+            float d2 = Vector3.DistanceSquared(c, eye);
+            if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) continue;
+            if (!frustum.IntersectsSphere(c, r)) continue;
+            _instanceBuffer[n++] = Matrix4x4.Transpose(m);
+        }
+        return n;
+    }
+
+    static float KeepHash(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        h ^= h >> 16; h *= 0x7feb352du; h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+}

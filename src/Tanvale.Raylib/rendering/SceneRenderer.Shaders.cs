@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tanvale.Engine;
+using EColor = Tanvale.Engine.Color;
+using EMaterial = Tanvale.Engine.Material;
+using EMesh = Tanvale.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tanvale.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+using BlendMode = Raylib_cs.BlendMode;
+
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>The sun-and-fog shader with its uniform locations looked up once.</summary>
+    sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public RMaterial Material;
+        readonly int _viewProj, _lightViewProj, _normalOffset, _camPos, _fogColor, _fogParams, _sunDir, _sunColor, _ambient, _time, _sway,
+            _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel, _hasTexture;
+        bool _frameShadows;
+
+        public LitShader(bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+            var sh = Shader;
+            if (instanced) sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+            sh.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(sh, "shadowMap");
+            _viewProj = Loc("viewProj"); _lightViewProj = Loc("lightViewProj"); _normalOffset = Loc("normalOffset");
+            _camPos = Loc("camPos"); _fogColor = Loc("fogColor"); _fogParams = Loc("fogParams"); _sunDir = Loc("sunDir");
+            _sunColor = Loc("sunColor"); _ambient = Loc("ambient"); _time = Loc("time"); _sway = Loc("sway");
+            _emission = Loc("emission"); _uvScale = Loc("uvScale"); _unlit = Loc("unlit"); _doubleSided = Loc("doubleSided");
+            _useFog = Loc("useFog"); _shadowsOn = Loc("shadowsOn"); _shadowStrength = Loc("shadowStrength"); _shadowTexel = Loc("shadowTexel"); _hasTexture = Loc("hasTexture");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = sh;
+        }
+
+        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        void F(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        void V2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
+        void V3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        void V4(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+        void M(int loc, Matrix4x4 m) { if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, Matrix4x4.Transpose(m)); }
+
+        public void SetFrame(Matrix4x4 viewProj, Matrix4x4 lightViewProj, Vector3 camPos, Vector3 fogColor, Vector4 fogParams, Vector3 sunDir,
+            Vector3 sunColor, Vector3 ambient, float time, bool shadows, float shadowStrength, float shadowTexel, Texture2D shadowMap)
+        {
+            M(_viewProj, viewProj); M(_lightViewProj, lightViewProj);
+            V3(_camPos, camPos); V3(_fogColor, fogColor); V4(_fogParams, fogParams);
+            V3(_sunDir, sunDir); V3(_sunColor, sunColor); V3(_ambient, ambient); F(_time, time); F(_sway, 0f);
+            F(_shadowStrength, shadowStrength); F(_shadowTexel, shadowTexel);
+            F(_normalOffset, shadows ? 0.08f : 0f);
+            _frameShadows = shadows;
+            // Without shadows the sampler still needs a texture; the white default serves.
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? shadowMap
+                : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        public void SetSurface(Vector3 emission, Vector2 uvScale, bool unlit, bool doubleSided, bool fog, bool receiveShadows, bool textured)
+        {
+            F(_hasTexture, textured ? 1f : 0f);
+            V3(_emission, emission); V2(_uvScale, uvScale); F(_unlit, unlit ? 1f : 0f); F(_doubleSided, doubleSided ? 1f : 0f);
+            F(_useFog, fog ? 1f : 0f); F(_shadowsOn, _frameShadows && receiveShadows ? 1f : 0f);
+        }
+
+        public void SetSway(float amount) => F(_sway, amount);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
+    sealed class DepthShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public RMaterial Material;
+        readonly int _viewProj;
+
+        public DepthShader(bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex(instanced), ShaderSources.DepthFragment);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            _viewProj = Raylib.GetShaderLocation(Shader, "viewProj");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetViewProjection(Matrix4x4 m) { if (_viewProj >= 0) Raylib.SetShaderValueMatrix(Shader, _viewProj, Matrix4x4.Transpose(m)); }
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+}
