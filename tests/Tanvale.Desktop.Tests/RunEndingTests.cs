@@ -39,6 +39,8 @@ public sealed class RunEndingTests : IDisposable
     public async Task ASignalEndsTheGameAsANormalQuitThatSaves(string signal, int expectedCode)
     {
         if (OperatingSystem.IsWindows()) return;
+        // A job started in the background of a script inherits SIGINT ignored, and so does the game: as it should.
+        if (signal == "INT" && InterruptIgnored()) return;
         string game = Path.Combine(AppContext.BaseDirectory, "Tanvale.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { game, "--headless", "--frames", "100000000", "--scene", "game", "--data-dir", _dataDir }) start.ArgumentList.Add(a);
@@ -70,6 +72,14 @@ public sealed class RunEndingTests : IDisposable
         using var summary = JsonDocument.Parse(await stdout); // printed only when the run ends normally
         Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
         Assert.True(Tanvale.Data.SaveDump.Run(Path.Combine(_dataDir, "wolf.dat"), TextWriter.Null, TextWriter.Null) == 0, string.Join("\n", log));
+    }
+
+    static bool InterruptIgnored()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 
     [Fact]

@@ -39,11 +39,12 @@ public sealed class GameScene : ISceneBuilder
         var camera = wolf.Camera!.GetComponent<Camera>()!;
         var ui = GameSceneUi.Build(engine, hub, wolf.Player, camera);
         ControlsHintBuilder.Build(ui.Canvas.Transform, wolf.Body);
-        NavigationBuilder.Game(engine, ui.Hud.SceneObject, ui.Pause.gamePauseScreen, ui.Pause.openPauseMenuButton);
+        NavigationBuilder.Game(engine, ui.Canvas.Transform, ui.Pause);
         yield return 0.85f;
 
         WireZones(zones, ui.Popups);
         var meta = MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
+        Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);

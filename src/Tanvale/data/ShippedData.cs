@@ -21,7 +21,7 @@ public static class ShippedData
         try
         {
             var upgrades = UpgradeData.Load(Path.Combine(folder, UpgradeData.FileName));
-            CustomizationData.Load(Path.Combine(folder, CustomizationData.FileName));
+            var looks = CustomizationData.Load(Path.Combine(folder, CustomizationData.FileName));
             var levels = LevelData.Load(Path.Combine(folder, LevelData.FileName));
             var texts = engine.Localization;
 
@@ -40,6 +40,12 @@ public static class ShippedData
                 if (!texts.Has(u.description)) return $"{where}: \"description\" names the text \"{u.description}\", which the English table does not have";
                 if (iconExists != null && u.elementSprite?.IconId is { } icon && !iconExists(icon)) return $"{where}: \"icon\" names \"{icon}\", an icon this build cannot draw";
             }
+            for (int i = 0; i < looks.skins.Length; i++)
+                if (!Content.WolfLooks.Names.Contains(looks.skins[i].textureName))
+                    return $"{CustomizationData.FileName}: skins entry {i}: \"textureName\" names \"{looks.skins[i].textureName}\", a coat this build does not have";
+            for (int i = 0; i < looks.magic.Length; i++)
+                if (looks.magic[i].materialName is { } item && !Content.WolfItems.Names.Contains(item))
+                    return $"{CustomizationData.FileName}: magic entry {i} (\"{looks.magic[i].dressName}\"): \"material\" names \"{item}\", a worn item this build does not have";
             return null;
         }
         catch (DataFileException ex)

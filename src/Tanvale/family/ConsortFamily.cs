@@ -31,6 +31,11 @@ public class ConsortFamily : Component, IDamagable
 
     public AiControl? animalAI;
     public Transform? playerTransform;
+    /// <summary>
+    /// The member's own spot beside the player (the consort on the left, the cubs behind), so the family walks
+    /// beside the wolf instead of between it and the camera; the player itself when there is none.
+    /// </summary>
+    public Transform? followSpot;
     public NavAgent? agent;
     public AnimalBody? animal;
     public AiTarget? aiTarget;
@@ -67,6 +72,7 @@ public class ConsortFamily : Component, IDamagable
         playerAttackTrigger2 = hub?.playerAttackTrigger2;
         currentState = State.No;
         stoppingDisst = agent?.StoppingDistance ?? 0f;
+        followSpot ??= SpotFor(playerTransform, PlaceInFamily());
         SetState(State.Follow);
         Subscribe();
         StartRoutine(GoToPlayer());
@@ -110,6 +116,16 @@ public class ConsortFamily : Component, IDamagable
 
     bool AgentUsable => agent != null && agent.IsOnNavMesh;
 
+    /// <summary>0 for the consort, 1 and 2 for the cubs in the order of their records.</summary>
+    int PlaceInFamily()
+    {
+        var record = GetComponent<Tanvale.Skills.SkillUpgrade>()?.skills;
+        var all = Tanvale.Data.GameData.Instance?.skillData;
+        if (record == null || all == null) return 0;
+        if (record.CharType != Tanvale.Skills.SkillData.CharType.Baby) return 0;
+        return 1 + Math.Max(0, all.GetCharsOfType(Tanvale.Skills.SkillData.CharType.Baby).IndexOf(record));
+    }
+
     public void SetState(State state)
     {
         switch (state)
@@ -151,7 +167,24 @@ public class ConsortFamily : Component, IDamagable
     }
 
     /// <summary>Walks after the player again.</summary>
-    public void FollowPlayer() => animalAI?.SetTarget(playerTransform);
+    public void FollowPlayer() => animalAI?.SetTarget(followSpot != null && !followSpot.SceneObject.IsDestroyed ? followSpot : playerTransform);
+
+    /// <summary>Where beside the player each member keeps: metres right and forward of the player, by its place in the family.</summary>
+    public static readonly System.Numerics.Vector2[] Spots = [new(-2.2f, -0.8f), new(-1.1f, -2.3f), new(1.3f, -2.6f)];
+
+    /// <summary>The member's spot under the player (made once per spot and shared by whoever has that place).</summary>
+    public static Transform? SpotFor(Transform? player, int place)
+    {
+        if (player == null || place < 0) return null;
+        place = Math.Min(place, Spots.Length - 1);
+        string name = "Family Spot " + place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (player.Find(name) is { } found) return found;
+        var o = player.SceneObject.Engine.CreateObject(name, player);
+        o.Transform.LocalPosition = new Vector3(Spots[place].X, 0f, Spots[place].Y);
+        // A spot stops its follower close; walking agents keep off the wolf's body anyway.
+        o.AddComponent<AiTarget>().StoppingDistance = 0.7f;
+        return o.Transform;
+    }
 
     /// <summary>The player has just bitten <paramref name="enemy"/>: it becomes this member's enemy too.</summary>
     public void FindEnemy(IDamagable enemy)

@@ -30,8 +30,12 @@ public class FamilyInfoController : Component
     public FamilyPortraits? portraits;
     /// <summary>The food count shown in the window (feeding spends it).</summary>
     public Text? foodText;
-    /// <summary>Distance between the tops of two rows.</summary>
+    /// <summary>What the family can do next: find a mate, reach level 3 or 6 for a cub.</summary>
+    public Text? hintText;
+    /// <summary>Distance between the tops of two rows, and the window's parts above and below them: the window fits its rows.</summary>
     public float rowSpacing = 190f;
+    public float headerHeight;
+    public float footerHeight;
 
     public static SaveData? saveData;
     public SkillData? data;
@@ -105,6 +109,10 @@ public class FamilyInfoController : Component
         familyElements.Clear();
         data ??= GameData.Instance?.skillData;
         if (data == null) return;
+        // A member that joined while the window was open (a new cub) gets its picture now.
+        if (portraits != null)
+            foreach (var record in data.characters)
+                if (portraits.PortraitOf(record) == null) portraits.Take(record);
         int i = 0;
         foreach (var record in data.characters.ToArray())
         {
@@ -114,7 +122,23 @@ public class FamilyInfoController : Component
             row.GetComponent<FamilyElement>()?.Setup(this, record);
             i++;
         }
+        ShowHint();
+        if (rectFamily != null && headerHeight > 0f)
+            rectFamily.SizeDelta = new Vector2(rectFamily.SizeDelta.X, headerHeight + rowSpacing * Math.Max(1, i) + footerHeight);
         ShowFood();
+    }
+
+    void ShowHint()
+    {
+        if (hintText == null || data == null) return;
+        int babies = data.GetCharsOfType(SkillData.CharType.Baby).Count;
+        int level = data.GetPlayerStats()?.Level ?? 1;
+        string key = data.HasNoCosort ? "familyHintFindMate"
+            : babies == 0 && level < 3 ? "familyHintLevel3"
+            : babies == 1 && level < 6 ? "familyHintLevel6"
+            : babies < FamilyController.MAX_BABIES ? "familyHintCub"
+            : "familyHintFeed";
+        hintText.Value = Engine.Localization.Get(key);
     }
 
     /// <summary>Makes a baby without the row's checks (the row checks first).</summary>

@@ -15,8 +15,8 @@ public class FamilyPortraits : Component
     public const int SIZE = 192;
 
     public Camera? portraitCamera;
-    /// <summary>Behind the animal: a soft evening sky.</summary>
-    public Color background = new(0.42f, 0.55f, 0.62f, 1f);
+    /// <summary>Behind the animal (beyond the far clip nothing of the valley shows): a soft evening blue.</summary>
+    public Color background = new(0.3f, 0.4f, 0.52f, 1f);
 
     readonly Dictionary<CharacterSkills, Texture> _pictures = new(ReferenceEqualityComparer.Instance);
     RenderTarget? _target;
@@ -32,7 +32,7 @@ public class FamilyPortraits : Component
         portraitCamera.RenderTarget = _target;
         portraitCamera.FieldOfView = 32f;
         portraitCamera.NearClip = 0.05f;
-        portraitCamera.FarClip = 9f;
+        portraitCamera.FarClip = 4.5f;
         portraitCamera.UseFog = false;
         portraitCamera.Clear = CameraClear.SolidColor;
         portraitCamera.BackgroundColor = background;
@@ -86,18 +86,21 @@ public class FamilyPortraits : Component
         return null;
     }
 
-    /// <summary>Puts the camera a little ahead of and beside the head, looking back at it.</summary>
+    /// <summary>
+    /// Puts the camera ahead of the animal and a little to its side, looking back at its head and chest; the framing
+    /// follows the animal's size, so a small cub fills its picture as the grown wolf does.
+    /// </summary>
     void Frame(SceneObject animal)
     {
         var cam = portraitCamera!.Transform;
-        var rig = animal.GetComponent<QuadrupedRig>();
         var root = animal.Transform;
+        var rig = animal.GetComponent<QuadrupedRig>();
+        // The grown wolf is about 1.15 long and stands 1.0 high at the head.
+        float size = Math.Clamp((rig?.Proportions.BodyLength ?? 1.15f) / 1.15f, 0.3f, 2f);
         var forward = Vec3.SafeNormalize(Vec3.Flat(root.Forward), Vector3.UnitZ);
         var right = Vec3.SafeNormalize(Vector3.Cross(Vector3.UnitY, forward), Vector3.UnitX);
-        float head = rig?.Proportions.HeadSize ?? 0.3f;
-        var at = rig?.HeadJoint?.Position ?? root.Position + Vector3.UnitY;
-        float distance = head * 5.2f;
-        cam.Position = at + forward * distance + right * (distance * 0.35f) + Vector3.UnitY * (head * 0.5f);
-        cam.LookAt(at + forward * (head * 0.2f) - Vector3.UnitY * (head * 0.3f));
+        Vector3 Local(float x, float y, float z) => root.Position + (right * x + Vector3.UnitY * y + forward * z) * size;
+        cam.Position = Local(0.6f, 1.1f, 1.75f);
+        cam.LookAt(Local(0f, 0.8f, 0.55f));
     }
 }

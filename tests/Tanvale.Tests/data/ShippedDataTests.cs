@@ -49,6 +49,8 @@ public sealed class ShippedDataTests : IDisposable
     [InlineData("an unknown icon", "upgrades.json: entry 0 (\"lifeUpgradeName\"): \"icon\" names \"unicorn\", an icon this build cannot draw")]
     [InlineData("upgrades.json damaged", "upgrades.json: not valid JSON")]
     [InlineData("no skins", "customization.json: \"skins\" is empty")]
+    [InlineData("an unknown coat", "customization.json: skins entry 1: \"textureName\" names \"plaid\", a coat this build does not have")]
+    [InlineData("an unknown worn item", "customization.json: magic entry 1 (\"collar\"): \"material\" names \"jetpack\", a worn item this build does not have")]
     public void ADamagedFileIsNamedWithItsEntry(string damage, string message)
     {
         switch (damage)
@@ -62,6 +64,8 @@ public sealed class ShippedDataTests : IDisposable
             case "an unknown icon": Edit("upgrades.json", r => r["elements"]![0]!["icon"] = "unicorn"); break;
             case "upgrades.json damaged": File.WriteAllText(Path.Combine(_assets, "upgrades.json"), "{ \"elements\": [ {"); break;
             case "no skins": Edit("customization.json", r => r["skins"] = new JsonArray()); break;
+            case "an unknown coat": Edit("customization.json", r => r["skins"]![1]!["textureName"] = "plaid"); break;
+            case "an unknown worn item": Edit("customization.json", r => r["magic"]![1]!["material"] = "jetpack"); break;
         }
         var problem = Check();
         Assert.NotNull(problem);

@@ -46,7 +46,9 @@ public class ConsortFamilyTests
         bot.GetHit(f.W.Player, 10000f);
         f.Host.RunFor(1.1f);
         Assert.Equal(ConsortFamily.State.Follow, member.currentState);
-        Assert.Same(f.W.Player.Transform, member.animalAI!.Target);
+        // It keeps to its own spot beside the wolf: the consort's is on the wolf's left.
+        Assert.Same(f.W.Player.Transform, member.animalAI!.Target!.Parent);
+        Assert.True(member.animalAI.Target.LocalPosition.X < 0f);
     }
 
     [Fact]

@@ -78,6 +78,21 @@ public class FamilySceneTests
     }
 
     [Fact]
+    public void TheGameScreensFamilyButtonOpensTheWindowWithARowPerMemberAndItsPicture()
+    {
+        using var g = new Game();
+        var window = Tanvale.Content.UI.WindowTable.Open(g.E, "family");
+        Assert.Same(g.Window.familyGameobject, window);
+        Assert.True(g.Window.IsOpen);
+        var row = Assert.Single(g.Window.familyElements).GetComponent<FamilyElement>()!;
+        Assert.Same(g.Data.skillData.GetPlayerStats(), row.character);
+        Assert.NotNull(row.avatar!.Texture);
+        g.Window.closeButton!.OnClick.Invoke();
+        Assert.False(g.Window.IsOpen);
+        Assert.Equal(1f, g.E.Time.Scale);
+    }
+
+    [Fact]
     public void TheSavedFamilyIsPlacedBesideTheWolfWhenTheGameStartsAgain()
     {
         using var folder = new SaveFolder();

@@ -164,3 +164,53 @@ public class SceneNavigationTests
         }
     }
 }
+
+public class GameNavigationTests
+{
+    [Fact]
+    public void The_pause_window_stacks_over_play_a_window_opened_from_it_goes_back_to_it_and_resuming_leaves_only_play()
+    {
+        using var host = new HeadlessHost(2);
+        Tanvale.Game.PauseState pause = null!;
+        Button openSub = null!, back = null!;
+        SceneObject sub = null!;
+        host.Engine.Scenes.Register("game", (_, eng) =>
+        {
+            var time = eng.CreateObject("Time").AddComponent<Tanvale.Game.GameTimeController>();
+            var loader = LoadingOverlayBuilder.Build(eng);
+            var canvas = Widgets.Canvas(eng, "HUD");
+            pause = PauseWindowBuilder.Build(canvas.Transform, time, loader);
+            NavigationBuilder.Game(eng, canvas.Transform, pause);
+            // A window reached from the pause window, as settings would be.
+            sub = Widgets.Panel(canvas.Transform, "Sub", Vector2.Zero, new Vector2(300, 200)).SceneObject;
+            back = Widgets.Button(sub.Transform, "Back", "<", Vector2.Zero, new Vector2(60, 60));
+            openSub = Widgets.Button(pause.gamePauseScreen.Transform, "Open Sub", "", Vector2.Zero, new Vector2(100, 50));
+            var nav = eng.CreateObject("Sub Nav").AddComponent<BackButtonNavigationElement>();
+            nav.element = sub;
+            nav.openButtons = [openSub];
+            nav.closeAllOtherWindows = true;
+            nav.backButton = back;
+            sub.SetActive(false);
+        });
+        host.LoadScene("game");
+        host.Step(2);
+        string[] Stack() => NavigationController.elementCallStack.Reverse().Select(e => e.Name).ToArray();
+        Assert.Equal(["Play Window"], Stack());
+
+        pause.openPauseMenuButton.OnClick.Invoke();
+        Assert.True(pause.gamePauseScreen.ActiveSelf);
+        Assert.Equal(0f, host.Engine.Time.Scale);
+        openSub.OnClick.Invoke();
+        Assert.Equal((false, true), (pause.gamePauseScreen.ActiveSelf, sub.ActiveSelf));
+        back.OnClick.Invoke();
+        Assert.Equal((true, false), (pause.gamePauseScreen.ActiveSelf, sub.ActiveSelf));
+        Assert.Equal(["Play Window", "Pause Window"], Stack());
+        Assert.Equal(0f, host.Engine.Time.Scale);
+
+        pause.continueButton.OnClick.Invoke();
+        host.Step();
+        Assert.False(pause.gamePauseScreen.ActiveSelf);
+        Assert.Equal(1f, host.Engine.Time.Scale);
+        Assert.Equal(["Play Window"], Stack());
+    }
+}

@@ -57,6 +57,16 @@ public class FamilyLook : Component, IFamilyRecordHolder
 
     void OnLevelChanged(int _) => Apply();
 
+    Transform? _camera;
+
+    protected override void LateFrame()
+    {
+        // The bar faces the viewer after the body has turned this frame, so it never shows its dark back.
+        if (bar == null || !bar.SceneObject.ActiveInHierarchy) return;
+        _camera ??= Engine.MainCamera?.Transform;
+        if (_camera != null) bar.Transform.Rotation = _camera.Rotation;
+    }
+
     /// <summary>Share of the adult size at a level.</summary>
     public static float SizeAt(int level) =>
         Mathf.Lerp(CUB_SIZE, GROWN_SIZE, Mathf.Clamp01((level - 1) / (float)(GROWN_LEVEL - 1)));

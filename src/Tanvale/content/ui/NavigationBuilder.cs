@@ -1,5 +1,6 @@
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
+using Tanvale.Game;
 using Tanvale.Menu;
 
 namespace Tanvale.Content.UI;
@@ -32,20 +33,26 @@ public static class NavigationBuilder
     }
 
     /// <summary>
-    /// The game screen: play (the HUD) is the start window; the pause window opens over it without leaving the stack,
-    /// so windows opened from the pause window can be stacked above play and go back to it.
+    /// The game screen: play is the start window, an empty marker of its own (the HUD stays up under every window);
+    /// the pause window replaces it on the stack, so a window opened from the pause window goes back to it, and
+    /// resuming brings play back to the bottom of the stack.
     /// </summary>
-    public static NavigationController Game(EngineRuntime engine, SceneObject hud, SceneObject pauseWindow, Button pauseButton)
+    public static NavigationController Game(EngineRuntime engine, Transform canvasRoot, PauseState pause)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(pause);
         var root = engine.CreateObject("Navigation");
         root.SetActive(false);
+        var marker = Widgets.Stretched(canvasRoot, "Playing").SceneObject;
         var play = engine.CreateObject("Play Window", root.Transform).AddComponent<NavigationElement>();
-        play.element = hud;
+        play.element = marker;
         play.closeAllOtherWindows = true;
-        var pause = engine.CreateObject("Pause Window", root.Transform).AddComponent<NavigationElement>();
-        pause.element = pauseWindow;
-        pause.openButtons = [pauseButton];
+        var paused = engine.CreateObject("Pause Window", root.Transform).AddComponent<NavigationElement>();
+        paused.element = pause.gamePauseScreen;
+        paused.openButtons = [pause.openPauseMenuButton];
+        paused.closeAllOtherWindows = true;
+        foreach (var resume in new[] { pause.continueButton, pause.continueButton2 })
+            resume.OnClick.AddAuthoredListener(play.Open);
         var controller = root.AddComponent<NavigationController>();
         controller.startElement = play;
         root.SetActive(true);

@@ -21,11 +21,13 @@ public static class FamilyWindowBuilder
     public static readonly Color MaleColor = new(0.36f, 0.6f, 0.98f, 1f);
     public static readonly Color FemaleColor = new(0.96f, 0.45f, 0.66f, 1f);
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
-    public const float RowWidth = 1500f, RowHeight = 172f;
+    public const float RowWidth = 1500f, RowHeight = 160f, RowSpacing = 176f;
+    public const float PanelWidth = 1600f, HeaderHeight = 140f, FooterHeight = 124f;
 
     /// <summary>
     /// Builds the family pieces under the HUD canvas; the window starts closed and the make-family button hidden. The
-    /// founding notice goes to <paramref name="hudNotice"/> (the HUD's notice line) when given.
+    /// founding notice goes to <paramref name="hudNotice"/> (the HUD's notice line) when given; the window opens from the
+    /// family button of <paramref name="buttons"/> when given.
     /// </summary>
     public static Result Build(EngineRuntime engine, Transform canvasRoot, GameTimeController time, GUITextFadeOut? hudNotice = null, GameScreenButtons? buttons = null)
     {
@@ -54,12 +56,23 @@ public static class FamilyWindowBuilder
         var holder = Widgets.Stretched(canvasRoot, "Family Holder");
         var screen = Widgets.Stretched(holder.Transform, "Family Window");
         UiStyle.Dim(screen.Transform, "Dim");
-        var panel = UiStyle.Panel(screen.Transform, "Panel", new Vector2(0, -10), new Vector2(1600, 990), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Badge", "family", new Vector2(-180, 430), 84, Heart);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "familyTitle", new Vector2(40, 430), new Vector2(420, 90), 60, bold: true);
+        // The panel grows with the family: a header, one row per member, the notice line.
+        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight + RowSpacing + FooterHeight), UiStyle.WindowColor);
+        var panelRoot = panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        foreach (var part in new[] { "Shadow", "Edge" })
+            if (panelRoot.Transform.Find(part)?.SceneObject.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.Stretch(part == "Shadow" ? -6f : -2f);
+                if (part == "Shadow") rt.AnchoredPosition = new Vector2(0, -8);
+            }
+        var top = new Vector2(0.5f, 1f);
+        UiStyle.Anchor(UiStyle.IconBadge(panel.Transform, "Badge", "family", Vector2.Zero, 84, Heart), top, new Vector2(-110, -26));
+        UiStyle.Anchor(UiStyle.LocalizedLabel(panel.Transform, "Title", "familyTitle", Vector2.Zero, new Vector2(300, 90), 60, bold: true, alignment: Alignment.MiddleLeft),
+            top, new Vector2(100, -24));
 
-        var foodPill = Widgets.Image(panel.Transform, "Food", new Vector2(-640, 430), new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 40);
+        var foodPill = Widgets.Image(panel.Transform, "Food", Vector2.Zero, new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 40);
         foodPill.RaycastTarget = false;
+        UiStyle.Anchor(foodPill, new Vector2(0f, 1f), new Vector2(40, -28));
         UiStyle.IconBadge(foodPill.Transform, "Badge", "meat", new Vector2(-68, 0), 62, UiStyle.Food);
         var food = UiStyle.Label(foodPill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
 
@@ -67,10 +80,14 @@ public static class FamilyWindowBuilder
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-26, -26));
         UiStyle.Shortcut(close, "Cancel");
 
-        // Rows hang from the top of the list area, one under the other.
-        var container = Widgets.Rect(panel.Transform, "Members", new Vector2(0, 335), new Vector2(RowWidth, RowHeight));
+        // Rows hang from under the header, one under the other.
+        var container = Widgets.Rect(panel.Transform, "Members", Vector2.Zero, new Vector2(RowWidth, RowHeight));
+        UiStyle.Anchor(container, top, new Vector2(0, -HeaderHeight));
 
-        var noticeText = UiStyle.Label(panel.Transform, "Notice", "", new Vector2(0, -445), new Vector2(1500, 60), 36, new Color(1f, 0.86f, 0.55f, 1f), bold: true);
+        var hint = UiStyle.Label(panel.Transform, "Hint", "", Vector2.Zero, new Vector2(1500, 50), 30, UiStyle.SubtleText);
+        UiStyle.Anchor(hint, new Vector2(0.5f, 0f), new Vector2(0, 66));
+        var noticeText = UiStyle.Label(panel.Transform, "Notice", "", Vector2.Zero, new Vector2(1500, 60), 36, new Color(1f, 0.86f, 0.55f, 1f), bold: true);
+        UiStyle.Anchor(noticeText, new Vector2(0.5f, 0f), new Vector2(0, 14));
         noticeText.Outline = true;
         var notice = panel.SceneObject.AddComponent<GUITextFadeOut>();
         notice.textUI = noticeText;
@@ -83,7 +100,7 @@ public static class FamilyWindowBuilder
         controller.message = hudNotice ?? notice;
 
         var window = holder.SceneObject.AddComponent<FamilyInfoController>();
-        window.rectFamily = panel.RectTransform;
+        window.rectFamily = panelRoot;
         window.textMessage = notice;
         window.familyController = controller;
         window.familyElementPrefab = RowTemplate();
@@ -94,7 +111,10 @@ public static class FamilyWindowBuilder
         window.time = time;
         window.portraits = portraits;
         window.foodText = food;
-        window.rowSpacing = RowHeight + 22f;
+        window.hintText = hint;
+        window.rowSpacing = RowSpacing;
+        window.headerHeight = HeaderHeight;
+        window.footerHeight = FooterHeight;
         UiStyle.Focusable(screen.SceneObject, close);
         screen.SceneObject.SetActive(false);
         column?.Claim(open, screen.SceneObject);
@@ -108,6 +128,8 @@ public static class FamilyWindowBuilder
     {
         var rt = o.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(RowWidth, RowHeight);
+        rt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rt.Pivot = new Vector2(0.5f, 1f);
         var card = o.AddComponent<Image>();
         card.Color = RowColor;
         card.CornerRadius = 28f;
@@ -121,8 +143,8 @@ public static class FamilyWindowBuilder
         var pic = Widgets.Rect(frame.Transform, "Avatar", Vector2.Zero, new Vector2(146, 146)).SceneObject.AddComponent<RawImage>();
         pic.RaycastTarget = false;
         e.avatar = pic;
-        e.maleSign = Sign(frame.Transform, "Male", "\u2642", MaleColor).SceneObject;
-        e.femaleSign = Sign(frame.Transform, "Female", "\u2640", FemaleColor).SceneObject;
+        e.maleSign = Sign(frame.Transform, "Male", "male", MaleColor).SceneObject;
+        e.femaleSign = Sign(frame.Transform, "Female", "female", FemaleColor).SceneObject;
 
         // Name (editable) and who this is.
         var input = Widgets.InputField(t, "Name", new Vector2(-385, 28), new Vector2(330, 70));
@@ -131,7 +153,6 @@ public static class FamilyWindowBuilder
         else if (input.GetComponent<Image>() is { } img) { img.Color = new Color(0f, 0f, 0f, 0.32f); img.CornerRadius = 18f; }
         if (input.TextComponent is { } nameLabel) { nameLabel.Color = Color.White; nameLabel.FontSize = 40; nameLabel.Bold = true; e.nameText = nameLabel; }
         if (input.Placeholder is Text ph) ph.Color = new Color(1f, 1f, 1f, 0.35f);
-        UiStyle.Icon(input.Transform, "Pen", "settings", new Vector2(140, 0), 30, new Color(1f, 1f, 1f, 0.35f));
         e.nameInput = input;
         e.roleText = UiStyle.Label(t, "Role", "", new Vector2(-385, -40), new Vector2(330, 44), 30, UiStyle.SubtleText, Alignment.MiddleLeft);
 
@@ -145,29 +166,26 @@ public static class FamilyWindowBuilder
         e.xpToGetNextLvlText = UiStyle.Label(t, "Xp Numbers", "0/100", new Vector2(45, -48), new Vector2(240, 40), 28, Color.White);
 
         // Skill points: the points to spend, then attack, energy and life each with its count and add button.
-        var ptsBadge = UiStyle.IconBadge(t, "Points Badge", "star", new Vector2(250, 22), 70, UiStyle.Gold);
-        e.availableSkillPtsText = UiStyle.Label(t, "Points", "0", new Vector2(250, -40), new Vector2(110, 44), 34, UiStyle.Gold, bold: true);
+        var ptsBadge = UiStyle.IconBadge(t, "Points Badge", "star", new Vector2(200, 22), 70, UiStyle.Gold);
+        e.availableSkillPtsText = UiStyle.Label(t, "Points", "0", new Vector2(200, -40), new Vector2(110, 44), 34, UiStyle.Gold, bold: true);
         _ = ptsBadge;
-        (e.attackSkillPtsText, e.addAttackSkillBtn) = Skill(t, "Attack", "fang", UiStyle.Health, 370);
-        (e.energySkillPtsText, e.addEnergySkillBtn) = Skill(t, "Energy", "energy", UiStyle.Energy, 480);
-        (e.lifeSkillPtsText, e.addLifeSkillBtn) = Skill(t, "Life", "heart", UiStyle.Primary, 590);
+        (e.attackSkillPtsText, e.addAttackSkillBtn) = Skill(t, "Attack", "fang", UiStyle.Health, 310);
+        (e.energySkillPtsText, e.addEnergySkillBtn) = Skill(t, "Energy", "energy", UiStyle.Energy, 415);
+        (e.lifeSkillPtsText, e.addLifeSkillBtn) = Skill(t, "Life", "heart", UiStyle.Primary, 520);
 
         // Feeding, and on the consort's row making a baby.
-        var feed = UiStyle.Button(t, "Feed", "", new Vector2(690, 36), new Vector2(150, 70), UiStyle.Food, "meat", 28);
+        var feed = UiStyle.Button(t, "Feed", "", new Vector2(655, 36), new Vector2(160, 70), UiStyle.Food, "meat", 28);
         UiStyle.Localize(UiStyle.LabelOf(feed), "familyFeed");
         e.feedBtn = feed;
-        var baby = UiStyle.Button(t, "Make Baby", "", new Vector2(690, -42), new Vector2(150, 70), Heart, "plus", 28);
+        var baby = UiStyle.Button(t, "Make Baby", "", new Vector2(655, -42), new Vector2(160, 70), Heart, "plus", 28);
         UiStyle.Localize(UiStyle.LabelOf(baby), "familyMakeBaby");
         e.makeBabyBtn = baby;
     }
 
-    static Image Sign(Transform parent, string name, string glyph, Color color)
+    static Image Sign(Transform parent, string name, string icon, Color color)
     {
-        var badge = Widgets.Image(parent, name, Vector2.Zero, new Vector2(50, 50), color, 25);
-        badge.RaycastTarget = false;
-        UiStyle.Anchor(badge, new Vector2(1, 0), new Vector2(-8, 8));
-        var sign = UiStyle.Label(badge.Transform, "Sign", glyph, new Vector2(0, 1), new Vector2(50, 50), 34, Color.White, bold: true);
-        sign.Shadow = false;
+        var badge = UiStyle.IconBadge(parent, name, icon, Vector2.Zero, 50, color);
+        UiStyle.Anchor(badge, new Vector2(1, 0), new Vector2(-6, 6));
         return badge;
     }
 
