@@ -28,11 +28,4 @@ public static class GameRegistration
         foreach (var scene in game.Scenes) engine.Scenes.Register(scene);
         game.Start(engine);
     }
-
-    /// <summary>Whether the game has a scene of that name.</summary>
-    public static bool HasScene(this IGame game, string name)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        return game.Scenes.Any(s => s.Name == name);
-    }
 }
