@@ -6,8 +6,8 @@ namespace Tanvale.Content;
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
 /// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
 /// or the right shoulder carries off a carcass, Escape or Start
-/// pauses, Escape or B cancels, Enter submits; C, U, H, M and G open the customisation, upgrades, family, map and
-/// free-prize windows. Nothing in the game flies, so nothing is bound to
+/// pauses, Escape or B cancels, Enter submits; C, U, H, M and G (the d-pad's up, right, left, Select and down) open
+/// the customisation, upgrades, family, map and free-prize windows. Nothing in the game flies, so nothing is bound to
 /// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
 /// </summary>
 public static class GameInput
@@ -57,6 +57,12 @@ public static class GameInput
         .PadButton(Pause, [PadButton.Start])
         .PadButton(Eat, [PadButton.FaceUp])
         .PadButton(PickUp, [PadButton.RightShoulder])
+        // Out of the windows the d-pad and Select open them; inside one it moves the focus (their buttons are out of reach then).
+        .PadButton(Customization, [PadButton.DPadUp])
+        .PadButton(Upgrades, [PadButton.DPadRight])
+        .PadButton(FreePrize, [PadButton.DPadDown])
+        .PadButton(Family, [PadButton.DPadLeft])
+        .PadButton(Map, [PadButton.Select])
         .Pointer(Fire1, Attack1)
         .Drag(MouseX, MouseY, MouseAxisPerPixel)
         .Wheel(MouseScrollWheel)

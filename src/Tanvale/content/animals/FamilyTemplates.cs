@@ -143,6 +143,7 @@ public static class FamilyTemplates
         family.attackRangeDist = 4f;
         // Bound when the member's record is known (SkillUpgrade.Setup).
         o.AddComponent<SkillUpgrade>();
+        o.AddComponent<Tanvale.Menu.Customization.CustomizationMate>();
         var dress = o.AddComponent<FamilyLook>();
         dress.adultLook = look;
         if (!cub) dress.maleLook = HeWolfLook();

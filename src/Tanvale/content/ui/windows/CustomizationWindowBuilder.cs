@@ -93,6 +93,7 @@ public static class CustomizationWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(watch), "watchForCoins");
         var reward = watch.SceneObject.AddComponent<RewardVideoButton>();
 
+        UiStyle.Focusable(frame.Window, skin.Right);
         var skins = holder.SceneObject.AddComponent<CustomizationSkinController>();
         skins.customizationRect = frame.Panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         skins.imageCamera = previewCamera;
@@ -151,7 +152,7 @@ public static class CustomizationWindowBuilder
         var label = UiStyle.LabelOf(buy);
         label.Alignment = Alignment.MiddleRight;
         label.RectTransform.SizeDelta = new Vector2(-60, -20);
-        buy.Colors = buy.Colors with { Disabled = new Color(0.45f, 0.45f, 0.45f, 0.55f) };
+        buy.Colors = buy.Colors with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.38f) };
         UiStyle.Icon(buy.TargetGraphic!.Transform, "Coin", "coin", new Vector2(20, 0), 44, UiStyle.Gold);
         var owned = Widgets.Rect(row.Transform, "Owned", new Vector2(270, 0), new Vector2(300, 92));
         UiStyle.IconBadge(owned.Transform, "Check", "check", new Vector2(-100, 0), 60, UiStyle.Primary);

@@ -40,7 +40,7 @@ public static class FreePrizeWindowBuilder
         UiStyle.LocalizedLabel(panel, "Hint", "freePrizeHint", new Vector2(0, -110), new Vector2(800, 44), 28, UiStyle.SubtleText);
         var claim = UiStyle.Button(panel, "Claim", "", new Vector2(0, -200), new Vector2(440, 110), UiStyle.Primary, "gift", 40);
         UiStyle.Localize(UiStyle.LabelOf(claim), "openGift");
-        claim.Colors = claim.Colors with { Disabled = new Color(0.45f, 0.45f, 0.45f, 0.55f) };
+        claim.Colors = claim.Colors with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.38f) };
         UiStyle.Shortcut(claim, "Submit");
 
         var videoRow = Widgets.Image(panel, "Reward Row", new Vector2(0, -PanelSize.Y / 2 + 80), new Vector2(PanelSize.X - 80, 100), new Color(0.30f, 0.22f, 0.45f, 0.9f), 22);
@@ -65,6 +65,8 @@ public static class FreePrizeWindowBuilder
         UiStyle.Shortcut(ok, "Submit", "Cancel");
         won.SceneObject.SetActive(false);
 
+        UiStyle.Focusable(frame.Window, claim);
+        UiStyle.Focusable(won.SceneObject, ok);
         var prize = holder.SceneObject.AddComponent<FreePrizeManager>();
         prize.imageBackground = hudFill;
         prize.freePrizeIcon = fill;

@@ -45,6 +45,7 @@ public static class PrizeWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(ok), "continue");
         UiStyle.Shortcut(ok, "Submit", "Cancel");
 
+        UiStyle.Focusable(window.SceneObject, ok);
         var w = window.SceneObject.AddComponent<T>();
         w.currentCoinsText = coins;
         w.rewardCoins = coinReward;
@@ -63,7 +64,8 @@ public static class PrizeWindowBuilder
         row.RaycastTarget = false;
         UiStyle.IconBadge(row.Transform, "Badge", icon, new Vector2(-250, 0), 76, color);
         var count = UiStyle.Label(row.Transform, "Count", "0", new Vector2(-40, 0), new Vector2(300, 84), 56, Color.White, Alignment.MiddleLeft, bold: true);
-        var reward = UiStyle.Label(row.Transform, "Reward", "", new Vector2(190, 0), new Vector2(200, 70), 40, color, Alignment.MiddleRight, bold: true);
+        var reward = UiStyle.Label(row.Transform, "Reward", "", new Vector2(205, 0), new Vector2(150, 70), 40, color, Alignment.MiddleLeft, bold: true);
+        UiStyle.Label(row.Transform, "Plus", "+", new Vector2(105, 0), new Vector2(50, 70), 40, color, Alignment.MiddleRight, bold: true);
         return (count, reward);
     }
 }

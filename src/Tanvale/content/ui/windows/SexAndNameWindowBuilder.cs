@@ -50,6 +50,7 @@ public static class SexAndNameWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(start), "startGame");
         UiStyle.Shortcut(start, "Submit");
 
+        UiStyle.Focusable(frame.Window, start);
         var window = holder.SceneObject.AddComponent<CustomizationSexAndName>();
         window.cameraAvatar = camera;
         window.time = time;

@@ -44,6 +44,7 @@ public static class UpgradesWindowBuilder
         UiStyle.Localize(UiStyle.LabelOf(watch), "watch");
         var reward = watch.SceneObject.AddComponent<RewardVideoButton>();
 
+        UiStyle.Focusable(frame.Window, frame.Close);
         var controller = holder.SceneObject.AddComponent<UpgradeController>();
         controller.upgradeRect = frame.Panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         controller.upgradePrefab = RowTemplate();
@@ -72,18 +73,18 @@ public static class UpgradesWindowBuilder
         var badge = Widgets.Image(root.Transform, "Badge", new Vector2(left + 66, 0), new Vector2(88), new Color(0.93f, 0.62f, 0.20f, 1f), 44);
         badge.RaycastTarget = false;
         var picture = UiStyle.Icon(badge.Transform, "Picture", "star", Vector2.Zero, 54, Color.White);
-        var name = UiStyle.Label(root.Transform, "Name", "", new Vector2(left + 420, 24), new Vector2(520, 50), 36, alignment: Alignment.MiddleLeft, bold: true);
-        var description = UiStyle.Label(root.Transform, "Description", "", new Vector2(left + 420, -24), new Vector2(520, 44), 26, UiStyle.SubtleText, Alignment.MiddleLeft);
-        description.Wrap = false;
-        var pips = Widgets.Rect(root.Transform, "Level", new Vector2(100, 0), new Vector2(250, 30));
+        var name = UiStyle.Label(root.Transform, "Name", "", new Vector2(left + 395, 26), new Vector2(470, 50), 36, alignment: Alignment.MiddleLeft, bold: true);
+        var description = UiStyle.Label(root.Transform, "Description", "", new Vector2(left + 395, -22), new Vector2(470, 58), 23, UiStyle.SubtleText, Alignment.MiddleLeft);
+        description.LineSpacing = 0.95f;
+        var pips = Widgets.Rect(root.Transform, "Level", new Vector2(75, 0), new Vector2(220, 30));
         var pipLayout = pips.SceneObject.AddComponent<HorizontalLayout>();
-        pipLayout.Spacing = 5;
+        pipLayout.Spacing = 4;
         pipLayout.ChildAlignment = Alignment.MiddleLeft;
         var price = MetaUi.PricePill(root.Transform, "Price", new Vector2(RowWidth / 2 - 400, 0), 190);
         var buy = UiStyle.Button(root.Transform, "Buy", "", new Vector2(RowWidth / 2 - 140, 0), new Vector2(230, 86), UiStyle.Primary, "cart", 34);
         UiStyle.Localize(UiStyle.LabelOf(buy), "buy");
         // Short of coins the button reads plainly as off.
-        buy.Colors = buy.Colors with { Disabled = new Color(0.45f, 0.45f, 0.45f, 0.55f) };
+        buy.Colors = buy.Colors with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.38f) };
 
         var element = root.AddComponent<UpgradeElement>();
         element.avatar = picture;
@@ -99,7 +100,7 @@ public static class UpgradesWindowBuilder
     static Template PipTemplate() => _pip ??= new Template("Level Pip", root =>
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(20, 26);
+        rt.SizeDelta = new Vector2(18, 26);
         var slot = root.AddComponent<Image>();
         slot.Color = UiStyle.Track;
         slot.CornerRadius = 7;
