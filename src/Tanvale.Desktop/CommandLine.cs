@@ -20,6 +20,7 @@ public static class CommandLine
         public readonly Option<int?> Frames = WholeNumber("--frames", "Run this many frames, then quit normally.");
         public readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the built-in player play." };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
+        public readonly Option<int?> Quest = WholeNumber("--quest", "With --scene game: the first quest proposal offers this level (its index in levels.json, from 0).");
         public readonly Option<string?> Open = new("--open") { Description = "With --scene game: open this window at the start (" + string.Join(", ", Tanvale.Content.UI.WindowTable.Names) + ").", HelpName = "NAME" };
         public readonly Argument<string> DumpFile = new("FILE") { Description = "The save file to print." };
     }
@@ -72,7 +73,7 @@ public static class CommandLine
         launched = result;
         var root = new RootCommand("Tanvale: a wolf's life in an open valley.")
         {
-            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Open,
+            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Quest, s.Open,
         };
         root.SetAction(parse =>
         {
@@ -99,6 +100,7 @@ public static class CommandLine
         Frames = parse.GetValue(s.Frames),
         Autopilot = parse.GetValue(s.Autopilot),
         Screenshot = parse.GetValue(s.Screenshot),
+        Quest = parse.GetValue(s.Quest),
         Open = parse.GetValue(s.Open),
     };
 
@@ -128,6 +130,7 @@ public static class CommandLine
                 return $"unknown window '{o.Open}'; known windows: {string.Join(", ", Tanvale.Content.UI.WindowTable.Names)}";
             if (o.Scene != Tanvale.Content.GameScenes.Game) return "--open needs --scene game (the windows live in the game scene)";
         }
+        if (o.Quest != null && QuestOption.Check(o.Quest.Value, o.Scene) is { } questProblem) return questProblem;
         return null;
     }
 

@@ -15,7 +15,6 @@ static class GameSession
             ApplicationIdentifier = TanvaleGame.ApplicationIdentifier,
             IsDevelopmentBuild = o.Dev,
             IsHeadless = headless,
-            Autopilot = o.Autopilot,
             // A headless run repeats exactly for the same seed (soak tests, benchmarks).
             Deterministic = headless,
         };
@@ -67,9 +66,10 @@ static class GameSession
         return false;
     }
 
-    /// <summary>Opens the window named by --open once the scene has started.</summary>
+    /// <summary>Opens the window named by --open once the scene has started, and hands --quest to the quest flow.</summary>
     public static void OpenWindow(EngineRuntime engine, LaunchOptions o)
     {
+        QuestOption.Apply(engine, o);
         if (o.Open != null) Tanvale.Content.UI.WindowTable.OpenAtStart(engine, o.Open);
     }
 

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     /// <summary>Picture to write after the last frame (window runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>The level (its index in the level list, from 0) the first quest proposal offers; game scene only.</summary>
+    public int? Quest { get; init; }
     /// <summary>A window of the game scene to open at the start (see the window table).</summary>
     public string? Open { get; init; }
 }

@@ -26,6 +26,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("out/shot.png", shot!.Screenshot);
         Assert.False(shot.Headless);
 
+        var quest = CommandLine.Parse(["--scene", "game", "--quest", "3"], out problem);
+        Assert.Null(problem);
+        Assert.Equal(3, quest!.Quest);
+
         var plain = CommandLine.Parse([], out problem);
         Assert.Equal(new LaunchOptions(), plain);
     }
@@ -45,6 +49,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("save dump", "Required argument missing")]
     [InlineData("--scene game --open shop", "unknown window 'shop'; known windows: customization, family, freeprize, map, sexandname, upgrades")]
     [InlineData("--open upgrades", "--open needs --scene game")]
+    [InlineData("--scene game --quest 99", "--quest 99 is not a level: the list has 12 levels, numbered 0 to 11")]
+    [InlineData("--scene game --quest -1", "--quest -1 is not a level")]
+    [InlineData("--quest 2", "--quest needs --scene game")]
+    [InlineData("--scene game --quest two", "--quest needs a whole number, got 'two'")]
     public void BadOptionsExitWithCodeTwoAndOneLine(string args, string expected)
     {
         var output = new StringWriter();

@@ -46,11 +46,6 @@ public class AdFlowTests
         public void Dispose() { Host.Dispose(); Folder.Dispose(); }
     }
 
-    sealed class Quests : IQuestFinisher
-    {
-        public void FinishQuest() { }
-    }
-
     [Fact]
     public void A_loss_runs_the_break_and_then_shows_an_interstitial_card()
     {
@@ -70,7 +65,7 @@ public class AdFlowTests
     public void The_win_windows_video_doubles_the_reward_once_watched_to_the_end()
     {
         using var p = new Play();
-        p.Finish.Win(new Quests(), new LevelKill { reward = 30, xpReward = 10 });
+        p.Finish.Win(p.Hub.SceneObject.AddComponent<QuestController>(), new LevelKill { reward = 30, xpReward = 10 });
         Assert.Equal(30, p.Money);
         var button = p.Finish.doubleRewardButton!;
         p.Host.Step();

@@ -1,4 +1,7 @@
+using Tanvale.Content;
 using Tanvale.Content.Animals;
+using Tanvale.Content.Quests;
+using Tanvale.Engine;
 using Tanvale.Data.Levels;
 
 namespace Tanvale.Tests;
@@ -13,5 +16,20 @@ public class LevelContentTests
         var goals = Enumerable.Range(0, levels.Count).Select(i => levels[i]).OfType<LevelKill>().Where(k => k.needToKillSpecialName).ToArray();
         Assert.NotEmpty(goals);
         Assert.All(goals, g => Assert.Contains(kinds, k => k.Contains(g.specialName, StringComparison.Ordinal)));
+    }
+
+    /// <summary>A giver must never propose a level that cannot end: every named template exists, and the goals that need placed objects have them.</summary>
+    [Fact]
+    public void EveryLevelsTemplatesExistAndTheGoalsThatNeedObjectsHaveThem()
+    {
+        var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
+        var log = new Log();
+        QuestController.ResolveTemplates(levels, LevelTemplates.Build(GameScenes.Layout), log);
+        Assert.Empty(log.Warnings);
+        Assert.All(levels.levels, l => Assert.Equal(l.levelPrefabNames.Length, l.levelPrefabs.Length));
+        Assert.All(levels.levels.Where(l => l is LevelCollectCoins or LevelReachPoint), l => Assert.NotEmpty(l.levelPrefabs));
+        Assert.All(levels.levels.OfType<LevelKill>().Where(k => k.needToKillSpecialName), l => Assert.NotEmpty(l.levelPrefabs));
+        // Kinds whose objects are not built yet stay out of the list.
+        Assert.DoesNotContain(levels.levels, l => l is LevelRace or LevelCollectItems);
     }
 }

@@ -338,7 +338,8 @@ public class SaveDataTests
         data.saveData.Load();
         Assert.All(data.upgradeData, u => Assert.Equal(1, u.currentUpgradeLevel));
         Assert.All(data.levelData.levels, l => Assert.Equal(7, l.completed));
-        Assert.True(host.Engine.Log.Contains("40 levels stored, 16 now; the 24 extra ignored"));
+        int levels = data.levelData.Count;
+        Assert.True(host.Engine.Log.Contains($"40 levels stored, {levels} now; the {40 - levels} extra ignored"));
     }
 
     [Fact]

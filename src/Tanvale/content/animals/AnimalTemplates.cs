@@ -60,14 +60,15 @@ public static class AnimalTemplates
         FamilyTemplates.Register(engine, bar);
     }
 
-    public static Template Template(AnimalKind kind, HealthBarParts? bar = null)
+    /// <summary>The animal's template; <paramref name="quest"/> gives the variant a level places (it waits for the wolf and leaves no carcass).</summary>
+    public static Template Template(AnimalKind kind, HealthBarParts? bar = null, bool quest = false)
     {
         ArgumentNullException.ThrowIfNull(kind);
         bar ??= new HealthBarParts();
-        return new Template(kind.Name, o => Build(o, kind, bar));
+        return new Template(kind.Name, o => Build(o, kind, bar, quest));
     }
 
-    static void Build(SceneObject o, AnimalKind k, HealthBarParts bar)
+    static void Build(SceneObject o, AnimalKind k, HealthBarParts bar, bool quest = false)
     {
         var look = k.Look;
         o.Layer = Layers.Animal;
@@ -84,11 +85,14 @@ public static class AnimalTemplates
         agent.AngularSpeed = 320f;
         o.AddComponent<Timer>();
 
-        AnimalBotBase bot = k.Temper switch
+        AnimalBotBase bot = (k.Temper, quest) switch
         {
-            AnimalTemper.Aggressive => o.AddComponent<AnimalBot>(),
-            AnimalTemper.Peaceful => o.AddComponent<AnimalBotPeasful>(),
-            _ => o.AddComponent<AnimalBotCoward>(),
+            (AnimalTemper.Aggressive, false) => o.AddComponent<AnimalBot>(),
+            (AnimalTemper.Peaceful, false) => o.AddComponent<AnimalBotPeasful>(),
+            (_, false) => o.AddComponent<AnimalBotCoward>(),
+            (AnimalTemper.Aggressive, true) => o.AddComponent<AnimalBotQuest>(),
+            (AnimalTemper.Peaceful, true) => o.AddComponent<AnimalBotPeasfulQuest>(),
+            (_, true) => o.AddComponent<AnimalBotCowardQuest>(),
         };
         bot.groundMask = LayerMask.Of(Layers.Ground);
         bot.waterMask = LayerMask.Of(Layers.Water);

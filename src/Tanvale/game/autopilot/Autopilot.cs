@@ -53,6 +53,7 @@ public sealed partial class Autopilot : IInputSource
         if (AnswerWindows(frame, now)) return;
         if (now >= _nextScan) Rescan(now);
         if (AnswerTutorial(frame, now)) return;
+        if (QuestWindows(frame, now)) return;
 
         if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
         {
@@ -124,6 +125,7 @@ public sealed partial class Autopilot : IInputSource
         if (LeaveWater(me, now)) return;
 
         if (ThinkFamily(now)) return;
+        if (ThinkQuest(me, health01, now)) return;
 
         // Health packs when hurt, coins when close.
         var item = NearestItem(me, health01 < 0.7f);
@@ -136,18 +138,23 @@ public sealed partial class Autopilot : IInputSource
         }
         if (prey != null)
         {
-            var to = Vec3.Flat(prey.Transform.Position - me);
-            float reach = BiteReach + (prey.GetComponent<CapsuleCollider>()?.Radius ?? 0.3f);
-            Go(prey.Transform, "hunting", now);
-            _run = to.Length() > 5f;
-            if (to.Length() < reach && now >= _nextAttack && Vector3.Dot(_player.Transform.Forward, Vec3.SafeNormalize(to)) > 0.6f)
-            {
-                _attack = true;
-                _nextAttack = now + 0.55;
-            }
+            Hunt(prey, me, now);
             return;
         }
         Wander(me, now);
+    }
+
+    void Hunt(AnimalBotBase prey, Vector3 me, double now)
+    {
+        var to = Vec3.Flat(prey.Transform.Position - me);
+        float reach = BiteReach + (prey.GetComponent<CapsuleCollider>()?.Radius ?? 0.3f);
+        Go(prey.Transform, "hunting", now);
+        _run = to.Length() > 5f;
+        if (to.Length() < reach && now >= _nextAttack && Vector3.Dot(_player!.Transform.Forward, Vec3.SafeNormalize(to)) > 0.6f)
+        {
+            _attack = true;
+            _nextAttack = now + 0.55;
+        }
     }
 
     static bool IsPrey(AnimalBotBase b, float health01)

@@ -1,5 +1,6 @@
 using Tanvale.Ad;
 using Tanvale.Data;
+using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Skills;
 using CharacterSkills = Tanvale.Skills.SkillData.CharacterSkills;
@@ -10,6 +11,8 @@ namespace Tanvale.Game;
 public interface ILevelTimer
 {
     void StartTimer(float time);
+    /// <summary>Stops a running countdown, so a clock of an ended level never reports its time-up.</summary>
+    void StopTimer();
 }
 
 /// <summary>
@@ -28,6 +31,8 @@ public class GameState : Component
     public PlayerAttackTrigger? playerAttackTrigger2;
     /// <summary>The carcasses in the player's reach and the eat and pick-up buttons.</summary>
     public FoodController? foodController;
+    /// <summary>The scene's quest flow, which the quest givers report to.</summary>
+    public QuestController? questController;
 
     /// <summary>Runs the level countdown.</summary>
     public ILevelTimer? hud;

@@ -10,12 +10,6 @@ using Tanvale.Sound;
 
 namespace Tanvale.Game;
 
-/// <summary>What the level-finished screen needs of the quest flow: ending the won quest when play continues.</summary>
-public interface IQuestFinisher
-{
-    void FinishQuest();
-}
-
 /// <summary>The level-finished screen: pays the level's coins (with the economy bonus) and XP, counts and saves the win, and animates three stars.</summary>
 public class GameStateFinish : Component
 {
@@ -41,7 +35,7 @@ public class GameStateFinish : Component
 
     protected override void OnDestroyed() => StopAllRoutines();
 
-    public void Win(IQuestFinisher questController, Level currentQuest)
+    public void Win(QuestController questController, Level currentQuest)
     {
         time.Pause();
         winMenu.SetActive(true);

@@ -1,3 +1,4 @@
+using Tanvale.Data.Levels;
 using Tanvale.Engine;
 
 namespace Tanvale.Game;
@@ -21,6 +22,17 @@ public class RunCounters : Component
     public const string BABIES = "babies";
 
     GameState? hub;
+    QuestController? quests;
+
+    // The quest flow is wired to the hub after this component may have been enabled.
+    protected override void FirstFrame() => WatchQuests();
+
+    void WatchQuests()
+    {
+        if (quests != null || hub?.questController is not { } q) return;
+        quests = q;
+        quests.QuestWon += OnQuestWon;
+    }
 
     protected override void OnEnabled()
     {
@@ -32,7 +44,7 @@ public class RunCounters : Component
         hub.CoinPicked += OnCoin;
         hub.HealthPackPicked += OnHealthPack;
         hub.PropKnocked += OnProp;
-        hub.Win += OnWin;
+        WatchQuests();
         // Read from the records when the summary is taken: the save may bring a family, and loading replaces the list.
         _skills = Data.GameData.Instance?.skillData;
         if (_skills != null)
@@ -67,7 +79,8 @@ public class RunCounters : Component
         hub.CoinPicked -= OnCoin;
         hub.HealthPackPicked -= OnHealthPack;
         hub.PropKnocked -= OnProp;
-        hub.Win -= OnWin;
+        if (quests != null) quests.QuestWon -= OnQuestWon;
+        quests = null;
         hub = null;
     }
 
@@ -78,5 +91,5 @@ public class RunCounters : Component
     void OnCoin() => Summary.Add(COINS);
     void OnHealthPack() => Summary.Add(HEALTH_PACKS);
     void OnProp() => Summary.Add(PROPS);
-    void OnWin() => Summary.Add(QUESTS_WON);
+    void OnQuestWon(Level _) => Summary.Add(QUESTS_WON);
 }

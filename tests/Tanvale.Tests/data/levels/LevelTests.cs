@@ -9,13 +9,13 @@ public class LevelTests : IDisposable
 {
     readonly HeadlessHost _host = new(1);
     readonly GameState _hub;
-    readonly List<string> _log = new();
     int _wins, _info;
 
     sealed class Clock : ILevelTimer
     {
         public readonly List<float> Started = new();
         public void StartTimer(float time) => Started.Add(time);
+        public void StopTimer() { }
     }
 
     public LevelTests()
@@ -160,10 +160,9 @@ public class LevelTests : IDisposable
         var data = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
         Assert.True(data.Count >= 12);
         Assert.Equal(
-            new[] { typeof(LevelCollectCoins), typeof(LevelCollectItems), typeof(LevelKill), typeof(LevelRace), typeof(LevelReachPoint), typeof(LevelScores), typeof(LevelScoresTime) },
+            new[] { typeof(LevelCollectCoins), typeof(LevelKill), typeof(LevelReachPoint), typeof(LevelScores), typeof(LevelScoresTime) },
             data.levels.Select(l => l.GetType()).Distinct().OrderBy(t => t.Name));
         Assert.All(data.levels, l => Assert.False(string.IsNullOrEmpty(l.description)));
-        Assert.All(data.levels.OfType<LevelRace>(), r => Assert.NotEmpty(r.levelPrefabNames));
         Assert.Same(data.levels[3], data[3]);
     }
 

@@ -12,11 +12,6 @@ namespace Tanvale.Tests;
 
 public class GameFlowFinishTests
 {
-    sealed class Quests : IQuestFinisher
-    {
-        public int Finished;
-        public void FinishQuest() => Finished++;
-    }
 
     sealed class CountingAdBreak : AdBreakScreen
     {
@@ -31,7 +26,8 @@ public class GameFlowFinishTests
         public EngineRuntime E => Host.Engine;
         public GameStateFinish Finish = null!;
         public RewardVideoButton Double = null!;
-        public readonly Quests Quests = new();
+        public QuestController Quests = null!;
+        public int Finished;
         public CountingAdBreak AdBreak = null!;
 
         public Win(int economyLevel)
@@ -46,6 +42,7 @@ public class GameFlowFinishTests
                 var built = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
                 Finish = built.Finish;
                 Double = built.DoubleRewardButton;
+                Quests = eng.CreateObject("Quests").AddComponent<QuestController>();
             });
             Host.LoadScene("game");
             GameData.Instance!.upgradeData.GetUpgradeByName(UpgradeData.ECONOMY)!.currentUpgradeLevel = economyLevel;
@@ -108,9 +105,12 @@ public class GameFlowFinishTests
         Assert.Equal(Vector3.One, f.resumeButtonRectTr.Transform.LocalScale);
         Assert.Equal(0f, w.E.Time.Scale);
 
+        w.Quests.currentQuest = new LevelTutorial();
+        w.Quests.QuestEnded += () => w.Finished++;
         f.resumeButton.OnClick.Invoke();
         Assert.False(f.winMenu.ActiveSelf);
+        Assert.Null(w.Quests.currentQuest);
         Assert.Equal(1f, w.E.Time.Scale);
-        Assert.Equal(1, w.Quests.Finished);
+        Assert.Equal(1, w.Finished);
     }
 }

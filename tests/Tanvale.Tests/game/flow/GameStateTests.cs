@@ -29,6 +29,7 @@ public class GameStateTests
     {
         public List<float> Started = new();
         public void StartTimer(float time) => Started.Add(time);
+        public void StopTimer() { }
     }
 
     static GameState Hub(Engine.EngineRuntime engine)
@@ -207,11 +208,12 @@ public class GameStateTests
         hub.GotHealthPack();
         hub.KnockedProp();
         hub.AddScores(15);
+        // A win is counted by the quest flow, once per quest paid; a bare report is not a quest.
         hub.LevelFinished();
         counters.Enabled = false;
         hub.AddBotKilled("Boar");
 
-        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d), ("quests_won", 1d)],
+        Assert.Equal([("kills", 2d), ("food", 3d), ("eaten", 1d), ("coins", 1d), ("health_packs", 1d), ("props", 1d)],
             summary.Snapshot().Select(c => (c.Key, c.Value)));
     }
 }

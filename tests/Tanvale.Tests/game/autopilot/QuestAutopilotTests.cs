@@ -1,0 +1,54 @@
+using Tanvale.Content;
+using Tanvale.Data;
+using Tanvale.Data.Levels;
+using Tanvale.Engine;
+using Tanvale.Game;
+using Tanvale.Tests.Data;
+
+namespace Tanvale.Tests;
+
+/// <summary>Every kind of level in the shipped list can be won: the built-in player wins each one it is offered first.</summary>
+public class QuestAutopilotTests
+{
+    [Theory]
+    [InlineData(typeof(LevelKill), false)]
+    [InlineData(typeof(LevelKill), true)]
+    [InlineData(typeof(LevelCollectCoins), false)]
+    [InlineData(typeof(LevelReachPoint), false)]
+    [InlineData(typeof(LevelScores), false)]
+    [InlineData(typeof(LevelScoresTime), false)]
+    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species)
+    {
+        using var folder = new SaveFolder();
+        using var host = new HeadlessHost(new EngineOptions { Seed = 11, DataFolder = folder.Path, Deterministic = true, IsHeadless = true });
+        var e = host.Engine;
+        GameRegistration.Register(e, new TanvaleGame());
+        var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
+        int index = Array.FindIndex(levels.levels, l => l.GetType() == kind && (l is not LevelKill k || k.needToKillSpecialName == species));
+        Assert.True(index >= 0);
+        e.GetSystem<QuestStart>().FirstLevel = index;
+        host.LoadScene(GameScenes.Game);
+        var pilot = Autopilot.Attach(e);
+
+        const float Limit = 600f;
+        float played = 0f;
+        string? won = null, doing = null;
+        QuestController? watched = null;
+        while (won == null && played < Limit)
+        {
+            // A death reloads the scene with a new quest flow; the level is offered again, as a person would take it again.
+            if (e.Find<QuestController>() is { } quests && !ReferenceEquals(quests, watched))
+            {
+                watched = quests;
+                quests.QuestWon += l => won ??= l.description;
+                e.GetSystem<QuestStart>().FirstLevel = index;
+            }
+            host.Step(60, 1f / 60f);
+            played += 1f;
+            doing = watched?.currentQuest?.GetLevelInfo() ?? doing;
+        }
+        Assert.True(won != null, $"level {index} ({kind.Name}) not won in {Limit} s; the autopilot was {pilot.Activity}, last progress '{doing}'");
+        Assert.Equal(levels[index].description, won);
+        Assert.Empty(e.Log.Errors);
+    }
+}
