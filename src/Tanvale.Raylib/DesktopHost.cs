@@ -23,7 +23,7 @@ public sealed class DesktopHost : IDisposable
     readonly EngineRuntime _engine;
     readonly DesktopHostOptions _options;
     readonly RaylibInput _input;
-    readonly UiPainter _painter;
+    readonly UIPainter _painter;
     readonly RaylibAudio _audio;
     readonly SceneRenderer _renderer;
     bool _open;
@@ -61,12 +61,12 @@ public sealed class DesktopHost : IDisposable
         _input = engine.Input.AddSource(new RaylibInput(engine));
         _renderer = new SceneRenderer();
         _renderer.Initialize(engine);
-        _painter = new UiPainter(engine);
+        _painter = new UIPainter(engine);
         _audio = RaylibAudio.Attach(engine);
         UpdateScreenSize();
     }
 
-    public UiPainter Painter => _painter;
+    public UIPainter Painter => _painter;
     public SceneRenderer Renderer => _renderer;
 
     QualityLevel StoredQuality()

@@ -96,11 +96,11 @@ public class TouchButtonTests
     [Fact]
     public void AnOnScreenButtonHoldsItsVirtualButtonWhilePressed()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var img = Tanvale.Engine.UI.Widgets.Image(ui.Canvas.Transform, "jump", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
         img.SceneObject.AddComponent<Tanvale.Engine.UI.TouchButton>().ButtonName = "Jump";
         var input = ui.Engine.Input;
-        ui.Input.TapTouch(2, UiFixture.CentreOf(img));
+        ui.Input.TapTouch(2, UIFixture.CentreOf(img));
         ui.Host.Step();
         Assert.False(input.GetButton("Jump"));
         ui.Host.Step();

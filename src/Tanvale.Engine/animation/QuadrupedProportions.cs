@@ -31,17 +31,17 @@ public sealed record QuadrupedProportions
     public Color EyeColor { get; init; } = new(0.08f, 0.06f, 0.05f);
 
     // Build details: 0 = none, 1 = the usual amount for animals that have it.
-    /// <summary>How far the chest hangs below the belly line (1 = a wolf's deep chest).</summary>
+    /// <summary>How far the chest hangs below the belly line (1 = a deep chest).</summary>
     public float ChestDepth { get; init; } = 1f;
     /// <summary>How much the belly tucks up in front of the hind legs.</summary>
     public float WaistTuck { get; init; } = 0.6f;
-    /// <summary>A raised shoulder hump (bear, bison).</summary>
+    /// <summary>A raised shoulder hump (heavy grazers and other big, strong animals).</summary>
     public float Hump { get; init; }
-    /// <summary>Long hair over the neck and shoulders (wolf ruff, bison mane).</summary>
+    /// <summary>Long hair over the neck and shoulders (a ruff or a mane).</summary>
     public float Ruff { get; init; } = 0.5f;
-    /// <summary>A ridge of bristles along the back (boar).</summary>
+    /// <summary>A ridge of bristles along the back.</summary>
     public float Bristles { get; init; }
-    /// <summary>Ear height over width: 1.6 upright triangles, 3+ a hare's long ears.</summary>
+    /// <summary>Ear height over width: 1.6 upright triangles, 3+ long ears.</summary>
     public float EarAspect { get; init; } = 1.6f;
     /// <summary>Ears lean back by this many degrees (0 = upright).</summary>
     public float EarTilt { get; init; } = 8f;
@@ -53,11 +53,11 @@ public sealed record QuadrupedProportions
     public float HornSize { get; init; }
     /// <summary>Tusk length in metres (0 = none).</summary>
     public float TuskSize { get; init; }
-    /// <summary>A beard of long hair under the chin in metres (bison; 0 = none).</summary>
+    /// <summary>A beard of long hair under the chin in metres (0 = none).</summary>
     public float Beard { get; init; }
-    /// <summary>Tufts of hair on the ear tips in metres (lynx; 0 = none).</summary>
+    /// <summary>Tufts of hair on the ear tips in metres (0 = none).</summary>
     public float EarTuft { get; init; }
-    /// <summary>Hind legs' length over the front legs' (a hare's long hind legs lift its rump).</summary>
+    /// <summary>Hind legs' length over the front legs' (long hind legs lift the rump).</summary>
     public float HindLegRatio { get; init; } = 1f;
     /// <summary>Hooves instead of padded paws.</summary>
     public bool Hooves { get; init; }
@@ -72,7 +72,7 @@ public sealed record QuadrupedProportions
     public Color? TailTipColor { get; init; } = new(0.15f, 0.14f, 0.14f);
     public Color NoseColor { get; init; } = new(0.07f, 0.06f, 0.06f);
     public Color HornColor { get; init; } = new(0.86f, 0.8f, 0.66f);
-    /// <summary>Shaggy hair over the shoulders, neck and forelegs (bison); null = none.</summary>
+    /// <summary>Shaggy hair over the shoulders, neck and forelegs; null = none.</summary>
     public Color? ManeColor { get; init; }
     /// <summary>Brass or other trim on collars and joints; null = none.</summary>
     public Color? TrimColor { get; init; }

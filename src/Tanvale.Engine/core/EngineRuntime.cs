@@ -75,7 +75,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     public InputSystem Input { get; internal set; } = null!;
     /// <summary>Canvases, layout, the paint list and pointer routing.</summary>
-    public UI.UiSystem UI { get; internal set; } = null!;
+    public UI.UISystem UI { get; internal set; } = null!;
     public PhysicsWorld Physics { get; internal set; } = null!;
     public TweenSystem Tweens { get; internal set; } = null!;
     /// <summary>The offline ad mediation network.</summary>

@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
         options.IsHeadless = true;
         if (options.DataFolder == null)
         {
-            _tempFolder = Path.Combine(Path.GetTempPath(), "tanvale-test-" + Guid.NewGuid().ToString("N"));
+            _tempFolder = Path.Combine(Path.GetTempPath(), "headless-engine-" + Guid.NewGuid().ToString("N"));
             options.DataFolder = _tempFolder;
         }
         Engine = new EngineRuntime(options);

@@ -397,7 +397,7 @@ public sealed class NavMesh : EngineSystem
         if (!_agents.Contains(agent)) _agents.Add(agent);
     }
 
-    /// <summary>A body agents keep out of (the player's wolf moves itself, so agents give way to it).</summary>
+    /// <summary>A body agents keep out of (the player's body moves itself, so agents give way to it).</summary>
     internal void AddBlocker(AnimalBody body) { if (!_blockers.Contains(body)) _blockers.Add(body); }
 
     internal void RemoveBlocker(AnimalBody body) => _blockers.Remove(body);

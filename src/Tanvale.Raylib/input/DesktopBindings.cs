@@ -13,7 +13,7 @@ public sealed class DesktopBindings
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float DeadZone = 0.2f;
 
-    bool _leftPressStartedOverUi;
+    bool _leftPressStartedOverUI;
     bool _wasLeft;
 
     public void Map(DeviceState s, InputFrame frame, InputBindings table)
@@ -44,9 +44,9 @@ public sealed class DesktopBindings
                 if (AnyPad(s, p)) frame.HoldButton(p.Button);
 
         // mouse: the pointer for the interface, game buttons outside it, camera drag and zoom
-        if ((s.LeftButton || s.LeftTap) && !_wasLeft) _leftPressStartedOverUi = s.PointerOverUi;
-        if (s.LeftButton && !_leftPressStartedOverUi) foreach (var b in table.PointerButtons) frame.HoldButton(b);
-        if (s.LeftTap && !s.LeftButton && !_leftPressStartedOverUi) foreach (var b in table.PointerButtons) frame.PressButton(b);
+        if ((s.LeftButton || s.LeftTap) && !_wasLeft) _leftPressStartedOverUI = s.PointerOverUI;
+        if (s.LeftButton && !_leftPressStartedOverUI) foreach (var b in table.PointerButtons) frame.HoldButton(b);
+        if (s.LeftTap && !s.LeftButton && !_leftPressStartedOverUI) foreach (var b in table.PointerButtons) frame.PressButton(b);
         _wasLeft = s.LeftButton;
 
         if (s.HasMouse)
@@ -59,7 +59,7 @@ public sealed class DesktopBindings
             if (s.Wheel != 0)
             {
                 frame.AddWheel(s.Wheel);
-                if (!s.PointerOverUi && table.WheelAxis is { } wheel) frame.SetAxis(wheel, s.Wheel);
+                if (!s.PointerOverUI && table.WheelAxis is { } wheel) frame.SetAxis(wheel, s.Wheel);
             }
             if (s.RightButton && s.MouseDelta != Vector2.Zero && table.PointerDrag is { } drag)
             {

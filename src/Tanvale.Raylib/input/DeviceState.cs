@@ -34,7 +34,7 @@ public sealed class DeviceState
 
     public int WindowHeight { get; set; } = 720;
     /// <summary>The pointer is over an interface widget (clicks there are not game actions).</summary>
-    public bool PointerOverUi { get; set; }
+    public bool PointerOverUI { get; set; }
     /// <summary>A text field has the keyboard, so letter keys type instead of steering.</summary>
     public bool TextFieldFocused { get; set; }
 
@@ -43,6 +43,6 @@ public sealed class DeviceState
         KeysDown.Clear(); EditKeys.Clear(); NavigationKeys.Clear(); LeftTap = false; TypedText = "";
         MouseDelta = Vector2.Zero; Wheel = 0; LeftButton = RightButton = MiddleButton = false;
         HasGamepad = false; LeftStick = RightStick = Vector2.Zero; LeftTrigger = RightTrigger = -1f; PadButtons.Clear();
-        Touches.Clear(); PointerOverUi = false; TextFieldFocused = false;
+        Touches.Clear(); PointerOverUI = false; TextFieldFocused = false;
     }
 }

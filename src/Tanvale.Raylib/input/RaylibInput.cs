@@ -150,7 +150,7 @@ public sealed class RaylibInput : IInputSource
         var ui = _engine.UI;
         s.TextFieldFocused = ui.Focused is InputField;
         if (s.LeftButton || s.Wheel != 0)
-            s.PointerOverUi = ui.Raycast(new Vector2(s.MousePosition.X, s.WindowHeight - s.MousePosition.Y)) != null;
+            s.PointerOverUI = ui.Raycast(new Vector2(s.MousePosition.X, s.WindowHeight - s.MousePosition.Y)) != null;
 
         _bindings.Map(s, frame, table);
     }

@@ -37,7 +37,7 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.75f;
 
         var camera = wolf.Camera!.GetComponent<Camera>()!;
-        var ui = GameSceneUi.Build(engine, hub, wolf.Player, camera);
+        var ui = GameSceneUI.Build(engine, hub, wolf.Player, camera);
         ControlsHintBuilder.Build(ui.Canvas.Transform, wolf.Body);
         NavigationBuilder.Game(engine, ui.Canvas.Transform, ui.Pause);
         yield return 0.85f;

@@ -30,7 +30,7 @@ public sealed class MenuScene : ISceneBuilder
         var orbit = camObj.AddComponent<TitleCameraOrbit>();
         orbit.center = layout.Ground(WorldLayout.LakeCenter + new Vector2(-40f, -40f));
         yield return 0.85f;
-        var ui = MenuSceneUi.Build(engine);
+        var ui = MenuSceneUI.Build(engine);
         NavigationBuilder.Menu(engine, ui, ui.Canvas.Transform.Find("Main")!.SceneObject);
         yield return 1f;
     }

@@ -103,11 +103,11 @@ public sealed class DesktopInputTests : IDisposable
     [Fact]
     public void LeftClickAttacksOnlyOutsideTheInterface()
     {
-        Frame(s => { s.LeftButton = true; s.PointerOverUi = true; });
+        Frame(s => { s.LeftButton = true; s.PointerOverUI = true; });
         Assert.False(Input.GetButton("Fire1"));
         Assert.True(Input.GetPointerButton(PointerButton.Left));
         // Dragging off the widget with the same press still does not attack.
-        Frame(s => { s.LeftButton = true; s.PointerOverUi = false; });
+        Frame(s => { s.LeftButton = true; s.PointerOverUI = false; });
         Assert.False(Input.GetButton("Fire1"));
         Frame(_ => { });
         Frame(s => s.LeftButton = true);
@@ -117,14 +117,14 @@ public sealed class DesktopInputTests : IDisposable
     [Fact]
     public void AQuickTapIsOnePressAndReleaseAndNothingFlies()
     {
-        Frame(s => { s.LeftTap = true; s.PointerOverUi = false; s.KeysDown.Add(InputKey.F); s.HasGamepad = true; s.PadButtons.Add(PadButton.FaceUp); });
+        Frame(s => { s.LeftTap = true; s.PointerOverUI = false; s.KeysDown.Add(InputKey.F); s.HasGamepad = true; s.PadButtons.Add(PadButton.FaceUp); });
         Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
         Assert.True(Input.GetButtonDown("Fire1"));
         Assert.False(Input.GetButton("Flying"));
         Frame(_ => { });
         Assert.True(Input.GetPointerButtonUp(PointerButton.Left));
         // A tap on a widget is a click there, not a bite.
-        Frame(s => { s.LeftTap = true; s.PointerOverUi = true; });
+        Frame(s => { s.LeftTap = true; s.PointerOverUI = true; });
         Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
         Assert.False(Input.GetButton("Fire1"));
     }
@@ -142,7 +142,7 @@ public sealed class DesktopInputTests : IDisposable
 
         Frame(s => { s.Wheel = 2; });
         Assert.Equal(2f, Input.GetAxis("Mouse ScrollWheel"));
-        Frame(s => { s.Wheel = 1; s.PointerOverUi = true; });
+        Frame(s => { s.Wheel = 1; s.PointerOverUI = true; });
         Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel")); // a scroll view gets it, not the camera
         Assert.Equal(1f, Input.ScrollWheel);
     }

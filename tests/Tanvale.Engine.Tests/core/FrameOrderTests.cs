@@ -31,13 +31,13 @@ public class FrameOrderTests
     [Fact]
     public void AWholeFrameRunsItsStepsInTheDeclaredOrder()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var e = ui.Engine;
         var log = new List<string>();
         var button = Widgets.Button(ui.Canvas.Transform, "b", "B", Vector2.Zero, new Vector2(200, 80));
         button.OnClick.AddListener(() => log.Add("click"));
         var recorder = e.CreateObject("r").AddComponent(new Recorder { Trace = log });
-        ui.Input.Click(UiFixture.CentreOf(button));
+        ui.Input.Click(UIFixture.CentreOf(button));
         ui.Host.Step();
         e.StepStarting = s => log.Add($"{s.Phase}: {s.Name}");
         e.Destroy(recorder);
@@ -49,7 +49,7 @@ public class FrameOrderTests
         {
             "Input: scene loads",
             "Input: InputSystem",
-            "InterfaceEvents: UiSystem",
+            "InterfaceEvents: UISystem",
             "click",
             "PhysicsSteps: first frames",
             "PhysicsSteps: fixed steps",
@@ -66,7 +66,7 @@ public class FrameOrderTests
             "FrameHooks: AdMediationSdk",
             "FrameHooks: NavMesh",
             "LateFrame: components", "hook late frame",
-            "LateFrame: UiSystem",
+            "LateFrame: UISystem",
             "LateFrame: AudioSystem",
             "DestroyQueue: timed destruction",
             "DestroyQueue: destroy queue", "hook destroyed",
@@ -82,7 +82,7 @@ public class FrameOrderTests
         var names = host.Engine.Systems.Select(s => s.GetType().Name).ToArray();
         Assert.Equal(new[]
         {
-            "InputSystem", "UiSystem", "PhysicsWorld", "TweenSystem", "AdMediationSdk", "Pool", "ObstacleField", "RenderSettings",
+            "InputSystem", "UISystem", "PhysicsWorld", "TweenSystem", "AdMediationSdk", "Pool", "ObstacleField", "RenderSettings",
             "QualityLevels", "Localization", "RunSummary", "NavMesh", "AudioSystem", "RenderingSystem",
         }, names);
     }

@@ -11,7 +11,7 @@ public class AdBreakScreenTests
     [InlineData(1f)]
     [InlineData(0f)]
     [InlineData(0.25f)]
-    public void The_break_counts_down_in_real_time_with_play_frozen_then_restores_the_time_scale_and_shows_the_advert(float scaleBefore)
+    public void TheBreakCountsDownInRealTimeWithPlayFrozenThenRestoresTheTimeScaleAndShowsTheAdvert(float scaleBefore)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
         var canvas = Widgets.Canvas(host.Engine, "HUD");
@@ -43,7 +43,7 @@ public class AdBreakScreenTests
     }
 
     [Fact]
-    public void A_button_pulses_once_each_time_it_becomes_usable_and_again_when_re_enabled()
+    public void AButtonPulsesOnceEachTimeItBecomesUsableAndAgainWhenReEnabled()
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
         var canvas = Widgets.Canvas(host.Engine, "HUD");

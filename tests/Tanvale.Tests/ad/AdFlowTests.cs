@@ -47,7 +47,7 @@ public class AdFlowTests
     }
 
     [Fact]
-    public void A_loss_runs_the_break_and_then_shows_an_interstitial_card()
+    public void ALossRunsTheBreakAndThenShowsAnInterstitialCard()
     {
         using var p = new Play();
         p.Hub.LoseQuest();
@@ -62,7 +62,7 @@ public class AdFlowTests
     }
 
     [Fact]
-    public void The_win_windows_video_doubles_the_reward_once_watched_to_the_end()
+    public void TheWinWindowsVideoDoublesTheRewardOnceWatchedToTheEnd()
     {
         using var p = new Play();
         p.Finish.Win(p.Hub.SceneObject.AddComponent<QuestController>(), new LevelKill { reward = 30, xpReward = 10 });

@@ -47,7 +47,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void A_first_run_shows_the_consent_form_then_initialises_with_the_choice_and_a_later_run_skips_the_form()
+    public void AFirstRunShowsTheConsentFormThenInitialisesWithTheChoiceAndALaterRunSkipsTheForm()
     {
         using var folder = new SaveFolder();
         using (var run = new AdRun(folder.Path))
@@ -89,7 +89,7 @@ public class AdNetworkTests
     [InlineData("not json at all", true)]
     [InlineData("{\"consentStatus\":{\"string\":\"SOMETIMES\"}}", true)]
     [InlineData("{\"consentStatus\":{\"string\":\"NON_PERSONALIZED\"}}", false)]
-    public void A_damaged_or_unknown_stored_choice_asks_again(string stored, bool asked)
+    public void ADamagedOrUnknownStoredChoiceAsksAgain(string stored, bool asked)
     {
         using var folder = new SaveFolder();
         File.WriteAllText(Path.Combine(folder.Path, AdMediationSdk.StorageFile), stored);
@@ -100,7 +100,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void A_choice_that_cannot_be_written_still_starts_the_ads_and_a_stop_before_choosing_keeps_nothing()
+    public void AChoiceThatCannotBeWrittenStillStartsTheAdsAndAStopBeforeChoosingKeepsNothing()
     {
         using var folder = new SaveFolder();
         var file = Path.Combine(folder.Path, AdMediationSdk.StorageFile);
@@ -119,7 +119,7 @@ public class AdNetworkTests
     [InlineData(2, "onFailedToUpdateConsentInfo - NETWORKING - HTTP errors, parse request/response ")]
     [InlineData(3, "onFailedToUpdateConsentInfo - INCONSISTENT - Incorrect SDK API usage")]
     [InlineData(7, null)]
-    public void A_failed_consent_update_logs_its_code_and_leaves_the_ads_off(int code, string? line)
+    public void AFailedConsentUpdateLogsItsCodeAndLeavesTheAdsOff(int code, string? line)
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path, before: e => e.GetSystem<AdMediationSdk>().ConsentUpdateFailure = new ConsentManagerError("offline", code));
@@ -133,7 +133,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void The_privacy_button_reopens_the_form_and_its_close_initialises_again()
+    public void ThePrivacyButtonReopensTheFormAndItsCloseInitialisesAgain()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
@@ -150,7 +150,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void The_ad_objects_live_through_a_scene_reload_as_one_copy()
+    public void TheAdObjectsLiveThroughASceneReloadAsOneCopy()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
@@ -167,7 +167,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void An_interstitial_holds_its_close_button_back_suspends_play_and_loads_again_after()
+    public void AnInterstitialHoldsItsCloseButtonBackSuspendsPlayAndLoadsAgainAfter()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
@@ -217,7 +217,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void Watching_a_video_to_its_end_pays_only_the_button_that_started_it_and_saves()
+    public void WatchingAVideoToItsEndPaysOnlyTheButtonThatStartedItAndSaves()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
@@ -246,7 +246,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void A_video_closed_before_its_end_pays_nothing_and_the_button_stays_armed()
+    public void AVideoClosedBeforeItsEndPaysNothingAndTheButtonStaysArmed()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path);
@@ -263,7 +263,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void A_development_build_pays_at_once_and_keeps_reward_buttons_usable()
+    public void ADevelopmentBuildPaysAtOnceAndKeepsRewardButtonsUsable()
     {
         using var folder = new SaveFolder();
         using var run = new AdRun(folder.Path, dev: true);

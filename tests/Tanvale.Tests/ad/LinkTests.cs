@@ -42,7 +42,7 @@ public class LinkTests
     [InlineData("", "Hunt & howl", "https://vk.example/share.php?url=https%3A%2F%2Fstore.example%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.tanvale.wolf&description=Hunt%20%26%20howl")]
     [InlineData("Wolf \"Tanvale\" & co", "", "https://vk.example/share.php?url=https%3A%2F%2Fstore.example%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.tanvale.wolf&title=Wolf%20%22Tanvale%22%20%26%20co")]
     [InlineData("", "", "https://vk.example/share.php?url=https%3A%2F%2Fstore.example%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.tanvale.wolf")]
-    public void Share_addresses_escape_every_appended_value_and_skip_empty_keys(string title, string description, string vk)
+    public void ShareAddressesEscapeEveryAppendedValueAndSkipEmptyKeys(string title, string description, string vk)
     {
         using var l = new Links(title: title, description: description);
         Assert.Equal("com.tanvale.wolf", l.Share.bundle);
@@ -55,7 +55,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void A_missing_share_button_leaves_the_others_working()
+    public void AMissingShareButtonLeavesTheOthersWorking()
     {
         using var l = new Links(withVk: false);
         l.Share.facebookButton!.OnClick.Invoke();
@@ -70,7 +70,7 @@ public class LinkTests
     [InlineData("not an address")]
     [InlineData("")]
     [InlineData("-a https://example.org")]
-    public void Only_http_and_https_addresses_are_opened(string url)
+    public void OnlyHttpAndHttpsAddressesAreOpened(string url)
     {
         using var host = new HeadlessHost(1);
         var browser = new Recorder();
@@ -81,7 +81,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void The_desktop_opener_gets_the_address_as_one_argument_and_no_shell()
+    public void TheDesktopOpenerGetsTheAddressAsOneArgumentAndNoShell()
     {
         using var l = new Links(title: "Wolf \"pack\" & co; rm -rf ~ `id` $(id) | cat");
         l.Share.vkButton!.OnClick.Invoke();
@@ -103,7 +103,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void A_system_without_an_opener_is_logged_and_play_goes_on()
+    public void ASystemWithoutAnOpenerIsLoggedAndPlayGoesOn()
     {
         using var host = new HeadlessHost(1);
         host.Engine.Urls.Launcher = new NoOpener();
@@ -113,7 +113,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void A_headless_run_opens_nothing_and_says_what_it_would_have_opened()
+    public void AHeadlessRunOpensNothingAndSaysWhatItWouldHaveOpened()
     {
         using var host = new HeadlessHost(1);
         Assert.Null(host.Engine.Urls.Launcher);
@@ -122,7 +122,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void Rate_more_games_and_website_open_their_configured_pages()
+    public void RateMoreGamesAndWebsiteOpenTheirConfiguredPages()
     {
         using var l = new Links();
         var built = OutreachButtonsBuilder.Build(Widgets.Canvas(l.Host.Engine, "Settings").Transform, default, l.Host.Engine);
@@ -140,7 +140,7 @@ public class LinkTests
     [InlineData("{ broken", "https://play.google.com")]
     [InlineData("{\"storeHost\":\"file:///tmp\"}", "https://play.google.com")]
     [InlineData("{\"storeHost\":\"https://store.example/\"}", "https://store.example")]
-    public void Link_settings_with_bad_values_keep_the_defaults(string json, string storeHost)
+    public void LinkSettingsWithBadValuesKeepTheDefaults(string json, string storeHost)
     {
         var assets = Path.Combine(Path.GetTempPath(), "tanvale-links-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assets);
@@ -161,7 +161,7 @@ public class AdSettingsTests
     [InlineData(null, " pref-key", "pref-key")]
     [InlineData("  ", null, "")]
     [InlineData(null, null, "")]
-    public void The_app_key_comes_from_the_environment_then_the_preferences_and_may_be_absent(string? environment, string? preference, string key)
+    public void TheAppKeyComesFromTheEnvironmentThenThePreferencesAndMayBeAbsent(string? environment, string? preference, string key)
     {
         using var host = new HeadlessHost(1);
         if (preference != null) host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, preference);
@@ -169,7 +169,7 @@ public class AdSettingsTests
     }
 
     [Fact]
-    public void The_key_reaches_the_network_and_is_never_written_to_the_log()
+    public void TheKeyReachesTheNetworkAndIsNeverWrittenToTheLog()
     {
         using var host = new HeadlessHost(1);
         host.Engine.Preferences.SetString(Tanvale.Ad.AdSettings.PreferenceKey, "s3cr3t-key");

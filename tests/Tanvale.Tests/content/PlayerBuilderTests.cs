@@ -49,7 +49,7 @@ public class PlayerBuilderTests
     }
 
     [Fact]
-    public void The_wolf_is_authored_as_the_tagged_player_with_its_starting_numbers()
+    public void TheWolfIsAuthoredAsTheTaggedPlayerWithItsStartingNumbers()
     {
         using var w = new World();
         var p = w.Wolf.Player;
@@ -64,7 +64,7 @@ public class PlayerBuilderTests
     }
 
     [Fact]
-    public void Steering_answers_on_the_very_next_frame()
+    public void SteeringAnswersOnTheVeryNextFrame()
     {
         using var w = new World();
         var start = w.Wolf.Root.Transform.Position;
@@ -75,7 +75,7 @@ public class PlayerBuilderTests
     }
 
     [Fact]
-    public void The_view_steers_the_wolf_and_the_camera_stays_above_the_ground()
+    public void TheViewSteersTheWolfAndTheCameraStaysAboveTheGround()
     {
         using var w = new World();
         w.Wolf.Camera!.yaw = 90f;
@@ -88,7 +88,7 @@ public class PlayerBuilderTests
     }
 
     [Fact]
-    public void In_the_pond_the_wolf_swims_slower_and_floats_at_the_surface()
+    public void InThePondTheWolfSwimsSlowerAndFloatsAtTheSurface()
     {
         using var w = new World();
         w.Input.SetAxis("Vertical", 1f);
@@ -104,7 +104,7 @@ public class PlayerBuilderTests
     }
 
     [Fact]
-    public void Body_shape_values_change_the_wolfs_build()
+    public void BodyShapeValuesChangeTheWolfsBuild()
     {
         using var host = new HeadlessHost(72);
         var plain = PlayerBuilder.Build(host.Engine, Vector3.Zero, withCamera: false);

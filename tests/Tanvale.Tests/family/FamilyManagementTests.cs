@@ -13,20 +13,20 @@ public class FamilyManagementTests
         using var f = new FamilyWorld();
         var female = Enumerable.Range(1, 20).Select(i => f.Text("female" + i)).ToHashSet();
         f.Me.Name = f.Text("female1"); // the player may carry a name of the list
-        var consort = f.Ui.Controller.AddConsort()!;
+        var consort = f.UI.Controller.AddConsort()!;
         Assert.Equal((CharType.Consort, Gender.Female), (consort.CharType, consort.Gender));
         Assert.Contains(consort.Name, female);
-        Assert.Null(f.Ui.Controller.AddConsort()); // one consort at most
+        Assert.Null(f.UI.Controller.AddConsort()); // one consort at most
 
         for (int i = 0; i < 300; i++)
         {
-            var name = f.Ui.Controller.FindName(Gender.Female);
+            var name = f.UI.Controller.FindName(Gender.Female);
             Assert.NotEqual(f.Me.Name, name);
             Assert.NotEqual(consort.Name, name);
         }
         // Even with the whole list taken, the search ends with a free name.
         foreach (var n in female) f.Skills.characters.Add(new CharacterSkills(n, CharType.Baby, Gender.Female));
-        Assert.DoesNotContain(f.Ui.Controller.FindName(Gender.Female), f.Skills.characters.Select(c => c.Name));
+        Assert.DoesNotContain(f.UI.Controller.FindName(Gender.Female), f.Skills.characters.Select(c => c.Name));
     }
 
     [Theory]
@@ -38,17 +38,17 @@ public class FamilyManagementTests
     public void TheMakeBabyButtonMakesACubOnlyFromLevelThreeAndSixAndNeverAThird(int babies, int level, string? notice, bool namePrefix)
     {
         using var f = new FamilyWorld();
-        var consort = f.Ui.Controller.AddConsort()!;
-        for (int i = 0; i < babies; i++) f.Ui.Controller.MakeBaby();
+        var consort = f.UI.Controller.AddConsort()!;
+        for (int i = 0; i < babies; i++) f.UI.Controller.MakeBaby();
         f.PlayerToLevel(level);
-        f.Ui.Window.Open();
+        f.UI.Window.Open();
         f.Row(consort).makeBabyBtn!.OnClick.Invoke();
 
         int now = f.Skills.GetCharsOfType(CharType.Baby).Count;
         if (notice == null)
         {
             Assert.Equal(babies + 1, now);
-            Assert.Equal(babies + 3, f.Ui.Window.familyElements.Count); // the new cub has its row
+            Assert.Equal(babies + 3, f.UI.Window.familyElements.Count); // the new cub has its row
         }
         else
         {
@@ -61,14 +61,14 @@ public class FamilyManagementTests
     public void OnlyTheConsortsRowHasTheMakeBabyButtonAndThePlayersRowHasNoFeeding()
     {
         using var f = new FamilyWorld();
-        var consort = f.Ui.Controller.AddConsort()!;
-        f.Ui.Window.Open();
+        var consort = f.UI.Controller.AddConsort()!;
+        f.UI.Window.Open();
         Assert.True(f.Row(consort).makeBabyBtn!.SceneObject.ActiveSelf);
         Assert.False(f.Row(f.Me).makeBabyBtn!.SceneObject.ActiveSelf);
         Assert.False(f.Row(f.Me).feedBtn!.SceneObject.ActiveSelf);
         Assert.True(f.Row(consort).feedBtn!.SceneObject.ActiveSelf);
         Assert.Equal(0f, f.E.Time.Scale); // the window freezes play
-        f.Ui.Close.OnClick.Invoke();
+        f.UI.Close.OnClick.Invoke();
         Assert.Equal(1f, f.E.Time.Scale);
     }
 
@@ -81,11 +81,11 @@ public class FamilyManagementTests
     public void ARenameIsCheckedForLengthAndForAnotherMembersName(string name, string? errors)
     {
         using var f = new FamilyWorld();
-        var consort = f.Ui.Controller.AddConsort()!;
+        var consort = f.UI.Controller.AddConsort()!;
         consort.Name = "Luna";
         f.Skills.characters.Add(new CharacterSkills("Other", CharType.Baby, Gender.Male));
         f.Skills.characters.Add(new CharacterSkills("Q", CharType.Baby, Gender.Male));
-        f.Ui.Window.Open();
+        f.UI.Window.Open();
         var row = f.Row(consort);
         row.nameInput!.Text = name;
         row.nameInput.OnEndEdit.Invoke(name);
@@ -106,13 +106,13 @@ public class FamilyManagementTests
     public void FeedingCostsOneFoodForTenXpAndSavesAndIsImpossibleWithoutFood()
     {
         using var f = new FamilyWorld();
-        var consort = f.Ui.Controller.AddConsort()!;
-        f.Ui.Window.Open();
+        var consort = f.UI.Controller.AddConsort()!;
+        f.UI.Window.Open();
         Assert.False(f.Row(consort).feedBtn!.IsInteractable());
 
         var money = f.W.Data!.moneyData;
         money.Food = 11;
-        f.Ui.Window.Refresh();
+        f.UI.Window.Refresh();
         for (int i = 0; i < 10; i++) f.Row(consort).feedBtn!.OnClick.Invoke();
         Assert.Equal((1, 2, 0, 1), (money.Food, consort.Level, consort.CurrentXp, consort.SkillPointsAvailable));
         Assert.Equal("0/150", f.Row(consort).xpToGetNextLvlText!.Value);

@@ -20,7 +20,7 @@ sealed class FamilyWorld : IDisposable
     public readonly BotWorld W;
     public readonly PlayerAttackTrigger Bite, Swipe;
     public readonly LevelDependentSpawner Spawner;
-    public readonly FamilyWindowBuilder.Result Ui;
+    public readonly FamilyWindowBuilder.Result UI;
     public readonly GameTimeController Time;
     public EngineRuntime E => W.E;
     public HeadlessHost Host => W.Host;
@@ -49,7 +49,7 @@ sealed class FamilyWorld : IDisposable
         o.SetActive(true);
         Time = E.CreateObject("time").AddComponent<GameTimeController>();
         var canvas = Widgets.Canvas(E, "hud");
-        Ui = FamilyWindowBuilder.Build(E, canvas.Transform, Time);
+        UI = FamilyWindowBuilder.Build(E, canvas.Transform, Time);
         Host.Step(3);
     }
 
@@ -65,11 +65,11 @@ sealed class FamilyWorld : IDisposable
     /// <summary>A record added as the family controller would, and its animal placed beside the player.</summary>
     public ConsortFamily Member(CharType type = CharType.Baby, Gender gender = Gender.Female, Vector3? at = null)
     {
-        var record = new CharacterSkills(Ui.Controller.FindName(gender), type, gender);
+        var record = new CharacterSkills(UI.Controller.FindName(gender), type, gender);
         Skills.characters.Add(record);
         var o = type == CharType.Consort
-            ? Ui.Spawner.SpawnConsort(Skills.characters, Spawner)!
-            : Ui.Spawner.SpawnBaby(record)!;
+            ? UI.Spawner.SpawnConsort(Skills.characters, Spawner)!
+            : UI.Spawner.SpawnBaby(record)!;
         if (at is { } p) o.GetComponent<AnimalBody>()!.Teleport(p);
         Host.Step(2);
         return o.GetComponent<ConsortFamily>()!;
@@ -82,9 +82,9 @@ sealed class FamilyWorld : IDisposable
     }
 
     public FamilyElement Row(CharacterSkills record) =>
-        Ui.Window.familyElements.Select(r => r.GetComponent<FamilyElement>()!).First(e => ReferenceEquals(e.character, record));
+        UI.Window.familyElements.Select(r => r.GetComponent<FamilyElement>()!).First(e => ReferenceEquals(e.character, record));
 
-    public string Notice => Ui.Window.textMessage!.textUI.Value;
+    public string Notice => UI.Window.textMessage!.textUI.Value;
 
     public string Text(string key) => E.Localization.Get(key);
 

@@ -8,11 +8,11 @@ namespace Tanvale.Tests;
 public class MenuLocalizationTests
 {
     [Fact]
-    public void Every_label_of_the_title_and_the_game_windows_has_an_english_text()
+    public void EveryLabelOfTheTitleAndTheGameWindowsHasAnEnglishText()
     {
         using var host = new HeadlessHost(1);
         var e = host.Engine;
-        e.Scenes.Register("menu", (_, eng) => MenuSceneUi.Build(eng));
+        e.Scenes.Register("menu", (_, eng) => MenuSceneUI.Build(eng));
         e.Scenes.Register("windows", (_, eng) =>
         {
             var hub = eng.CreateObject("Hub").AddComponent<GameState>();

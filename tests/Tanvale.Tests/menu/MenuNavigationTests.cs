@@ -57,7 +57,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Back_returns_to_the_window_opened_before_and_keeps_the_stack_clean()
+    public void BackReturnsToTheWindowOpenedBeforeAndKeepsTheStackClean()
     {
         using var w = new Windows(("A", true), ("B", true), ("C", true));
         Assert.Equal(["A"], w.Stack);
@@ -80,7 +80,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Back_from_a_nested_window_walks_down_one_level_at_a_time()
+    public void BackFromANestedWindowWalksDownOneLevelAtATime()
     {
         using var w = new Windows(("A", true), ("C", true), ("B", true));
         w.Open["C"].OnClick.Invoke();
@@ -93,7 +93,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void A_window_that_keeps_others_open_stays_off_the_stack()
+    public void AWindowThatKeepsOthersOpenStaysOffTheStack()
     {
         using var w = new Windows(("A", true), ("C", false));
         w.Open["C"].OnClick.Invoke();
@@ -103,7 +103,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Sub_panels_open_with_their_window_and_close_events_fire_once_per_transition()
+    public void SubPanelsOpenWithTheirWindowAndCloseEventsFireOncePerTransition()
     {
         using var w = new Windows(("A", true), ("S", false), ("C", true));
         Assert.True(w.IsOpen("S"));
@@ -119,7 +119,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Opening_a_window_already_in_the_stack_drops_what_was_above_it_so_no_window_is_there_twice()
+    public void OpeningAWindowAlreadyInTheStackDropsWhatWasAboveItSoNoWindowIsThereTwice()
     {
         using var w = new Windows(("A", true), ("C", true), ("B", true));
         w.Open["C"].OnClick.Invoke();
@@ -139,13 +139,13 @@ public class MenuNavigationTests
 public class SceneNavigationTests
 {
     [Fact]
-    public void On_the_title_settings_replace_the_main_column_and_done_goes_back_to_it_again_and_again()
+    public void OnTheTitleSettingsReplaceTheMainColumnAndDoneGoesBackToItAgainAndAgain()
     {
         using var host = new HeadlessHost(2);
-        MenuSceneUi.Result ui = null!;
+        MenuSceneUI.Result ui = null!;
         host.Engine.Scenes.Register("menu", (_, eng) =>
         {
-            ui = MenuSceneUi.Build(eng);
+            ui = MenuSceneUI.Build(eng);
             NavigationBuilder.Menu(eng, ui, ui.Canvas.Transform.Find("Main")!.SceneObject);
         });
         host.LoadScene("menu");
@@ -168,7 +168,7 @@ public class SceneNavigationTests
 public class GameNavigationTests
 {
     [Fact]
-    public void The_pause_window_stacks_over_play_a_window_opened_from_it_goes_back_to_it_and_resuming_leaves_only_play()
+    public void ThePauseWindowStacksOverPlayAWindowOpenedFromItGoesBackToItAndResumingLeavesOnlyPlay()
     {
         using var host = new HeadlessHost(2);
         Tanvale.Game.PauseState pause = null!;

@@ -6,7 +6,7 @@ namespace Tanvale.Tests;
 public class SettingsCameraTests
 {
     [Fact]
-    public void Camera_distance_components_apply_their_values_on_the_first_frame()
+    public void CameraDistanceComponentsApplyTheirValuesOnTheFirstFrame()
     {
         using var host = new HeadlessHost(1);
         var o = host.Engine.CreateObject("Main Camera");

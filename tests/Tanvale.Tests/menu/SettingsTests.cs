@@ -10,7 +10,7 @@ public class SettingsTests
     sealed class Title : IDisposable
     {
         public readonly HeadlessHost Host;
-        public MenuSceneUi.Result Ui = null!;
+        public MenuSceneUI.Result UI = null!;
 
         public Title(string dataFolder, Action<Preferences>? before = null)
         {
@@ -20,7 +20,7 @@ public class SettingsTests
             {
                 ["qualityLow"] = "Low", ["qualityMedium"] = "Medium", ["qualityHigh"] = "High", ["On"] = "On", ["Off"] = "Off",
             });
-            Host.Engine.Scenes.Register("menu", (_, eng) => Ui = MenuSceneUi.Build(eng));
+            Host.Engine.Scenes.Register("menu", (_, eng) => UI = MenuSceneUI.Build(eng));
             Host.LoadScene("menu");
         }
 
@@ -36,13 +36,13 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_fresh_install_shows_the_default_quality_and_sound_on()
+    public void AFreshInstallShowsTheDefaultQualityAndSoundOn()
     {
         using var dir = new TempFolder();
         using var t = new Title(dir.Path);
         Assert.Equal(QualityLevels.DefaultLevel, t.Quality.Current);
-        Assert.Equal("Medium", t.Ui.Graphics.textCurrentQuailty.Value);
-        Assert.Equal("On", t.Ui.Sound.textCurrentState.Value);
+        Assert.Equal("Medium", t.UI.Graphics.textCurrentQuailty.Value);
+        Assert.Equal("On", t.UI.Sound.textCurrentState.Value);
         Assert.Equal(1f, t.Engine.Audio.MasterVolume);
         Assert.DoesNotContain(t.Engine.Log.Warnings, w => w.Message.StartsWith("Settings", StringComparison.Ordinal));
     }
@@ -52,23 +52,23 @@ public class SettingsTests
     [InlineData(0, false, 2, "High")]
     [InlineData(1, true, 2, "High")]
     [InlineData(1, false, 0, "Low")]
-    public void Quality_arrows_wrap_around_and_store_the_level(int stored, bool right, int expected, string text)
+    public void QualityArrowsWrapAroundAndStoreTheLevel(int stored, bool right, int expected, string text)
     {
         using var dir = new TempFolder();
         using var t = new Title(dir.Path, p => p.SetInt("indQual", stored));
         Assert.Equal(stored, t.Quality.Current);
-        (right ? t.Ui.Graphics.moveRightButton : t.Ui.Graphics.moveLeftButton).OnClick.Invoke();
+        (right ? t.UI.Graphics.moveRightButton : t.UI.Graphics.moveLeftButton).OnClick.Invoke();
         Assert.Equal(expected, t.Quality.Current);
         Assert.Equal(expected, t.Engine.Preferences.GetInt("indQual", -1));
-        Assert.Equal(text, t.Ui.Graphics.textCurrentQuailty.Value);
+        Assert.Equal(text, t.UI.Graphics.textCurrentQuailty.Value);
     }
 
     [Fact]
-    public void Either_sound_arrow_toggles_and_two_presses_come_back()
+    public void EitherSoundArrowTogglesAndTwoPressesComeBack()
     {
         using var dir = new TempFolder();
         using var t = new Title(dir.Path);
-        var s = t.Ui.Sound;
+        var s = t.UI.Sound;
         s.moveRightButton.OnClick.Invoke();
         Assert.Equal(("Off", "Off", 0f), (t.Engine.Preferences.GetString("sndState"), s.textCurrentState.Value, t.Engine.Audio.MasterVolume));
         s.moveLeftButton.OnClick.Invoke();
@@ -79,22 +79,22 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Choices_are_stored_and_applied_again_by_the_next_run()
+    public void ChoicesAreStoredAndAppliedAgainByTheNextRun()
     {
         using var dir = new TempFolder();
         using (var first = new Title(dir.Path))
         {
-            first.Ui.Graphics.moveRightButton.OnClick.Invoke();
-            first.Ui.Sound.moveRightButton.OnClick.Invoke();
+            first.UI.Graphics.moveRightButton.OnClick.Invoke();
+            first.UI.Sound.moveRightButton.OnClick.Invoke();
             first.Host.Quit();
         }
         using var second = new Title(dir.Path);
         Assert.Equal(2, second.Quality.Current);
-        Assert.Equal("High", second.Ui.Graphics.textCurrentQuailty.Value);
+        Assert.Equal("High", second.UI.Graphics.textCurrentQuailty.Value);
         Assert.Equal(0f, second.Engine.Audio.MasterVolume);
-        Assert.Equal("Off", second.Ui.Sound.textCurrentState.Value);
+        Assert.Equal("Off", second.UI.Sound.textCurrentState.Value);
         // Starting from Off, the next press switches sound back on.
-        second.Ui.Sound.moveRightButton.OnClick.Invoke();
+        second.UI.Sound.moveRightButton.OnClick.Invoke();
         Assert.Equal(1f, second.Engine.Audio.MasterVolume);
     }
 
@@ -105,7 +105,7 @@ public class SettingsTests
     [InlineData("sndState", "Loud")]
     [InlineData("sndState", "1")]
     [InlineData("sndState", "")]
-    public void A_broken_preference_gets_a_safe_default_and_a_log_line(string key, string value)
+    public void ABrokenPreferenceGetsASafeDefaultAndALogLine(string key, string value)
     {
         using var dir = new TempFolder();
         using var t = new Title(dir.Path, p =>
@@ -114,30 +114,30 @@ public class SettingsTests
             else p.SetString(key, value);
         });
         Assert.Equal(QualityLevels.DefaultLevel, t.Quality.Current);
-        Assert.Equal("Medium", t.Ui.Graphics.textCurrentQuailty.Value);
+        Assert.Equal("Medium", t.UI.Graphics.textCurrentQuailty.Value);
         Assert.Equal(1f, t.Engine.Audio.MasterVolume);
-        Assert.Equal("On", t.Ui.Sound.textCurrentState.Value);
+        Assert.Equal("On", t.UI.Sound.textCurrentState.Value);
         Assert.Contains(t.Engine.Log.Warnings, w => w.Message.Contains(key, StringComparison.Ordinal));
         Assert.Equal(0, t.Engine.Log.ErrorCount);
         // The damaged value was replaced, so the selector works normally from here on.
-        t.Ui.Graphics.moveRightButton.OnClick.Invoke();
+        t.UI.Graphics.moveRightButton.OnClick.Invoke();
         Assert.Equal(2, t.Quality.Current);
     }
 
     [Fact]
-    public void Volume_and_mouse_choices_are_stored_and_a_second_run_reads_them_back()
+    public void VolumeAndMouseChoicesAreStoredAndASecondRunReadsThemBack()
     {
         using var dir = new TempFolder();
         using (var t = new Title(dir.Path))
         {
-            var panel = t.Ui.Menu.settingsObject;
+            var panel = t.UI.Menu.settingsObject;
             panel.SetActive(true);
             t.Host.Step(2);
             var volume = panel.Engine.FindAll<VolumeSetting>()[0];
             var mouse = panel.Engine.FindAll<MouseSettings>()[0];
             volume.slider.Value = 0.4f;
             Assert.Equal(0.4f, t.Engine.Audio.MasterVolume, 3);
-            t.Ui.Sound.moveRightButton.OnClick.Invoke(); // sound off: silent whatever the slider says
+            t.UI.Sound.moveRightButton.OnClick.Invoke(); // sound off: silent whatever the slider says
             Assert.Equal(0f, t.Engine.Audio.MasterVolume);
             mouse.sensitivity.Value = 2f;
             mouse.invertButton.OnClick.Invoke();
@@ -154,7 +154,7 @@ public class SettingsTests
     [InlineData(StoredSettings.VOLUME_KEY)]
     [InlineData(StoredSettings.MOUSE_SENSITIVITY_KEY)]
     [InlineData(StoredSettings.INVERT_Y_KEY)]
-    public void A_damaged_volume_or_mouse_value_reads_as_the_default_and_is_replaced(string key)
+    public void ADamagedVolumeOrMouseValueReadsAsTheDefaultAndIsReplaced(string key)
     {
         using var dir = new TempFolder();
         using var t = new Title(dir.Path, p =>

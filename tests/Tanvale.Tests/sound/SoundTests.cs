@@ -17,7 +17,7 @@ public class SoundTests
         {
             Host.Engine.Scenes.Register("s", (_, eng) =>
             {
-                Sounds = ScenePieces.SoundPlayer(eng, GameSceneUi.SoundSources);
+                Sounds = ScenePieces.SoundPlayer(eng, GameSceneUI.SoundSources);
                 Sounds.sources = Sounds.sources.Take(sources).ToArray();
             });
             Host.LoadScene("s");
@@ -28,7 +28,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Each_play_takes_the_first_idle_source_and_sets_its_pitch()
+    public void EachPlayTakesTheFirstIdleSourceAndSetsItsPitch()
     {
         using var p = new Player(3);
         p.Sounds.Play("coin", 0.9f, 1.2f);
@@ -39,7 +39,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void With_every_source_busy_a_further_sound_is_dropped_quietly()
+    public void WithEverySourceBusyAFurtherSoundIsDroppedQuietly()
     {
         using var p = new Player(2);
         p.Sounds.Play("win", 1f, 1f);
@@ -56,7 +56,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void An_unknown_name_plays_nothing()
+    public void AnUnknownNamePlaysNothing()
     {
         using var p = new Player(2);
         p.Sounds.Play("no such sound", 1f, 1f);
@@ -65,7 +65,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Every_name_the_game_plays_has_a_clip()
+    public void EveryNameTheGamePlaysHasAClip()
     {
         string[] used = ["Attack_snd", "get_hit", "getHit", "coin", "eat", "win", "jump2", "jump", "countdown", "chpok",
             "attack", "attack3", "robotAttack", "hit1", "hit2", "hit3", "hit4"];

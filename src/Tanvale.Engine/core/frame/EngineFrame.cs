@@ -18,7 +18,7 @@ public static class EngineFrame
     internal static void CreateSystems(EngineRuntime e)
     {
         e.Input = e.Attach(new InputSystem());
-        e.UI = e.Attach(new UiSystem());
+        e.UI = e.Attach(new UISystem());
         e.Physics = e.Attach(new PhysicsWorld());
         e.Tweens = e.Attach(new TweenSystem());
         e.Ads = e.Attach(new AdMediationSdk());
@@ -43,7 +43,7 @@ public static class EngineFrame
         new(FramePhase.Input, "scene loads", static e => e.AdvanceSceneLoads()),
         new(FramePhase.Input, nameof(InputSystem), static e => e.Input.BeginFrame()),
         // Clicks come before physics, so what a click changes (a pause, a teleport) holds for this frame's steps.
-        new(FramePhase.InterfaceEvents, nameof(UiSystem), static e => e.UI.RouteEvents()),
+        new(FramePhase.InterfaceEvents, nameof(UISystem), static e => e.UI.RouteEvents()),
         // What was enabled since the last frame gets its first frame before its first physics step.
         new(FramePhase.PhysicsSteps, "first frames", static e => e.RunFirstFrames()),
         new(FramePhase.PhysicsSteps, "fixed steps", static e => e.RunPhysicsSteps()),
@@ -54,7 +54,7 @@ public static class EngineFrame
         new(FramePhase.FrameHooks, nameof(AdMediationSdk), static e => e.Ads.Frame()),
         new(FramePhase.FrameHooks, nameof(NavMesh), static e => e.Navigation.Frame()),
         new(FramePhase.LateFrame, "components", static e => e.RunLateHooks()),
-        new(FramePhase.LateFrame, nameof(UiSystem), static e => e.UI.PrepareDrawList()),
+        new(FramePhase.LateFrame, nameof(UISystem), static e => e.UI.PrepareDrawList()),
         new(FramePhase.LateFrame, nameof(AudioSystem), static e => e.Audio.LateFrame()),
         new(FramePhase.DestroyQueue, "timed destruction", static e => e.ProcessTimedDestroy()),
         new(FramePhase.DestroyQueue, "destroy queue", static e => e.ProcessDestroyQueue()),

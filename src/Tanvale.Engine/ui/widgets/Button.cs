@@ -3,7 +3,7 @@ namespace Tanvale.Engine.UI;
 /// <summary>A push button: a click (press and release over it) runs <see cref="OnClick"/> when interactable.</summary>
 public sealed class Button : Selectable, IPointerClickReceiver
 {
-    public UiEvent OnClick { get; } = new();
+    public UIEvent OnClick { get; } = new();
 
     /// <summary>The button's image (its target graphic when that is an image).</summary>
     public Image? Image => TargetGraphic as Image;

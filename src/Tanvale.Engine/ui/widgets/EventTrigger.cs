@@ -3,8 +3,8 @@ namespace Tanvale.Engine.UI;
 /// <summary>Reports presses and releases over its object; subclasses extend the handling.</summary>
 public class EventTrigger : Component, IPointerDownReceiver, IPointerUpReceiver
 {
-    public UiEvent<PointerEvent> OnPointerDown { get; } = new();
-    public UiEvent<PointerEvent> OnPointerUp { get; } = new();
+    public UIEvent<PointerEvent> OnPointerDown { get; } = new();
+    public UIEvent<PointerEvent> OnPointerUp { get; } = new();
 
     // Subclasses may override Wake without calling it, so the log is attached here too.
     public virtual void PointerDown(PointerEvent e) { OnPointerDown.Log ??= Log; OnPointerDown.Invoke(e); }

@@ -30,8 +30,8 @@ public sealed class InputField : Selectable
         set { _limit = Math.Max(0, value); if (_limit > 0 && _text.Length > _limit) Text = _text[.._limit]; }
     }
 
-    public UiEvent<string> OnValueChanged { get; } = new();
-    public UiEvent<string> OnEndEdit { get; } = new();
+    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnEndEdit { get; } = new();
 
     /// <summary>The text; setting it cuts to the limit and raises <see cref="OnValueChanged"/> when it changes.</summary>
     public string Text { get => _text; set => SetText(value, true); }

@@ -17,7 +17,7 @@ public sealed class ScrollView : Component, IDragReceiver, IScrollReceiver
     /// <summary>Canvas units per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 60f;
     public bool Clamped { get; set; } = true;
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged { get; } = new();
 
     RectTransform View => Viewport ?? SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

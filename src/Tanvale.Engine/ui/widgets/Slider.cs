@@ -20,7 +20,7 @@ public sealed class Slider : Selectable, IDragReceiver
     public RectTransform? FillRect { get; set; }
     /// <summary>Placed at the value; its parent is the area the pointer maps onto.</summary>
     public RectTransform? HandleRect { get; set; }
-    public UiEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>Setting it clamps (and rounds for whole numbers) and raises <see cref="OnValueChanged"/> when it changes.</summary>
     public float Value { get => _value; set => Set(value, true); }

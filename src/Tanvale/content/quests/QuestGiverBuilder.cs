@@ -98,7 +98,7 @@ public static class QuestGiverBuilder
         var mr = mantle.AddComponent<MeshRenderer>();
         mr.Mesh = Meshes.Combine("Mantle",
             MeshPart.At(Meshes.Cylinder(look.BodyWidth * 0.78f, look.BodyLength * 0.28f, 10, spot.Mantle), Vector3.Zero, Quat.Euler(90f, 0f, 0f), new Vector3(1f, 1f, 1.15f)),
-            MeshPart.At(Meshes.Box(new Vector3(look.BodyWidth * 0.5f, look.BodyHeight * 0.7f, 0.04f), UiColor(spot.Mantle, 0.8f)), new Vector3(0f, -look.BodyHeight * 0.42f, look.BodyLength * 0.17f)),
+            MeshPart.At(Meshes.Box(new Vector3(look.BodyWidth * 0.5f, look.BodyHeight * 0.7f, 0.04f), UIColor(spot.Mantle, 0.8f)), new Vector3(0f, -look.BodyHeight * 0.42f, look.BodyLength * 0.17f)),
             MeshPart.At(Meshes.Icosphere(0.06f, 1, Gold), new Vector3(0f, -look.BodyHeight * 0.1f, look.BodyLength * 0.16f)));
         mr.SharedMaterial = daisMaterial;
 
@@ -150,7 +150,7 @@ public static class QuestGiverBuilder
         return giver;
     }
 
-    static Color UiColor(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    static Color UIColor(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     static ParticleSystem Glow(EngineRuntime e, Transform parent, string name, Vector3 at, Color color, float rate, float radius, float size, float speed, float life)
     {

@@ -22,34 +22,34 @@ public static class QuestWindowsBuilder
         ArgumentNullException.ThrowIfNull(missionArea);
         var holder = Widgets.Stretched(canvasRoot, "Quest Screens");
 
-        var mission = UiStyle.Label(missionArea.Transform, "Mission", "", new Vector2(44, 0), new Vector2(560, 70), 36, new Color(1f, 0.93f, 0.78f, 1f), Alignment.MiddleLeft, bold: true);
-        UiStyle.Anchor(mission, new Vector2(0, 1), new Vector2(76, -6));
+        var mission = UIStyle.Label(missionArea.Transform, "Mission", "", new Vector2(44, 0), new Vector2(560, 70), 36, new Color(1f, 0.93f, 0.78f, 1f), Alignment.MiddleLeft, bold: true);
+        UIStyle.Anchor(mission, new Vector2(0, 1), new Vector2(76, -6));
         mission.Outline = true;
-        var flag = UiStyle.IconBadge(mission.Transform, "Badge", "flag", Vector2.Zero, 58, QuestColor);
-        UiStyle.Anchor(flag, new Vector2(0, 0.5f), new Vector2(-70, 0));
+        var flag = UIStyle.IconBadge(mission.Transform, "Badge", "flag", Vector2.Zero, 58, QuestColor);
+        UIStyle.Anchor(flag, new Vector2(0, 0.5f), new Vector2(-70, 0));
 
         // Proposal: the giver's portrait on the left, the task on the right, accept and cancel below.
         var window = Widgets.Stretched(holder.Transform, "Quest Proposal");
-        UiStyle.Dim(window.Transform, "Dim");
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1320, 700), UiStyle.WindowColor);
+        UIStyle.Dim(window.Transform, "Dim");
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1320, 700), UIStyle.WindowColor);
         var frame = Widgets.Image(panel.Transform, "Portrait Frame", new Vector2(-390, 40), new Vector2(420, 420), QuestColor, 30);
         frame.RaycastTarget = false;
         var inner = Widgets.Image(frame.Transform, "Portrait Back", Vector2.Zero, new Vector2(396, 396), new Color(0.05f, 0.07f, 0.1f, 1f), 22);
         inner.RaycastTarget = false;
         var avatar = Widgets.Rect(inner.Transform, "Portrait", Vector2.Zero, new Vector2(384, 384)).SceneObject.AddComponent<RawImage>();
         avatar.RaycastTarget = false;
-        var badge = UiStyle.IconBadge(frame.Transform, "Quest Badge", "quest", Vector2.Zero, 88, QuestColor);
-        UiStyle.Anchor(badge, new Vector2(1, 1), new Vector2(28, 28));
+        var badge = UIStyle.IconBadge(frame.Transform, "Quest Badge", "quest", Vector2.Zero, 88, QuestColor);
+        UIStyle.Anchor(badge, new Vector2(1, 1), new Vector2(28, 28));
 
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "questOfferTitle", new Vector2(190, 255), new Vector2(760, 80), 56, QuestColor, Alignment.MiddleLeft, bold: true);
-        var text = UiStyle.Label(panel.Transform, "Task", "", new Vector2(190, 40), new Vector2(760, 330), 40, alignment: Alignment.UpperLeft);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "questOfferTitle", new Vector2(190, 255), new Vector2(760, 80), 56, QuestColor, Alignment.MiddleLeft, bold: true);
+        var text = UIStyle.Label(panel.Transform, "Task", "", new Vector2(190, 40), new Vector2(760, 330), 40, alignment: Alignment.UpperLeft);
         text.LineSpacing = 1.2f;
-        var accept = UiStyle.Button(panel.Transform, "Accept", "", new Vector2(320, -255), new Vector2(400, 110), UiStyle.Primary, "check", 40);
-        UiStyle.Localize(UiStyle.LabelOf(accept), "questAccept");
-        var cancel = UiStyle.Button(panel.Transform, "Decline", "", new Vector2(-110, -255), new Vector2(360, 110), UiStyle.Secondary, "close", 38);
-        UiStyle.Localize(UiStyle.LabelOf(cancel), "questDecline");
-        UiStyle.Shortcut(accept, "Submit");
-        UiStyle.Shortcut(cancel, "Cancel");
+        var accept = UIStyle.Button(panel.Transform, "Accept", "", new Vector2(320, -255), new Vector2(400, 110), UIStyle.Primary, "check", 40);
+        UIStyle.Localize(UIStyle.LabelOf(accept), "questAccept");
+        var cancel = UIStyle.Button(panel.Transform, "Decline", "", new Vector2(-110, -255), new Vector2(360, 110), UIStyle.Secondary, "close", 38);
+        UIStyle.Localize(UIStyle.LabelOf(cancel), "questDecline");
+        UIStyle.Shortcut(accept, "Submit");
+        UIStyle.Shortcut(cancel, "Cancel");
         window.SceneObject.SetActive(false);
 
         var lose = BuildLoseWindow(holder.Transform, time);
@@ -70,14 +70,14 @@ public static class QuestWindowsBuilder
     static QuestLoseGUIController BuildLoseWindow(Transform parent, GameTimeController time)
     {
         var window = Widgets.Stretched(parent, "Quest Lost");
-        UiStyle.Dim(window.Transform, "Dim", new Color(0.1f, 0.03f, 0.03f, 0.62f));
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1000, 560), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Badge", "flag", new Vector2(0, 185), 120, UiStyle.Danger);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "questLostTitle", new Vector2(0, 75), new Vector2(900, 80), 56, bold: true);
-        var text = UiStyle.Label(panel.Transform, "Text", "", new Vector2(0, -25), new Vector2(880, 120), 38, UiStyle.SubtleText);
-        var ok = UiStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -180), new Vector2(420, 106), UiStyle.Primary, "play", 40);
-        UiStyle.Localize(UiStyle.LabelOf(ok), "continue");
-        UiStyle.Shortcut(ok, "Submit");
+        UIStyle.Dim(window.Transform, "Dim", new Color(0.1f, 0.03f, 0.03f, 0.62f));
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1000, 560), UIStyle.WindowColor);
+        UIStyle.IconBadge(panel.Transform, "Badge", "flag", new Vector2(0, 185), 120, UIStyle.Danger);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "questLostTitle", new Vector2(0, 75), new Vector2(900, 80), 56, bold: true);
+        var text = UIStyle.Label(panel.Transform, "Text", "", new Vector2(0, -25), new Vector2(880, 120), 38, UIStyle.SubtleText);
+        var ok = UIStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -180), new Vector2(420, 106), UIStyle.Primary, "play", 40);
+        UIStyle.Localize(UIStyle.LabelOf(ok), "continue");
+        UIStyle.Shortcut(ok, "Submit");
         // On the screens' holder, so the hidden window does not hold back its first frame.
         var lose = parent.SceneObject.AddComponent<QuestLoseGUIController>();
         lose.gameTime = time;

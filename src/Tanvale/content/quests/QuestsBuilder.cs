@@ -12,7 +12,7 @@ public static class QuestsBuilder
     public sealed record Result(QuestController Controller, List<QuestGiver> Givers, QuestGUIController Screens, QuestArrow Arrow);
 
     /// <summary>Call from the "game" scene builder once the hub, the player, the landscape and the HUD exist.</summary>
-    public static Result Build(EngineRuntime engine, WorldLayout layout, GameState hub, Player player, GameSceneUi.Result ui, ObstacleSet? solids)
+    public static Result Build(EngineRuntime engine, WorldLayout layout, GameState hub, Player player, GameSceneUI.Result ui, ObstacleSet? solids)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(hub);

@@ -22,12 +22,12 @@ public static class LoadingOverlayBuilder
         var glow = Widgets.Image(overlay.Transform, "Glow", new Vector2(0, 60), new Vector2(1500, 520), new Color(0.16f, 0.26f, 0.2f, 0.35f), 120);
         glow.RaycastTarget = false;
 
-        UiStyle.Icon(overlay.Transform, "Paw", "paw", new Vector2(0, 250), 120, new Color(0.85f, 0.78f, 0.6f, 1f));
-        var title = UiStyle.Label(overlay.Transform, "Title", TanvaleGame.Name, new Vector2(0, 110), new Vector2(1200, 160), 132, new Color(0.97f, 0.93f, 0.82f, 1f), bold: true);
+        UIStyle.Icon(overlay.Transform, "Paw", "paw", new Vector2(0, 250), 120, new Color(0.85f, 0.78f, 0.6f, 1f));
+        var title = UIStyle.Label(overlay.Transform, "Title", TanvaleGame.Name, new Vector2(0, 110), new Vector2(1200, 160), 132, new Color(0.97f, 0.93f, 0.82f, 1f), bold: true);
         title.Outline = true;
-        UiStyle.LocalizedLabel(overlay.Transform, "Caption", "loading", new Vector2(0, -40), new Vector2(900, 60), 40, UiStyle.SubtleText);
+        UIStyle.LocalizedLabel(overlay.Transform, "Caption", "loading", new Vector2(0, -40), new Vector2(900, 60), 40, UIStyle.SubtleText);
 
-        var bar = UiStyle.Bar(overlay.Transform, "Progress", new Vector2(0, -130), new Vector2(900, 34), new Color(0.55f, 0.85f, 0.45f, 1f));
+        var bar = UIStyle.Bar(overlay.Transform, "Progress", new Vector2(0, -130), new Vector2(900, 34), new Color(0.55f, 0.85f, 0.45f, 1f));
         bar.FillAmount = 0f;
 
         var loader = canvas.SceneObject.AddComponent<SceneLoader>();

@@ -12,7 +12,7 @@ public static class NavigationBuilder
     /// The title: the main column is the start window; the settings panel replaces it and its Done button goes back
     /// to it. Call after the title's interface is built.
     /// </summary>
-    public static NavigationController Menu(EngineRuntime engine, MenuSceneUi.Result ui, SceneObject mainLayer)
+    public static NavigationController Menu(EngineRuntime engine, MenuSceneUI.Result ui, SceneObject mainLayer)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(ui);

@@ -45,8 +45,8 @@ public static class SettingsRowsBuilder
     {
         var row = Widgets.Image(parent, name, position, new Vector2(RowWidth, RowHeight), new Color(1f, 1f, 1f, 0.05f), 24);
         row.RaycastTarget = false;
-        UiStyle.IconBadge(row.Transform, "Badge", iconId, new Vector2(-RowWidth / 2 + 60, 0), 76, UiStyle.Secondary);
-        UiStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-RowWidth / 2 + 250, 0), new Vector2(260, 80), 40, alignment: Alignment.MiddleLeft);
+        UIStyle.IconBadge(row.Transform, "Badge", iconId, new Vector2(-RowWidth / 2 + 60, 0), 76, UIStyle.Secondary);
+        UIStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-RowWidth / 2 + 250, 0), new Vector2(260, 80), 40, alignment: Alignment.MiddleLeft);
         return row;
     }
 
@@ -55,11 +55,11 @@ public static class SettingsRowsBuilder
     {
         var row = RowBack(parent, name, labelKey, iconId, position);
         float x = withSlider ? -90f : 40f;
-        var left = UiStyle.IconButton(row.Transform, "Left", "arrowLeft", new Vector2(x, 0), 80, UiStyle.Secondary);
+        var left = UIStyle.IconButton(row.Transform, "Left", "arrowLeft", new Vector2(x, 0), 80, UIStyle.Secondary);
         var valueBack = Widgets.Image(row.Transform, "Value Back", new Vector2(x + 165, 0), new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 20);
         valueBack.RaycastTarget = false;
-        var value = UiStyle.Label(valueBack.Transform, "Value", "", Vector2.Zero, new Vector2(210, 76), 40, UiStyle.Gold, bold: true);
-        var right = UiStyle.IconButton(row.Transform, "Right", "arrowRight", new Vector2(x + 330, 0), 80, UiStyle.Secondary);
+        var value = UIStyle.Label(valueBack.Transform, "Value", "", Vector2.Zero, new Vector2(210, 76), 40, UIStyle.Gold, bold: true);
+        var right = UIStyle.IconButton(row.Transform, "Right", "arrowRight", new Vector2(x + 330, 0), 80, UIStyle.Secondary);
         Slider? slider = withSlider ? Widgets.Slider(row.Transform, "Volume", new Vector2(410, 0), new Vector2(220, 30), 0f, 1f, 1f) : null;
         return (left, right, value, slider);
     }
@@ -68,7 +68,7 @@ public static class SettingsRowsBuilder
     {
         var row = RowBack(parent, "Mouse", "mouseSetting", "eye", position);
         var slider = Widgets.Slider(row.Transform, "Sensitivity", new Vector2(70, 0), new Vector2(360, 30), StoredSettings.MinMouseSensitivity, StoredSettings.MaxMouseSensitivity, 1f);
-        var invert = UiStyle.Button(row.Transform, "Invert Y", "", new Vector2(405, 0), new Vector2(230, 84), UiStyle.Secondary, null, 32);
-        return (slider, invert, UiStyle.LabelOf(invert));
+        var invert = UIStyle.Button(row.Transform, "Invert Y", "", new Vector2(405, 0), new Vector2(230, 84), UIStyle.Secondary, null, 32);
+        return (slider, invert, UIStyle.LabelOf(invert));
     }
 }

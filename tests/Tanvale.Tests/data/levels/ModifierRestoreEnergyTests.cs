@@ -48,7 +48,7 @@ public class ModifierRestoreEnergyTests
     [InlineData("MyPlayerWolf", true)]
     [InlineData("player", false)]
     [InlineData("Untagged", false)]
-    public void Only_a_tag_containing_Player_fills_the_energy(string tag, bool fills)
+    public void OnlyATagContainingPlayerFillsTheEnergy(string tag, bool fills)
     {
         using var f = new Fixture();
         f.Spring.Touched(tag);
@@ -59,7 +59,7 @@ public class ModifierRestoreEnergyTests
     }
 
     [Fact]
-    public void The_refill_shows_a_cyan_note_ahead_of_the_wolf_and_plays_at_full_volume()
+    public void TheRefillShowsACyanNoteAheadOfTheWolfAndPlaysAtFullVolume()
     {
         using var f = new Fixture();
         f.Spring.Touched("Player");
@@ -73,7 +73,7 @@ public class ModifierRestoreEnergyTests
     }
 
     [Fact]
-    public void A_used_spring_is_gone_from_the_world()
+    public void AUsedSpringIsGoneFromTheWorld()
     {
         using var f = new Fixture();
         var spring = f.Spring.SceneObject;

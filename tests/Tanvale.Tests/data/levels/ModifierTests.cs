@@ -38,7 +38,7 @@ public class ModifierTests
     }
 
     [Fact]
-    public void Walk_modifier_forces_all_five_speeds_and_restores_them_exactly()
+    public void WalkModifierForcesAllFiveSpeedsAndRestoresThemExactly()
     {
         using var f = new Fixture();
         var before = f.Values();
@@ -56,7 +56,7 @@ public class ModifierTests
     }
 
     [Fact]
-    public void Swim_modifier_touches_only_the_swim_speeds()
+    public void SwimModifierTouchesOnlyTheSwimSpeeds()
     {
         using var f = new Fixture();
         var before = f.Values();
@@ -70,7 +70,7 @@ public class ModifierTests
     }
 
     [Fact]
-    public void Re_enabling_takes_fresh_values_so_an_upgrade_between_zones_is_kept()
+    public void ReEnablingTakesFreshValuesSoAnUpgradeBetweenZonesIsKept()
     {
         using var f = new Fixture();
         var mod = f.Host.Engine.CreateObject("bog").AddComponent<WalkModifier>();
@@ -82,7 +82,7 @@ public class ModifierTests
     }
 
     [Fact]
-    public void The_bog_slows_the_wolf_while_it_is_inside()
+    public void TheBogSlowsTheWolfWhileItIsInside()
     {
         using var f = new Fixture();
         foreach (var set in f.Body.SpeedSets) foreach (var s in set.Speeds) s.Position = 0f;

@@ -39,7 +39,7 @@ public class QuestArrowTests
     }
 
     [Fact]
-    public void Of_two_targets_at_the_same_distance_the_one_found_first_is_chosen_and_the_arrow_turns_to_it()
+    public void OfTwoTargetsAtTheSameDistanceTheOneFoundFirstIsChosenAndTheArrowTurnsToIt()
     {
         using var w = new ArrowWorld();
         var first = w.Placed(false, new Vector3(20, 0, 0));
@@ -60,7 +60,7 @@ public class QuestArrowTests
     [InlineData(6.9f, false)]
     [InlineData(7f, false)]
     [InlineData(7.1f, true)]
-    public void The_arrow_hides_within_the_targets_distance_and_shows_again_at_the_next_re_pick(float distance, bool shown)
+    public void TheArrowHidesWithinTheTargetsDistanceAndShowsAgainAtTheNextRePick(float distance, bool shown)
     {
         using var w = new ArrowWorld();
         w.Arrow.Enable([w.Placed(false, new Vector3(0, 0, 50))]);
@@ -76,7 +76,7 @@ public class QuestArrowTests
     }
 
     [Fact]
-    public void Taking_the_last_target_hides_the_arrow_at_the_next_re_pick_and_stops_it_for_the_level()
+    public void TakingTheLastTargetHidesTheArrowAtTheNextRePickAndStopsItForTheLevel()
     {
         using var w = new ArrowWorld();
         var coins = w.Placed(true, new Vector3(0, 0, 30), new Vector3(0, 0, 40));
@@ -101,7 +101,7 @@ public class QuestArrowTests
     }
 
     [Fact]
-    public void A_level_whose_objects_carry_no_targets_leaves_the_arrow_hidden()
+    public void ALevelWhoseObjectsCarryNoTargetsLeavesTheArrowHidden()
     {
         using var w = new ArrowWorld();
         w.Arrow.Enable([w.Host.Engine.CreateObject("plain")]);

@@ -87,7 +87,7 @@ public class QuestFlowTests
     });
 
     [Fact]
-    public void Meeting_a_giver_freezes_play_and_proposes_a_level_with_a_portrait_and_accepting_starts_it()
+    public void MeetingAGiverFreezesPlayAndProposesALevelWithAPortraitAndAcceptingStartsIt()
     {
         var level = Kill();
         level.levelPrefabs = [Target("place", new Vector3(0, 0, 60))];
@@ -125,7 +125,7 @@ public class QuestFlowTests
     }
 
     [Fact]
-    public void Declining_resumes_play_and_only_a_fresh_entry_proposes_again_with_a_new_draw_and_a_new_portrait()
+    public void DecliningResumesPlayAndOnlyAFreshEntryProposesAgainWithANewDrawAndANewPortrait()
     {
         var levels = Enumerable.Range(0, 6).Select(i => (Level)Kill(i + 1)).ToArray();
         using var q = new QuestWorld(levels);
@@ -166,7 +166,7 @@ public class QuestFlowTests
     [InlineData(29.5f, false)]
     [InlineData(30f, false)]
     [InlineData(30.5f, true)]
-    public void When_a_quest_ends_the_givers_within_thirty_units_stay_hidden_and_the_proposer_returns_at_once(float distance, bool back)
+    public void WhenAQuestEndsTheGiversWithinThirtyUnitsStayHiddenAndTheProposerReturnsAtOnce(float distance, bool back)
     {
         using var q = new QuestWorld(Kill());
         q.Meet(0);
@@ -183,7 +183,7 @@ public class QuestFlowTests
     }
 
     [Fact]
-    public void A_death_during_a_quest_ends_it_without_a_win_and_destroys_its_objects()
+    public void ADeathDuringAQuestEndsItWithoutAWinAndDestroysItsObjects()
     {
         var level = Kill();
         level.levelPrefabs = [Target("a", new Vector3(0, 0, 60)), Target("b", new Vector3(30, 0, 60))];
@@ -209,7 +209,7 @@ public class QuestFlowTests
     }
 
     [Fact]
-    public void Reaching_the_point_wins_pays_on_the_finish_screen_and_continue_ends_the_quest()
+    public void ReachingThePointWinsPaysOnTheFinishScreenAndContinueEndsTheQuest()
     {
         var level = new LevelReachPoint { description = "lvlReachHill", reward = 50, xpReward = 40, shortDescriptionLocalizationKey = "reachHillShort" };
         var point = new Vector3(40, 0, 40);
@@ -238,7 +238,7 @@ public class QuestFlowTests
     }
 
     [Fact]
-    public void A_race_lost_to_a_contestant_shows_its_message_and_ends_the_quest_continue_appearing_after_half_a_second()
+    public void ARaceLostToAContestantShowsItsMessageAndEndsTheQuestContinueAppearingAfterHalfASecond()
     {
         var level = new LevelRace { description = "lvlKillAny", shortDescriptionLocalizationKey = "reachHillShort", loseMessage = "questLostTitle" };
         using var q = new QuestWorld(level);
@@ -264,7 +264,7 @@ public class QuestFlowTests
     [Theory]
     [InlineData("won")]
     [InlineData("died")]
-    public void A_clock_started_for_a_quest_does_not_kill_after_the_quest_ended_another_way(string ending)
+    public void AClockStartedForAQuestDoesNotKillAfterTheQuestEndedAnotherWay(string ending)
     {
         var level = new LevelScoresTime { description = "lvlScoresClock250", time = 10, needScores = 50, reward = 10 };
         using var q = new QuestWorld(level);
@@ -290,7 +290,7 @@ public class QuestFlowTests
     }
 
     [Fact]
-    public void A_clock_that_runs_out_ends_the_timed_quest_as_a_death()
+    public void AClockThatRunsOutEndsTheTimedQuestAsADeath()
     {
         var level = new LevelScoresTime { description = "lvlScoresClock250", time = 5, needScores = 500, reward = 10 };
         using var q = new QuestWorld(level);

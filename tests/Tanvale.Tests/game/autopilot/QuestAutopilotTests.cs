@@ -17,7 +17,7 @@ public class QuestAutopilotTests
     [InlineData(typeof(LevelReachPoint), false)]
     [InlineData(typeof(LevelScores), false)]
     [InlineData(typeof(LevelScoresTime), false)]
-    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species)
+    public void TheAutopilotWinsTheFirstLevelOfEachKind(Type kind, bool species)
     {
         using var folder = new SaveFolder();
         using var host = new HeadlessHost(new EngineOptions { Seed = 11, DataFolder = folder.Path, Deterministic = true, IsHeadless = true });

@@ -43,7 +43,7 @@ public class ComboTests
     [InlineData(1f, 50, new[] { 1, 2 }, 30)]       // exactly the cool-down: still a combo
     [InlineData(1f, 51, new[] { 1, 1 }, 20)]       // later than that: starts again at 1
     [InlineData(2.5f, 100, new[] { 1, 2 }, 30)]
-    public void Score_events_close_together_build_a_combo(float cooldown, int framesApart, int[] combos, int total)
+    public void ScoreEventsCloseTogetherBuildACombo(float cooldown, int framesApart, int[] combos, int total)
     {
         using var s = new Scene(cooldown);
         s.Host.RunFor(5f);
@@ -60,7 +60,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void A_run_of_kills_multiplies_each_report_by_its_place_in_the_run()
+    public void ARunOfKillsMultipliesEachReportByItsPlaceInTheRun()
     {
         using var s = new Scene(1f, multiplier: 1.5f);
         s.Host.RunFor(3f);
@@ -75,7 +75,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void The_combo_display_fades_out_and_stands_still_while_play_is_frozen()
+    public void TheComboDisplayFadesOutAndStandsStillWhilePlayIsFrozen()
     {
         using var s = new Scene(2f);
         var display = s.Combo.comboHitGameobject;
@@ -102,7 +102,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void The_total_flashes_green_and_returns_to_its_colour()
+    public void TheTotalFlashesGreenAndReturnsToItsColour()
     {
         using var s = new Scene(1f);
         s.Host.Step();

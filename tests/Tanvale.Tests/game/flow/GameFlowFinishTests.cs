@@ -57,7 +57,7 @@ public class GameFlowFinishTests
     [InlineData(3, 50, 57)]
     [InlineData(0, 50, 50)]
     [InlineData(5, 30, 37)]
-    public void A_win_pays_the_reward_with_the_economy_bonus_counts_it_and_saves(int economy, int reward, int paid)
+    public void AWinPaysTheRewardWithTheEconomyBonusCountsItAndSaves(int economy, int reward, int paid)
     {
         using var w = new Win(economy);
         var level = new LevelKill { reward = reward, xpReward = 40, completed = 2 };
@@ -73,7 +73,7 @@ public class GameFlowFinishTests
     }
 
     [Fact]
-    public void Watching_the_video_pays_the_same_again_and_shows_the_doubled_amounts()
+    public void WatchingTheVideoPaysTheSameAgainAndShowsTheDoubledAmounts()
     {
         using var w = new Win(3);
         w.Finish.Win(w.Quests, new LevelKill { reward = 50, xpReward = 40 });
@@ -84,7 +84,7 @@ public class GameFlowFinishTests
     }
 
     [Fact]
-    public void Stars_play_in_real_time_while_frozen_then_continue_resumes_and_ends_the_quest()
+    public void StarsPlayInRealTimeWhileFrozenThenContinueResumesAndEndsTheQuest()
     {
         using var w = new Win(0);
         w.Finish.Win(w.Quests, new LevelKill { reward = 10, xpReward = 5 });

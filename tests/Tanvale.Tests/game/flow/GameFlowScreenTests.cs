@@ -51,7 +51,7 @@ public class GameFlowScreenTests
     }
 
     [Fact]
-    public void Pause_window_freezes_play_and_resume_or_close_unfreezes_it()
+    public void PauseWindowFreezesPlayAndResumeOrCloseUnfreezesIt()
     {
         using var f = new Flow();
         var screen = f.Pause.gamePauseScreen;
@@ -69,7 +69,7 @@ public class GameFlowScreenTests
     }
 
     [Fact]
-    public void Leaving_the_pause_window_for_the_menu_keeps_time_frozen_and_shows_the_loading_bar()
+    public void LeavingThePauseWindowForTheMenuKeepsTimeFrozenAndShowsTheLoadingBar()
     {
         using var f = new Flow();
         f.Pause.openPauseMenuButton.OnClick.Invoke();
@@ -82,7 +82,7 @@ public class GameFlowScreenTests
     }
 
     [Fact]
-    public void Death_shows_the_game_over_window_once_but_freezes_and_asks_for_an_advert_every_time()
+    public void DeathShowsTheGameOverWindowOnceButFreezesAndAsksForAnAdvertEveryTime()
     {
         using var f = new Flow();
         var screen = f.GameOver.gameOverScreen;
@@ -105,7 +105,7 @@ public class GameFlowScreenTests
     [Theory]
     [InlineData("menu")]
     [InlineData("game")]
-    public void Game_over_buttons_resume_time_before_loading(string scene)
+    public void GameOverButtonsResumeTimeBeforeLoading(string scene)
     {
         using var f = new Flow();
         f.Hub.CharDied();
@@ -118,7 +118,7 @@ public class GameFlowScreenTests
     }
 
     [Fact]
-    public void Loading_bar_follows_the_load_progress_each_frame()
+    public void LoadingBarFollowsTheLoadProgressEachFrame()
     {
         using var host = new HeadlessHost(2);
         var e = host.Engine;
@@ -143,7 +143,7 @@ public class GameFlowScreenTests
     }
 
     [Fact]
-    public void A_load_that_fails_hides_the_overlay_and_says_so()
+    public void ALoadThatFailsHidesTheOverlayAndSaysSo()
     {
         using var host = new HeadlessHost(2);
         SceneLoader loader = null!;

@@ -15,20 +15,20 @@ public class GameFlowTimeTests
     [InlineData(750f, "12:30")]
     [InlineData(-3f, "0:00")]
     [InlineData(float.NaN, "0:00")]
-    public void GameTime_prints_minutes_and_two_digit_seconds(float seconds, string expected)
+    public void GameTimePrintsMinutesAndTwoDigitSeconds(float seconds, string expected)
     {
         Assert.Equal(expected, new GameTime(seconds).ToString());
     }
 
     [Fact]
-    public void GameTime_splits_whole_seconds()
+    public void GameTimeSplitsWholeSeconds()
     {
         var t = new GameTime(125.7f);
         Assert.Equal((2, 5), (t.Minutes, t.Seconds));
     }
 
     [Fact]
-    public void Pause_freezes_scaled_time_and_resume_restores_it()
+    public void PauseFreezesScaledTimeAndResumeRestoresIt()
     {
         using var host = new HeadlessHost(1);
         var e = host.Engine;
@@ -51,7 +51,7 @@ public class GameFlowTimeTests
     }
 
     [Fact]
-    public void Controller_unfreezes_time_on_its_first_frame()
+    public void ControllerUnfreezesTimeOnItsFirstFrame()
     {
         using var host = new HeadlessHost(1);
         host.Engine.Time.Scale = 0f;
@@ -61,7 +61,7 @@ public class GameFlowTimeTests
     }
 
     [Fact]
-    public void Level_time_counts_scaled_seconds_since_the_scene_loaded()
+    public void LevelTimeCountsScaledSecondsSinceTheSceneLoaded()
     {
         using var host = new HeadlessHost(1);
         var e = host.Engine;

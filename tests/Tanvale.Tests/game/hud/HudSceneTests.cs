@@ -10,13 +10,13 @@ namespace Tanvale.Tests;
 public class HudSceneTests
 {
     [Fact]
-    public void The_whole_game_screen_builds_runs_cleanly_and_its_buttons_take_real_clicks()
+    public void TheWholeGameScreenBuildsRunsCleanlyAndItsButtonsTakeRealClicks()
     {
         using var host = new HeadlessHost(21);
         var e = host.Engine;
         var input = e.Input.AddSource(new ScriptedInput());
         e.UI.ScreenSize = new Vector2(1280, 720);
-        GameSceneUi.Result ui = null!;
+        GameSceneUI.Result ui = null!;
         GameState hub = null!;
         e.Scenes.Register("game", (_, eng) =>
         {
@@ -30,7 +30,7 @@ public class HudSceneTests
             wolf.AddComponent<AnimalBody>();
             var player = wolf.AddComponent<Player>();
             var cam = eng.CreateObject("Main Camera").AddComponent<Camera>();
-            ui = GameSceneUi.Build(eng, hub, player, cam);
+            ui = GameSceneUI.Build(eng, hub, player, cam);
         });
         host.LoadScene("game");
         host.RunFor(2f);
@@ -64,13 +64,13 @@ public class HudSceneTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_enter_turns_message_pages_but_only_for_what_is_on_top()
+    public void EscapePausesAndResumesAndEnterTurnsMessagePagesButOnlyForWhatIsOnTop()
     {
         using var host = new HeadlessHost(22);
         var e = host.Engine;
         var input = e.Input.AddSource(new ScriptedInput());
         e.UI.ScreenSize = new Vector2(1920, 1080);
-        GameSceneUi.Result ui = null!;
+        GameSceneUI.Result ui = null!;
         e.Scenes.Register("game", (_, eng) =>
         {
             GameData.Create(eng);
@@ -79,7 +79,7 @@ public class HudSceneTests
             wolf.AddComponent<AnimalStats>();
             wolf.AddComponent<AnimationController>();
             wolf.AddComponent<AnimalBody>();
-            ui = GameSceneUi.Build(eng, hub, wolf.AddComponent<Player>(), eng.CreateObject("cam").AddComponent<Camera>());
+            ui = GameSceneUI.Build(eng, hub, wolf.AddComponent<Player>(), eng.CreateObject("cam").AddComponent<Camera>());
         });
         host.LoadScene("game");
 

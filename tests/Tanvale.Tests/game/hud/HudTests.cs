@@ -17,8 +17,8 @@ public class HudTests
         public GameState Hub = null!;
         public Player Player = null!;
         public AnimalStats Stats = null!;
-        public HudBuilder.Result Ui = null!;
-        public HUDController Hud => Ui.Hud;
+        public HudBuilder.Result UI = null!;
+        public HUDController Hud => UI.Hud;
         public int Deaths, Wins;
 
         public GameOverState GameOver = null!;
@@ -40,9 +40,9 @@ public class HudTests
                 Hub.player = Player;
                 var time = eng.CreateObject("Time").AddComponent<GameTimeController>();
                 var canvas = Widgets.Canvas(eng, "HUD");
-                Ui = HudBuilder.Build(canvas.Transform, Player, time);
+                UI = HudBuilder.Build(canvas.Transform, Player, time);
                 GameOver = GameOverWindowBuilder.Build(canvas.Transform, Hub, time, LoadingOverlayBuilder.Build(eng));
-                Hub.hud = Ui.Hud;
+                Hub.hud = UI.Hud;
             });
             Host.LoadScene("game");
             Hub.Dead += () => Deaths++;
@@ -54,7 +54,7 @@ public class HudTests
     }
 
     [Fact]
-    public void Health_at_zero_reports_the_death_on_every_change_and_empties_the_bar()
+    public void HealthAtZeroReportsTheDeathOnEveryChangeAndEmptiesTheBar()
     {
         using var g = new Game(health: 100f);
         Assert.Equal(1f, g.Hud.healthImage.FillAmount);
@@ -72,7 +72,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_death_report_reaches_the_game_over_window()
+    public void TheDeathReportReachesTheGameOverWindow()
     {
         using var g = new Game();
         Assert.False(g.GameOver.gameOverScreen.ActiveSelf);
@@ -82,7 +82,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_clock_is_hidden_until_a_countdown_runs()
+    public void TheClockIsHiddenUntilACountdownRuns()
     {
         using var g = new Game();
         Assert.False(g.Hud.levelTimerText.SceneObject.ActiveSelf);
@@ -93,7 +93,7 @@ public class HudTests
     }
 
     [Fact]
-    public void A_countdown_of_zero_shows_the_clock_one_frame_later_and_ends_the_time_at_once()
+    public void ACountdownOfZeroShowsTheClockOneFrameLaterAndEndsTheTimeAtOnce()
     {
         using var g = new Game();
         g.Hub.StartTimer(0f, whenTimeIsUpWin: false);
@@ -107,7 +107,7 @@ public class HudTests
     [InlineData(65f, new[] { "1:05", "1:04", "1:03" })]
     [InlineData(90.7f, new[] { "1:30", "1:29", "1:28" })]
     [InlineData(10f, new[] { "0:10", "0:09", "0:08" })]
-    public void A_countdown_ticks_once_a_second(float start, string[] shown)
+    public void ACountdownTicksOnceASecond(float start, string[] shown)
     {
         using var g = new Game();
         g.Hub.StartTimer(start, whenTimeIsUpWin: true);
@@ -122,7 +122,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_clock_stands_still_while_play_is_frozen_and_time_up_goes_to_the_hub()
+    public void TheClockStandsStillWhilePlayIsFrozenAndTimeUpGoesToTheHub()
     {
         using var g = new Game();
         g.Hub.StartTimer(3f, whenTimeIsUpWin: true);
@@ -141,7 +141,7 @@ public class HudTests
     [InlineData("win")]
     [InlineData("lose")]
     [InlineData("death")]
-    public void A_level_that_ends_before_its_clock_takes_the_clock_with_it(string end)
+    public void ALevelThatEndsBeforeItsClockTakesTheClockWithIt(string end)
     {
         using var g = new Game();
         g.Hub.StartTimer(5f, whenTimeIsUpWin: false);
@@ -158,7 +158,7 @@ public class HudTests
     }
 
     [Fact]
-    public void A_new_countdown_replaces_the_one_still_running()
+    public void ANewCountdownReplacesTheOneStillRunning()
     {
         using var g = new Game();
         g.Hub.StartTimer(2f, whenTimeIsUpWin: false);
@@ -170,7 +170,7 @@ public class HudTests
     }
 
     [Fact]
-    public void Disabling_the_hud_stops_its_countdown_and_its_redraws()
+    public void DisablingTheHudStopsItsCountdownAndItsRedraws()
     {
         using var g = new Game();
         g.Hub.StartTimer(1f, whenTimeIsUpWin: false);
@@ -186,7 +186,7 @@ public class HudTests
     }
 
     [Fact]
-    public void A_coin_shows_the_new_count_at_once_and_flashes_green_and_back()
+    public void ACoinShowsTheNewCountAtOnceAndFlashesGreenAndBack()
     {
         using var g = new Game();
         g.Host.RunFor(1f);
@@ -214,7 +214,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_energy_bar_follows_the_stamina()
+    public void TheEnergyBarFollowsTheStamina()
     {
         using var g = new Game();
         var stamina = g.Stats.GetStat(AnimalStats.StaminaId)!;
@@ -224,7 +224,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_xp_bar_grows_from_the_left_and_restarts_with_the_carry_over_after_a_level_up()
+    public void TheXpBarGrowsFromTheLeftAndRestartsWithTheCarryOverAfterALevelUp()
     {
         using var g = new Game();
         var skills = g.Hud.PlayerSkills!;
@@ -243,7 +243,7 @@ public class HudTests
     [Theory]
     [InlineData(100f, 60f, true)]
     [InlineData(40f, 90f, false)]
-    public void A_health_change_flashes_the_bar_and_only_a_loss_pulses_the_edge_glow(float from, float to, bool hurt)
+    public void AHealthChangeFlashesTheBarAndOnlyALossPulsesTheEdgeGlow(float from, float to, bool hurt)
     {
         using var g = new Game(health: 100f);
         g.Player.Health = from;

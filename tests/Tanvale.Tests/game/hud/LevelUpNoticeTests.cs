@@ -12,7 +12,7 @@ namespace Tanvale.Tests;
 public class LevelUpNoticeTests
 {
     [Fact]
-    public void Each_level_up_plays_one_sound_and_shows_the_new_level_and_the_skill_point()
+    public void EachLevelUpPlaysOneSoundAndShowsTheNewLevelAndTheSkillPoint()
     {
         using var host = new HeadlessHost(5);
         PlayerSoundProbe sounds = null!;
@@ -22,7 +22,7 @@ public class LevelUpNoticeTests
             GameData.Create(eng);
             sounds = new PlayerSoundProbe(eng, "levelUp", "coin");
             var canvas = Widgets.Canvas(eng, "HUD");
-            var line = UiStyle.Label(canvas.Transform, "Notice", "", Vector2.Zero, new Vector2(900, 60), 40);
+            var line = UIStyle.Label(canvas.Transform, "Notice", "", Vector2.Zero, new Vector2(900, 60), 40);
             fade = canvas.SceneObject.AddComponent<GUITextFadeOut>();
             fade.textUI = line;
             fade.objectToFade = line.SceneObject;
@@ -49,7 +49,7 @@ public class LevelUpNoticeTests
     }
 
     [Fact]
-    public void After_a_load_replaces_the_records_only_the_new_player_record_is_announced()
+    public void AfterALoadReplacesTheRecordsOnlyTheNewPlayerRecordIsAnnounced()
     {
         using var host = new HeadlessHost(6);
         PlayerSoundProbe sounds = null!;

@@ -50,7 +50,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void A_paged_message_turns_a_page_per_press_and_the_last_press_closes_one_frame_later()
+    public void APagedMessageTurnsAPagePerPressAndTheLastPressClosesOneFrameLater()
     {
         using var s = new Screen();
         var m = s.Message;
@@ -81,7 +81,7 @@ public class MessagesTests
     [InlineData("", "")]
     [InlineData(null, "")]
     [InlineData("hint", "Tap to go on")]
-    public void A_message_looks_up_its_texts_and_either_button_closes_it(string? shortKey, string expectedShort)
+    public void AMessageLooksUpItsTextsAndEitherButtonClosesIt(string? shortKey, string expectedShort)
     {
         using var s = new Screen();
         var m = s.Message;
@@ -101,7 +101,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void Both_buttons_pressed_in_the_same_frame_close_the_window_once()
+    public void BothButtonsPressedInTheSameFrameCloseTheWindowOnce()
     {
         using var s = new Screen();
         s.Message.ShowWithPause("hello", "");
@@ -116,7 +116,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void Invoking_the_close_button_and_moving_the_short_line()
+    public void InvokingTheCloseButtonAndMovingTheShortLine()
     {
         using var s = new Screen();
         var m = s.Message;
@@ -130,7 +130,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void A_realtime_notice_holds_four_seconds_then_fades_even_while_play_is_frozen()
+    public void ARealtimeNoticeHoldsFourSecondsThenFadesEvenWhilePlayIsFrozen()
     {
         using var s = new Screen();
         s.Engine.Time.Scale = 0f;
@@ -155,7 +155,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void A_game_time_notice_fades_in_about_four_seconds_and_stands_still_while_frozen()
+    public void AGameTimeNoticeFadesInAboutFourSecondsAndStandsStillWhileFrozen()
     {
         using var s = new Screen();
         var n = s.Notice;
@@ -172,7 +172,7 @@ public class MessagesTests
     }
 
     [Fact]
-    public void Reset_hides_the_notice_at_once_and_stops_its_fade()
+    public void ResetHidesTheNoticeAtOnceAndStopsItsFade()
     {
         using var s = new Screen();
         var n = s.Notice;

@@ -27,7 +27,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_popup_with_a_freeze_time_stands_then_rises_fading_and_is_released_after_both()
+    public void APopupWithAFreezeTimeStandsThenRisesFadingAndIsReleasedAfterBoth()
     {
         using var w = new World();
         var start = new Vector3(3, 1, 4);
@@ -57,7 +57,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_reused_popup_starts_again_from_its_new_place_at_full_opacity()
+    public void AReusedPopupStartsAgainFromItsNewPlaceAtFullOpacity()
     {
         using var w = new World();
         w.Popups.Show(Vector3.Zero, "7", Color.Red, 0.5f, 0f);
@@ -76,7 +76,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void Experience_popups_use_the_experience_colour_and_fade_their_icon_with_the_text()
+    public void ExperiencePopupsUseTheExperienceColourAndFadeTheirIconWithTheText()
     {
         using var w = new World();
         w.Popups.ShowXp(new Vector3(0, 2, 0), "25", 2f, 0f);
@@ -93,7 +93,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void Popups_stand_still_while_play_is_frozen()
+    public void PopupsStandStillWhilePlayIsFrozen()
     {
         using var w = new World();
         w.Popups.Show(Vector3.Zero, "1", Color.White, 2f, 0f);

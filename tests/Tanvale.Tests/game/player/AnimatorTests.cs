@@ -38,7 +38,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void First_frame_finds_its_parts_and_clears_death()
+    public void FirstFrameFindsItsPartsAndClearsDeath()
     {
         using var f = new Fixture();
         Assert.Same(f.Unit, f.Animator.controlable);
@@ -47,7 +47,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Held_move_fires_run_once_and_keeps_speed_and_turn_fresh()
+    public void HeldMoveFiresRunOnceAndKeepsSpeedAndTurnFresh()
     {
         using var f = new Fixture();
         f.Unit.Vertical = 0.5f;
@@ -71,7 +71,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Held_attack_fires_once_but_draws_a_new_variant_each_call()
+    public void HeldAttackFiresOnceButDrawsANewVariantEachCall()
     {
         using var f = new Fixture();
         f.Animator.SetState(State.Move);
@@ -91,7 +91,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void In_air_fires_jump_on_every_call()
+    public void InAirFiresJumpOnEveryCall()
     {
         using var f = new Fixture();
         for (int i = 0; i < 3; i++)
@@ -107,7 +107,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Hit_calms_and_fires_get_hit_and_death_holds_its_flag()
+    public void HitCalmsAndFiresGetHitAndDeathHoldsItsFlag()
     {
         using var f = new Fixture();
         f.Unit.Vertical = 1f;
@@ -126,7 +126,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Unknown_state_changes_nothing()
+    public void UnknownStateChangesNothing()
     {
         using var f = new Fixture();
         f.A.SetFloat("Speed", 0.4f);

@@ -43,7 +43,7 @@ public class BodySeparationTests
     [InlineData(AnimalTemplates.Wolf)]
     [InlineData(AnimalTemplates.Lynx)]
     [InlineData(AnimalTemplates.Bear)]
-    public void A_hunter_stops_in_front_of_the_wolf_outside_its_body_and_the_bite_lands(string kind)
+    public void AHunterStopsInFrontOfTheWolfOutsideItsBodyAndTheBiteLands(string kind)
     {
         using var f = new Field();
         var bot = f.Animal(kind, new Vector3(0, 0, 9));
@@ -66,7 +66,7 @@ public class BodySeparationTests
     }
 
     [Fact]
-    public void Animals_pushed_into_the_wolf_and_into_each_other_are_moved_apart_and_the_wolf_stays()
+    public void AnimalsPushedIntoTheWolfAndIntoEachOtherAreMovedApartAndTheWolfStays()
     {
         using var f = new Field();
         var a = f.Animal(AnimalTemplates.Boar, new Vector3(0.2f, 0, 0.3f));
@@ -85,7 +85,7 @@ public class BodySeparationTests
     }
 
     [Fact]
-    public void The_clockwork_fox_dropped_on_the_wolfs_back_slides_off_beside_it()
+    public void TheClockworkFoxDroppedOnTheWolfsBackSlidesOffBesideIt()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;

@@ -30,7 +30,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void The_fox_stands_on_the_ground_and_keeps_up_beside_the_running_wolf()
+    public void TheFoxStandsOnTheGroundAndKeepsUpBesideTheRunningWolf()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;
@@ -53,7 +53,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void The_fox_bites_what_the_wolf_bites_and_the_wolfs_bite_spares_the_fox()
+    public void TheFoxBitesWhatTheWolfBitesAndTheWolfsBiteSparesTheFox()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;
@@ -76,7 +76,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void A_fox_knocked_out_lies_still_then_winds_itself_up()
+    public void AFoxKnockedOutLiesStillThenWindsItselfUp()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;
@@ -96,7 +96,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void A_fox_left_far_behind_is_brought_back_beside_the_wolf()
+    public void AFoxLeftFarBehindIsBroughtBackBesideTheWolf()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;
@@ -106,7 +106,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void While_the_wolf_swims_the_fox_waits_on_the_shore()
+    public void WhileTheWolfSwimsTheFoxWaitsOnTheShore()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;
@@ -119,7 +119,7 @@ public class CharacterCompanionTests
     }
 
     [Fact]
-    public void The_fox_does_not_fight_while_play_is_frozen()
+    public void TheFoxDoesNotFightWhilePlayIsFrozen()
     {
         using var w = new PlayerBuilderTests.World(companion: true);
         var fox = w.Fox!;

@@ -31,7 +31,7 @@ public class CharacterDamagerTests
     }
 
     [Fact]
-    public void Hits_the_first_live_entry_only_and_keeps_dead_ones_before_it()
+    public void HitsTheFirstLiveEntryOnlyAndKeepsDeadOnesBeforeIt()
     {
         using var f = new Fixture();
         var dead = f.Dummy(dead: true);
@@ -51,7 +51,7 @@ public class CharacterDamagerTests
     }
 
     [Fact]
-    public void With_only_dead_entries_the_list_empties_and_nobody_is_hit()
+    public void WithOnlyDeadEntriesTheListEmptiesAndNobodyIsHit()
     {
         using var f = new Fixture();
         var a = f.Dummy(dead: true);
@@ -65,7 +65,7 @@ public class CharacterDamagerTests
     }
 
     [Fact]
-    public void The_owner_is_never_listed_and_entries_count_each_entry()
+    public void TheOwnerIsNeverListedAndEntriesCountEachEntry()
     {
         using var f = new Fixture();
         var self = new Dummy(f.Owner);
@@ -85,7 +85,7 @@ public class CharacterDamagerTests
     }
 
     [Fact]
-    public void Attack_with_nothing_inside_does_nothing()
+    public void AttackWithNothingInsideDoesNothing()
     {
         using var f = new Fixture();
         f.Damager.Attack(f.Dummy(), 10f);

@@ -66,7 +66,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void An_attack_held_while_airborne_lands_on_the_first_grounded_frame()
+    public void AnAttackHeldWhileAirborneLandsOnTheFirstGroundedFrame()
     {
         using var f = new Fixture();
         f.Grounded(false);
@@ -85,7 +85,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void For_half_a_second_after_an_attack_it_neither_moves_nor_changes_its_animation()
+    public void ForHalfASecondAfterAnAttackItNeitherMovesNorChangesItsAnimation()
     {
         using var f = new Fixture();
         f.C.Attack = true;
@@ -112,7 +112,7 @@ public class CharacterTests
     [InlineData(-0.2f, -0.2f, false)]
     [InlineData(0.21f, 0f, true)]
     [InlineData(0f, -0.21f, true)]
-    public void Steering_starts_just_above_the_threshold(float vertical, float horizontal, bool moves)
+    public void SteeringStartsJustAboveTheThreshold(float vertical, float horizontal, bool moves)
     {
         using var f = new Fixture();
         f.C.Vertical = vertical;
@@ -127,7 +127,7 @@ public class CharacterTests
     [InlineData(-0.25f, 0f)]
     [InlineData(0.5f, 0.5f * 90f * 0.02f)]
     [InlineData(-1f, -90f * 0.02f)]
-    public void Turning_needs_more_than_a_quarter_and_runs_at_ninety_degrees_a_second(float horizontal, float degreesPerFrame)
+    public void TurningNeedsMoreThanAQuarterAndRunsAtNinetyDegreesASecond(float horizontal, float degreesPerFrame)
     {
         using var f = new Fixture();
         f.C.Vertical = 1f;
@@ -137,7 +137,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void Jump_pushes_forward_and_up_and_waits_its_cooldown()
+    public void JumpPushesForwardAndUpAndWaitsItsCooldown()
     {
         using var f = new Fixture();
         f.C.Jump = true;
@@ -157,7 +157,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void Health_is_capped_at_its_maximum_and_has_no_floor()
+    public void HealthIsCappedAtItsMaximumAndHasNoFloor()
     {
         using var f = new Fixture();
         int events = 0;
@@ -173,7 +173,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void Cooldowns_do_not_stay_stuck_when_the_character_is_switched_off_midway()
+    public void CooldownsDoNotStayStuckWhenTheCharacterIsSwitchedOffMidway()
     {
         using var f = new Fixture();
         f.C.Attack = true;
@@ -187,7 +187,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void Ground_probes_ignore_triggers_and_other_layers()
+    public void GroundProbesIgnoreTriggersAndOtherLayers()
     {
         using var f = new Fixture();
         var e = f.Host.Engine;
@@ -211,7 +211,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void Hits_attacks_and_jumps_play_the_robots_sounds()
+    public void HitsAttacksAndJumpsPlayTheRobotsSounds()
     {
         using var f = new Fixture();
         var sounds = new PlayerSoundProbe(f.Host.Engine, "get_hit", "robotAttack", "jump");

@@ -47,7 +47,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void The_camera_never_goes_under_the_ground_between_it_and_the_wolf()
+    public void TheCameraNeverGoesUnderTheGroundBetweenItAndTheWolf()
     {
         using var f = new Fixture();
         f.Cam.pitch = f.Cam.minPitch;
@@ -63,7 +63,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void Mouse_orbits_only_while_the_right_button_is_held_and_steering_follows_the_view()
+    public void MouseOrbitsOnlyWhileTheRightButtonIsHeldAndSteeringFollowsTheView()
     {
         using var f = new Fixture();
         f.Host.Step();
@@ -83,7 +83,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void The_wheel_zooms_within_limits()
+    public void TheWheelZoomsWithinLimits()
     {
         using var f = new Fixture();
         f.Input.SetAxis("Mouse ScrollWheel", 1f);
@@ -101,7 +101,7 @@ public class PlayerCameraTests
     [Theory]
     [InlineData(1f, 0f, 0.4f, true)]    // steering sideways: the view swings round behind the wolf
     [InlineData(0f, -1f, 0.4f, false)]  // a step towards the camera: the view holds, so backing up works
-    public void The_view_swings_behind_a_moving_wolf_unless_it_only_steps_back(float h, float v, float seconds, bool follows)
+    public void TheViewSwingsBehindAMovingWolfUnlessItOnlyStepsBack(float h, float v, float seconds, bool follows)
     {
         using var f = new Fixture();
         GameInput.Install(f.Body.Engine);
@@ -122,7 +122,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void Walking_on_towards_the_camera_turns_the_view_round_until_the_wolf_walks_away_from_it()
+    public void WalkingOnTowardsTheCameraTurnsTheViewRoundUntilTheWolfWalksAwayFromIt()
     {
         using var f = new Fixture();
         GameInput.Install(f.Body.Engine);
@@ -136,7 +136,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void A_trunk_between_the_wolf_and_the_camera_pulls_the_camera_in()
+    public void ATrunkBetweenTheWolfAndTheCameraPullsTheCameraIn()
     {
         using var f = new Fixture();
         f.Cam.pitch = 0f;
@@ -154,7 +154,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void While_a_window_freezes_play_the_mouse_does_not_orbit_the_view()
+    public void WhileAWindowFreezesPlayTheMouseDoesNotOrbitTheView()
     {
         using var f = new Fixture();
         f.Host.Step();
@@ -170,7 +170,7 @@ public class PlayerCameraTests
     }
 
     [Fact]
-    public void A_jump_lifts_the_wolf_in_the_picture_instead_of_lifting_the_view_with_it()
+    public void AJumpLiftsTheWolfInThePictureInsteadOfLiftingTheViewWithIt()
     {
         using var f = new Fixture();
         GameInput.Install(f.Body.Engine);

@@ -32,7 +32,7 @@ public class PlayerInputTests
     [InlineData(0.06f, 0.6f, -0.4f)]
     [InlineData(0.05f, 0f, 0f)]
     [InlineData(0f, 0f, 0f)]
-    public void Steering_passes_only_while_time_runs(float scale, float expectH, float expectV)
+    public void SteeringPassesOnlyWhileTimeRuns(float scale, float expectH, float expectV)
     {
         var (host, input, unit, pi) = Build();
         using var _ = host;
@@ -45,7 +45,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void Buttons_pass_on_the_frame_they_go_down_even_when_paused()
+    public void ButtonsPassOnTheFrameTheyGoDownEvenWhenPaused()
     {
         var (host, input, unit, _) = Build();
         using var owned = host;
@@ -69,7 +69,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void Custom_axis_names_are_read()
+    public void CustomAxisNamesAreRead()
     {
         var (host, input, unit, pi) = Build();
         using var _ = host;
@@ -83,7 +83,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void Touch_area_moves_the_joystick_and_its_ring_under_the_finger_then_forwards_the_drag()
+    public void TouchAreaMovesTheJoystickAndItsRingUnderTheFingerThenForwardsTheDrag()
     {
         using var host = new HeadlessHost(4);
         var e = host.Engine;
@@ -116,7 +116,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void Event_trigger_reports_press_then_release_with_itself()
+    public void EventTriggerReportsPressThenReleaseWithItself()
     {
         using var host = new HeadlessHost(5);
         var e = host.Engine;

@@ -64,7 +64,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Authored_health_becomes_the_maximum_when_it_wakes()
+    public void AuthoredHealthBecomesTheMaximumWhenItWakes()
     {
         using var f = new Fixture(health: 30f);
         Assert.Equal(30f, f.Player.maxHealth);
@@ -73,7 +73,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Hits_take_health_down_to_the_minimum_and_each_raises_the_event()
+    public void HitsTakeHealthDownToTheMinimumAndEachRaisesTheEvent()
     {
         using var f = new Fixture(health: 30f);
         var bot = f.AddTarget("bot", new Vector3(10, 0, 0));
@@ -100,7 +100,7 @@ public class PlayerTests
     [InlineData(30f, 30f)]
     [InlineData(12f, 12f)]
     [InlineData(-5f, 0f)]
-    public void Setting_health_keeps_it_within_the_stat_and_always_raises_the_event(float set, float expected)
+    public void SettingHealthKeepsItWithinTheStatAndAlwaysRaisesTheEvent(float set, float expected)
     {
         using var f = new Fixture(health: 30f);
         f.Player.Health = set;
@@ -109,7 +109,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Raising_the_maximum_moves_the_stat_and_the_games_maximum_together()
+    public void RaisingTheMaximumMovesTheStatAndTheGamesMaximumTogether()
     {
         using var f = new Fixture(health: 30f);
         f.Player.MaxHealth = 50f;
@@ -121,7 +121,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Energy_follows_every_stamina_change_including_drain_and_regeneration()
+    public void EnergyFollowsEveryStaminaChangeIncludingDrainAndRegeneration()
     {
         using var f = new Fixture();
         var stamina = f.Stats.GetStat(AnimalStats.StaminaId)!;
@@ -155,7 +155,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Stamina_change_without_stats_does_nothing()
+    public void StaminaChangeWithoutStatsDoesNothing()
     {
         using var host = new HeadlessHost(3);
         var p = host.Engine.CreateObject("lonely").AddComponent<Player>();
@@ -169,7 +169,7 @@ public class PlayerTests
     [Theory]
     [InlineData("Untagged", true)]
     [InlineData("Ally", false)]
-    public void Attack_volume_hits_with_the_players_damage_unless_the_collider_is_an_ally(string tag, bool hit)
+    public void AttackVolumeHitsWithThePlayersDamageUnlessTheColliderIsAnAlly(string tag, bool hit)
     {
         using var f = new Fixture(damage: 9f);
         var trigger = f.AddTrigger(new Vector3(0, 0.5f, 1f));
@@ -197,7 +197,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Each_collider_entering_counts_as_a_hit_and_colliders_without_a_damagable_are_skipped()
+    public void EachColliderEnteringCountsAsAHitAndCollidersWithoutADamagableAreSkipped()
     {
         using var f = new Fixture(damage: 4f);
         var trigger = f.AddTrigger(new Vector3(0, 0.5f, 1f));
@@ -222,7 +222,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Hits_jumps_and_attacks_of_the_wolf_play_its_sounds()
+    public void HitsJumpsAndAttacksOfTheWolfPlayItsSounds()
     {
         using var f = new Fixture();
         var sounds = new PlayerSoundProbe(f.E, "getHit", "jump2", "attack", "attack3");

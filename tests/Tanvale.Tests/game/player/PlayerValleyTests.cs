@@ -9,7 +9,7 @@ namespace Tanvale.Tests;
 public class PlayerValleyTests
 {
     [Fact]
-    public void Running_a_loop_over_the_meadow_drains_energy_which_comes_back_and_the_fox_keeps_up_on_its_feet()
+    public void RunningALoopOverTheMeadowDrainsEnergyWhichComesBackAndTheFoxKeepsUpOnItsFeet()
     {
         using var host = new HeadlessHost(5);
         var e = host.Engine;

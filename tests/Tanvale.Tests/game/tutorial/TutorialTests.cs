@@ -120,7 +120,7 @@ public class TutorialTests
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]
     [InlineData(true, true, false)]
-    public void The_tutorial_starts_a_second_after_the_scene_only_when_it_is_due_and_not_the_first_launch(bool firstLaunch, bool showTutorial, bool shown)
+    public void TheTutorialStartsASecondAfterTheSceneOnlyWhenItIsDueAndNotTheFirstLaunch(bool firstLaunch, bool showTutorial, bool shown)
     {
         using var r = new Run(firstLaunch, showTutorial);
         r.Host.RunFor(0.9f);
@@ -134,7 +134,7 @@ public class TutorialTests
     [Theory]
     [InlineData(false, "Walk with the keys")]
     [InlineData(true, "Walk with the stick")]
-    public void With_a_pad_connected_a_step_names_the_pads_buttons(bool pad, string text)
+    public void WithAPadConnectedAStepNamesThePadsButtons(bool pad, string text)
     {
         using var r = new Run(false, true);
         r.E.Localization.AddTable("en", new Dictionary<string, string> { ["step0"] = "Walk with the keys", ["step0Pad"] = "Walk with the stick" });
@@ -144,7 +144,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Travel_counts_path_length_and_attack_during_the_first_step_does_not_count_for_the_second()
+    public void TravelCountsPathLengthAndAttackDuringTheFirstStepDoesNotCountForTheSecond()
     {
         using var r = new Run(false, true);
         r.Host.RunFor(1.2f);
@@ -185,7 +185,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Only_the_family_button_and_then_its_close_button_advance_the_family_steps_and_the_end_saves()
+    public void OnlyTheFamilyButtonAndThenItsCloseButtonAdvanceTheFamilyStepsAndTheEndSaves()
     {
         using var r = new Run(false, true);
         PlayControls(r);
@@ -237,7 +237,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Skipping_ends_the_sequence_as_the_last_step_does_and_gives_the_highlight_back()
+    public void SkippingEndsTheSequenceAsTheLastStepDoesAndGivesTheHighlightBack()
     {
         using var r = new Run(false, true);
         r.Tutorial.skipButton = Widgets.Button(r.Message.messageObject.Transform, "Skip", "", default, new Vector2(100, 40));

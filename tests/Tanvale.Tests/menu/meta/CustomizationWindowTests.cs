@@ -19,7 +19,7 @@ public class CustomizationWindowTests
     static int Saves(MetaFixture f) => f.Engine.Log.Entries.Count(e => e.Message.Contains("File saved at", StringComparison.Ordinal));
 
     [Fact]
-    public void Browsing_wraps_round_both_ways_for_coats_and_items()
+    public void BrowsingWrapsRoundBothWaysForCoatsAndItems()
     {
         using var f = Start();
         Open(f);
@@ -35,7 +35,7 @@ public class CustomizationWindowTests
     }
 
     [Fact]
-    public void An_unowned_coat_shows_on_the_preview_with_its_price_but_closing_dresses_the_wolf_in_the_owned_one()
+    public void AnUnownedCoatShowsOnThePreviewWithItsPriceButClosingDressesTheWolfInTheOwnedOne()
     {
         using var f = Start();
         var data = f.Data.customiztionData;
@@ -62,7 +62,7 @@ public class CustomizationWindowTests
     }
 
     [Fact]
-    public void Buying_a_coat_and_an_item_wears_them_and_keeps_them_after_a_restart()
+    public void BuyingACoatAndAnItemWearsThemAndKeepsThemAfterARestart()
     {
         using var folder = new Tanvale.Tests.Data.SaveFolder();
         using (var f = Start(2000, folder))
@@ -100,7 +100,7 @@ public class CustomizationWindowTests
     }
 
     [Fact]
-    public void The_buy_button_follows_the_coins_only_while_the_window_is_open()
+    public void TheBuyButtonFollowsTheCoinsOnlyWhileTheWindowIsOpen()
     {
         using var f = Start(100);
         var items = f.Meta.Customization.Items;
@@ -120,7 +120,7 @@ public class CustomizationWindowTests
     }
 
     [Fact]
-    public void A_slider_stores_whole_numbers_and_reshapes_the_preview_at_once_and_the_wolf_on_closing()
+    public void ASliderStoresWholeNumbersAndReshapesThePreviewAtOnceAndTheWolfOnClosing()
     {
         using var f = Start();
         Open(f);
@@ -137,7 +137,7 @@ public class CustomizationWindowTests
     }
 
     [Fact]
-    public void The_turntable_turns_while_an_arrow_is_held_and_a_drag_turns_it_too()
+    public void TheTurntableTurnsWhileAnArrowIsHeldAndADragTurnsItToo()
     {
         using var f = Start();
         Open(f);

@@ -26,7 +26,7 @@ public class FreePrizeTests
     }
 
     [Fact]
-    public void A_new_player_can_claim_at_once_and_the_claim_pays_saves_and_restarts_the_hour()
+    public void ANewPlayerCanClaimAtOnceAndTheClaimPaysSavesAndRestartsTheHour()
     {
         var (f, prize, clock) = Start();
         using var _ = f;
@@ -67,7 +67,7 @@ public class FreePrizeTests
     [InlineData(59 * 60 + 51, 3591f / 3600f, "0:09", false)]
     [InlineData(60 * 60, 1f, "", true)]
     [InlineData(5 * 3600, 1f, "", true)]
-    public void The_clock_fills_over_the_hour(int secondsSinceClaim, float fill, string text, bool ready)
+    public void TheClockFillsOverTheHour(int secondsSinceClaim, float fill, string text, bool ready)
     {
         var (f, prize, clock) = Start();
         using var _ = f;
@@ -80,7 +80,7 @@ public class FreePrizeTests
     }
 
     [Fact]
-    public void The_timer_advances_only_with_game_time()
+    public void TheTimerAdvancesOnlyWithGameTime()
     {
         var (f, prize, clock) = Start();
         using var _ = f;
@@ -96,7 +96,7 @@ public class FreePrizeTests
     }
 
     [Fact]
-    public void A_clock_set_back_restarts_the_hour_and_an_unreadable_time_makes_the_prize_ready()
+    public void AClockSetBackRestartsTheHourAndAnUnreadableTimeMakesThePrizeReady()
     {
         var (f, prize, clock) = Start();
         using var _ = f;
@@ -122,7 +122,7 @@ public class FreePrizeTests
     }
 
     [Fact]
-    public void A_claim_never_pays_the_upper_bound()
+    public void AClaimNeverPaysTheUpperBound()
     {
         var (f, prize, clock) = Start();
         using var _ = f;

@@ -33,7 +33,7 @@ sealed class MetaFixture : IDisposable
             Data = ScenePieces.Data(e);
             Time = e.CreateObject("Time").AddComponent<GameTimeController>();
             Wolf = PlayerBuilder.Build(e, new Vector3(0, 0, 0), withCamera: false);
-            var canvas = Widgets.Canvas(e, "HUD Canvas", GameSceneUi.HudSortOrder);
+            var canvas = Widgets.Canvas(e, "HUD Canvas", GameSceneUI.HudSortOrder);
             Meta = MetaWindowsBuilder.Build(e, canvas.Transform, Time, Wolf);
         });
         Host.Engine.Scenes.Load("meta");

@@ -29,7 +29,7 @@ public class PrizeWindowTests
     }
 
     [Fact]
-    public void The_coin_window_counts_from_before_to_after_with_a_sound_per_step_and_closes_for_good()
+    public void TheCoinWindowCountsFromBeforeToAfterWithASoundPerStepAndClosesForGood()
     {
         using var f = new MetaFixture(d => d.customiztionData.firstLaunch = false);
         var sound = new Recorder();
@@ -45,7 +45,7 @@ public class PrizeWindowTests
     }
 
     [Fact]
-    public void The_experience_window_counts_one_step_fewer_after_the_coins()
+    public void TheExperienceWindowCountsOneStepFewerAfterTheCoins()
     {
         using var f = new MetaFixture(d => d.customiztionData.firstLaunch = false);
         var sound = new Recorder();

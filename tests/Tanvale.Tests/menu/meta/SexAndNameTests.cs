@@ -7,7 +7,7 @@ namespace Tanvale.Tests.Meta;
 public class SexAndNameTests
 {
     [Fact]
-    public void First_launch_opens_the_window_paused_and_a_later_launch_does_not()
+    public void FirstLaunchOpensTheWindowPausedAndALaterLaunchDoesNot()
     {
         using (var f = new MetaFixture())
         {
@@ -26,7 +26,7 @@ public class SexAndNameTests
     [InlineData("Wo", false, "chooseMaleFemale")]
     [InlineData("W", true, "charNameTooShort")]
     [InlineData("Wo", true, "")]
-    public void The_start_check_joins_the_missing_parts(string name, bool sex, string keys)
+    public void TheStartCheckJoinsTheMissingParts(string name, bool sex, string keys)
     {
         using var f = new MetaFixture();
         var w = f.Meta.SexAndName;
@@ -40,7 +40,7 @@ public class SexAndNameTests
     }
 
     [Fact]
-    public void Starting_saves_the_name_and_sex_and_clears_the_first_launch()
+    public void StartingSavesTheNameAndSexAndClearsTheFirstLaunch()
     {
         using var folder = new Tanvale.Tests.Data.SaveFolder();
         bool tutorialStarted = false;
@@ -69,7 +69,7 @@ public class SexAndNameTests
     }
 
     [Fact]
-    public void The_die_offers_a_name_from_the_list_of_the_chosen_sex()
+    public void TheDieOffersANameFromTheListOfTheChosenSex()
     {
         using var f = new MetaFixture();
         var w = f.Meta.SexAndName;

@@ -25,7 +25,7 @@ public class UpgradesWindowTests
         f.Meta.Upgrades.upgradesElementList.Select(r => r.GetComponent<UpgradeElement>()!).Single(e => e.element.name == name);
 
     [Fact]
-    public void Rows_are_built_only_while_open_with_a_pip_per_level()
+    public void RowsAreBuiltOnlyWhileOpenWithAPipPerLevel()
     {
         using var f = new MetaFixture(d =>
         {
@@ -51,7 +51,7 @@ public class UpgradesWindowTests
     }
 
     [Fact]
-    public void Buying_takes_the_price_raises_the_level_saves_and_refills_the_bigger_health()
+    public void BuyingTakesThePriceRaisesTheLevelSavesAndRefillsTheBiggerHealth()
     {
         using var folder = new Tanvale.Tests.Data.SaveFolder();
         using (var f = new MetaFixture(d => { d.customiztionData.firstLaunch = false; d.moneyData.Money = 150; }, folder))
@@ -82,7 +82,7 @@ public class UpgradesWindowTests
     }
 
     [Fact]
-    public void At_the_top_level_the_button_follows_the_coins_but_a_click_changes_nothing()
+    public void AtTheTopLevelTheButtonFollowsTheCoinsButAClickChangesNothing()
     {
         using var f = Open(100000, d => { var p = d.upgradeData.GetUpgradeByName(UpgradeData.HUNTER)!; p.currentUpgradeLevel = p.maxUpgradeLevel; });
         var row = Row(f, UpgradeData.HUNTER);
@@ -100,7 +100,7 @@ public class UpgradesWindowTests
     [InlineData(0, 40)]
     [InlineData(1, 40)]
     [InlineData(3, 120)]
-    public void The_rewarded_video_pays_forty_times_the_economy_level(int economy, int paid)
+    public void TheRewardedVideoPaysFortyTimesTheEconomyLevel(int economy, int paid)
     {
         using var f = Open(0, d => d.upgradeData.GetUpgradeByName(UpgradeData.ECONOMY)!.currentUpgradeLevel = economy);
         var reward = f.Meta.Upgrades.reward!;

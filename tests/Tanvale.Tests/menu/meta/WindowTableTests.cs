@@ -9,7 +9,7 @@ public class WindowTableTests
     [InlineData("upgrades")]
     [InlineData("freeprize")]
     [InlineData("sexandname")]
-    public void Each_window_opens_by_name_paused_and_on_top(string name)
+    public void EachWindowOpensByNamePausedAndOnTop(string name)
     {
         using var f = new MetaFixture(d => d.customiztionData.firstLaunch = false);
         var window = WindowTable.Open(f.Engine, name);
@@ -22,7 +22,7 @@ public class WindowTableTests
     }
 
     [Fact]
-    public void A_window_whose_button_no_builder_claimed_is_not_there_and_the_opener_logs_it()
+    public void AWindowWhoseButtonNoBuilderClaimedIsNotThereAndTheOpenerLogsIt()
     {
         using var f = new MetaFixture(d => d.customiztionData.firstLaunch = false);
         Assert.Null(WindowTable.Open(f.Engine, "map"));

@@ -16,12 +16,12 @@ public static class ControlsHintBuilder
     public static ControlsHint Build(Transform canvasRoot, AnimalBody? body)
     {
         var holder = Widgets.Rect(canvasRoot, "Controls Hint", Vector2.Zero, new Vector2(1500, 120));
-        UiStyle.Anchor(holder, new Vector2(0.5f, 0f), new Vector2(0, 40));
+        UIStyle.Anchor(holder, new Vector2(0.5f, 0f), new Vector2(0, 40));
         // Under the windows, which dim everything below them.
         holder.Transform.SetAsFirstSibling();
         var group = holder.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var panel = UiStyle.Panel(holder.Transform, "Panel", Vector2.Zero, new Vector2(1500, 120), new Color(0.09f, 0.11f, 0.15f, 0.72f));
+        var panel = UIStyle.Panel(holder.Transform, "Panel", Vector2.Zero, new Vector2(1500, 120), new Color(0.09f, 0.11f, 0.15f, 0.72f));
         panel.RaycastTarget = false;
         float step = 1500f / Rows.Length;
         for (int i = 0; i < Rows.Length; i++)
@@ -29,8 +29,8 @@ public static class ControlsHintBuilder
             float x = -750f + step * (i + 0.5f);
             var key = Widgets.Image(panel.Transform, "Key", new Vector2(x, 18), new Vector2(step - 40, 46), new Color(1f, 1f, 1f, 0.14f), 12);
             key.RaycastTarget = false;
-            UiStyle.Label(key.Transform, "Keys", Rows[i].Keys, Vector2.Zero, new Vector2(step - 40, 46), 28, bold: true);
-            UiStyle.LocalizedLabel(panel.Transform, "What", Rows[i].TextKey, new Vector2(x, -30), new Vector2(step - 10, 40), 26, UiStyle.SubtleText);
+            UIStyle.Label(key.Transform, "Keys", Rows[i].Keys, Vector2.Zero, new Vector2(step - 40, 46), 28, bold: true);
+            UIStyle.LocalizedLabel(panel.Transform, "What", Rows[i].TextKey, new Vector2(x, -30), new Vector2(step - 10, 40), 26, UIStyle.SubtleText);
         }
         var hint = holder.AddComponent<ControlsHint>();
         hint.group = group;

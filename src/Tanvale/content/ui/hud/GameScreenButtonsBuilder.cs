@@ -19,13 +19,13 @@ public static class GameScreenButtonsBuilder
         int row = 0;
         Button Make(string name, string icon, Color color, string input, string key)
         {
-            var b = UiStyle.IconButton(column.Transform, name, icon, Vector2.Zero, Size, color);
-            UiStyle.Anchor(b, new Vector2(1, 1), new Vector2(-40, Top - Step * row++));
+            var b = UIStyle.IconButton(column.Transform, name, icon, Vector2.Zero, Size, color);
+            UIStyle.Anchor(b, new Vector2(1, 1), new Vector2(-40, Top - Step * row++));
             column.SceneObject.Engine.Input.RegisterButton(input);
-            UiStyle.Shortcut(b, input);
+            UIStyle.Shortcut(b, input);
             var hint = Widgets.Image(b.Transform, "Key", new Vector2(-Size / 2 + 6, -Size / 2 + 6), new Vector2(40), new Color(0.05f, 0.06f, 0.08f, 0.85f), 10);
             hint.RaycastTarget = false;
-            UiStyle.Label(hint.Transform, "Letter", key, Vector2.Zero, new Vector2(40), 26, Color.White, bold: true).Shadow = false;
+            UIStyle.Label(hint.Transform, "Letter", key, Vector2.Zero, new Vector2(40), 26, Color.White, bold: true).Shadow = false;
             return b;
         }
         var customization = Make("Customization Button", "brush", new Color(0.55f, 0.42f, 0.85f, 1f), "Customization", "C");
@@ -34,7 +34,7 @@ public static class GameScreenButtonsBuilder
         avatar.RaycastTarget = false;
         avatar.Enabled = false;
         var upgrades = Make("Upgrades Button", "shop", new Color(0.93f, 0.62f, 0.20f, 1f), "Upgrades", "U");
-        var prize = Make("Free Prize Button", "gift", UiStyle.Primary, "FreePrize", "G");
+        var prize = Make("Free Prize Button", "gift", UIStyle.Primary, "FreePrize", "G");
         // A clock sweep around the gift fills over the hour; the time left shows under it.
         var fill = Widgets.Image(prize.Transform, "Timer", Vector2.Zero, new Vector2(Size + 14), new Color(1f, 0.83f, 0.26f, 0.9f), (Size + 14) / 2);
         fill.Type = ImageType.Filled;

@@ -16,59 +16,59 @@ public static class HudBuilder
         ArgumentNullException.ThrowIfNull(canvasRoot);
         var root = Widgets.Stretched(canvasRoot, "HUD");
         // First child: drawn under the cards and every window.
-        var hurtGlow = UiStyle.EdgeGlow(root.Transform, "Hurt Glow", new Color(0.85f, 0.05f, 0.05f, 0f));
+        var hurtGlow = UIStyle.EdgeGlow(root.Transform, "Hurt Glow", new Color(0.85f, 0.05f, 0.05f, 0f));
 
         // Status card, top left.
-        var card = UiStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 214));
-        UiStyle.AnchorPanel(card, new Vector2(0, 1), new Vector2(32, -32));
-        UiStyle.IconBadge(card.Transform, "Health Badge", "heart", new Vector2(-250, 52), 70, UiStyle.Health);
-        var health = UiStyle.Bar(card.Transform, "Health", new Vector2(45, 52), new Vector2(470, 38), UiStyle.Health);
-        UiStyle.IconBadge(card.Transform, "Energy Badge", "energy", new Vector2(-250, -18), 70, UiStyle.Energy);
-        var energy = UiStyle.Bar(card.Transform, "Energy", new Vector2(45, -18), new Vector2(470, 38), UiStyle.Energy);
+        var card = UIStyle.Panel(root.Transform, "Status", Vector2.Zero, new Vector2(620, 214));
+        UIStyle.AnchorPanel(card, new Vector2(0, 1), new Vector2(32, -32));
+        UIStyle.IconBadge(card.Transform, "Health Badge", "heart", new Vector2(-250, 52), 70, UIStyle.Health);
+        var health = UIStyle.Bar(card.Transform, "Health", new Vector2(45, 52), new Vector2(470, 38), UIStyle.Health);
+        UIStyle.IconBadge(card.Transform, "Energy Badge", "energy", new Vector2(-250, -18), 70, UIStyle.Energy);
+        var energy = UIStyle.Bar(card.Transform, "Energy", new Vector2(45, -18), new Vector2(470, 38), UIStyle.Energy);
         // The XP row's badge shows the player's level.
-        var levelBadge = Widgets.Image(card.Transform, "Level Badge", new Vector2(-250, -78), new Vector2(56), UiStyle.Xp, 28);
+        var levelBadge = Widgets.Image(card.Transform, "Level Badge", new Vector2(-250, -78), new Vector2(56), UIStyle.Xp, 28);
         levelBadge.RaycastTarget = false;
-        var level = UiStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(56), 30, Color.White, bold: true);
-        var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -78), new Vector2(470, 22), UiStyle.Track, 11);
+        var level = UIStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(56), 30, Color.White, bold: true);
+        var xpTrack = Widgets.Image(card.Transform, "Xp", new Vector2(45, -78), new Vector2(470, 22), UIStyle.Track, 11);
         xpTrack.RaycastTarget = false;
         // The fill stretches from the track's left edge to its right anchor, which the HUD moves.
-        var xpFill = Widgets.Image(xpTrack.Transform, "Fill", Vector2.Zero, Vector2.Zero, UiStyle.Xp, 8);
+        var xpFill = Widgets.Image(xpTrack.Transform, "Fill", Vector2.Zero, Vector2.Zero, UIStyle.Xp, 8);
         xpFill.RaycastTarget = false;
         xpFill.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0, 1));
         xpFill.RectTransform.SizeDelta = Vector2.Zero;
 
         var mission = Widgets.Rect(root.Transform, "Mission", Vector2.Zero, new Vector2(620, 130));
-        UiStyle.Anchor(mission, new Vector2(0, 1), new Vector2(32, -258));
+        UIStyle.Anchor(mission, new Vector2(0, 1), new Vector2(32, -258));
 
         // Counters, top right (the pause button takes the corner).
-        var coins = Counter(root.Transform, "Coins", "coin", UiStyle.Gold, new Vector2(-150, -40));
-        var food = Counter(root.Transform, "Food", "meat", UiStyle.Food, new Vector2(-380, -40));
+        var coins = Counter(root.Transform, "Coins", "coin", UIStyle.Gold, new Vector2(-150, -40));
+        var food = Counter(root.Transform, "Food", "meat", UIStyle.Food, new Vector2(-380, -40));
 
         // Score and combo, top centre; the level clock under them.
-        var scorePanel = UiStyle.Panel(root.Transform, "Score", Vector2.Zero, new Vector2(300, 124), radius: 30);
-        UiStyle.AnchorPanel(scorePanel, new Vector2(0.5f, 1), new Vector2(0, -32));
-        UiStyle.LocalizedLabel(scorePanel.Transform, "Label", "score", new Vector2(0, 34), new Vector2(260, 36), 26, UiStyle.SubtleText);
-        var total = UiStyle.Label(scorePanel.Transform, "Total", "0", new Vector2(0, -14), new Vector2(280, 70), 58, Color.White, bold: true);
+        var scorePanel = UIStyle.Panel(root.Transform, "Score", Vector2.Zero, new Vector2(300, 124), radius: 30);
+        UIStyle.AnchorPanel(scorePanel, new Vector2(0.5f, 1), new Vector2(0, -32));
+        UIStyle.LocalizedLabel(scorePanel.Transform, "Label", "score", new Vector2(0, 34), new Vector2(260, 36), 26, UIStyle.SubtleText);
+        var total = UIStyle.Label(scorePanel.Transform, "Total", "0", new Vector2(0, -14), new Vector2(280, 70), 58, Color.White, bold: true);
 
         var comboHit = Widgets.Rect(root.Transform, "Combo", Vector2.Zero, new Vector2(170, 170));
-        UiStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(260, -22));
+        UIStyle.Anchor(comboHit, new Vector2(0.5f, 1), new Vector2(260, -22));
         // A dark disc and a darker rim behind the star keep it readable over bright sky and snow.
         var backing = Widgets.Image(comboHit.Transform, "Backing", new Vector2(0, -4), new Vector2(176, 196), new Color(0.06f, 0.08f, 0.11f, 0.62f), 80);
         backing.RaycastTarget = false;
-        var rim = UiStyle.Icon(comboHit.Transform, "Rim", "star", new Vector2(0, 14), 156, new Color(0.35f, 0.16f, 0.02f, 1f));
-        var burst = UiStyle.Icon(comboHit.Transform, "Burst", "star", new Vector2(0, 14), 140, UiStyle.Gold);
-        var comboCount = UiStyle.Label(comboHit.Transform, "Count", "", new Vector2(0, 8), new Vector2(120, 70), 50, new Color(0.35f, 0.16f, 0.02f, 1f), bold: true);
+        var rim = UIStyle.Icon(comboHit.Transform, "Rim", "star", new Vector2(0, 14), 156, new Color(0.35f, 0.16f, 0.02f, 1f));
+        var burst = UIStyle.Icon(comboHit.Transform, "Burst", "star", new Vector2(0, 14), 140, UIStyle.Gold);
+        var comboCount = UIStyle.Label(comboHit.Transform, "Count", "", new Vector2(0, 8), new Vector2(120, 70), 50, new Color(0.35f, 0.16f, 0.02f, 1f), bold: true);
         comboCount.Shadow = false;
-        var comboLabel = UiStyle.LocalizedLabel(comboHit.Transform, "Label", "combo", new Vector2(0, -70), new Vector2(170, 40), 30, UiStyle.Gold, bold: true);
+        var comboLabel = UIStyle.LocalizedLabel(comboHit.Transform, "Label", "combo", new Vector2(0, -70), new Vector2(170, 40), 30, UIStyle.Gold, bold: true);
         comboLabel.Outline = true;
 
-        var clock = UiStyle.Label(root.Transform, "Level Clock", "", Vector2.Zero, new Vector2(300, 80), 60, new Color(1f, 0.86f, 0.8f, 1f), bold: true);
-        UiStyle.Anchor(clock, new Vector2(0.5f, 1), new Vector2(0, -168));
+        var clock = UIStyle.Label(root.Transform, "Level Clock", "", Vector2.Zero, new Vector2(300, 80), 60, new Color(1f, 0.86f, 0.8f, 1f), bold: true);
+        UIStyle.Anchor(clock, new Vector2(0.5f, 1), new Vector2(0, -168));
         clock.Outline = true;
 
         // Notice line, bottom centre, above the touch controls.
-        var notice = UiStyle.Label(root.Transform, "Notice", "", Vector2.Zero, new Vector2(1400, 70), 42, Color.White, bold: true);
-        UiStyle.Anchor(notice, new Vector2(0.5f, 0), new Vector2(0, 230));
+        var notice = UIStyle.Label(root.Transform, "Notice", "", Vector2.Zero, new Vector2(1400, 70), 42, Color.White, bold: true);
+        UIStyle.Anchor(notice, new Vector2(0.5f, 0), new Vector2(0, 230));
         notice.Outline = true;
 
         var hud = root.SceneObject.AddComponent<HUDController>();
@@ -103,10 +103,10 @@ public static class HudBuilder
     /// <summary>A rounded pill with an icon badge and a count; answers the count's text.</summary>
     static Text Counter(Transform parent, string name, string iconId, Color color, Vector2 position)
     {
-        var pill = UiStyle.Panel(parent, name, Vector2.Zero, new Vector2(210, 84), radius: 42);
-        UiStyle.AnchorPanel(pill, new Vector2(1, 1), position);
-        UiStyle.IconBadge(pill.Transform, "Badge", iconId, new Vector2(-63, 0), 64, color);
-        return UiStyle.Label(pill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
+        var pill = UIStyle.Panel(parent, name, Vector2.Zero, new Vector2(210, 84), radius: 42);
+        UIStyle.AnchorPanel(pill, new Vector2(1, 1), position);
+        UIStyle.IconBadge(pill.Transform, "Badge", iconId, new Vector2(-63, 0), 64, color);
+        return UIStyle.Label(pill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
     }
 
     /// <summary>The pausing message window, centred over a dim layer.</summary>
@@ -114,20 +114,20 @@ public static class HudBuilder
     {
         var holder = Widgets.Stretched(parent, "Messages");
         var window = Widgets.Stretched(holder.Transform, "Message Window");
-        UiStyle.Dim(window.Transform, "Dim");
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 640), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Badge", "info", new Vector2(0, 250), 96, UiStyle.Xp);
-        var text = UiStyle.Label(panel.Transform, "Text", "", new Vector2(0, 60), new Vector2(1080, 280), 46);
+        UIStyle.Dim(window.Transform, "Dim");
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 640), UIStyle.WindowColor);
+        UIStyle.IconBadge(panel.Transform, "Badge", "info", new Vector2(0, 250), 96, UIStyle.Xp);
+        var text = UIStyle.Label(panel.Transform, "Text", "", new Vector2(0, 60), new Vector2(1080, 280), 46);
         text.LineSpacing = 1.15f;
-        var shortText = UiStyle.Label(panel.Transform, "Short", "", new Vector2(0, -125), new Vector2(1000, 60), 32, UiStyle.SubtleText);
-        var ok = UiStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -235), new Vector2(420, 104), UiStyle.Primary, "check", 40);
-        UiStyle.Localize(UiStyle.LabelOf(ok), "continue");
-        var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UiStyle.Danger);
-        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
+        var shortText = UIStyle.Label(panel.Transform, "Short", "", new Vector2(0, -125), new Vector2(1000, 60), 32, UIStyle.SubtleText);
+        var ok = UIStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -235), new Vector2(420, 104), UIStyle.Primary, "check", 40);
+        UIStyle.Localize(UIStyle.LabelOf(ok), "continue");
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
-        UiStyle.Shortcut(ok, "Submit");
-        UiStyle.Focusable(window.SceneObject, ok);
-        UiStyle.Shortcut(close, "Cancel");
+        UIStyle.Shortcut(ok, "Submit");
+        UIStyle.Focusable(window.SceneObject, ok);
+        UIStyle.Shortcut(close, "Cancel");
         var message = holder.SceneObject.AddComponent<GameMessage>();
         message.messageObject = window.SceneObject;
         message.messageText = text;

@@ -37,20 +37,20 @@ public static class AdsBuilder
     {
         var holder = Widgets.Stretched(canvasRoot, "Consent");
         var screen = Widgets.Stretched(holder.Transform, "Consent Window");
-        UiStyle.Dim(screen.Transform, "Dim", new Color(0.01f, 0.02f, 0.04f, 0.78f));
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(1120, 820), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Badge", "eye", new Vector2(-430, 320), 110, UiStyle.Xp);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "adsConsentTitle", new Vector2(60, 335), new Vector2(860, 80), 56, bold: true, alignment: Alignment.MiddleLeft);
-        UiStyle.LocalizedLabel(panel.Transform, "Tag", "adsSimulatedNetwork", new Vector2(60, 280), new Vector2(860, 40), 28, AdTagColor, Alignment.MiddleLeft, bold: true);
-        var body = UiStyle.LocalizedLabel(panel.Transform, "Body", "adsConsentBody", new Vector2(0, 150), new Vector2(980, 190), 32, UiStyle.SubtleText, Alignment.UpperLeft);
+        UIStyle.Dim(screen.Transform, "Dim", new Color(0.01f, 0.02f, 0.04f, 0.78f));
+        var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(1120, 820), UIStyle.WindowColor);
+        UIStyle.IconBadge(panel.Transform, "Badge", "eye", new Vector2(-430, 320), 110, UIStyle.Xp);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "adsConsentTitle", new Vector2(60, 335), new Vector2(860, 80), 56, bold: true, alignment: Alignment.MiddleLeft);
+        UIStyle.LocalizedLabel(panel.Transform, "Tag", "adsSimulatedNetwork", new Vector2(60, 280), new Vector2(860, 40), 28, AdTagColor, Alignment.MiddleLeft, bold: true);
+        var body = UIStyle.LocalizedLabel(panel.Transform, "Body", "adsConsentBody", new Vector2(0, 150), new Vector2(980, 190), 32, UIStyle.SubtleText, Alignment.UpperLeft);
         body.Wrap = true;
 
-        var (personal, personalMark) = Choice(panel.Transform, "Personalised", "adsConsentPersonalized", "adsConsentPersonalizedHint", new Vector2(0, -20), UiStyle.Primary);
-        var (partly, partlyMark) = Choice(panel.Transform, "Partly Personalised", "adsConsentPartly", "adsConsentPartlyHint", new Vector2(0, -160), UiStyle.Secondary);
-        var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UiStyle.Secondary);
-        UiStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UiStyle.SubtleText);
+        var (personal, personalMark) = Choice(panel.Transform, "Personalised", "adsConsentPersonalized", "adsConsentPersonalizedHint", new Vector2(0, -20), UIStyle.Primary);
+        var (partly, partlyMark) = Choice(panel.Transform, "Partly Personalised", "adsConsentPartly", "adsConsentPartlyHint", new Vector2(0, -160), UIStyle.Secondary);
+        var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UIStyle.Secondary);
+        UIStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UIStyle.SubtleText);
 
-        UiStyle.Focusable(screen.SceneObject, personal);
+        UIStyle.Focusable(screen.SceneObject, personal);
         var window = holder.SceneObject.AddComponent<ConsentWindow>();
         window.window = screen.SceneObject;
         window.personalizedButton = personal;
@@ -66,11 +66,11 @@ public static class AdsBuilder
     {
         var holder = Widgets.Stretched(canvasRoot, "Ad Break");
         var screen = Widgets.Stretched(holder.Transform, "Ad Break Window");
-        UiStyle.Dim(screen.Transform, "Dim");
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(760, 420), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Badge", "video", new Vector2(0, 120), 120, new Color(0.55f, 0.36f, 0.85f, 1f));
-        var warning = UiStyle.Label(panel.Transform, "Warning", "", new Vector2(0, -5), new Vector2(700, 100), 40, bold: true);
-        var countdown = UiStyle.Label(panel.Transform, "Countdown", "...", new Vector2(0, -120), new Vector2(400, 110), 96, AdTagColor, bold: true);
+        UIStyle.Dim(screen.Transform, "Dim");
+        var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(760, 420), UIStyle.WindowColor);
+        UIStyle.IconBadge(panel.Transform, "Badge", "video", new Vector2(0, 120), 120, new Color(0.55f, 0.36f, 0.85f, 1f));
+        var warning = UIStyle.Label(panel.Transform, "Warning", "", new Vector2(0, -5), new Vector2(700, 100), 40, bold: true);
+        var countdown = UIStyle.Label(panel.Transform, "Countdown", "...", new Vector2(0, -120), new Vector2(400, 110), 96, AdTagColor, bold: true);
         var adBreak = holder.SceneObject.AddComponent<AdBreakScreen>();
         adBreak.window = screen.SceneObject;
         adBreak.showAdWarningText = warning;
@@ -81,18 +81,18 @@ public static class AdsBuilder
     /// <summary>A wide choice button with a one-line hint under its label and a check mark for the current choice.</summary>
     static (Button button, SceneObject mark) Choice(Transform parent, string name, string labelKey, string hintKey, Vector2 position, Color color)
     {
-        var button = UiStyle.Button(parent, name, "", position, new Vector2(980, 120), color, null, 38);
-        var label = UiStyle.LabelOf(button);
-        UiStyle.Localize(label, labelKey);
+        var button = UIStyle.Button(parent, name, "", position, new Vector2(980, 120), color, null, 38);
+        var label = UIStyle.LabelOf(button);
+        UIStyle.Localize(label, labelKey);
         label.RectTransform.Stretch(0);
         label.RectTransform.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
         label.RectTransform.SizeDelta = new Vector2(-60, 0);
         var face = button.TargetGraphic!.Transform;
-        var hint = UiStyle.LocalizedLabel(face, "Hint", hintKey, Vector2.Zero, Vector2.Zero, 24, new Color(0.92f, 0.94f, 0.96f, 0.85f));
+        var hint = UIStyle.LocalizedLabel(face, "Hint", hintKey, Vector2.Zero, Vector2.Zero, 24, new Color(0.92f, 0.94f, 0.96f, 0.85f));
         hint.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
         hint.RectTransform.SizeDelta = new Vector2(-60, 0);
-        var mark = UiStyle.IconBadge(face, "Current", "check", Vector2.Zero, 56, UiStyle.Gold);
-        UiStyle.Anchor(mark, new Vector2(1, 0.5f), new Vector2(-24, 0));
+        var mark = UIStyle.IconBadge(face, "Current", "check", Vector2.Zero, 56, UIStyle.Gold);
+        UIStyle.Anchor(mark, new Vector2(1, 0.5f), new Vector2(-24, 0));
         mark.SceneObject.SetActive(false);
         return (button, mark.SceneObject);
     }
@@ -101,35 +101,35 @@ public static class AdsBuilder
     {
         var holder = Widgets.Stretched(canvasRoot, "Advert");
         var screen = Widgets.Stretched(holder.Transform, "Advert Card");
-        var background = UiStyle.Dim(screen.Transform, "Background", new Color(0.05f, 0.08f, 0.10f, 1f));
+        var background = UIStyle.Dim(screen.Transform, "Background", new Color(0.05f, 0.08f, 0.10f, 1f));
         // A soft frame of light around the edge, as a house advert's art would have.
-        UiStyle.EdgeGlow(screen.Transform, "Glow", new Color(0f, 0f, 0f, 0.55f));
+        UIStyle.EdgeGlow(screen.Transform, "Glow", new Color(0f, 0f, 0f, 0.55f));
 
         var tag = Widgets.Image(screen.Transform, "Tag", Vector2.Zero, new Vector2(640, 64), new Color(0, 0, 0, 0.55f), 32);
-        UiStyle.Anchor(tag, new Vector2(0, 1), new Vector2(40, -36));
+        UIStyle.Anchor(tag, new Vector2(0, 1), new Vector2(40, -36));
         tag.RaycastTarget = false;
-        UiStyle.Icon(tag.Transform, "Icon", "video", new Vector2(-270, 0), 38, AdTagColor);
-        var kind = UiStyle.Label(tag.Transform, "Kind", "", new Vector2(30, 0), new Vector2(540, 56), 28, AdTagColor, Alignment.MiddleLeft, bold: true);
+        UIStyle.Icon(tag.Transform, "Icon", "video", new Vector2(-270, 0), 38, AdTagColor);
+        var kind = UIStyle.Label(tag.Transform, "Kind", "", new Vector2(30, 0), new Vector2(540, 56), 28, AdTagColor, Alignment.MiddleLeft, bold: true);
 
-        var close = UiStyle.Button(screen.Transform, "Close Advert", "", Vector2.Zero, new Vector2(360, 96), UiStyle.Secondary, "close", 32);
-        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-40, -30));
-        UiStyle.Shortcut(close, "Cancel");
-        var closeLabel = UiStyle.LabelOf(close);
+        var close = UIStyle.Button(screen.Transform, "Close Advert", "", Vector2.Zero, new Vector2(360, 96), UIStyle.Secondary, "close", 32);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-40, -30));
+        UIStyle.Shortcut(close, "Cancel");
+        var closeLabel = UIStyle.LabelOf(close);
 
-        var panel = UiStyle.Panel(screen.Transform, "Panel", new Vector2(0, 30), new Vector2(1180, 640), new Color(0.08f, 0.10f, 0.13f, 0.92f));
-        var badge = Widgets.Image(panel.Transform, "Badge", new Vector2(-360, 40), new Vector2(300), UiStyle.Primary, 150);
+        var panel = UIStyle.Panel(screen.Transform, "Panel", new Vector2(0, 30), new Vector2(1180, 640), new Color(0.08f, 0.10f, 0.13f, 0.92f));
+        var badge = Widgets.Image(panel.Transform, "Badge", new Vector2(-360, 40), new Vector2(300), UIStyle.Primary, 150);
         badge.RaycastTarget = false;
-        var icon = UiStyle.Icon(badge.Transform, "Icon", "paw", Vector2.Zero, 190, Color.White);
-        UiStyle.Label(panel.Transform, "Brand", GameInfoTitle, new Vector2(170, 215), new Vector2(640, 70), 44, AdTagColor, Alignment.MiddleLeft, bold: true);
-        var title = UiStyle.Label(panel.Transform, "Headline", "", new Vector2(170, 120), new Vector2(640, 110), 62, UiStyle.TextColor, Alignment.MiddleLeft, bold: true);
-        var body = UiStyle.Label(panel.Transform, "Body", "", new Vector2(170, -60), new Vector2(640, 240), 34, UiStyle.SubtleText, Alignment.UpperLeft);
+        var icon = UIStyle.Icon(badge.Transform, "Icon", "paw", Vector2.Zero, 190, Color.White);
+        UIStyle.Label(panel.Transform, "Brand", GameInfoTitle, new Vector2(170, 215), new Vector2(640, 70), 44, AdTagColor, Alignment.MiddleLeft, bold: true);
+        var title = UIStyle.Label(panel.Transform, "Headline", "", new Vector2(170, 120), new Vector2(640, 110), 62, UIStyle.TextColor, Alignment.MiddleLeft, bold: true);
+        var body = UIStyle.Label(panel.Transform, "Body", "", new Vector2(170, -60), new Vector2(640, 240), 34, UIStyle.SubtleText, Alignment.UpperLeft);
         body.Wrap = true;
-        UiStyle.LocalizedLabel(panel.Transform, "Disclaimer", "adsDisclaimer", new Vector2(0, -270), new Vector2(1100, 44), 26, new Color(0.75f, 0.78f, 0.84f, 0.8f));
+        UIStyle.LocalizedLabel(panel.Transform, "Disclaimer", "adsDisclaimer", new Vector2(0, -270), new Vector2(1100, 44), 26, new Color(0.75f, 0.78f, 0.84f, 0.8f));
 
         var row = Widgets.Rect(screen.Transform, "Progress", Vector2.Zero, new Vector2(1180, 110));
-        UiStyle.Anchor(row, new Vector2(0.5f, 0), new Vector2(0, 50));
-        var status = UiStyle.Label(row.Transform, "Status", "", new Vector2(0, 30), new Vector2(1180, 50), 34, UiStyle.TextColor, bold: true);
-        var fill = UiStyle.Bar(row.Transform, "Bar", new Vector2(0, -28), new Vector2(1180, 30), UiStyle.Gold);
+        UIStyle.Anchor(row, new Vector2(0.5f, 0), new Vector2(0, 50));
+        var status = UIStyle.Label(row.Transform, "Status", "", new Vector2(0, 30), new Vector2(1180, 50), 34, UIStyle.TextColor, bold: true);
+        var fill = UIStyle.Bar(row.Transform, "Bar", new Vector2(0, -28), new Vector2(1180, 30), UIStyle.Gold);
 
         var card = holder.SceneObject.AddComponent<AdvertCard>();
         card.card = screen.SceneObject;

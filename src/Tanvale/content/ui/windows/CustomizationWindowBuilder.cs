@@ -49,7 +49,7 @@ public static class CustomizationWindowBuilder
         var holder = Widgets.Stretched(canvasRoot, "Customization");
         var stage = BuildStage(engine, out var previewRig, out var previewItem, out var previewCamera, out var turntableObject);
 
-        var frame = MetaUi.Window(holder.Transform, WindowName, PanelSize, "customizationTitle", "brush", new Color(0.55f, 0.42f, 0.85f, 1f));
+        var frame = MetaUI.Window(holder.Transform, WindowName, PanelSize, "customizationTitle", "brush", new Color(0.55f, 0.42f, 0.85f, 1f));
         var panel = frame.Panel.Transform;
         float top = PanelSize.Y / 2, left = -PanelSize.X / 2;
 
@@ -58,17 +58,17 @@ public static class CustomizationWindowBuilder
         frameImage.RaycastTarget = false;
         var preview = Widgets.Rect(frameImage.Transform, "Preview", Vector2.Zero, new Vector2(680)).SceneObject.AddComponent<RawImage>();
         preview.Texture = previewCamera.RenderTarget!.Texture;
-        var turnLeft = MetaUi.Arrow(panel, "Turn Left", false, new Vector2(left + 120, -top + 78), 84);
-        var turnRight = MetaUi.Arrow(panel, "Turn Right", true, new Vector2(left + 680, -top + 78), 84);
+        var turnLeft = MetaUI.Arrow(panel, "Turn Left", false, new Vector2(left + 120, -top + 78), 84);
+        var turnRight = MetaUI.Arrow(panel, "Turn Right", true, new Vector2(left + 680, -top + 78), 84);
         var turnLeftHold = turnLeft.SceneObject.AddComponent<EventTriggerCallbacks>();
         var turnRightHold = turnRight.SceneObject.AddComponent<EventTriggerCallbacks>();
-        UiStyle.LocalizedLabel(panel, "Drag Hint", "dragToTurn", new Vector2(left + 400, -top + 78), new Vector2(440, 50), 28, UiStyle.SubtleText);
+        UIStyle.LocalizedLabel(panel, "Drag Hint", "dragToTurn", new Vector2(left + 400, -top + 78), new Vector2(440, 50), 28, UIStyle.SubtleText);
 
         // Coins, top right beside the close button.
         var coins = Widgets.Image(panel, "Coins", new Vector2(PanelSize.X / 2 - 260, top - 70), new Vector2(250, 76), new Color(0, 0, 0, 0.35f), 38);
         coins.RaycastTarget = false;
-        UiStyle.IconBadge(coins.Transform, "Badge", "coin", new Vector2(-88, 0), 60, UiStyle.Gold);
-        var money = UiStyle.Label(coins.Transform, "Count", "0", new Vector2(28, 0), new Vector2(160, 66), 42, Color.White, Alignment.MiddleRight, bold: true);
+        UIStyle.IconBadge(coins.Transform, "Badge", "coin", new Vector2(-88, 0), 60, UIStyle.Gold);
+        var money = UIStyle.Label(coins.Transform, "Count", "0", new Vector2(28, 0), new Vector2(160, 66), 42, Color.White, Alignment.MiddleRight, bold: true);
         holder.SceneObject.AddComponent<Tanvale.Data.MoneyTextRefresh>().moneyText = money;
 
         // Right: coat, worn item, body shape.
@@ -76,24 +76,24 @@ public static class CustomizationWindowBuilder
         var skin = Browser(panel, "Coat", "coat", new Vector2(cx, top - 200));
         var item = Browser(panel, "Item", "wornItem", new Vector2(cx, top - 350));
 
-        UiStyle.LocalizedLabel(panel, "Shape Label", "bodyShape", new Vector2(cx, top - 460), new Vector2(860, 50), 34, UiStyle.SubtleText, bold: true);
+        UIStyle.LocalizedLabel(panel, "Shape Label", "bodyShape", new Vector2(cx, top - 460), new Vector2(860, 50), 34, UIStyle.SubtleText, bold: true);
         var sliders = new Slider[9];
         for (int i = 0; i < 9; i++)
         {
             int col = i < 5 ? 0 : 1, row = i < 5 ? i : i - 5;
             var at = new Vector2(cx - 215 + col * 450, top - 530 - row * 74);
-            UiStyle.LocalizedLabel(panel, SliderKeys[i].key + " Label", SliderKeys[i].key, at + new Vector2(-120, 0), new Vector2(170, 50), 26, alignment: Alignment.MiddleLeft);
+            UIStyle.LocalizedLabel(panel, SliderKeys[i].key + " Label", SliderKeys[i].key, at + new Vector2(-120, 0), new Vector2(170, 50), 26, alignment: Alignment.MiddleLeft);
             var s = Widgets.Slider(panel, SliderKeys[i].field, at + new Vector2(85, 0), new Vector2(230, 22), 0, 100);
             s.FillRect!.SceneObject.GetComponent<Image>()!.Color = new Color(0.62f, 0.5f, 0.95f, 1f);
             sliders[i] = s;
         }
 
         // A rewarded video for coins, under the sliders.
-        var watch = UiStyle.Button(panel, "Watch", "", new Vector2(cx + 215, -top + 78), new Vector2(380, 84), new Color(0.62f, 0.42f, 0.95f, 1f), "video", 30);
-        UiStyle.Localize(UiStyle.LabelOf(watch), "watchForCoins");
+        var watch = UIStyle.Button(panel, "Watch", "", new Vector2(cx + 215, -top + 78), new Vector2(380, 84), new Color(0.62f, 0.42f, 0.95f, 1f), "video", 30);
+        UIStyle.Localize(UIStyle.LabelOf(watch), "watchForCoins");
         var reward = watch.SceneObject.AddComponent<RewardVideoButton>();
 
-        UiStyle.Focusable(frame.Window, skin.Right);
+        UIStyle.Focusable(frame.Window, skin.Right);
         var skins = holder.SceneObject.AddComponent<CustomizationSkinController>();
         skins.customizationRect = frame.Panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         skins.imageCamera = previewCamera;
@@ -144,19 +144,19 @@ public static class CustomizationWindowBuilder
     {
         var row = Widgets.Image(panel, name, at, new Vector2(880, 130), new Color(1, 1, 1, 0.05f), 22);
         row.RaycastTarget = false;
-        UiStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-320, 40), new Vector2(220, 40), 26, UiStyle.SubtleText, Alignment.MiddleLeft, bold: true);
-        var leftArrow = MetaUi.Arrow(row.Transform, "Previous", false, new Vector2(-380, -18), 72);
-        var shown = UiStyle.Label(row.Transform, "Name", "", new Vector2(-185, -18), new Vector2(300, 60), 36, Color.White, bold: true);
-        var rightArrow = MetaUi.Arrow(row.Transform, "Next", true, new Vector2(10, -18), 72);
-        var buy = UiStyle.Button(row.Transform, "Buy", "", new Vector2(270, 0), new Vector2(300, 92), UiStyle.Primary, "cart", 34);
-        var label = UiStyle.LabelOf(buy);
+        UIStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-320, 40), new Vector2(220, 40), 26, UIStyle.SubtleText, Alignment.MiddleLeft, bold: true);
+        var leftArrow = MetaUI.Arrow(row.Transform, "Previous", false, new Vector2(-380, -18), 72);
+        var shown = UIStyle.Label(row.Transform, "Name", "", new Vector2(-185, -18), new Vector2(300, 60), 36, Color.White, bold: true);
+        var rightArrow = MetaUI.Arrow(row.Transform, "Next", true, new Vector2(10, -18), 72);
+        var buy = UIStyle.Button(row.Transform, "Buy", "", new Vector2(270, 0), new Vector2(300, 92), UIStyle.Primary, "cart", 34);
+        var label = UIStyle.LabelOf(buy);
         label.Alignment = Alignment.MiddleRight;
         label.RectTransform.SizeDelta = new Vector2(-60, -20);
         buy.Colors = buy.Colors with { Disabled = new Color(0.7f, 0.7f, 0.7f, 0.38f) };
-        UiStyle.Icon(buy.TargetGraphic!.Transform, "Coin", "coin", new Vector2(20, 0), 44, UiStyle.Gold);
+        UIStyle.Icon(buy.TargetGraphic!.Transform, "Coin", "coin", new Vector2(20, 0), 44, UIStyle.Gold);
         var owned = Widgets.Rect(row.Transform, "Owned", new Vector2(270, 0), new Vector2(300, 92));
-        UiStyle.IconBadge(owned.Transform, "Check", "check", new Vector2(-100, 0), 60, UiStyle.Primary);
-        UiStyle.LocalizedLabel(owned.Transform, "Text", "owned", new Vector2(40, 0), new Vector2(200, 60), 34, UiStyle.Primary, Alignment.MiddleLeft, bold: true);
+        UIStyle.IconBadge(owned.Transform, "Check", "check", new Vector2(-100, 0), 60, UIStyle.Primary);
+        UIStyle.LocalizedLabel(owned.Transform, "Text", "owned", new Vector2(40, 0), new Vector2(200, 60), 34, UIStyle.Primary, Alignment.MiddleLeft, bold: true);
         return new BrowserParts(leftArrow, rightArrow, buy, label, shown, owned.SceneObject);
     }
 

@@ -38,9 +38,9 @@ public static class FamilyWindowBuilder
         var portraits = engine.CreateObject("Family Portraits", root.Transform).AddComponent<FamilyPortraits>();
 
         // The make-family button: big, warm, bottom centre, above the carcass buttons' place.
-        var make = UiStyle.Button(canvasRoot, "Make Family", "", Vector2.Zero, new Vector2(520, 116), Heart, "heart", 40);
-        UiStyle.Anchor(make, new Vector2(0.5f, 0f), new Vector2(0f, 400f));
-        UiStyle.Localize(UiStyle.LabelOf(make), "makeFamily");
+        var make = UIStyle.Button(canvasRoot, "Make Family", "", Vector2.Zero, new Vector2(520, 116), Heart, "heart", 40);
+        UIStyle.Anchor(make, new Vector2(0.5f, 0f), new Vector2(0f, 400f));
+        UIStyle.Localize(UIStyle.LabelOf(make), "makeFamily");
         make.SceneObject.SetActive(false);
 
         // The game screen's family button opens the window; without that column (a bare test canvas) the window brings its own.
@@ -49,15 +49,15 @@ public static class FamilyWindowBuilder
         var open = column?.family;
         if (open == null)
         {
-            open = UiStyle.IconButton(canvasRoot, "Family Button", "family", Vector2.Zero, 104, Heart);
-            UiStyle.Anchor(open, new Vector2(1f, 1f), new Vector2(-90f, -170f));
+            open = UIStyle.IconButton(canvasRoot, "Family Button", "family", Vector2.Zero, 104, Heart);
+            UIStyle.Anchor(open, new Vector2(1f, 1f), new Vector2(-90f, -170f));
         }
 
         var holder = Widgets.Stretched(canvasRoot, "Family Holder");
         var screen = Widgets.Stretched(holder.Transform, "Family Window");
-        UiStyle.Dim(screen.Transform, "Dim");
+        UIStyle.Dim(screen.Transform, "Dim");
         // The panel grows with the family: a header, one row per member, the notice line.
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight + RowSpacing + FooterHeight), UiStyle.WindowColor);
+        var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight + RowSpacing + FooterHeight), UIStyle.WindowColor);
         var panelRoot = panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         foreach (var part in new[] { "Shadow", "Edge" })
             if (panelRoot.Transform.Find(part)?.SceneObject.GetComponent<RectTransform>() is { } rt)
@@ -66,28 +66,28 @@ public static class FamilyWindowBuilder
                 if (part == "Shadow") rt.AnchoredPosition = new Vector2(0, -8);
             }
         var top = new Vector2(0.5f, 1f);
-        UiStyle.Anchor(UiStyle.IconBadge(panel.Transform, "Badge", "family", Vector2.Zero, 84, Heart), top, new Vector2(-110, -26));
-        UiStyle.Anchor(UiStyle.LocalizedLabel(panel.Transform, "Title", "familyTitle", Vector2.Zero, new Vector2(300, 90), 60, bold: true, alignment: Alignment.MiddleLeft),
+        UIStyle.Anchor(UIStyle.IconBadge(panel.Transform, "Badge", "family", Vector2.Zero, 84, Heart), top, new Vector2(-110, -26));
+        UIStyle.Anchor(UIStyle.LocalizedLabel(panel.Transform, "Title", "familyTitle", Vector2.Zero, new Vector2(300, 90), 60, bold: true, alignment: Alignment.MiddleLeft),
             top, new Vector2(100, -24));
 
         var foodPill = Widgets.Image(panel.Transform, "Food", Vector2.Zero, new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 40);
         foodPill.RaycastTarget = false;
-        UiStyle.Anchor(foodPill, new Vector2(0f, 1f), new Vector2(40, -28));
-        UiStyle.IconBadge(foodPill.Transform, "Badge", "meat", new Vector2(-68, 0), 62, UiStyle.Food);
-        var food = UiStyle.Label(foodPill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
+        UIStyle.Anchor(foodPill, new Vector2(0f, 1f), new Vector2(40, -28));
+        UIStyle.IconBadge(foodPill.Transform, "Badge", "meat", new Vector2(-68, 0), 62, UIStyle.Food);
+        var food = UIStyle.Label(foodPill.Transform, "Count", "0", new Vector2(30, 0), new Vector2(130, 70), 44, Color.White, Alignment.MiddleRight, bold: true);
 
-        var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 80, UiStyle.Danger);
-        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-26, -26));
-        UiStyle.Shortcut(close, "Cancel");
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 80, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-26, -26));
+        UIStyle.Shortcut(close, "Cancel");
 
         // Rows hang from under the header, one under the other.
         var container = Widgets.Rect(panel.Transform, "Members", Vector2.Zero, new Vector2(RowWidth, RowHeight));
-        UiStyle.Anchor(container, top, new Vector2(0, -HeaderHeight));
+        UIStyle.Anchor(container, top, new Vector2(0, -HeaderHeight));
 
-        var hint = UiStyle.Label(panel.Transform, "Hint", "", Vector2.Zero, new Vector2(1500, 50), 30, UiStyle.SubtleText);
-        UiStyle.Anchor(hint, new Vector2(0.5f, 0f), new Vector2(0, 66));
-        var noticeText = UiStyle.Label(panel.Transform, "Notice", "", Vector2.Zero, new Vector2(1500, 60), 36, new Color(1f, 0.86f, 0.55f, 1f), bold: true);
-        UiStyle.Anchor(noticeText, new Vector2(0.5f, 0f), new Vector2(0, 14));
+        var hint = UIStyle.Label(panel.Transform, "Hint", "", Vector2.Zero, new Vector2(1500, 50), 30, UIStyle.SubtleText);
+        UIStyle.Anchor(hint, new Vector2(0.5f, 0f), new Vector2(0, 66));
+        var noticeText = UIStyle.Label(panel.Transform, "Notice", "", Vector2.Zero, new Vector2(1500, 60), 36, new Color(1f, 0.86f, 0.55f, 1f), bold: true);
+        UIStyle.Anchor(noticeText, new Vector2(0.5f, 0f), new Vector2(0, 14));
         noticeText.Outline = true;
         var notice = panel.SceneObject.AddComponent<GUITextFadeOut>();
         notice.textUI = noticeText;
@@ -115,7 +115,7 @@ public static class FamilyWindowBuilder
         window.rowSpacing = RowSpacing;
         window.headerHeight = HeaderHeight;
         window.footerHeight = FooterHeight;
-        UiStyle.Focusable(screen.SceneObject, close);
+        UIStyle.Focusable(screen.SceneObject, close);
         screen.SceneObject.SetActive(false);
         column?.Claim(open, screen.SceneObject);
         return new Result(controller, window, spawner, portraits, make, open, close);
@@ -154,46 +154,46 @@ public static class FamilyWindowBuilder
         if (input.TextComponent is { } nameLabel) { nameLabel.Color = Color.White; nameLabel.FontSize = 40; nameLabel.Bold = true; e.nameText = nameLabel; }
         if (input.Placeholder is Text ph) ph.Color = new Color(1f, 1f, 1f, 0.35f);
         e.nameInput = input;
-        e.roleText = UiStyle.Label(t, "Role", "", new Vector2(-385, -40), new Vector2(330, 44), 30, UiStyle.SubtleText, Alignment.MiddleLeft);
+        e.roleText = UIStyle.Label(t, "Role", "", new Vector2(-385, -40), new Vector2(330, 44), 30, UIStyle.SubtleText, Alignment.MiddleLeft);
 
         // Level badge and the XP bar with its numbers.
-        var levelBadge = Widgets.Image(t, "Level Badge", new Vector2(-150, 0), new Vector2(84, 84), UiStyle.Xp, 42);
+        var levelBadge = Widgets.Image(t, "Level Badge", new Vector2(-150, 0), new Vector2(84, 84), UIStyle.Xp, 42);
         levelBadge.RaycastTarget = false;
-        e.currentLevelText = UiStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(84, 84), 40, Color.White, bold: true);
-        UiStyle.LocalizedLabel(t, "Xp Label", "familyXp", new Vector2(45, 32), new Vector2(240, 40), 28, UiStyle.SubtleText, Alignment.MiddleLeft);
-        var xpBar = UiStyle.Bar(t, "Xp", new Vector2(45, -10), new Vector2(240, 30), UiStyle.Xp);
+        e.currentLevelText = UIStyle.Label(levelBadge.Transform, "Level", "1", Vector2.Zero, new Vector2(84, 84), 40, Color.White, bold: true);
+        UIStyle.LocalizedLabel(t, "Xp Label", "familyXp", new Vector2(45, 32), new Vector2(240, 40), 28, UIStyle.SubtleText, Alignment.MiddleLeft);
+        var xpBar = UIStyle.Bar(t, "Xp", new Vector2(45, -10), new Vector2(240, 30), UIStyle.Xp);
         e.xpFill = xpBar;
-        e.xpToGetNextLvlText = UiStyle.Label(t, "Xp Numbers", "0/100", new Vector2(45, -48), new Vector2(240, 40), 28, Color.White);
+        e.xpToGetNextLvlText = UIStyle.Label(t, "Xp Numbers", "0/100", new Vector2(45, -48), new Vector2(240, 40), 28, Color.White);
 
         // Skill points: the points to spend, then attack, energy and life each with its count and add button.
-        var ptsBadge = UiStyle.IconBadge(t, "Points Badge", "star", new Vector2(200, 22), 70, UiStyle.Gold);
-        e.availableSkillPtsText = UiStyle.Label(t, "Points", "0", new Vector2(200, -40), new Vector2(110, 44), 34, UiStyle.Gold, bold: true);
+        var ptsBadge = UIStyle.IconBadge(t, "Points Badge", "star", new Vector2(200, 22), 70, UIStyle.Gold);
+        e.availableSkillPtsText = UIStyle.Label(t, "Points", "0", new Vector2(200, -40), new Vector2(110, 44), 34, UIStyle.Gold, bold: true);
         _ = ptsBadge;
-        (e.attackSkillPtsText, e.addAttackSkillBtn) = Skill(t, "Attack", "fang", UiStyle.Health, 310);
-        (e.energySkillPtsText, e.addEnergySkillBtn) = Skill(t, "Energy", "energy", UiStyle.Energy, 415);
-        (e.lifeSkillPtsText, e.addLifeSkillBtn) = Skill(t, "Life", "heart", UiStyle.Primary, 520);
+        (e.attackSkillPtsText, e.addAttackSkillBtn) = Skill(t, "Attack", "fang", UIStyle.Health, 310);
+        (e.energySkillPtsText, e.addEnergySkillBtn) = Skill(t, "Energy", "energy", UIStyle.Energy, 415);
+        (e.lifeSkillPtsText, e.addLifeSkillBtn) = Skill(t, "Life", "heart", UIStyle.Primary, 520);
 
         // Feeding, and on the consort's row making a baby.
-        var feed = UiStyle.Button(t, "Feed", "", new Vector2(655, 36), new Vector2(160, 70), UiStyle.Food, "meat", 28);
-        UiStyle.Localize(UiStyle.LabelOf(feed), "familyFeed");
+        var feed = UIStyle.Button(t, "Feed", "", new Vector2(655, 36), new Vector2(160, 70), UIStyle.Food, "meat", 28);
+        UIStyle.Localize(UIStyle.LabelOf(feed), "familyFeed");
         e.feedBtn = feed;
-        var baby = UiStyle.Button(t, "Make Baby", "", new Vector2(655, -42), new Vector2(160, 70), Heart, "plus", 28);
-        UiStyle.Localize(UiStyle.LabelOf(baby), "familyMakeBaby");
+        var baby = UIStyle.Button(t, "Make Baby", "", new Vector2(655, -42), new Vector2(160, 70), Heart, "plus", 28);
+        UIStyle.Localize(UIStyle.LabelOf(baby), "familyMakeBaby");
         e.makeBabyBtn = baby;
     }
 
     static Image Sign(Transform parent, string name, string icon, Color color)
     {
-        var badge = UiStyle.IconBadge(parent, name, icon, Vector2.Zero, 50, color);
-        UiStyle.Anchor(badge, new Vector2(1, 0), new Vector2(-6, 6));
+        var badge = UIStyle.IconBadge(parent, name, icon, Vector2.Zero, 50, color);
+        UIStyle.Anchor(badge, new Vector2(1, 0), new Vector2(-6, 6));
         return badge;
     }
 
     static (Text Count, Button Add) Skill(Transform row, string name, string icon, Color color, float x)
     {
-        UiStyle.Icon(row, name + " Icon", icon, new Vector2(x - 22, 40), 44, color);
-        var count = UiStyle.Label(row, name + " Points", "0", new Vector2(x + 24, 40), new Vector2(60, 44), 34, Color.White, Alignment.MiddleLeft, bold: true);
-        var add = UiStyle.IconButton(row, "Add " + name, "plus", new Vector2(x, -34), 62, color);
+        UIStyle.Icon(row, name + " Icon", icon, new Vector2(x - 22, 40), 44, color);
+        var count = UIStyle.Label(row, name + " Points", "0", new Vector2(x + 24, 40), new Vector2(60, 44), 34, Color.White, Alignment.MiddleLeft, bold: true);
+        var add = UIStyle.IconButton(row, "Add " + name, "plus", new Vector2(x, -34), 62, color);
         return (count, add);
     }
 }

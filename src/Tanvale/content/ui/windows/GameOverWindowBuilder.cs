@@ -14,18 +14,18 @@ public static class GameOverWindowBuilder
     {
         var holder = Widgets.Stretched(canvasRoot, "Game Over");
         var screen = Widgets.Stretched(holder.Transform, "Game Over Window");
-        UiStyle.Dim(screen.Transform, "Dim", new Color(0.16f, 0.02f, 0.03f, 0.66f));
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620), UiStyle.WindowColor);
-        UiStyle.IconBadge(panel.Transform, "Skull", "skull", new Vector2(0, 205), 130, UiStyle.Danger);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "gameOver", new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
-        UiStyle.LocalizedLabel(panel.Transform, "Subtitle", "gameOverHint", new Vector2(0, 20), new Vector2(600, 50), 32, UiStyle.SubtleText);
-        var restart = UiStyle.Button(panel.Transform, "Restart", "", new Vector2(0, -95), new Vector2(460, 110), UiStyle.Primary, "play");
-        UiStyle.Localize(UiStyle.LabelOf(restart), "restart");
-        var menu = UiStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -230), new Vector2(460, 110), UiStyle.Secondary, "home");
-        UiStyle.Localize(UiStyle.LabelOf(menu), "menu");
+        UIStyle.Dim(screen.Transform, "Dim", new Color(0.16f, 0.02f, 0.03f, 0.66f));
+        var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620), UIStyle.WindowColor);
+        UIStyle.IconBadge(panel.Transform, "Skull", "skull", new Vector2(0, 205), 130, UIStyle.Danger);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "gameOver", new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
+        UIStyle.LocalizedLabel(panel.Transform, "Subtitle", "gameOverHint", new Vector2(0, 20), new Vector2(600, 50), 32, UIStyle.SubtleText);
+        var restart = UIStyle.Button(panel.Transform, "Restart", "", new Vector2(0, -95), new Vector2(460, 110), UIStyle.Primary, "play");
+        UIStyle.Localize(UIStyle.LabelOf(restart), "restart");
+        var menu = UIStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -230), new Vector2(460, 110), UIStyle.Secondary, "home");
+        UIStyle.Localize(UIStyle.LabelOf(menu), "menu");
 
-        UiStyle.Shortcut(restart, "Submit");
-        UiStyle.Focusable(screen.SceneObject, restart);
+        UIStyle.Shortcut(restart, "Submit");
+        UIStyle.Focusable(screen.SceneObject, restart);
         var state = holder.SceneObject.AddComponent<GameOverState>();
         state.game = hub;
         state.restartButton = restart;

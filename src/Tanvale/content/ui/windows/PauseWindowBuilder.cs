@@ -13,27 +13,27 @@ public static class PauseWindowBuilder
     public static PauseState Build(Transform canvasRoot, GameTimeController time, SceneLoader loader)
     {
         var holder = Widgets.Stretched(canvasRoot, "Pause");
-        var open = UiStyle.IconButton(holder.Transform, "Pause Button", "pause", Vector2.Zero, 96, UiStyle.Secondary);
-        UiStyle.Anchor(open, new Vector2(1, 1), new Vector2(-36, -36));
+        var open = UIStyle.IconButton(holder.Transform, "Pause Button", "pause", Vector2.Zero, 96, UIStyle.Secondary);
+        UIStyle.Anchor(open, new Vector2(1, 1), new Vector2(-36, -36));
 
         var screen = Widgets.Stretched(holder.Transform, "Pause Window");
-        UiStyle.Dim(screen.Transform, "Dim");
-        var panel = UiStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(640, 740), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "pause", new Vector2(0, 270), 84, UiStyle.Xp);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "paused", new Vector2(0, 180), new Vector2(560, 90), 68, bold: true);
-        var resume = UiStyle.Button(panel.Transform, "Resume", "", new Vector2(0, 45), new Vector2(440, 110), UiStyle.Primary, "play");
-        UiStyle.Localize(UiStyle.LabelOf(resume), "resume");
-        var settings = UiStyle.Button(panel.Transform, "Settings", "", new Vector2(0, -95), new Vector2(440, 110), UiStyle.Secondary, "gear");
-        UiStyle.Localize(UiStyle.LabelOf(settings), "settings");
-        var menu = UiStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -235), new Vector2(440, 110), UiStyle.Secondary, "home");
-        UiStyle.Localize(UiStyle.LabelOf(menu), "menu");
-        var close = UiStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UiStyle.Danger);
-        UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
+        UIStyle.Dim(screen.Transform, "Dim");
+        var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(640, 740), UIStyle.WindowColor);
+        UIStyle.Icon(panel.Transform, "Icon", "pause", new Vector2(0, 270), 84, UIStyle.Xp);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "paused", new Vector2(0, 180), new Vector2(560, 90), 68, bold: true);
+        var resume = UIStyle.Button(panel.Transform, "Resume", "", new Vector2(0, 45), new Vector2(440, 110), UIStyle.Primary, "play");
+        UIStyle.Localize(UIStyle.LabelOf(resume), "resume");
+        var settings = UIStyle.Button(panel.Transform, "Settings", "", new Vector2(0, -95), new Vector2(440, 110), UIStyle.Secondary, "gear");
+        UIStyle.Localize(UIStyle.LabelOf(settings), "settings");
+        var menu = UIStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -235), new Vector2(440, 110), UIStyle.Secondary, "home");
+        UIStyle.Localize(UIStyle.LabelOf(menu), "menu");
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 72, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-22, -22));
 
         SettingsWindow(holder.Transform, settings, panel.SceneObject);
-        UiStyle.Shortcut(open, "Pause");
-        UiStyle.Focusable(screen.SceneObject, resume);
-        UiStyle.Shortcut(resume, "Pause", "Cancel");
+        UIStyle.Shortcut(open, "Pause");
+        UIStyle.Focusable(screen.SceneObject, resume);
+        UIStyle.Shortcut(resume, "Pause", "Cancel");
         var pause = holder.SceneObject.AddComponent<PauseState>();
         pause.openPauseMenuButton = open;
         pause.continueButton = resume;
@@ -49,15 +49,15 @@ public static class PauseWindowBuilder
     static void SettingsWindow(Transform holder, Button open, SceneObject pausePanel)
     {
         var window = Widgets.Stretched(holder, "Pause Settings");
-        UiStyle.Dim(window.Transform, "Dim");
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 700), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 275), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 275), new Vector2(500, 90), 62, bold: true);
+        UIStyle.Dim(window.Transform, "Dim");
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 700), UIStyle.WindowColor);
+        UIStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 275), 70, UIStyle.SubtleText);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 275), new Vector2(500, 90), 62, bold: true);
         var rows = SettingsRowsBuilder.Build(panel.Transform, 145f, window.SceneObject);
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -265), new Vector2(380, 100), UiStyle.Primary, "check", 40);
-        UiStyle.Localize(UiStyle.LabelOf(done), "close");
-        UiStyle.Shortcut(done, "Cancel");
-        UiStyle.Focusable(window.SceneObject, rows.First);
+        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(0, -265), new Vector2(380, 100), UIStyle.Primary, "check", 40);
+        UIStyle.Localize(UIStyle.LabelOf(done), "close");
+        UIStyle.Shortcut(done, "Cancel");
+        UIStyle.Focusable(window.SceneObject, rows.First);
         open.OnClick.AddAuthoredListener(() => window.SceneObject.SetActive(true));
         done.OnClick.AddAuthoredListener(() => window.SceneObject.SetActive(false));
         // The pause panel steps aside while the settings are up, so its edges do not show around them.

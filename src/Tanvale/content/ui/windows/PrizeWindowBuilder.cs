@@ -32,20 +32,20 @@ public static class PrizeWindowBuilder
         ArgumentNullException.ThrowIfNull(canvasRoot);
         var engine = canvasRoot.SceneObject.Engine;
         var window = Widgets.Stretched(canvasRoot, "Prize Window");
-        UiStyle.Dim(window.Transform, "Dim");
+        UIStyle.Dim(window.Transform, "Dim");
         var size = new Vector2(720, withExp ? 560 : 440);
-        var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, size, UiStyle.WindowColor);
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, size, UIStyle.WindowColor);
         float top = size.Y / 2;
-        UiStyle.IconBadge(panel.Transform, "Badge", "gift", new Vector2(0, top), 120, UiStyle.Primary);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "rewardTitle", new Vector2(0, top - 100), new Vector2(640, 70), 50, bold: true);
-        var (coins, coinReward) = Row(panel.Transform, "Coins", "coin", UiStyle.Gold, new Vector2(0, top - 190));
+        UIStyle.IconBadge(panel.Transform, "Badge", "gift", new Vector2(0, top), 120, UIStyle.Primary);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "rewardTitle", new Vector2(0, top - 100), new Vector2(640, 70), 50, bold: true);
+        var (coins, coinReward) = Row(panel.Transform, "Coins", "coin", UIStyle.Gold, new Vector2(0, top - 190));
         exp = expReward = null;
-        if (withExp) (exp, expReward) = Row(panel.Transform, "Experience", "xp", UiStyle.Xp, new Vector2(0, top - 300));
-        var ok = UiStyle.Button(panel.Transform, "OK", "", new Vector2(0, -top + 80), new Vector2(360, 100), UiStyle.Primary, "check", 38);
-        UiStyle.Localize(UiStyle.LabelOf(ok), "continue");
-        UiStyle.Shortcut(ok, "Submit", "Cancel");
+        if (withExp) (exp, expReward) = Row(panel.Transform, "Experience", "xp", UIStyle.Xp, new Vector2(0, top - 300));
+        var ok = UIStyle.Button(panel.Transform, "OK", "", new Vector2(0, -top + 80), new Vector2(360, 100), UIStyle.Primary, "check", 38);
+        UIStyle.Localize(UIStyle.LabelOf(ok), "continue");
+        UIStyle.Shortcut(ok, "Submit", "Cancel");
 
-        UiStyle.Focusable(window.SceneObject, ok);
+        UIStyle.Focusable(window.SceneObject, ok);
         var w = window.SceneObject.AddComponent<T>();
         w.currentCoinsText = coins;
         w.rewardCoins = coinReward;
@@ -62,10 +62,10 @@ public static class PrizeWindowBuilder
     {
         var row = Widgets.Image(panel, name, at, new Vector2(600, 96), new Color(0, 0, 0, 0.3f), 48);
         row.RaycastTarget = false;
-        UiStyle.IconBadge(row.Transform, "Badge", icon, new Vector2(-250, 0), 76, color);
-        var count = UiStyle.Label(row.Transform, "Count", "0", new Vector2(-40, 0), new Vector2(300, 84), 56, Color.White, Alignment.MiddleLeft, bold: true);
-        var reward = UiStyle.Label(row.Transform, "Reward", "", new Vector2(205, 0), new Vector2(150, 70), 40, color, Alignment.MiddleLeft, bold: true);
-        UiStyle.Label(row.Transform, "Plus", "+", new Vector2(105, 0), new Vector2(50, 70), 40, color, Alignment.MiddleRight, bold: true);
+        UIStyle.IconBadge(row.Transform, "Badge", icon, new Vector2(-250, 0), 76, color);
+        var count = UIStyle.Label(row.Transform, "Count", "0", new Vector2(-40, 0), new Vector2(300, 84), 56, Color.White, Alignment.MiddleLeft, bold: true);
+        var reward = UIStyle.Label(row.Transform, "Reward", "", new Vector2(205, 0), new Vector2(150, 70), 40, color, Alignment.MiddleLeft, bold: true);
+        UIStyle.Label(row.Transform, "Plus", "+", new Vector2(105, 0), new Vector2(50, 70), 40, color, Alignment.MiddleRight, bold: true);
         return (count, reward);
     }
 }

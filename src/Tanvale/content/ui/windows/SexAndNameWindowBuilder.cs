@@ -18,7 +18,7 @@ public static class SexAndNameWindowBuilder
         var engine = canvasRoot.SceneObject.Engine;
         // The component sits on an always-active holder: the window itself starts hidden.
         var holder = Widgets.Stretched(canvasRoot, "Sex And Name");
-        var frame = MetaUi.Window(holder.Transform, WindowName, new Vector2(1240, 780), "sexAndNameTitle", "paw", UiStyle.Xp, closable: false);
+        var frame = MetaUI.Window(holder.Transform, WindowName, new Vector2(1240, 780), "sexAndNameTitle", "paw", UIStyle.Xp, closable: false);
         var panel = frame.Panel.Transform;
 
         // Left: the wolf as the avatar camera sees it, live, in a round frame.
@@ -31,26 +31,26 @@ public static class SexAndNameWindowBuilder
 
         // Right: sex, name, start.
         const float x = 250;
-        UiStyle.LocalizedLabel(panel, "Sex Label", "chooseSex", new Vector2(x, 220), new Vector2(620, 50), 34, UiStyle.SubtleText);
-        var male = UiStyle.Button(panel, "Male", "", new Vector2(x - 155, 130), new Vector2(290, 104), new Color(0.30f, 0.52f, 0.86f, 1f), "male", 36);
-        UiStyle.Localize(UiStyle.LabelOf(male), "male");
-        var female = UiStyle.Button(panel, "Female", "", new Vector2(x + 155, 130), new Vector2(290, 104), new Color(0.84f, 0.38f, 0.58f, 1f), "female", 36);
-        UiStyle.Localize(UiStyle.LabelOf(female), "female");
+        UIStyle.LocalizedLabel(panel, "Sex Label", "chooseSex", new Vector2(x, 220), new Vector2(620, 50), 34, UIStyle.SubtleText);
+        var male = UIStyle.Button(panel, "Male", "", new Vector2(x - 155, 130), new Vector2(290, 104), new Color(0.30f, 0.52f, 0.86f, 1f), "male", 36);
+        UIStyle.Localize(UIStyle.LabelOf(male), "male");
+        var female = UIStyle.Button(panel, "Female", "", new Vector2(x + 155, 130), new Vector2(290, 104), new Color(0.84f, 0.38f, 0.58f, 1f), "female", 36);
+        UIStyle.Localize(UIStyle.LabelOf(female), "female");
 
-        UiStyle.LocalizedLabel(panel, "Name Label", "wolfName", new Vector2(x, 20), new Vector2(620, 50), 34, UiStyle.SubtleText);
+        UIStyle.LocalizedLabel(panel, "Name Label", "wolfName", new Vector2(x, 20), new Vector2(620, 50), 34, UIStyle.SubtleText);
         var input = Widgets.InputField(panel, "Name", new Vector2(x - 50, -60), new Vector2(520, 92));
         input.TextComponent!.FontSize = 40;
         ((Text)input.Placeholder!).FontSize = 36;
-        UiStyle.Localize((Text)input.Placeholder!, "namePlaceholder");
-        var dice = UiStyle.IconButton(panel, "Random Name", "dice", new Vector2(x + 265, -60), 92, UiStyle.Secondary);
+        UIStyle.Localize((Text)input.Placeholder!, "namePlaceholder");
+        var dice = UIStyle.IconButton(panel, "Random Name", "dice", new Vector2(x + 265, -60), 92, UIStyle.Secondary);
 
-        var message = UiStyle.Label(panel, "Message", "", new Vector2(x, -150), new Vector2(660, 80), 30, new Color(1f, 0.62f, 0.55f, 1f), bold: true);
+        var message = UIStyle.Label(panel, "Message", "", new Vector2(x, -150), new Vector2(660, 80), 30, new Color(1f, 0.62f, 0.55f, 1f), bold: true);
         message.LineSpacing = 1.05f;
-        var start = UiStyle.Button(panel, "Start", "", new Vector2(x, -270), new Vector2(460, 116), UiStyle.Primary, "play", 42);
-        UiStyle.Localize(UiStyle.LabelOf(start), "startGame");
-        UiStyle.Shortcut(start, "Submit");
+        var start = UIStyle.Button(panel, "Start", "", new Vector2(x, -270), new Vector2(460, 116), UIStyle.Primary, "play", 42);
+        UIStyle.Localize(UIStyle.LabelOf(start), "startGame");
+        UIStyle.Shortcut(start, "Submit");
 
-        UiStyle.Focusable(frame.Window, start);
+        UIStyle.Focusable(frame.Window, start);
         var window = holder.SceneObject.AddComponent<CustomizationSexAndName>();
         window.cameraAvatar = camera;
         window.time = time;

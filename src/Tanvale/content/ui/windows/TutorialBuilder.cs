@@ -23,12 +23,12 @@ public static class TutorialBuilder
         var message = parts.Message;
         KeepMessageOnTop(message, parts.SexAndName);
         var panel = message.messageObject.Transform.Find("Panel/Body")!;
-        var skip = UiStyle.Button(panel, "Skip Tutorial", "", Vector2.Zero, new Vector2(300, 72), UiStyle.Secondary, null, 28);
-        UiStyle.Anchor(skip, new Vector2(0, 0), new Vector2(26, 26));
-        UiStyle.Localize(UiStyle.LabelOf(skip), "tutorialSkip");
+        var skip = UIStyle.Button(panel, "Skip Tutorial", "", Vector2.Zero, new Vector2(300, 72), UIStyle.Secondary, null, 28);
+        UIStyle.Anchor(skip, new Vector2(0, 0), new Vector2(26, 26));
+        UIStyle.Localize(UIStyle.LabelOf(skip), "tutorialSkip");
         // A step counter in the panel's top-left corner, so the player sees how far along the tutorial is.
-        var counter = UiStyle.Label(panel, "Tutorial Step", "", Vector2.Zero, new Vector2(300, 50), 28, UiStyle.SubtleText, Alignment.MiddleLeft, bold: true);
-        UiStyle.Anchor(counter, new Vector2(0, 1), new Vector2(34, -24));
+        var counter = UIStyle.Label(panel, "Tutorial Step", "", Vector2.Zero, new Vector2(300, 50), 28, UIStyle.SubtleText, Alignment.MiddleLeft, bold: true);
+        UIStyle.Anchor(counter, new Vector2(0, 1), new Vector2(34, -24));
         counter.SceneObject.SetActive(false);
 
         RectTransform? Rect(Transform? t) => t?.SceneObject.GetComponent<RectTransform>();

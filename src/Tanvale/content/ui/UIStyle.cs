@@ -5,7 +5,7 @@ using Tanvale.Engine.UI;
 namespace Tanvale.Content.UI;
 
 /// <summary>The look shared by the game's screens: palette, rounded panels with soft shadows, icon badges, bars and buttons.</summary>
-public static class UiStyle
+public static class UIStyle
 {
     public static readonly Color PanelColor = new(0.09f, 0.11f, 0.15f, 0.86f);
     /// <summary>Modal windows are nearly opaque, so nothing behind them shows through their text.</summary>

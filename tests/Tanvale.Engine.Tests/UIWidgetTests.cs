@@ -3,12 +3,12 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Engine.Tests;
 
-public class UiWidgetTests
+public class UIWidgetTests
 {
     [Fact]
     public void SliderFollowsPressAndDragAndMovesItsFill()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var s = Widgets.Slider(ui.Canvas.Transform, "s", Vector2.Zero, new Vector2(400, 40), 0, 100, 0);
         var seen = new List<float>();
         s.OnValueChanged.AddListener(seen.Add);
@@ -38,7 +38,7 @@ public class UiWidgetTests
     [Fact]
     public void InputFieldEditsAtTheCaretWithinTheLimitAndReportsEndOfEdit()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var f = Widgets.InputField(ui.Canvas.Transform, "name", Vector2.Zero, new Vector2(500, 80));
         f.CharacterLimit = 6;
         var changes = new List<string>();
@@ -81,7 +81,7 @@ public class UiWidgetTests
     [Fact]
     public void CaretBlinksInRealTimeEvenWhenFrozen()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var f = Widgets.InputField(ui.Canvas.Transform, "name", Vector2.Zero, new Vector2(500, 80));
         f.CaretBlinkRate = 0.5f; // one blink every two seconds
         ui.Engine.Time.Scale = 0;
@@ -95,7 +95,7 @@ public class UiWidgetTests
     [Fact]
     public void ScrollViewDragsAndWheelsWithinItsContent()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var sv = Widgets.ScrollView(ui.Canvas.Transform, "map", Vector2.Zero, new Vector2(400, 300), new Vector2(1000, 900));
         var content = sv.Content!;
         var inside = Widgets.Button(content.Transform, "item", "", new Vector2(25, -25), new Vector2(50, 50));
@@ -122,24 +122,24 @@ public class UiWidgetTests
     [Fact]
     public void DraggingAScrollViewThroughAButtonScrollsWithoutClicking()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var sv = Widgets.ScrollView(ui.Canvas.Transform, "list", Vector2.Zero, new Vector2(400, 300), new Vector2(400, 1200));
         var b = Widgets.Button(sv.Content!.Transform, "row", "", new Vector2(200, -100), new Vector2(400, 100));
         b.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         int clicks = 0;
         b.OnClick.AddListener(() => clicks++);
-        var at = UiFixture.CentreOf(b);
+        var at = UIFixture.CentreOf(b);
         ui.Drag(at, at + new Vector2(0, 80));
         Assert.Equal(0, clicks);
         Assert.Equal(80f, sv.Content.AnchoredPosition.Y, 3);
-        ui.Click(UiFixture.CentreOf(b));
+        ui.Click(UIFixture.CentreOf(b));
         Assert.Equal(1, clicks);
     }
 
     [Fact]
     public void JoystickDragWritesTheAxesAndReleaseRecentres()
     {
-        using var ui = new UiFixture(new Vector2(960, 540)); // half scale: range 100 units is 50 px
+        using var ui = new UIFixture(new Vector2(960, 540)); // half scale: range 100 units is 50 px
         var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-600, -300), 100, "Horizontal", "Vertical");
         ui.Host.Step();
         var start = j.Transform.Position;
@@ -181,7 +181,7 @@ public class UiWidgetTests
     [Fact]
     public void ATouchAreaCanMoveTheJoystickUnderTheFingerAndForwardTheDrag()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var area = Widgets.Image(ui.Canvas.Transform, "area", Vector2.Zero, new Vector2(1920, 1080), Color.Clear);
         var j = Widgets.Joystick(ui.Canvas.Transform, "stick", new Vector2(-700, -300), 100, "Horizontal", "Vertical");
         j.SceneObject.GetComponent<Image>()!.RaycastTarget = false;

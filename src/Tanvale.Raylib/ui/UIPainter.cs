@@ -15,14 +15,14 @@ using Image = Tanvale.Engine.UI.Image;
 /// radial), raw images, icons drawn from shapes, and text in a TTF font with alignment, wrapping, outline,
 /// shadow and the caret of the text field being edited.
 /// </summary>
-public sealed class UiPainter : IDisposable
+public sealed class UIPainter : IDisposable
 {
     readonly EngineRuntime _engine;
     readonly FontCache _fonts;
     readonly TextLayoutCache _layouts = new();
     Rect? _clip;
 
-    public UiPainter(EngineRuntime engine)
+    public UIPainter(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
@@ -89,7 +89,7 @@ public sealed class UiPainter : IDisposable
 
     // ---------- images ----------
 
-    void DrawImage(UiDrawItem item, Image image)
+    void DrawImage(UIDrawItem item, Image image)
     {
         var rect = item.WindowRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -263,7 +263,7 @@ public sealed class UiPainter : IDisposable
 
     // ---------- raw images ----------
 
-    void DrawRaw(UiDrawItem item, RawImage raw)
+    void DrawRaw(UIDrawItem item, RawImage raw)
     {
         if (raw.Texture is not { } t) return;
         var tex = Textures.Get(t);
@@ -276,7 +276,7 @@ public sealed class UiPainter : IDisposable
 
     // ---------- text ----------
 
-    void DrawText(UiDrawItem item, Text text)
+    void DrawText(UIDrawItem item, Text text)
     {
         var rect = item.WindowRect;
         float size = text.FontSize * item.Scale;

@@ -12,7 +12,7 @@ namespace Tanvale.Engine.UI;
 /// <see cref="RotationDegrees"/> turns the rectangle about the widget's pivot, counter-clockwise on screen.
 /// <see cref="CaretIndex"/> is the character index before which a text field's caret shows now, or -1.
 /// </summary>
-public sealed record UiDrawItem(
+public sealed record UIDrawItem(
     Graphic Graphic,
     Canvas Canvas,
     Rect ScreenRect,
@@ -35,11 +35,11 @@ public sealed record UiDrawItem(
 /// A window painter sets <see cref="ScreenSize"/> to the window size every frame and paints
 /// <see cref="DrawList"/> in order after the frame.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed class UISystem : EngineSystem
 {
     readonly List<Canvas> _canvases = new();
     readonly List<Selectable> _selectables = new();
-    readonly List<UiDrawItem> _items = new();
+    readonly List<UIDrawItem> _items = new();
     readonly Dictionary<int, PointerTrack> _tracks = new();
     readonly Dictionary<int, List<Component>> _hovered = new();
     readonly List<(Selectable widget, FocusScope scope, Rect screen)> _navigables = new();
@@ -139,7 +139,7 @@ public sealed class UiSystem : EngineSystem
     // ---------- painting ----------
 
     /// <summary>What to paint this frame, back to front. Rebuilt on every read, so it reflects changes made since the frame.</summary>
-    public IReadOnlyList<UiDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
+    public IReadOnlyList<UIDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
 
     IEnumerable<Canvas> CanvasesInOrder() =>
         _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot)
@@ -200,7 +200,7 @@ public sealed class UiSystem : EngineSystem
             var (screen, scale, rot) = rt.LaidOutScreen();
             var color = gr.Color * gr.Tint;
             color = color with { A = color.A * alpha };
-            _items.Add(new UiDrawItem(gr, canvas, screen, screen.FlipY(_screen.Y), color, clip?.FlipY(_screen.Y), scale, rot, CaretFor(gr))
+            _items.Add(new UIDrawItem(gr, canvas, screen, screen.FlipY(_screen.Y), color, clip?.FlipY(_screen.Y), scale, rot, CaretFor(gr))
             {
                 ScreenClip = clip,
                 BlocksRaycasts = blocks,
@@ -246,7 +246,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>Whether a pointer is over any raycast-target widget (so a click there is not also a game action).</summary>
-    public bool IsPointerOverUi(int pointerId = 0)
+    public bool IsPointerOverUI(int pointerId = 0)
     {
         var input = Engine.Input;
         foreach (var p in input.Pointers) if (p.Id == pointerId) return Raycast(p.Position) != null;

@@ -5,7 +5,7 @@ namespace Tanvale.Engine.UI;
 /// <see cref="RemoveAllListeners"/>; listeners added at run time are the ones code replaces.
 /// A throwing listener is logged and the others still run.
 /// </summary>
-public class UiEvent
+public class UIEvent
 {
     readonly List<Action> _authored = new(), _runtime = new();
     internal Log? Log;
@@ -32,7 +32,7 @@ public class UiEvent
 }
 
 /// <summary>A widget callback list with one argument (a new value, the edited text, a pointer event).</summary>
-public class UiEvent<T>
+public class UIEvent<T>
 {
     readonly List<Action<T>> _authored = new(), _runtime = new();
     internal Log? Log;

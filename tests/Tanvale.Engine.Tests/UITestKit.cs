@@ -5,14 +5,14 @@ using Tanvale.Engine.UI;
 namespace Tanvale.Engine.Tests;
 
 /// <summary>A headless engine with a live scene, a canvas at the reference size and scripted input.</summary>
-sealed class UiFixture : IDisposable
+sealed class UIFixture : IDisposable
 {
     public HeadlessHost Host { get; } = new(7);
     public EngineRuntime Engine => Host.Engine;
     public ScriptedInput Input { get; }
     public Canvas Canvas { get; }
 
-    public UiFixture(Vector2? screen = null)
+    public UIFixture(Vector2? screen = null)
     {
         Input = Engine.Input.AddSource(new ScriptedInput());
         Engine.Input.Bindings = new InputBindings().Submit("Submit");

@@ -3,12 +3,12 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Engine.Tests;
 
-public class UiRoutingTests
+public class UIRoutingTests
 {
     [Fact]
     public void ClickReachesTheTopmostButtonOnly()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var clicks = new List<string>();
         var below = Widgets.Button(ui.Canvas.Transform, "below", "", Vector2.Zero, new Vector2(300, 100));
         var above = Widgets.Button(ui.Canvas.Transform, "above", "", new Vector2(100, 0), new Vector2(300, 100));
@@ -26,7 +26,7 @@ public class UiRoutingTests
     [Fact]
     public void HigherSortOrderCanvasWinsWhateverTheCreationOrder()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var top = Widgets.Canvas(ui.Engine, "Overlay", sortOrder: 5);
         var clicks = new List<string>();
         var onOverlay = Widgets.Button(top.Transform, "overlay", "", Vector2.Zero, new Vector2(200, 200));
@@ -48,7 +48,7 @@ public class UiRoutingTests
     [Fact]
     public void NonInteractableHiddenOrGroupDisabledButtonsDoNotClick()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var behind = Widgets.Button(ui.Canvas.Transform, "behind", "", Vector2.Zero, new Vector2(400, 400));
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 200));
         int clicks = 0, behindClicks = 0;
@@ -83,7 +83,7 @@ public class UiRoutingTests
     [Fact]
     public void ListenersCanBeRemovedAndRuntimeOnesReplacedWhileAuthoredOnesStay()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 100));
         var calls = new List<string>();
         void First() => calls.Add("first");
@@ -104,7 +104,7 @@ public class UiRoutingTests
     [Fact]
     public void ReleasingOutsideTheButtonDoesNotClickAndAThrowingListenerIsLogged()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 100));
         int clicks = 0;
         b.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
@@ -121,7 +121,7 @@ public class UiRoutingTests
     [Fact]
     public void LabelsAreClickThroughUnlessTheyAreTheButtonsFace()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(300, 100));
         var label = Widgets.Text(ui.Canvas.Transform, "hud label", "Score", Vector2.Zero, new Vector2(300, 100));
         var textOnly = Widgets.Text(ui.Canvas.Transform, "link", "Privacy", new Vector2(0, 300), new Vector2(300, 80));
@@ -137,7 +137,7 @@ public class UiRoutingTests
     [Fact]
     public void ClicksWorkWhileTheGameIsFrozen()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 100));
         int clicks = 0;
         b.OnClick.AddListener(() => clicks++);
@@ -149,9 +149,9 @@ public class UiRoutingTests
     [Fact]
     public void PressFeedbackTintsTheImageWithoutTouchingItsColour()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 100), Color.Red);
-        ui.Input.MovePointer(UiFixture.CentreOf(b));
+        ui.Input.MovePointer(UIFixture.CentreOf(b));
         ui.Input.PointerDown();
         ui.Host.Step();
         var item = ui.Engine.UI.DrawList.Single(i => i.Graphic == b.Image);
@@ -166,7 +166,7 @@ public class UiRoutingTests
     [Fact]
     public void PressAndReleaseReachAnEventTrigger()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var img = Widgets.Image(ui.Canvas.Transform, "hold", Vector2.Zero, new Vector2(100, 100));
         var trigger = img.SceneObject.AddComponent<EventTrigger>();
         var seen = new List<string>();

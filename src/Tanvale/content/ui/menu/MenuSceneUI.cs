@@ -8,7 +8,7 @@ namespace Tanvale.Content.UI;
 
 
 /// <summary>The title screen's interface: title, Play, Settings and Quit, the settings panel with its two selectors, and the loading overlay.</summary>
-public static class MenuSceneUi
+public static class MenuSceneUI
 {
     /// <summary>What the title screen's builder made, for the scene builder to wire further.</summary>
     public sealed record Result(Menu.Menu Menu, SceneLoader Loader, GraphicSettingsController Graphics, SoundSettings Sound, Button QuitButton, Canvas Canvas);
@@ -42,37 +42,37 @@ public static class MenuSceneUi
         }
 
         var titleArea = Widgets.Rect(main.Transform, "Title", Vector2.Zero, new Vector2(1200, 300));
-        UiStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
-        UiStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
-        var title = UiStyle.Label(titleArea.Transform, "Name", TanvaleGame.Name, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
+        UIStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
+        UIStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
+        var title = UIStyle.Label(titleArea.Transform, "Name", TanvaleGame.Name, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
         title.Outline = true;
-        UiStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
+        UIStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
 
         var column = Widgets.Rect(main.Transform, "Buttons", new Vector2(0, -170), new Vector2(560, 520));
-        var play = UiStyle.Button(column.Transform, "Play", "", new Vector2(0, 170), new Vector2(540, 140), UiStyle.Primary, "play", 54);
-        UiStyle.Localize(UiStyle.LabelOf(play), "play");
-        var settingsButton = UiStyle.Button(column.Transform, "Settings", "", new Vector2(0, 10), new Vector2(460, 112), UiStyle.Secondary, "gear", 42);
-        UiStyle.Localize(UiStyle.LabelOf(settingsButton), "settings");
-        var quit = UiStyle.Button(column.Transform, "Quit", "", new Vector2(0, -130), new Vector2(460, 112), UiStyle.Secondary, "close", 42);
-        UiStyle.Localize(UiStyle.LabelOf(quit), "quit");
+        var play = UIStyle.Button(column.Transform, "Play", "", new Vector2(0, 170), new Vector2(540, 140), UIStyle.Primary, "play", 54);
+        UIStyle.Localize(UIStyle.LabelOf(play), "play");
+        var settingsButton = UIStyle.Button(column.Transform, "Settings", "", new Vector2(0, 10), new Vector2(460, 112), UIStyle.Secondary, "gear", 42);
+        UIStyle.Localize(UIStyle.LabelOf(settingsButton), "settings");
+        var quit = UIStyle.Button(column.Transform, "Quit", "", new Vector2(0, -130), new Vector2(460, 112), UIStyle.Secondary, "close", 42);
+        UIStyle.Localize(UIStyle.LabelOf(quit), "quit");
         quit.OnClick.AddAuthoredListener(engine.Quit);
-        UiStyle.Shortcut(play, "Submit");
-        UiStyle.Focusable(main.SceneObject, play);
+        UIStyle.Shortcut(play, "Submit");
+        UIStyle.Focusable(main.SceneObject, play);
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
-        UiStyle.Dim(settingsObject.Transform, "Dim");
-        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(1200, 960), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 405), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 405), new Vector2(500, 90), 62, bold: true);
+        UIStyle.Dim(settingsObject.Transform, "Dim");
+        var panel = UIStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(1200, 960), UIStyle.WindowColor);
+        UIStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 405), 70, UIStyle.SubtleText);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 405), new Vector2(500, 90), 62, bold: true);
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         var rows = SettingsRowsBuilder.Build(panel.Transform, 275f, settingsLayer.SceneObject);
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -395), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(0, -395), new Vector2(380, 100), UIStyle.Primary, "check", 40);
         OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -190), engine);
         // The title's buttons go while the panel is up, so none shows around its edges.
         settingsObject.SceneObject.AddComponent<HideWhileOpen>().hidden = [column.SceneObject];
-        UiStyle.Localize(UiStyle.LabelOf(done), "close");
-        UiStyle.Shortcut(done, "Cancel", "Submit");
-        UiStyle.Focusable(settingsObject.SceneObject, done);
+        UIStyle.Localize(UIStyle.LabelOf(done), "close");
+        UIStyle.Shortcut(done, "Cancel", "Submit");
+        UIStyle.Focusable(settingsObject.SceneObject, done);
 
         var graphics = rows.Graphics;
         var sound = rows.Sound;

@@ -3,7 +3,7 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Engine.Tests;
 
-public class UiLayoutTests
+public class UILayoutTests
 {
     [Theory]
     [InlineData(1920, 1080, 0.5f, 1f)]
@@ -19,7 +19,7 @@ public class UiLayoutTests
     [Fact]
     public void AnchorsPivotAndSizePlaceWidgetsOnAScaledScreen()
     {
-        using var ui = new UiFixture(new Vector2(960, 540)); // half the reference: 0.5 px per unit
+        using var ui = new UIFixture(new Vector2(960, 540)); // half the reference: 0.5 px per unit
         var root = ui.Canvas.Transform;
 
         // Top-right corner, pivot at its own top-right, 20 units in from both edges.
@@ -47,7 +47,7 @@ public class UiLayoutTests
     [Fact]
     public void MovingTheTransformMovesTheAnchoredPositionAndBack()
     {
-        using var ui = new UiFixture(new Vector2(960, 540));
+        using var ui = new UIFixture(new Vector2(960, 540));
         var j = Widgets.Rect(ui.Canvas.Transform, "j", Vector2.Zero, new Vector2(50, 50));
         Assert.Equal(new Vector3(480, 270, 0), j.Transform.Position);
 
@@ -62,7 +62,7 @@ public class UiLayoutTests
     [Fact]
     public void ReparentingKeepsTheScreenPlaceUnlessAskedToKeepLocalValues()
     {
-        using var ui = new UiFixture(new Vector2(960, 540));
+        using var ui = new UIFixture(new Vector2(960, 540));
         var hud = Widgets.Rect(ui.Canvas.Transform, "hud", Vector2.Zero, Vector2.Zero);
         hud.Stretch();
         var button = Widgets.Rect(hud.Transform, "family", new Vector2(150, -80), new Vector2(200, 100));
@@ -89,7 +89,7 @@ public class UiLayoutTests
     [Fact]
     public void ACanvasUnderATurnedScaled3DObjectStillCoversTheScreen()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var item = ui.Engine.CreateObject("quest item");
         item.Transform.Position = new Vector3(40, 2, -7);
         item.Transform.Rotation = Quat.Euler(0, 70, 0);
@@ -109,7 +109,7 @@ public class UiLayoutTests
     [Fact]
     public void ScaleShrinksTheScreenRectAroundThePivot()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var r = Widgets.Rect(ui.Canvas.Transform, "r", Vector2.Zero, new Vector2(200, 100));
         r.Scale = new Vector3(0.5f, 0.5f, 1);
         Assert.Equal(new Rect(910, 515, 100, 50), r.ScreenRect);
@@ -118,7 +118,7 @@ public class UiLayoutTests
     [Fact]
     public void HorizontalLayoutLinesChildrenUpWithSpacingAndPadding()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var row = Widgets.Rect(ui.Canvas.Transform, "row", Vector2.Zero, new Vector2(500, 100));
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 10;
@@ -143,7 +143,7 @@ public class UiLayoutTests
     [Fact]
     public void VerticalLayoutStacksRowsFromTheTopAndCanStretchThemAcross()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var list = Widgets.Rect(ui.Canvas.Transform, "rows", Vector2.Zero, new Vector2(300, 400));
         var layout = list.SceneObject.AddComponent<VerticalLayout>();
         layout.Spacing = 5;
@@ -158,7 +158,7 @@ public class UiLayoutTests
     [Fact]
     public void DrawListFollowsPaintOrderWithEffectiveAlphaAndWindowRects()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var panel = Widgets.Image(ui.Canvas.Transform, "panel", Vector2.Zero, new Vector2(400, 200), Color.Blue);
         var label = Widgets.Text(panel.Transform, "label", "hi", Vector2.Zero, new Vector2(100, 50));
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;

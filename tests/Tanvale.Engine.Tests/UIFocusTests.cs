@@ -3,7 +3,7 @@ using Tanvale.Engine.UI;
 
 namespace Tanvale.Engine.Tests;
 
-public class UiFocusTests
+public class UIFocusTests
 {
     sealed class Window
     {
@@ -13,7 +13,7 @@ public class UiFocusTests
     }
 
     /// <summary>A window with a column of buttons named a, b, c… from the top, reachable by keys.</summary>
-    static Window Column(UiFixture ui, string name, int count, int first = 0, float x = 0)
+    static Window Column(UIFixture ui, string name, int count, int first = 0, float x = 0)
     {
         var root = Widgets.Rect(ui.Canvas.Transform, name, new Vector2(x, 0), new Vector2(600, 800));
         var buttons = new Button[count];
@@ -28,22 +28,22 @@ public class UiFocusTests
         return w;
     }
 
-    static void Press(UiFixture ui, params NavigationKey[] keys)
+    static void Press(UIFixture ui, params NavigationKey[] keys)
     {
         foreach (var k in keys) { ui.Input.Navigate(k); ui.Host.Step(); }
     }
 
-    static void Submit(UiFixture ui) { ui.Input.Tap("Submit"); ui.Host.Step(2); }
+    static void Submit(UIFixture ui) { ui.Input.Tap("Submit"); ui.Host.Step(2); }
 
     [Fact]
     public void AQuickClickWithinOneFrameIsStillOneClick()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         int clicks = 0, downs = 0;
         var b = Widgets.Button(ui.Canvas.Transform, "b", "", Vector2.Zero, new Vector2(300, 100));
         b.OnClick.AddListener(() => clicks++);
 
-        ui.Input.QuickClick(UiFixture.CentreOf(b));
+        ui.Input.QuickClick(UIFixture.CentreOf(b));
         ui.Host.Step();
         if (ui.Engine.Input.GetPointerButtonDown(PointerButton.Left)) downs++;
         ui.Host.Step();
@@ -57,7 +57,7 @@ public class UiFocusTests
     [Fact]
     public void ArrowsAndTabMoveTheFocusAndEnterPressesTheFocusedButton()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var w = Column(ui, "w", 3, first: 1);
         ui.Host.Step(20);
         Assert.Same(w.Buttons[1], ui.Engine.UI.Selected);
@@ -80,7 +80,7 @@ public class UiFocusTests
     [Fact]
     public void FocusLivesInTheTopmostWindowAndKeysDoNothingWithoutOne()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var plain = Widgets.Button(ui.Canvas.Transform, "hud", "", new Vector2(-700, 0), new Vector2(100, 100));
         int hudClicks = 0;
         plain.OnClick.AddListener(() => hudClicks++);
@@ -115,7 +115,7 @@ public class UiFocusTests
     [Fact]
     public void EnterRightAfterAWindowOpensWaitsForTheGraceUnlessTheFocusIsShown()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var w = Column(ui, "w", 2);
         ui.Host.Step();
         Submit(ui);                                                       // a jump press that happened to land on the new window
@@ -128,14 +128,14 @@ public class UiFocusTests
     [Fact]
     public void MouseHidesTheRingAndHoverCarriesTheFocus()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var w = Column(ui, "w", 3);
         ui.Host.Step(20);
         Press(ui, NavigationKey.Down, NavigationKey.Down);
         Assert.Same(w.Buttons[1], ui.Engine.UI.Selected);
         Assert.True(w.Buttons[1].TargetGraphic!.Tint.R > 1f);            // the focused face is lit
 
-        ui.Input.MovePointer(UiFixture.CentreOf(w.Buttons[2]));
+        ui.Input.MovePointer(UIFixture.CentreOf(w.Buttons[2]));
         ui.Host.Step(2);
         Assert.False(ui.Engine.UI.FocusVisible);
         Assert.Null(ui.Engine.UI.FocusHighlight);
@@ -149,7 +149,7 @@ public class UiFocusTests
     [Fact]
     public void AFocusedSliderTakesLeftAndRightAndPassesUpAndDownOn()
     {
-        using var ui = new UiFixture();
+        using var ui = new UIFixture();
         var root = Widgets.Rect(ui.Canvas.Transform, "w", Vector2.Zero, new Vector2(800, 600));
         var slider = Widgets.Slider(root.Transform, "volume", new Vector2(0, 100), new Vector2(500, 40), 0, 1, 0.5f);
         var ok = Widgets.Button(root.Transform, "ok", "", new Vector2(0, -100), new Vector2(300, 100));

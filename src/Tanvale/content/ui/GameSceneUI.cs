@@ -9,7 +9,7 @@ namespace Tanvale.Content.UI;
 
 
 /// <summary>Everything the game scene shows on screen and the flow around it, built and wired in one call.</summary>
-public static class GameSceneUi
+public static class GameSceneUI
 {
     public const int HudSortOrder = 10;
     public const int SoundSources = 8;
