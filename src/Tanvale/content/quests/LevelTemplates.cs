@@ -30,7 +30,7 @@ public static class LevelTemplates
     {
         ArgumentNullException.ThrowIfNull(layout);
         var parts = new Parts();
-        return new Dictionary<string, Template>(StringComparer.Ordinal)
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal)
         {
             [CoinsMeadow] = new(CoinsMeadow, o => CoinTrail(o, layout, parts, MeadowCoins, 12, 30f, 101)),
             [CoinsForest] = new(CoinsForest, o => CoinTrail(o, layout, parts, ForestCoins, 24, 38f, 202)),
@@ -40,6 +40,8 @@ public static class LevelTemplates
             [PointPasture] = new(PointPasture, o => Point(o, layout, parts, PastureGate)),
             [PointHill] = new(PointHill, o => Point(o, layout, parts, HillTop)),
         };
+        RaceTemplates.AddTo(templates, layout);
+        return templates;
     }
 
     /// <summary>Meshes and templates the placed objects share.</summary>
