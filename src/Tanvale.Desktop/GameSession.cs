@@ -15,7 +15,6 @@ static class GameSession
             ApplicationIdentifier = TanvaleGame.ApplicationIdentifier,
             IsDevelopmentBuild = o.Dev,
             IsHeadless = headless,
-            Autopilot = o.Autopilot,
             // A headless run repeats exactly for the same seed (soak tests, benchmarks).
             Deterministic = headless,
         };

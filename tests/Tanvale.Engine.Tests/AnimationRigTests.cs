@@ -101,14 +101,6 @@ public class AnimationRigTests
         Assert.True(rig.RootJoint.LocalPosition.Y < standing * 0.7f);
     }
 
-    static float LowestPoint(MeshRenderer r)
-    {
-        var m = r.Transform.LocalToWorldMatrix;
-        float low = float.MaxValue;
-        foreach (var v in r.Mesh!.Vertices) low = MathF.Min(low, Vector3.Transform(v, m).Y);
-        return low;
-    }
-
     [Fact]
     public void TheJawOpensInTheAttackAndClosesAfter()
     {

@@ -22,7 +22,7 @@ public class ObstacleFieldTests
     public void BodiesArePushedOutOfTrunksAndClearOnesStay(float x, float z, bool pushed)
     {
         var (host, _) = Field();
-        using var _h = host;
+        using var owned = host;
         var field = host.Engine.Obstacles;
         var p = new Vector3(x, 1f, z);
         var r = field.Resolve(p, 0.4f);
@@ -35,7 +35,7 @@ public class ObstacleFieldTests
     public void SegmentStopsAtTheFirstTrunkAndOnlyWhileTheSetIsEnabled()
     {
         var (host, set) = Field();
-        using var _h = host;
+        using var owned = host;
         var field = host.Engine.Obstacles;
         float t = field.SegmentClearance(new Vector3(0, 1, 0), new Vector3(20, 1, 0), 0f);
         Assert.InRange(t, 0.44f, 0.46f);

@@ -30,7 +30,7 @@ public partial class QuadrupedRig : Component
     Transform _root = null!, _pelvis = null!, _neck = null!, _head = null!, _jaw = null!, _tongue = null!, _tail = null!;
     readonly Transform[] _spine = new Transform[3];
     readonly Transform[] _hip = new Transform[4], _knee = new Transform[4];
-    Transform _bodyMesh = null!, _neckMesh = null!, _headMesh = null!, _jawMesh = null!, _tailMesh = null!;
+    Transform _bodyMesh = null!, _neckMesh = null!, _tailMesh = null!;
     readonly Transform[] _upper = new Transform[4], _lower = new Transform[4];
     readonly Dictionary<string, MeshRenderer> _renderers = new();
     MeshRenderer _bodyRenderer = null!;
@@ -124,9 +124,9 @@ public partial class QuadrupedRig : Component
         _neck = Joint("Neck", _spine[2]);
         _neckMesh = Leaf("Neck Mesh", _neck, PieceMesh(_proportions, Piece.Neck));
         _head = Joint("Head", _neck);
-        _headMesh = Leaf("Head Mesh", _head, PieceMesh(_proportions, Piece.Body));
+        Leaf("Head Mesh", _head, PieceMesh(_proportions, Piece.Body));
         _jaw = Joint("Jaw", _head);
-        _jawMesh = Leaf("Jaw Mesh", _jaw, PieceMesh(_proportions, Piece.Body));
+        Leaf("Jaw Mesh", _jaw, PieceMesh(_proportions, Piece.Body));
         _tongue = Joint("Tongue", _jaw);
         for (int l = 0; l < 4; l++)
         {
@@ -150,7 +150,7 @@ public partial class QuadrupedRig : Component
         var p = _proportions;
         float fluff = Factor(Shape.Fluffiness) - 1f;
         float thick = Factor(Shape.BodyThickness) * (1f + fluff * 0.6f);
-        float L = p.BodyLength * Factor(Shape.BodyLength), H = p.BodyHeight * thick, W = p.BodyWidth * thick;
+        float len = p.BodyLength * Factor(Shape.BodyLength), height = p.BodyHeight * thick, width = p.BodyWidth * thick;
         float leg = p.LegLength * Factor(Shape.LegLength), half = leg * 0.5f;
         float legT = p.LegThickness * (1f + fluff * 0.5f);
         float neckL = p.NeckLength * Factor(Shape.NeckLength), neckT = p.NeckThickness * thick;
@@ -158,16 +158,16 @@ public partial class QuadrupedRig : Component
         float ear = p.EarSize * Factor(Shape.EarSize), tail = p.TailLength * Factor(Shape.TailLength);
         float tailT = p.TailThickness * (1f + fluff * 2f);
 
-        _legLength = leg; _bodyLength = L; _bodyWidth = W;
+        _legLength = leg; _bodyLength = len; _bodyWidth = width;
         _neckRaise = p.NeckRaise; _tailDroop = p.TailDroop;
-        _bodyScale = new Vector3(W, H, L);
+        _bodyScale = new Vector3(width, height, len);
         _bodyMesh.LocalScale = _bodyScale;
         _renderers["Body"].Mesh = PieceMesh(p, Piece.Body);
         _renderers["Neck Mesh"].Mesh = PieceMesh(p, Piece.Neck);
         _renderers["Tail Mesh"].Mesh = PieceMesh(p, Piece.Tail);
-        _pelvis.LocalPosition = new Vector3(0, 0, -L * 0.3f);
-        for (int k = 0; k < 3; k++) _spine[k].LocalPosition = new Vector3(0, 0, L * 0.2f);
-        _neck.LocalPosition = new Vector3(0, H * 0.2f, L * 0.08f); // the neck's base at 0.38 L ahead of the centre
+        _pelvis.LocalPosition = new Vector3(0, 0, -len * 0.3f);
+        for (int k = 0; k < 3; k++) _spine[k].LocalPosition = new Vector3(0, 0, len * 0.2f);
+        _neck.LocalPosition = new Vector3(0, height * 0.2f, len * 0.08f); // the neck's base at 0.38 len ahead of the centre
         _neckMesh.LocalScale = new Vector3(neckT, neckT * 1.1f, neckL);
         _head.LocalPosition = new Vector3(0, 0, neckL * 0.95f);
         float snoutT = p.SnoutThickness * Factor(Shape.HeadSize);
@@ -181,12 +181,12 @@ public partial class QuadrupedRig : Component
         float ratio = Math.Clamp(p.HindLegRatio, 0.5f, 2f), halfHind = half * ratio;
         float frontStand = half * (MathF.Cos(10f * Mathf.Deg2Rad) + MathF.Cos(4f * Mathf.Deg2Rad));
         float hindStand = halfHind * (MathF.Cos(24f * Mathf.Deg2Rad) + MathF.Cos(10f * Mathf.Deg2Rad));
-        float frontZ = L * 0.33f, hindZ = L * 0.28f;
+        float frontZ = len * 0.33f, hindZ = len * 0.28f;
         float tilt = ratio == 1f ? 0f : MathF.Atan2(hindStand - frontStand, frontZ + hindZ);
         float sin = MathF.Sin(tilt), cos = MathF.Cos(tilt);
         _restPitch = tilt * Mathf.Rad2Deg;
-        _hipY = frontStand + H * 0.15f * cos + frontZ * sin;
-        float drop = (_hipY + hindZ * sin - hindStand) / cos - H * 0.15f;
+        _hipY = frontStand + height * 0.15f * cos + frontZ * sin;
+        float drop = (_hipY + hindZ * sin - hindStand) / cos - height * 0.15f;
         for (int l = 0; l < 4; l++)
         {
             float side = l % 2 == 0 ? 1f : -1f;
@@ -194,7 +194,7 @@ public partial class QuadrupedRig : Component
             float seg = front ? half : halfHind;
             _restHip[l] = (front ? 10f : 24f) - _restPitch;
             _restKnee[l] = (front ? -4f : -10f) - _restPitch; // the lower segment's lean, measured from the hip's frame
-            _hip[l].LocalPosition = front ? new Vector3(side * W * 0.3f, -H * 0.15f, frontZ) : new Vector3(side * W * 0.3f, -H * 0.15f - drop, -hindZ);
+            _hip[l].LocalPosition = front ? new Vector3(side * width * 0.3f, -height * 0.15f, frontZ) : new Vector3(side * width * 0.3f, -height * 0.15f - drop, -hindZ);
             // The rest bend lives in the upper segment, so the hip joint itself carries only the gait's swing.
             _upper[l].LocalScale = new Vector3(legT * 1.25f, seg, legT * 1.25f);
             _upper[l].LocalRotation = AboutX(_restHip[l]);
@@ -203,7 +203,7 @@ public partial class QuadrupedRig : Component
             _lower[l].LocalScale = new Vector3(legT, seg, legT);
             _renderers[_lower[l].SceneObject.Name].Mesh = PieceMesh(p, Piece.Lower);
         }
-        _tail.LocalPosition = new Vector3(0, H * 0.2f, -L * 0.48f);
+        _tail.LocalPosition = new Vector3(0, height * 0.2f, -len * 0.48f);
         _tailMesh.LocalScale = new Vector3(tailT, tailT, tail);
     }
 

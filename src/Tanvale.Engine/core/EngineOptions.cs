@@ -1,8 +1,6 @@
-using System.Diagnostics;
-using System.Numerics;
-
 namespace Tanvale.Engine;
 
+/// <summary>How a host sets up an engine.</summary>
 public sealed class EngineOptions
 {
     public int Seed { get; set; } = 12345;
@@ -18,6 +16,4 @@ public sealed class EngineOptions
     public string ApplicationIdentifier { get; set; } = "";
     /// <summary>The data folder's name under the user's data home when <see cref="DataFolder"/> is not given.</summary>
     public string DataFolderName { get; set; } = "engine-data";
-    /// <summary>The built-in player drives the game (soak tests, benchmarks, demos).</summary>
-    public bool Autopilot { get; set; }
 }

@@ -17,10 +17,9 @@ internal sealed class NavPathfinder
     float[] _heapF = new float[1024];
     int[] _heapC = new int[1024];
     int _heapCount;
-    NavMesh _mesh = null!;
     byte[] _area = [];
     int _nx, _nz;
-    int _goal, _mask, _start;
+    int _goal, _mask;
     Status _status;
     float _gi, _gj;
     readonly List<int> _cells = new();
@@ -36,7 +35,7 @@ internal sealed class NavPathfinder
 
     public void Begin(NavMesh mesh, int start, int goal, int mask)
     {
-        _mesh = mesh; _start = start; _goal = goal; _mask = mask;
+        _goal = goal; _mask = mask;
         _area = mesh.AreaGrid;
         _nx = mesh.CellCountX; _nz = mesh.CellCountZ;
         _run++;

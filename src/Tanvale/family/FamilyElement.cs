@@ -64,8 +64,12 @@ public class FamilyElement : Component
         if (roleText != null) roleText.Value = loc.Get(RoleKey(character.CharType));
 
         if (avatar != null)
-            avatar.Texture = controller.portraits?.PortraitOf(character)
+        {
+            // The wolf's own picture is the customisation's avatar when there is one; the family's are taken from their rigs.
+            var own = character.CharType == SkillData.CharType.Player ? Engine.Find<Tanvale.Menu.Customization.PlayerCustomization>()?.playerTexture : null;
+            avatar.Texture = own ?? controller.portraits?.PortraitOf(character)
                 ?? (character.CharType == SkillData.CharType.Baby ? babyAvatar : cosortAvatar);
+        }
 
         maleSign?.SetActive(character.Gender == SkillData.Gender.Male);
         femaleSign?.SetActive(character.Gender == SkillData.Gender.Female);

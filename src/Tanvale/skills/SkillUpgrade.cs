@@ -37,6 +37,7 @@ public class SkillUpgrade : Component
         setuped = true;
         UpgradeController.Upgraded += OnChanged;
         _upgradedSubscribed = true;
+        if (GetComponent<Tanvale.Menu.Customization.CustomizationMate>() is { } mate) mate.character = skills;
         foreach (var holder in GetComponents<IFamilyRecordHolder>()) holder.character = skills;
     }
 

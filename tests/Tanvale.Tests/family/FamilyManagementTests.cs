@@ -144,6 +144,7 @@ public class FamilyManagementTests
         var rig = cub.GetComponent<QuadrupedRig>()!;
         float small = rig.Proportions.BodyLength;
         var record = cub.GetComponent<Tanvale.Skills.SkillUpgrade>()!.skills!;
+        Assert.Same(record, cub.GetComponent<Tanvale.Menu.Customization.CustomizationMate>()!.character);
         record.AddXp(100);
         Assert.True(rig.Proportions.BodyLength > small);
     }

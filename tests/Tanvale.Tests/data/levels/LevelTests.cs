@@ -9,7 +9,6 @@ public class LevelTests : IDisposable
 {
     readonly HeadlessHost _host = new(1);
     readonly GameState _hub;
-    readonly List<string> _log = new();
     int _wins, _info;
 
     sealed class Clock : ILevelTimer

@@ -17,7 +17,7 @@ public class AutopilotSoakTests
         var folder = Path.Combine(Path.GetTempPath(), "tanvale-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(new TanvaleGame(), new EngineOptions { Seed = seed, DataFolder = folder, Deterministic = true, Autopilot = true });
+            using var host = new HeadlessHost(new TanvaleGame(), new EngineOptions { Seed = seed, DataFolder = folder, Deterministic = true });
             var e = host.Engine;
             e.Scenes.Load(GameScenes.Game);
             TanvaleGame.StartAutopilot(e);

@@ -48,7 +48,7 @@ public class PlayerInputTests
     public void Buttons_pass_on_the_frame_they_go_down_even_when_paused()
     {
         var (host, input, unit, _) = Build();
-        using var _h = host;
+        using var owned = host;
         host.Engine.Time.Scale = 0f;
         input.Press("Fire1");
         input.Press("Jump");

@@ -13,9 +13,11 @@ public class TutorialTests
     {
         public readonly HashSet<string> Press = new();
         public Vector2 Move;
+        public bool Pad;
 
         public void Sample(InputFrame frame)
         {
+            if (Pad) frame.ReportGamepad();
             foreach (var b in Press) frame.PressButton(b);
             Press.Clear();
             if (Move.X != 0) frame.SetAxis("Horizontal", Move.X);
@@ -127,6 +129,18 @@ public class TutorialTests
         Assert.Equal(shown, r.MessageOpen);
         Assert.Equal(shown, r.Tutorial.IsRunning);
         if (shown) Assert.Equal("step0", r.Shown);
+    }
+
+    [Theory]
+    [InlineData(false, "Walk with the keys")]
+    [InlineData(true, "Walk with the stick")]
+    public void With_a_pad_connected_a_step_names_the_pads_buttons(bool pad, string text)
+    {
+        using var r = new Run(false, true);
+        r.E.Localization.AddTable("en", new Dictionary<string, string> { ["step0"] = "Walk with the keys", ["step0Pad"] = "Walk with the stick" });
+        r.Keys.Pad = pad;
+        r.Host.RunFor(1.2f);
+        Assert.Equal(text, r.Shown);
     }
 
     [Fact]

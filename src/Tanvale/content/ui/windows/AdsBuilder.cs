@@ -50,6 +50,7 @@ public static class AdsBuilder
         var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UiStyle.Secondary);
         UiStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UiStyle.SubtleText);
 
+        UiStyle.Focusable(screen.SceneObject, personal);
         var window = holder.SceneObject.AddComponent<ConsentWindow>();
         window.window = screen.SceneObject;
         window.personalizedButton = personal;
