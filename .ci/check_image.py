@@ -2,7 +2,9 @@
 """Checks that a PNG screenshot shows a scene: it decodes, has a sensible size, is not blank or one
 colour, and has both a bright (sky) and a darker (ground, panel) part. Plain python: zlib only.
 
-Usage: check_image.py FILE [MIN_WIDTH MIN_HEIGHT] [--expect NAME:R,G,B:X0,Y0,X1,Y1 ...]
+Usage: check_image.py FILE [MIN_WIDTH MIN_HEIGHT] [--expect NAME:R,G,B:X0,Y0,X1,Y1 ...] [--min-bright FRACTION]
+--min-bright lowers the share of bright pixels asked for (2% by default): a window over a dimmed scene has
+little sky left, only its bright text and buttons.
 An --expect asks for at least a few pixels close to the colour inside the box (fractions of the picture),
 for example the health bar of the HUD in the top-left corner.
 Prints one line and exits 0 when the picture passes, 1 otherwise.
@@ -74,6 +76,11 @@ def find_colour(width, height, channels, rows, rgb, box, tolerance=40):
 
 
 def main(argv):
+    min_bright = 0.02
+    if "--min-bright" in argv:
+        k = argv.index("--min-bright")
+        min_bright = float(argv[k + 1])
+        del argv[k:k + 2]
     expects = []
     while "--expect" in argv:
         k = argv.index("--expect")
@@ -119,7 +126,7 @@ def main(argv):
         problems.append(f"only {len(colours)} distinct colours")
     if std < 12:
         problems.append(f"brightness hardly varies (std {std:.1f})")
-    if bright < n * 0.02 or dark < n * 0.02:
+    if bright < n * min_bright or dark < n * 0.02:
         problems.append("no clear bright and dark parts")
     for name, rgb, box in expects:
         if find_colour(width, height, channels, rows, rgb, box) < 30:

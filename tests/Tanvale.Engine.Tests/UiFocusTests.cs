@@ -100,6 +100,16 @@ public class UiFocusTests
 
         Assert.Equal(new[] { "aboveb" }, above.Clicks);
         Assert.Equal(new[] { "belowa" }, below.Clicks);
+
+        // A dialog without a scope of its own covers the window: the keys do not reach behind it.
+        var cover = Widgets.Image(ui.Canvas.Transform, "dialog", Vector2.Zero, new Vector2(1920, 1080), new Color(0, 0, 0, 0.5f));
+        ui.Host.Step(20);
+        Submit(ui);
+        Assert.Null(ui.Engine.UI.Selected);
+        cover.SceneObject.SetActive(false);
+        ui.Host.Step(20);
+        Submit(ui);
+        Assert.Equal(new[] { "belowa", "belowa" }, below.Clicks);
     }
 
     [Fact]

@@ -286,12 +286,16 @@ public sealed class UiSystem : EngineSystem
     void RouteNavigation()
     {
         BuildDrawList();
+        // Only what the pointer could reach counts: a window covered by another (a dialog without its own scope,
+        // a dimming layer) keeps its focus until it is uncovered.
         FocusScope? top = null;
-        for (int i = _navigables.Count - 1; i >= 0 && top == null; i--) top = _navigables[i].scope;
+        var reachable = new List<(Selectable widget, FocusScope scope, Rect screen)>();
+        foreach (var n in _navigables) if (Reachable(n.widget, n.screen)) reachable.Add(n);
+        for (int i = reachable.Count - 1; i >= 0 && top == null; i--) top = reachable[i].scope;
         if (top == null) { Select(null); return; }
 
         var candidates = new List<(Selectable widget, Rect screen)>();
-        foreach (var (w, sc, r) in _navigables) if (sc == top) candidates.Add((w, r));
+        foreach (var (w, sc, r) in reachable) if (sc == top) candidates.Add((w, r));
         int at = candidates.FindIndex(c => c.widget == Selected);
         if (at < 0)
         {
@@ -337,6 +341,14 @@ public sealed class UiSystem : EngineSystem
             _pressFlashUntil = Engine.Time.RealTime + 0.12;
             Guard(chosen.Submit, chosen);
         }
+    }
+
+    bool Reachable(Selectable widget, Rect screen)
+    {
+        var hit = RaycastBuilt(screen.Center);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == widget.SceneObject) return true;
+        return false;
     }
 
     /// <summary>The closest widget in an arrow's direction, favouring ones straight ahead; -1 if none lies that way.</summary>

@@ -22,7 +22,7 @@ public sealed unsafe partial class SceneRenderer
         public readonly Shader Shader;
         public RMaterial Material;
         readonly int _viewProj, _lightViewProj, _normalOffset, _camPos, _fogColor, _fogParams, _sunDir, _sunColor, _ambient, _time, _sway,
-            _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel, _hasTexture;
+            _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel, _hasTexture, _waterLevel;
         bool _frameShadows;
 
         public LitShader(bool instanced)
@@ -36,6 +36,7 @@ public sealed unsafe partial class SceneRenderer
             _sunColor = Loc("sunColor"); _ambient = Loc("ambient"); _time = Loc("time"); _sway = Loc("sway");
             _emission = Loc("emission"); _uvScale = Loc("uvScale"); _unlit = Loc("unlit"); _doubleSided = Loc("doubleSided");
             _useFog = Loc("useFog"); _shadowsOn = Loc("shadowsOn"); _shadowStrength = Loc("shadowStrength"); _shadowTexel = Loc("shadowTexel"); _hasTexture = Loc("hasTexture");
+            _waterLevel = Loc("waterLevel");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = sh;
         }
@@ -61,6 +62,9 @@ public sealed unsafe partial class SceneRenderer
             Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? shadowMap
                 : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
+
+        /// <summary>The water surface's height; ground deeper below it than a hand's width takes no shadows.</summary>
+        public void SetWaterLevel(float level) => F(_waterLevel, float.IsFinite(level) ? level : -1e6f);
 
         public void SetSurface(Vector3 emission, Vector2 uvScale, bool unlit, bool doubleSided, bool fog, bool receiveShadows, bool textured)
         {

@@ -358,6 +358,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         {
             sh.SetFrame(f.ViewProjection, f.LightViewProjection, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, time,
                 f.Shadows, sun?.ShadowStrength ?? 0f, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default);
+            sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
         SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         Set(_waterShader, "viewProj", f.ViewProjection);

@@ -104,6 +104,7 @@ internal static class ShaderSources
         uniform float shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform float waterLevel;
 
         out vec4 finalColor;
 
@@ -146,6 +147,8 @@ internal static class ShaderSources
             {
                 float ndl = max(dot(n, -sunDir), 0.0);
                 float shadow = shadowsOn > 0.5 && ndl > 0.0 ? shadowFactor() : 1.0;
+                // Under more than a hand of water the bed keeps no shadow of what swims far above it.
+                shadow = mix(shadow, 1.0, clamp((waterLevel - fragWorld.y - 0.25) * 1.5, 0.0, 1.0));
                 float sky = 0.72 + 0.28 * n.y;
                 vec3 light = ambient * sky + sunColor * ndl * mix(1.0, shadow, shadowStrength);
                 color = base.rgb * light;

@@ -44,7 +44,8 @@ public sealed class GameScene : ISceneBuilder
 
         WireZones(zones, ui.Popups);
         var meta = MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
-        Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
+        var quests = Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
+        MapWindowBuilder.Build(engine, ui, camera, meta.Buttons, wolf.Player.Transform, quests.Givers);
 
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);

@@ -2,10 +2,10 @@ using Tanvale.Engine;
 
 namespace Tanvale.Content;
 
-/// <summary>The game's layers: what stands on what, what the ray casts for ground and water see.</summary>
+/// <summary>The game's layers: what stands on what, what the ray casts for ground and water see. Map markers are seen by the map camera only.</summary>
 public static class Layers
 {
-    public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8;
+    public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8, Map = 9;
 
-    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI");
+    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI", "Map");
 }

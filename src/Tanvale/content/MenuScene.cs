@@ -18,6 +18,10 @@ public sealed class MenuScene : ISceneBuilder
         var layout = GameScenes.Layout;
         yield return 0.2f;
         LandscapeBuilder.Build(engine, layout, obstacles: false);
+        // The title looks across the whole valley from far out: the haze starts as far from its camera as the
+        // game's does from the wolf's, so the sky reads as clear.
+        engine.RenderSettings.FogStart = 180f;
+        engine.RenderSettings.FogEnd = 440f;
         yield return 0.7f;
         var camObj = engine.CreateObject("Main Camera");
         camObj.Tag = Tags.MainCamera;

@@ -26,9 +26,6 @@ public class FamilyController : Component
     public SkillData? skillData;
     public SaveData? saveData;
 
-    /// <summary>Raised after a consort or a baby record has been added (the family window and the autopilot follow it).</summary>
-    public event Action<CharacterSkills>? MemberAdded;
-
     static string[] Keys(string prefix) => Enumerable.Range(1, 20).Select(i => prefix + i).ToArray();
 
     protected override void FirstFrame()
@@ -53,7 +50,6 @@ public class FamilyController : Component
         {
             message?.WriteRealtime(Engine.Localization.Get(SUCCESS_MAKE_FAMILY));
             if (probableConsort != null && !probableConsort.IsDestroyed) probableConsort.MakeFamilyConsort(consort);
-            MemberAdded?.Invoke(consort);
         }
         Save();
     }
@@ -103,7 +99,6 @@ public class FamilyController : Component
         Save();
         familySpawner?.SpawnBaby(record);
         Save();
-        MemberAdded?.Invoke(record);
         return record;
     }
 

@@ -43,9 +43,6 @@ public class FamilyInfoController : Component
 
     MoneyData? _money;
 
-    /// <summary>Raised when the window opens and when it closes (the tutorial and the autopilot follow it).</summary>
-    public event Action<bool>? Toggled;
-
     public bool IsOpen => familyGameobject != null && familyGameobject.ActiveSelf;
 
     protected override void FirstFrame()
@@ -84,7 +81,6 @@ public class FamilyInfoController : Component
             rectFamily.Transform.LocalScale = Vector3.Zero;
             Engine.Tweens.Scale(rectFamily.Transform, 1f, 0.5f).SetEase(Ease.OutBack).SetRealTime(true);
         }
-        Toggled?.Invoke(true);
     }
 
     public void Close()
@@ -92,7 +88,6 @@ public class FamilyInfoController : Component
         if (familyGameobject == null || !familyGameobject.ActiveSelf) return;
         familyGameobject.SetActive(false);
         time?.Resume();
-        Toggled?.Invoke(false);
     }
 
     public void Refresh() => FillContainerWithData();

@@ -17,9 +17,6 @@ public class FamilySpawner : Component
     public SkillData? skillData;
     public LevelDependentSpawner? spawner;
 
-    /// <summary>Raised with each family member placed in the world.</summary>
-    public event Action<SceneObject>? MemberPlaced;
-
     protected override void FirstFrame() => StartRoutine(PlaceFamily());
 
     IEnumerator PlaceFamily()
@@ -53,7 +50,6 @@ public class FamilySpawner : Component
         var o = spawner.Spawn(player.Position + new Vector3(2f, 0f, 0f), CONSORT);
         if (o == null) return null;
         (o.GetComponent<SkillUpgrade>() ?? o.AddComponent<SkillUpgrade>()).Setup(record);
-        MemberPlaced?.Invoke(o);
         return o;
     }
 
@@ -76,7 +72,6 @@ public class FamilySpawner : Component
         if (o == null) return null;
         (o.GetComponent<SkillUpgrade>() ?? o.AddComponent<SkillUpgrade>()).Setup(babySkills);
         if (o.GetComponent<Bot>() is { } bot) bot.DestroySelf();
-        MemberPlaced?.Invoke(o);
         return o;
     }
 }

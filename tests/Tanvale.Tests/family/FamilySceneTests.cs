@@ -132,6 +132,8 @@ public class FamilySceneTests
         var summary = g.E.GetSystem<RunSummary>();
         Assert.Equal(1, summary.Get(RunCounters.CONSORT));
         Assert.Equal(1, summary.Get(RunCounters.FAMILY));
+        // The carcass pick-up reads the hunter upgrade from the wolf's own upgrades.
+        Assert.Same(g.Player.GetComponent<Tanvale.Menu.Upgrades.PlayerUpgrades>(), g.E.Find<FoodController>()!.playerUpgrades);
         Assert.Empty(g.E.Log.Errors);
     }
 }

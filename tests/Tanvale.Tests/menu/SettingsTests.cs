@@ -123,4 +123,50 @@ public class SettingsTests
         t.Ui.Graphics.moveRightButton.OnClick.Invoke();
         Assert.Equal(2, t.Quality.Current);
     }
+
+    [Fact]
+    public void Volume_and_mouse_choices_are_stored_and_a_second_run_reads_them_back()
+    {
+        using var dir = new TempFolder();
+        using (var t = new Title(dir.Path))
+        {
+            var panel = t.Ui.Menu.settingsObject;
+            panel.SetActive(true);
+            t.Host.Step(2);
+            var volume = panel.Engine.FindAll<VolumeSetting>()[0];
+            var mouse = panel.Engine.FindAll<MouseSettings>()[0];
+            volume.slider.Value = 0.4f;
+            Assert.Equal(0.4f, t.Engine.Audio.MasterVolume, 3);
+            t.Ui.Sound.moveRightButton.OnClick.Invoke(); // sound off: silent whatever the slider says
+            Assert.Equal(0f, t.Engine.Audio.MasterVolume);
+            mouse.sensitivity.Value = 2f;
+            mouse.invertButton.OnClick.Invoke();
+            t.Engine.Preferences.Save();
+        }
+        using var again = new Title(dir.Path);
+        var stored = new StoredSettings(again.Engine);
+        Assert.Equal(0.4f, stored.Volume, 3);
+        Assert.Equal(2f, stored.MouseSensitivity, 3);
+        Assert.True(stored.InvertY);
+    }
+
+    [Theory]
+    [InlineData(StoredSettings.VOLUME_KEY)]
+    [InlineData(StoredSettings.MOUSE_SENSITIVITY_KEY)]
+    [InlineData(StoredSettings.INVERT_Y_KEY)]
+    public void A_damaged_volume_or_mouse_value_reads_as_the_default_and_is_replaced(string key)
+    {
+        using var dir = new TempFolder();
+        using var t = new Title(dir.Path, p =>
+        {
+            if (key == StoredSettings.INVERT_Y_KEY) p.SetInt(key, 7);
+            else p.SetFloat(key, float.MaxValue);
+        });
+        var stored = new StoredSettings(t.Engine);
+        Assert.Equal(1f, stored.Volume);
+        Assert.Equal(1f, stored.MouseSensitivity);
+        Assert.False(stored.InvertY);
+        Assert.Single(t.Engine.Log.Warnings, w => w.Message.Contains(key, StringComparison.Ordinal) && w.Message.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Equal(1f, t.Engine.Audio.MasterVolume);
+    }
 }

@@ -31,6 +31,9 @@ public sealed class InstancedRenderer : Renderer
         Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
     public void Clear() { _instances.Clear(); _boundsDirty = true; _version++; }
 
+    /// <summary>Replaces one instance's matrix (a zero scale hides it).</summary>
+    public void SetInstance(int index, Matrix4x4 world) { _instances[index] = world; _boundsDirty = true; _version++; }
+
     public void SetInstances(IEnumerable<Matrix4x4> worlds)
     {
         _instances.Clear();

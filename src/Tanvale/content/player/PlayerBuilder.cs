@@ -113,6 +113,9 @@ public static class PlayerBuilder
         follow.target = target;
         follow.body = body;
         follow.yaw = Quat.Yaw(target.Forward);
+        var fade = o.AddComponent<CameraOccluderFade>();
+        fade.target = target;
+        fade.lookHeight = follow.lookHeight;
         o.Transform.Position = target.Position + Quat.Rotate(Quat.Euler(follow.pitch, follow.yaw, 0), new Vector3(0, 0, -follow.distance)) + new Vector3(0, follow.lookHeight, 0);
         o.Transform.LookAt(target.Position + new Vector3(0, follow.lookHeight, 0));
         return follow;

@@ -91,15 +91,19 @@ public static class QuestGiverBuilder
         anim.AddParameter("RandAttack", AnimationParameterKind.Int);
         body.AddComponent<QuadrupedRig>().Proportions = look;
 
-        // A mantle over the shoulders marks the elders apart from the animals roaming the valley.
-        float shoulder = look.LegLength + look.BodyHeight * 0.55f;
+        // A scarf round the neck and a short cape over the shoulders mark the elders apart from the valley's animals.
+        float shoulderY = look.LegLength + look.BodyHeight * 0.8f;
+        float neckZ = look.BodyLength * 0.42f;
         var mantle = e.CreateObject("Mantle", figure.Transform);
-        mantle.Transform.LocalPosition = new Vector3(0f, shoulder, look.BodyLength * 0.22f);
+        mantle.Transform.LocalPosition = new Vector3(0f, shoulderY, neckZ);
         var mr = mantle.AddComponent<MeshRenderer>();
+        float collar = look.NeckThickness * 0.75f;
         mr.Mesh = Meshes.Combine("Mantle",
-            MeshPart.At(Meshes.Cylinder(look.BodyWidth * 0.78f, look.BodyLength * 0.28f, 10, spot.Mantle), Vector3.Zero, Quat.Euler(90f, 0f, 0f), new Vector3(1f, 1f, 1.15f)),
-            MeshPart.At(Meshes.Box(new Vector3(look.BodyWidth * 0.5f, look.BodyHeight * 0.7f, 0.04f), UiColor(spot.Mantle, 0.8f)), new Vector3(0f, -look.BodyHeight * 0.42f, look.BodyLength * 0.17f)),
-            MeshPart.At(Meshes.Icosphere(0.06f, 1, Gold), new Vector3(0f, -look.BodyHeight * 0.1f, look.BodyLength * 0.16f)));
+            MeshPart.At(Meshes.Cylinder(collar, look.NeckThickness * 0.55f, 12, spot.Mantle), new Vector3(0f, look.NeckThickness * 0.2f, look.NeckThickness * 0.25f), Quat.Euler(90f - look.NeckRaise, 0f, 0f)),
+            MeshPart.At(Meshes.Box(new Vector3(look.BodyWidth * 1.15f, 0.035f, look.BodyLength * 0.34f), spot.Mantle), new Vector3(0f, look.BodyHeight * 0.22f, -look.BodyLength * 0.14f)),
+            MeshPart.At(Meshes.Box(new Vector3(0.03f, look.BodyHeight * 0.5f, look.BodyLength * 0.3f), UiColor(spot.Mantle, 0.85f)), new Vector3(look.BodyWidth * 0.58f, -look.BodyHeight * 0.02f, -look.BodyLength * 0.14f)),
+            MeshPart.At(Meshes.Box(new Vector3(0.03f, look.BodyHeight * 0.5f, look.BodyLength * 0.3f), UiColor(spot.Mantle, 0.85f)), new Vector3(-look.BodyWidth * 0.58f, -look.BodyHeight * 0.02f, -look.BodyLength * 0.14f)),
+            MeshPart.At(Meshes.Icosphere(Math.Max(0.05f, collar * 0.4f), 1, Gold), new Vector3(0f, -look.NeckThickness * 0.2f, look.NeckThickness * 0.9f)));
         mr.SharedMaterial = daisMaterial;
 
         float headTop = look.LegLength + look.BodyHeight + look.NeckLength + look.HeadSize * 2f;
@@ -126,15 +130,15 @@ public static class QuestGiverBuilder
         // The volume is on a child: it reports to the giver on the root.
         trigger.AddComponent<QuestGiverVolume>();
 
-        // Portrait: from in front of the face, a little above, framing the head and shoulders.
+        // Portrait: from in front of the face and a little to its side, framing the head and shoulders.
         var camObj = e.CreateObject("Giver Camera", figure.Transform);
-        float headY = look.LegLength + look.BodyHeight + look.NeckLength * 0.8f;
-        float headZ = look.BodyLength * 0.5f + look.NeckLength * 0.5f + look.HeadSize;
-        float back = 1.2f + look.HeadSize * 4f;
-        camObj.Transform.LocalPosition = new Vector3(back * 0.45f, headY + 0.35f, headZ + back);
-        camObj.Transform.LookAt(figure.Transform.TransformPoint(new Vector3(0f, headY - 0.05f, headZ * 0.7f)));
+        float headY = look.LegLength + look.BodyHeight + look.NeckLength * MathF.Sin(look.NeckRaise * Mathf.Deg2Rad) * 0.9f;
+        float headZ = look.BodyLength * 0.5f + look.NeckLength * MathF.Cos(look.NeckRaise * Mathf.Deg2Rad) + look.HeadSize * 0.5f;
+        float back = 0.9f + look.HeadSize * 3.2f;
+        camObj.Transform.LocalPosition = new Vector3(back * 0.5f, headY + back * 0.18f, headZ + back);
+        camObj.Transform.LookAt(figure.Transform.TransformPoint(new Vector3(0f, headY - look.HeadSize * 0.6f, headZ - look.HeadSize)));
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
+        cam.FieldOfView = 34f;
         cam.NearClip = 0.05f;
         cam.FarClip = 140f;
         cam.CullingMask = PortraitMask;

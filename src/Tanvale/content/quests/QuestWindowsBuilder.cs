@@ -39,7 +39,7 @@ public static class QuestWindowsBuilder
         var avatar = Widgets.Rect(inner.Transform, "Portrait", Vector2.Zero, new Vector2(384, 384)).SceneObject.AddComponent<RawImage>();
         avatar.RaycastTarget = false;
         var badge = UiStyle.IconBadge(frame.Transform, "Quest Badge", "quest", Vector2.Zero, 88, QuestColor);
-        UiStyle.Anchor(badge, new Vector2(1, 1), new Vector2(28, 28));
+        UiStyle.Anchor(badge, new Vector2(0, 1), new Vector2(-28, 28));
 
         UiStyle.LocalizedLabel(panel.Transform, "Title", "questOfferTitle", new Vector2(190, 255), new Vector2(760, 80), 56, QuestColor, Alignment.MiddleLeft, bold: true);
         var text = UiStyle.Label(panel.Transform, "Task", "", new Vector2(190, 40), new Vector2(760, 330), 40, alignment: Alignment.UpperLeft);

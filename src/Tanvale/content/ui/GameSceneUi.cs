@@ -48,6 +48,8 @@ public static class GameSceneUi
         var pause = PauseWindowBuilder.Build(canvas.Transform, time, loader);
         var gameOver = GameOverWindowBuilder.Build(canvas.Transform, hub, time, loader);
         var finish = LevelFinishedWindowBuilder.Build(canvas.Transform, time);
+        // Over the level-finished window: a quest's reward can bring the level-up.
+        LevelUpWindowBuilder.Build(canvas.Transform, time, finish.Finish.winMenu);
         var adBreak = AdsBuilder.BuildAdBreak(canvas.Transform);
         hub.adBreak = adBreak;
         // The message window draws over the pause button and the other windows.
@@ -56,7 +58,6 @@ public static class GameSceneUi
         var popups = PopupTemplates.Build(engine, gameCamera);
         popups.player = player.Transform;
         hub.hud = hud.Hud;
-        canvas.SceneObject.AddComponent<LevelUpNotice>().notice = hud.Notice;
         return new Result(canvas, time, loader, sounds, hud.Hud, hud.Combo, hud.Message, hud.Notice, pause, gameOver, popups, hud.MissionArea,
             finish.Finish, finish.DoubleRewardButton, adBreak);
     }

@@ -48,8 +48,8 @@ public static class WindowTable
         Func<EngineRuntime, SceneObject?>? open;
         lock (Openers) Openers.TryGetValue(name, out open);
         var window = open?.Invoke(engine);
-        // Drawn over whatever else is up (the first-launch window on a new game).
-        window?.Transform.SetAsLastSibling();
+        // Drawn over whatever else is up on its canvas (the first-launch window on a new game).
+        for (var t = window?.Transform; t != null && t.SceneObject.GetComponent<Canvas>() == null; t = t.Parent) t.SetAsLastSibling();
         return window;
     }
 

@@ -69,6 +69,8 @@ public static class LandscapeBuilder
         var terrainCollider = ground.AddComponent<TerrainCollider>();
         terrainCollider.Data = layout.Terrain;
 
+        ValleyRimBuilder.Build(engine, root.Transform, WorldLayout.WorldSize, layout.Terrain.HeightAt(WorldLayout.WorldSize * 0.5f - 1f, 0f), 4711);
+
         var water = engine.CreateObject("Water", root.Transform);
         water.Layer = Layers.Water;
         var surface = water.AddComponent<WaterSurface>();
@@ -94,10 +96,11 @@ public static class LandscapeBuilder
             MeshPart.At(Meshes.Icosphere(0.6f, 1, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))),
         PropKind.GrassClump => GrassMesh.Clump(9, 0.5f, new Color(0.26f, 0.45f, 0.16f), new Color(0.62f, 0.78f, 0.34f), 3),
         PropKind.Flowers => Meshes.Combine("Flowers",
-            MeshPart.At(GrassMesh.Clump(6, 0.4f, new Color(0.26f, 0.45f, 0.16f), new Color(0.55f, 0.74f, 0.3f), 5), Vector3.Zero),
-            MeshPart.At(Meshes.Icosphere(0.09f, 0, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.1f, 0.45f, 0.05f)),
-            MeshPart.At(Meshes.Icosphere(0.08f, 0, new Color(0.92f, 0.45f, 0.6f)), new Vector3(-0.12f, 0.4f, -0.08f)),
-            MeshPart.At(Meshes.Icosphere(0.08f, 0, Color.White), new Vector3(0.02f, 0.38f, 0.15f))),
+            // Meadow flowers at a wolf's scale: heads the size of a paw, below its knee.
+            MeshPart.At(GrassMesh.Clump(6, 0.26f, new Color(0.26f, 0.45f, 0.16f), new Color(0.55f, 0.74f, 0.3f), 5), Vector3.Zero),
+            MeshPart.At(Meshes.Icosphere(0.045f, 0, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.07f, 0.27f, 0.03f)),
+            MeshPart.At(Meshes.Icosphere(0.04f, 0, new Color(0.92f, 0.45f, 0.6f)), new Vector3(-0.08f, 0.24f, -0.05f)),
+            MeshPart.At(Meshes.Icosphere(0.04f, 0, Color.White), new Vector3(0.01f, 0.22f, 0.1f))),
         PropKind.Rock => Meshes.Rock(1.1f, 3, RockGrey),
         PropKind.Boulder => Meshes.Rock(2.6f, 11, new Color(0.46f, 0.46f, 0.44f)),
         PropKind.Log => Meshes.Combine("Log",
@@ -126,6 +129,7 @@ public static class LandscapeBuilder
                 if (!batches.TryGetValue(key, out var batch))
                 {
                     var tile = engine.CreateObject($"{kind} {tx},{tz}", veg.Transform);
+                    if (kind is PropKind.Pine or PropKind.Birch) tile.Tag = Game.CameraOccluderFade.TreeTag;
                     batch = tile.AddComponent<InstancedRenderer>();
                     batch.Mesh = mesh;
                     batch.SharedMaterial = material;

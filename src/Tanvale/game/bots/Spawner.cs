@@ -92,10 +92,21 @@ public abstract class Spawner : Component
             var origin = center + new Vector3(c.X, 500f, c.Y);
             if (Vec3.FlatDistance(origin, center) < spawnMinRadius) continue;
             if (physics.RayCast(origin, -Vector3.UnitY, out var hit, 1500f, raycastMask)
-                && allowToSpawnMask.Contains(hit.Collider.SceneObject.Layer))
+                && allowToSpawnMask.Contains(hit.Collider.SceneObject.Layer) && IsDry(Engine, hit.Point))
                 return hit.Point;
         }
         return null;
+    }
+
+    /// <summary>Deepest water an animal or a pick-up may be placed in: where a wolf still stands, not swims.</summary>
+    public const float MaxPlacementDepth = 0.3f;
+
+    /// <summary>Whether a ground point is out of the water, or in water shallow enough to stand in.</summary>
+    public static bool IsDry(EngineRuntime engine, Vector3 ground)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var terrain = engine.Physics.Terrain;
+        return terrain == null || terrain.WaterLevel - ground.Y <= MaxPlacementDepth;
     }
 
     /// <summary>Takes the bot out of the list and gives its object back to the pool.</summary>

@@ -95,7 +95,7 @@ public class ItemController : Component
             var center = playerTr.Position;
             var origin = new Vector3(c.X, heightOfSpawnRaycast, c.Y) + center;
             if (Vec3.FlatDistance(origin, center) < spawnMinRadius) continue;
-            if (physics.RayCast(origin, -Vector3.UnitY, out var hit, 1500f, mask)) return hit.Point;
+            if (physics.RayCast(origin, -Vector3.UnitY, out var hit, 1500f, mask) && Spawner.IsDry(Engine, hit.Point)) return hit.Point;
         }
         return null;
     }

@@ -32,9 +32,15 @@ public class ThirdPersonCamera : Component
     public float followSharpness = 10f;
 
     /// <summary>Seconds after the last manual orbit before the view swings back behind a moving player.</summary>
-    public float autoFollowDelay = 1.2f;
+    public float autoFollowDelay = 0.7f;
     /// <summary>Degrees per second the view swings behind a player running at full speed.</summary>
-    public float autoFollowSpeed = 110f;
+    public float autoFollowSpeed = 210f;
+    /// <summary>Seconds of walking towards the lens after which the view swings round behind the wolf again.</summary>
+    public float backingUpSeconds = 0.6f;
+    /// <summary>The mouse's vertical orbit is reversed (the player's setting).</summary>
+    public bool invertY;
+    /// <summary>Closest the camera is pulled in to the wolf by a boulder or trunk: never into its body.</summary>
+    public float minObstacleDistance = 2.6f;
     /// <summary>Closest the camera comes to a trunk or boulder between it and the player.</summary>
     public float obstacleClearance = 0.35f;
 
@@ -42,6 +48,9 @@ public class ThirdPersonCamera : Component
     bool _placed;
     float _sinceManual = float.PositiveInfinity;
     float _focusY;
+    float _backingUp, _steerYaw;
+    bool _turningRound;
+    Menu.Settings.StoredSettings? _settings;
 
     protected override void OnEnabled()
     {
@@ -59,7 +68,9 @@ public class ThirdPersonCamera : Component
         // A window that freezes play (pause, game over) owns the mouse; the view waits behind it.
         if (Time.Scale > 0f) ReadControls(dt);
         FollowHeading(dt);
-        if (body != null) body.CameraYaw = yaw;
+        // While the view swings round a wolf walking towards it, steering keeps the yaw it had, so the wolf walks
+        // on in a straight line and ends up with its back to the lens instead of circling.
+        if (body != null) body.CameraYaw = _turningRound ? _steerYaw : yaw;
 
         // In the air the view rises slowly, so a jump shows as a jump instead of the whole world dipping.
         float ty = target.Position.Y;
@@ -85,8 +96,12 @@ public class ThirdPersonCamera : Component
         float dx = 0f, dy = 0f;
         if (input.GetPointerButton(PointerButton.Right))
         {
-            dx += input.GetAxis("Mouse X") * mouseSensitivity;
-            dy += input.GetAxis("Mouse Y") * mouseSensitivity;
+            // The player's stored choices scale and flip the mouse, read as they change.
+            var stored = _settings ??= new Menu.Settings.StoredSettings(Engine);
+            float scale = mouseSensitivity * stored.MouseSensitivity;
+            bool flip = invertY != stored.InvertY;
+            dx += input.GetAxis("Mouse X") * scale;
+            dy += input.GetAxis("Mouse Y") * scale * (flip ? -1f : 1f);
         }
         dx += input.GetAxis("CameraX") * axisSpeed * dt;
         dy += input.GetAxis("CameraY") * axisSpeed * dt;
@@ -107,14 +122,22 @@ public class ThirdPersonCamera : Component
     /// </summary>
     void FollowHeading(float dt)
     {
-        if (body == null || target == null || _sinceManual < autoFollowDelay || Time.Scale <= 0f) return;
+        if (body == null || target == null || Time.Scale <= 0f) return;
         var want = Vec3.Flat(body.MovementInput);
         float amount = want.Length();
         float speed = body.HorizontalSpeed;
-        if (amount < 0.2f || speed < 0.5f) return;
-        var view = Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ);
-        if (Vector3.Dot(want / amount, view) < -0.3f) return;
-        yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, Quat.Yaw(want), autoFollowSpeed * Mathf.Clamp01(speed / 6f) * dt), 360f);
+        bool backing = _turningRound ? Engine.Input.GetAxis("Vertical") < -0.3f : amount >= 0.2f && Vector3.Dot(want / amount, Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ)) < -0.3f;
+        if (!backing) { _backingUp = 0f; _turningRound = false; }
+        if (_sinceManual < autoFollowDelay || amount < 0.2f || (speed < 0.5f && !_turningRound)) return;
+        if (backing)
+        {
+            // Backing up for a step is fine; walking on towards the lens turns the view round behind the wolf.
+            _backingUp += dt;
+            if (_backingUp < backingUpSeconds) return;
+            if (!_turningRound) { _turningRound = true; _steerYaw = yaw; }
+        }
+        float rate = _turningRound ? autoFollowSpeed * 0.8f : autoFollowSpeed * Mathf.Clamp01(speed / 5f);
+        yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, Quat.Yaw(want), rate * dt), 360f);
     }
 
     /// <summary>Pulls the camera in front of a trunk or boulder that would stand between it and the player.</summary>
@@ -125,7 +148,8 @@ public class ThirdPersonCamera : Component
         if (t >= 1f) return pos;
         var d = pos - focus;
         float len = d.Length();
-        float keep = MathF.Max(t * len - 0.1f, MathF.Min(1.2f, len));
+        // Trees in the way fade; the camera never ends inside the wolf's body.
+        float keep = MathF.Max(t * len - 0.1f, MathF.Min(minObstacleDistance, len));
         return focus + d / MathF.Max(len, 1e-4f) * keep;
     }
 

@@ -42,6 +42,6 @@ public class SoundSettings : Component
 
     public void SetStateText(SoundState state) => textCurrentState.Value = Engine.Localization.Get(state.ToString());
 
-    /// <summary>Master volume 1 for On, 0 otherwise.</summary>
-    public void SetAudioSettings(SoundState state) => Engine.Audio.MasterVolume = StoredSettings.VolumeOf(state);
+    /// <summary>Master volume 1 for On (scaled by the volume slider's choice), 0 otherwise.</summary>
+    public void SetAudioSettings(SoundState state) => Engine.Audio.MasterVolume = StoredSettings.VolumeOf(state) * new StoredSettings(Engine).Volume;
 }

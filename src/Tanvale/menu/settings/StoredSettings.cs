@@ -4,13 +4,18 @@ namespace Tanvale.Menu.Settings;
 
 /// <summary>
 /// The settings kept between runs in the stored preferences, read and written here only: the graphics quality
-/// ("indQual") and sound on or off ("sndState"). A damaged value is logged once, replaced by the default and
-/// read as the default.
+/// ("indQual"), sound on or off ("sndState"), the volume while sound is on ("sndVolume"), the mouse's orbit speed
+/// ("mouseSens") and its reversed vertical orbit ("invertY"). A damaged value is logged once, replaced by the
+/// default and read as the default.
 /// </summary>
 public sealed class StoredSettings(EngineRuntime engine)
 {
     public const string QUALITY_KEY = "indQual";
     public const string SOUND_KEY = "sndState";
+    public const string VOLUME_KEY = "sndVolume";
+    public const string MOUSE_SENSITIVITY_KEY = "mouseSens";
+    public const string INVERT_Y_KEY = "invertY";
+    public const float MinMouseSensitivity = 0.25f, MaxMouseSensitivity = 3f;
 
     Preferences Prefs => engine.Preferences;
     QualityLevels Quality => engine.GetSystem<QualityLevels>();
@@ -49,10 +54,52 @@ public sealed class StoredSettings(EngineRuntime engine)
     /// <summary>Master volume 1 for On, 0 otherwise.</summary>
     public static float VolumeOf(SoundState state) => state == SoundState.On ? 1f : 0f;
 
+    /// <summary>How loud the game is while sound is on, 0..1; 1 when none is stored.</summary>
+    public float Volume
+    {
+        get => Ranged(VOLUME_KEY, 1f, 0f, 1f);
+        set => Prefs.SetFloat(VOLUME_KEY, Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f));
+    }
+
+    /// <summary>Multiplier of the mouse's camera orbit; 1 when none is stored.</summary>
+    public float MouseSensitivity
+    {
+        get => Ranged(MOUSE_SENSITIVITY_KEY, 1f, MinMouseSensitivity, MaxMouseSensitivity);
+        set => Prefs.SetFloat(MOUSE_SENSITIVITY_KEY, Math.Clamp(float.IsFinite(value) ? value : 1f, MinMouseSensitivity, MaxMouseSensitivity));
+    }
+
+    /// <summary>Moving the mouse up tilts the view down instead of up.</summary>
+    public bool InvertY
+    {
+        get
+        {
+            if (!Prefs.HasKey(INVERT_Y_KEY)) return false;
+            int stored = Prefs.GetInt(INVERT_Y_KEY, -1);
+            if (stored is 0 or 1) return stored == 1;
+            engine.Log.Warning($"Settings: stored '{INVERT_Y_KEY}' is not 0 or 1; the view is not inverted.");
+            Prefs.SetInt(INVERT_Y_KEY, 0);
+            return false;
+        }
+        set => Prefs.SetInt(INVERT_Y_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>The master volume the stored choices give.</summary>
+    public float MasterVolume => VolumeOf(Sound) * Volume;
+
+    float Ranged(string key, float fallback, float min, float max)
+    {
+        if (!Prefs.HasKey(key)) return fallback;
+        float stored = Prefs.GetFloat(key, float.NaN);
+        if (float.IsFinite(stored) && stored >= min && stored <= max) return stored;
+        engine.Log.Warning($"Settings: stored '{key}' is not a number from {min} to {max}; using {fallback}.");
+        Prefs.SetFloat(key, fallback);
+        return fallback;
+    }
+
     /// <summary>Applies the stored choices at start, so they hold from the first frame of any scene, not only after the title screen.</summary>
     public void Apply()
     {
         if (QualityIndex is int index) Quality.Current = index;
-        engine.Audio.MasterVolume = VolumeOf(Sound);
+        engine.Audio.MasterVolume = MasterVolume;
     }
 }

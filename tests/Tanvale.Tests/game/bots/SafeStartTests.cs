@@ -1,3 +1,4 @@
+using Tanvale.Content;
 using System.Numerics;
 using Tanvale.Engine;
 using Tanvale.Game;
@@ -57,5 +58,55 @@ public class SafeStartTests
         }
         Assert.True(stops.Count > 3);
         Assert.All(stops, d => Assert.True(Vec3.FlatDistance(d, safe.center) >= 30f, $"stop {d} lies on the meadow"));
+    }
+}
+
+public class DryPlacementTests
+{
+    [Fact]
+    public void NoAnimalOrPickUpIsPlacedWhereTheWaterIsTooDeepToStandIn()
+    {
+        using var host = new HeadlessHost(11);
+        var e = host.Engine;
+        const int n = 121;
+        var h = new float[n * n];
+        // West of x = -4 a lake 2 m deep, a shelving bank, then dry meadow.
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                h[z * n + x] = Math.Clamp((x - 60 + 4) * 0.5f, -2f, 1f);
+        var terrain = TerrainData.FromHeights(h, n, 1f, new Vector2(-60, -60), 0f);
+        var ground = e.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.AddComponent<Terrain>().Data = terrain;
+        ground.AddComponent<TerrainCollider>();
+        e.Navigation.Build(terrain);
+        var wolf = e.CreateObject("Wolf");
+        wolf.Tag = Tags.Player;
+        wolf.Transform.Position = new Vector3(0, 0.5f, 0);
+        e.Pool.AddPreset("deer", BotWorld.BotTemplate<AnimalBotPeasful>("deer", b => b.speed = 0f));
+        e.Pool.AddPreset("coin", new Template("coin", o => o.AddComponent<SphereCollider>().IsTrigger = true));
+
+        var bots = e.CreateObject("bots").AddComponent<BotController>();
+        bots.botNames = ["deer"];
+        bots.maxObjectCount = 40;
+        bots.spawnTime = 0.2f;
+        bots.spawnMinRadius = 2f;
+        bots.spawnMaxRadius = 40f;
+        bots.spawnDestroyRadius = 1000f;
+        bots.player = wolf.Transform;
+        var items = e.CreateObject("items").AddComponent<ItemController>();
+        items.bots = ["coin"];
+        items.maxCount = 40;
+        items.spawnTime = 0.2f;
+        items.spawnMinRadius = 2f;
+        items.spawnMaxRadius = 40f;
+        items.spawnDestroyRadius = 1000f;
+        items.playerTr = wolf.Transform;
+        host.RunFor(12f);
+
+        var placed = bots.spawnedObjects.Select(b => b.Transform.Position).Concat(items.spawnedObjects.Select(o => o.Transform.Position)).ToList();
+        Assert.True(placed.Count > 40, $"only {placed.Count} placed");
+        Assert.All(placed, p => Assert.True(terrain.WaterDepthAt(p.X, p.Z) <= Spawner.MaxPlacementDepth + 0.05f, $"placed in {terrain.WaterDepthAt(p.X, p.Z)} m of water at {p}"));
+        Assert.Contains(placed, p => p.X < -2f); // the shallow bank is still used
     }
 }

@@ -99,21 +99,40 @@ public class PlayerCameraTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, true)]    // steering sideways: the view swings round behind the wolf
-    [InlineData(0f, -1f, false)]  // walking towards the camera: the view holds, so backing up works
-    public void The_view_swings_behind_a_moving_wolf_unless_it_walks_towards_the_camera(float h, float v, bool follows)
+    [InlineData(1f, 0f, 0.4f, true)]    // steering sideways: the view swings round behind the wolf
+    [InlineData(0f, -1f, 0.4f, false)]  // a step towards the camera: the view holds, so backing up works
+    public void The_view_swings_behind_a_moving_wolf_unless_it_only_steps_back(float h, float v, float seconds, bool follows)
     {
         using var f = new Fixture();
         GameInput.Install(f.Body.Engine);
         f.Body.IsPlayer = true;
         f.Host.Step();
-        float start = f.Cam.yaw;
+        f.Host.RunFor(1f);
         f.Input.SetAxis("Horizontal", h);
         f.Input.SetAxis("Vertical", v);
-        f.Host.RunFor(3f);
-        float turned = MathF.Abs(Mathf.DeltaAngle(start, f.Cam.yaw));
-        if (follows) Assert.True(turned > 30f, $"turned {turned}");
+        float turned = 0f, last = f.Cam.yaw;
+        for (float t = 0f; t < seconds; t += 0.02f)
+        {
+            f.Host.Step();
+            turned += MathF.Abs(Mathf.DeltaAngle(last, f.Cam.yaw));
+            last = f.Cam.yaw;
+        }
+        if (follows) Assert.True(turned > 10f, $"turned {turned}");
         else Assert.True(turned < 1f, $"turned {turned}");
+    }
+
+    [Fact]
+    public void Walking_on_towards_the_camera_turns_the_view_round_until_the_wolf_walks_away_from_it()
+    {
+        using var f = new Fixture();
+        GameInput.Install(f.Body.Engine);
+        f.Body.IsPlayer = true;
+        f.Host.Step();
+        f.Input.SetAxis("Vertical", -1f);
+        f.Host.RunFor(4f);
+        var view = Quat.Rotate(Quat.Euler(0f, f.Cam.yaw, 0f), Vector3.UnitZ);
+        var heading = Vector3.Normalize(Vec3.Flat(f.Body.MovementInput));
+        Assert.True(Vector3.Dot(view, heading) > 0.8f, $"the wolf still faces the lens: {Vector3.Dot(view, heading)}");
     }
 
     [Fact]

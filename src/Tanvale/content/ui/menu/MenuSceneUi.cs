@@ -25,20 +25,21 @@ public static class MenuSceneUi
         var main = Widgets.Stretched(canvas.Transform, "Main");
         var settingsLayer = Widgets.Stretched(canvas.Transform, "Settings Layer");
 
-        var shade = Widgets.Image(background.Transform, "Shade", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.04f, 0.05f, 0.22f));
+        var shade = Widgets.Image(background.Transform, "Shade", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.04f, 0.05f, 0.08f));
         shade.RectTransform.Stretch();
         shade.RaycastTarget = false;
-        // A dark band across the top keeps the title readable over a bright sky.
-        var band = Widgets.Image(background.Transform, "Title Band", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.06f, 0.38f));
-        band.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        band.RectTransform.Pivot = new Vector2(0.5f, 1);
-        band.RectTransform.SizeDelta = new Vector2(0, 400);
-        band.RectTransform.AnchoredPosition = Vector2.Zero;
-        band.RaycastTarget = false;
-        var line = Widgets.Image(band.Transform, "Edge", Vector2.Zero, Vector2.Zero, new Color(0.93f, 0.84f, 0.62f, 0.55f));
-        line.RectTransform.SetAnchors(new Vector2(0.3f, 0), new Vector2(0.7f, 0));
-        line.RectTransform.SizeDelta = new Vector2(0, 3);
-        line.RaycastTarget = false;
+        // A soft darkening behind the title that fades into the picture: strips from the top edge, each fainter.
+        const int Strips = 32;
+        for (int k = 0; k < Strips; k++)
+        {
+            float t = k / (float)(Strips - 1);
+            var strip = Widgets.Image(background.Transform, "Title Shade " + k, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.05f, 0.07f, 0.032f * (1f - t)));
+            strip.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+            strip.RectTransform.Pivot = new Vector2(0.5f, 1);
+            strip.RectTransform.SizeDelta = new Vector2(0, 520f * (k + 1) / Strips);
+            strip.RectTransform.AnchoredPosition = Vector2.Zero;
+            strip.RaycastTarget = false;
+        }
 
         var titleArea = Widgets.Rect(main.Transform, "Title", Vector2.Zero, new Vector2(1200, 300));
         UiStyle.Anchor(titleArea, new Vector2(0.5f, 1f), new Vector2(0, -85));
@@ -60,28 +61,21 @@ public static class MenuSceneUi
 
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
-        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(980, 880), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 355), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 355), new Vector2(500, 90), 62, bold: true);
-        var (graphicsLeft, graphicsRight, graphicsText) = Selector(panel.Transform, "Graphics", "graphics", "gear", new Vector2(0, 215));
-        var (soundLeft, soundRight, soundText) = Selector(panel.Transform, "Sound", "sound", "sound", new Vector2(0, 80));
-        var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
-        soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -345), new Vector2(380, 100), UiStyle.Primary, "check", 40);
-        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -115), engine);
+        var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(1200, 960), UiStyle.WindowColor);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 405), 70, UiStyle.SubtleText);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 405), new Vector2(500, 90), 62, bold: true);
+        // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
+        var rows = SettingsRowsBuilder.Build(panel.Transform, 275f, settingsLayer.SceneObject);
+        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -395), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -190), engine);
+        // The title's buttons go while the panel is up, so none shows around its edges.
+        settingsObject.SceneObject.AddComponent<HideWhileOpen>().hidden = [column.SceneObject];
         UiStyle.Localize(UiStyle.LabelOf(done), "close");
         UiStyle.Shortcut(done, "Cancel", "Submit");
         UiStyle.Focusable(settingsObject.SceneObject, done);
 
-        // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
-        var graphics = settingsLayer.SceneObject.AddComponent<GraphicSettingsController>();
-        graphics.moveLeftButton = graphicsLeft;
-        graphics.moveRightButton = graphicsRight;
-        graphics.textCurrentQuailty = graphicsText;
-        var sound = settingsLayer.SceneObject.AddComponent<SoundSettings>();
-        sound.moveLeftButton = soundLeft;
-        sound.moveRightButton = soundRight;
-        sound.textCurrentState = soundText;
+        var graphics = rows.Graphics;
+        var sound = rows.Sound;
 
         var menu = canvas.SceneObject.AddComponent<Menu.Menu>();
         menu.playButton = play;
@@ -91,20 +85,5 @@ public static class MenuSceneUi
         menu.loader = loader;
         settingsObject.SceneObject.SetActive(false);
         return new Result(menu, loader, graphics, sound, quit, canvas);
-    }
-
-    /// <summary>One settings row: an icon and a label on the left, then ‹ value › on the right.</summary>
-    static (Button left, Button right, Text value) Selector(Transform parent, string name, string labelKey, string iconId, Vector2 position)
-    {
-        var row = Widgets.Image(parent, name, position, new Vector2(860, 116), new Color(1f, 1f, 1f, 0.05f), 24);
-        row.RaycastTarget = false;
-        UiStyle.IconBadge(row.Transform, "Badge", iconId, new Vector2(-370, 0), 76, UiStyle.Secondary);
-        UiStyle.LocalizedLabel(row.Transform, "Label", labelKey, new Vector2(-175, 0), new Vector2(280, 80), 40, alignment: Alignment.MiddleLeft);
-        var left = UiStyle.IconButton(row.Transform, "Left", "arrowLeft", new Vector2(70, 0), 80, UiStyle.Secondary);
-        var valueBack = Widgets.Image(row.Transform, "Value Back", new Vector2(235, 0), new Vector2(220, 80), new Color(0, 0, 0, 0.3f), 20);
-        valueBack.RaycastTarget = false;
-        var value = UiStyle.Label(valueBack.Transform, "Value", "", Vector2.Zero, new Vector2(210, 76), 40, UiStyle.Gold, bold: true);
-        var right = UiStyle.IconButton(row.Transform, "Right", "arrowRight", new Vector2(400, 0), 80, UiStyle.Secondary);
-        return (left, right, value);
     }
 }

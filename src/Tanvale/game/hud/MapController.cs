@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+using Tanvale.Content;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+
+namespace Tanvale.Game;
+
+/// <summary>
+/// The map: its button freezes play and opens a window with a scroll view over the picture of a camera looking
+/// straight down on the valley, scrolled so that the player is in the middle.
+/// </summary>
+public class MapController : Component
+{
+    public Camera renderCamera = null!;
+    public SceneObject mapGameobject = null!;
+    public RectTransform mapRect = null!;
+    public Button openButton = null!;
+    public Button closeButton = null!;
+    public GameTimeController time = null!;
+    public RectTransform content = null!;
+    public RectTransform skrollView = null!;
+    public Transform? player;
+    /// <summary>Optional: adds markers for what came into the world since the map was last open.</summary>
+    public MapMarkers? markers;
+
+    protected override void FirstFrame()
+    {
+        player = Engine.FindWithTag(Tags.Player)?.Transform;
+        EnableMap(false);
+        openButton.OnClick.AddListener(Open);
+        closeButton.OnClick.AddListener(Close);
+    }
+
+    public void EnableMap(bool enable)
+    {
+        mapGameobject.SetActive(enable);
+        renderCamera.Enabled = enable;
+    }
+
+    void Open()
+    {
+        markers?.Refresh();
+        EnableMap(true);
+        time.Pause();
+        player ??= Engine.FindWithTag(Tags.Player)?.Transform;
+        if (player != null) AlignMapWithPlayerPosition(renderCamera, player, content);
+        StartRoutine(FindAllMapBotImagesAndAlign());
+        var t = mapRect.Transform;
+        Engine.Tweens.Kill(t);
+        t.LocalScale = Vector3.Zero;
+        Engine.Tweens.Scale(t, 1f, 0.5f).SetRealTime();
+    }
+
+    void Close()
+    {
+        EnableMap(false);
+        time.Resume();
+    }
+
+    /// <summary>Scrolls <paramref name="content"/> so the player's point of the camera's picture lies in the middle of the view.</summary>
+    public void AlignMapWithPlayerPosition(Camera camera, Transform player, RectTransform content)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(content);
+        var screen = camera.WorldToScreenPoint(player.Position);
+        float pw = camera.PixelWidth, ph = camera.PixelHeight;
+        var c = content.Rect;
+        var v = skrollView.Rect;
+        content.AnchoredPosition = new Vector2(
+            v.Width * 0.5f - screen.X / pw * c.Width,
+            -v.Height * 0.5f + (1f - screen.Y / ph) * c.Height);
+    }
+
+    public IEnumerator FindAllMapBotImagesAndAlign()
+    {
+        yield return Wait.Frame;
+        foreach (var r in Engine.FindAll<MapObjectRotation>())
+            r.Transform.Rotation = Quat.Euler(-90f, -180f, 0f);
+    }
+}
+
+/// <summary>A map marker: it floats 55 units over its target and turns with the target's heading, in real time.</summary>
+public class MapObject : Component
+{
+    public const float HEIGHT = 55f;
+    public const float REFRESH_SECONDS = 0.33f;
+
+    public Transform? target;
+
+    protected override void FirstFrame() => StartRoutine(Follow());
+
+    IEnumerator Follow()
+    {
+        while (true)
+        {
+            if (target == null || target.SceneObject.IsDestroyed)
+            {
+                // What it marked is gone: so is the marker.
+                Engine.Destroy(SceneObject);
+                yield break;
+            }
+            Place();
+            yield return Wait.RealSeconds(REFRESH_SECONDS);
+        }
+    }
+
+    public void Place()
+    {
+        if (target == null) return;
+        Transform.Position = target.Position + new Vector3(0f, HEIGHT, 0f);
+        Transform.Rotation = Quat.Euler(0f, target.EulerAngles.Y, 0f);
+        // A taken coin or a hidden giver shows no mark.
+        bool shown = target.SceneObject.ActiveInHierarchy;
+        foreach (var r in GetComponentsInChildren<Renderer>()) r.Enabled = shown;
+    }
+}
+
+/// <summary>A marker that keeps a readable turn with the player's heading while play runs; the open map sets its own.</summary>
+public class MapObjectRotation : Component
+{
+    public const float REFRESH_SECONDS = 0.27f;
+
+    public Transform? player;
+    public RoutineHandle? followCr;
+
+    protected override void FirstFrame() => player = GameState.instance?.player?.Transform;
+
+    protected override void BecameVisible()
+    {
+        followCr?.Stop();
+        followCr = StartRoutine(Follow());
+    }
+
+    protected override void BecameInvisible() => followCr?.Stop();
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    public void LookOn(Quaternion target) => Transform.Rotation = target;
+
+    IEnumerator Follow()
+    {
+        yield return Wait.Frame;
+        while (true)
+        {
+            if (Time.Scale > 0f && player != null) LookOn(Quat.Euler(-90f, player.EulerAngles.Y + 180f, 0f));
+            yield return Wait.Seconds(REFRESH_SECONDS);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps markers over what changes while playing: the running quest's targets and the family members. They are
+/// added when the map opens and leave with what they mark.
+/// </summary>
+public class MapMarkers : Component
+{
+    public int layer;
+    public SceneObject? playerMarker;
+    public Mesh? targetMesh;
+    public Mesh? familyMesh;
+    public Material? material;
+
+    readonly HashSet<Transform> marked = new();
+
+    public void Refresh()
+    {
+        marked.RemoveWhere(t => t.SceneObject.IsDestroyed);
+        if (GameState.instance?.questController is { } quests)
+            foreach (var o in quests.instantiatedQuestObjects)
+                if (!o.IsDestroyed)
+                    foreach (var t in o.GetComponentsInChildren<Data.Levels.IArrowTarget>())
+                        Mark(t.GetTransform(), targetMesh);
+        foreach (var member in Engine.FindAll<Family.ConsortFamily>())
+            Mark(member.Transform, familyMesh);
+    }
+
+    void Mark(Transform target, Mesh? mesh)
+    {
+        if (mesh == null || !marked.Add(target)) return;
+        var root = Engine.CreateObject("Map Mark " + target.Name);
+        root.Layer = layer;
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        var follow = root.AddComponent<MapObject>();
+        follow.target = target;
+        follow.Place();
+    }
+}

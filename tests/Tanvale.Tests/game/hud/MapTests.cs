@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tanvale.Content.UI;
+using Tanvale.Engine;
+using Tanvale.Engine.UI;
+using Tanvale.Game;
+
+namespace Tanvale.Tests;
+
+public class MapTests
+{
+    sealed class World : IDisposable
+    {
+        public readonly BotWorld W = new();
+        public EngineRuntime E => W.E;
+        public readonly MapController Map;
+        public readonly MapMarkers Markers;
+        public readonly Button Open;
+        public World()
+        {
+            var time = E.CreateObject("time").AddComponent<GameTimeController>();
+            var canvas = Widgets.Canvas(E, "HUD");
+            Open = UiStyle.Button(canvas.Transform, "Map Button", "", Vector2.Zero, new Vector2(100), UiStyle.Primary);
+            var built = MapWindowBuilder.Build(E, canvas.Transform, time, Open, W.Player.Transform, []);
+            Map = built.Map;
+            Markers = built.Markers;
+            W.Host.Step(3);
+        }
+        public void Dispose() => W.Dispose();
+    }
+
+    /// <summary>The formula puts the player's point of the picture in the middle of the view, whatever the sizes.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(150f, -90f)]
+    [InlineData(-280f, 260f)]
+    public void Opening_the_map_scrolls_the_player_into_the_middle_of_the_view(float x, float z)
+    {
+        using var w = new World();
+        w.W.MovePlayer(new Vector3(x, 0, z));
+        w.Open.OnClick.Invoke();
+        var cam = w.Map.renderCamera;
+        var view = w.Map.skrollView.Rect;
+        var content = w.Map.content.Rect;
+        var s = cam.WorldToScreenPoint(new Vector3(x, 0, z));
+        var expected = new Vector2(view.Width * 0.5f - s.X / cam.PixelWidth * content.Width, -view.Height * 0.5f + (1f - s.Y / cam.PixelHeight) * content.Height);
+        Assert.Equal(expected.X, w.Map.content.AnchoredPosition.X, 2);
+        Assert.Equal(expected.Y, w.Map.content.AnchoredPosition.Y, 2);
+        // The player's point of the content, measured from the view's top-left corner, is the view's centre.
+        var inView = new Vector2(s.X / cam.PixelWidth * content.Width, -(1f - s.Y / cam.PixelHeight) * content.Height) + w.Map.content.AnchoredPosition;
+        Assert.Equal(view.Width * 0.5f, inView.X, 2);
+        Assert.Equal(-view.Height * 0.5f, inView.Y, 2);
+        if (x == 0 && z == 0) Assert.Equal(view.Width * 0.5f - content.Width * 0.5f, w.Map.content.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void The_map_freezes_play_while_open_its_markers_follow_in_real_time_and_closing_resumes()
+    {
+        using var w = new World();
+        Assert.False(w.Map.mapGameobject.ActiveSelf);
+        Assert.False(w.Map.renderCamera.Enabled);
+        var turning = MapWindowBuilder.Marker(w.E, "turning", Meshes.Box(1f), w.W.Player.Transform, turns: true).Transform.GetChild(0);
+        w.W.Host.Step(2);
+        w.Open.OnClick.Invoke();
+        Assert.True(w.Map.mapGameobject.ActiveSelf);
+        Assert.True(w.Map.renderCamera.Enabled);
+        Assert.Equal(0f, w.E.Time.Scale);
+        Assert.Equal(Vector3.Zero, w.Map.mapRect.Transform.LocalScale);
+        w.W.Host.RunFor(0.6f);
+        Assert.Equal(Vector3.One, w.Map.mapRect.Transform.LocalScale);
+
+        // Paused, the player's marker still follows (a teleport, say).
+        w.W.MovePlayer(new Vector3(40, 0, -30));
+        w.W.Player.Transform.Rotation = Quat.Euler(0, 90, 0);
+        w.W.Host.RunFor(0.4f);
+        var marker = w.Markers.playerMarker!.Transform;
+        Assert.Equal(new Vector3(40, MapObject.HEIGHT, -30), marker.Position);
+        Assert.Equal(90f, marker.EulerAngles.Y, 1);
+        // The turning icon keeps the orientation the map gave it while play is frozen.
+        Assert.True(Quaternion.Dot(Quat.Euler(-90f, -180f, 0f), turning.LocalRotation) is > 0.999f or < -0.999f);
+
+        w.Map.closeButton.OnClick.Invoke();
+        Assert.False(w.Map.mapGameobject.ActiveSelf);
+        Assert.False(w.Map.renderCamera.Enabled);
+        Assert.Equal(1f, w.E.Time.Scale);
+    }
+}
