@@ -31,23 +31,8 @@ public sealed partial class Autopilot
             button = done && card.closeButton.IsInteractable() ? card.closeButton : null;
             Activity = "watching an advert";
         }
-        else if (DoubleRewardOffer() is { } offer)
-        {
-            // A won level's reward is worth a video: watch it before continuing.
-            blocking = true;
-            button = offer;
-            Activity = "taking the double reward";
-        }
         Click(button, frame, now);
         return blocking;
-    }
-
-    Button? DoubleRewardOffer()
-    {
-        var finish = _engine.Find<GameStateFinish>();
-        if (finish?.doubleRewardButton is not { } reward || !finish.winMenu.ActiveInHierarchy) return null;
-        var b = reward.button;
-        return b != null && reward.SceneObject.ActiveInHierarchy && b.IsInteractable() && finish.resumeButtonRectTr.Transform.LocalScale.X > 0.99f ? b : null;
     }
 
     /// <summary>Plays the tutorial's steps: closes its messages, bites and jumps when asked, opens and closes the family window.</summary>
