@@ -17,8 +17,10 @@ public static class QuestArrowBuilder
         var gold = new Color(1f, 0.78f, 0.2f);
         var r = arrow.AddComponent<MeshRenderer>();
         r.Mesh = ArrowMesh(gold, new Color(1f, 0.9f, 0.45f));
-        r.SharedMaterial = new Material("QuestArrow") { Color = Color.White, Emission = new Color(0.55f, 0.38f, 0.06f), ReceiveShadows = false, DoubleSided = true };
+        r.SharedMaterial = new Material("QuestArrow") { Color = Color.White, Emission = new Color(0.35f, 0.24f, 0.04f), ReceiveShadows = false, DoubleSided = true };
         r.CastShadows = false;
+        // Big enough to read when seen from behind, lying almost along the view.
+        arrow.Transform.LocalScale = new Vector3(1.25f);
         arrow.SetActive(false);
         var quest = holder.AddComponent<QuestArrow>();
         quest.arrowTransform = arrow.Transform;
@@ -30,7 +32,7 @@ public static class QuestArrowBuilder
     {
         Vector2[] outline = [new(-0.1f, -0.5f), new(0.1f, -0.5f), new(0.1f, 0.15f), new(0.32f, 0.15f), new(0f, 0.8f), new(-0.32f, 0.15f), new(-0.1f, 0.15f)];
         int[][] caps = [[0, 1, 2], [0, 2, 6], [5, 3, 4]];
-        const float half = 0.05f;
+        const float half = 0.07f;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var idx = new List<int>();
         foreach (float y in new[] { half, -half })
             foreach (var tri in caps)
