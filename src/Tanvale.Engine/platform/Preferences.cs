@@ -122,16 +122,15 @@ public sealed class Preferences
             if (kinds.Length == 2 && kinds[0].Name == kinds[1].Name) throw new JsonException($"the entry '{p.Name}' gives its value twice");
             if (kinds.Length != 1) { _log.Warning($"Preferences: ignored malformed entry '{p.Name}'."); continue; }
             var (kind, value) = (kinds[0].Name, kinds[0].Value);
+            if (kind is not ("int" or "float" or "string")) { _log.Warning($"Preferences: ignored entry '{p.Name}' of unknown kind '{kind}'."); continue; }
             object? parsed = kind switch
             {
                 "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => i,
                 "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) => f,
                 "string" when value.ValueKind == JsonValueKind.String => value.GetString(),
-                "int" or "float" or "string" => null,
-                _ => kind,
+                _ => null,
             };
-            if (parsed is string unknown && kind != "string") _log.Warning($"Preferences: ignored entry '{p.Name}' of unknown kind '{unknown}'.");
-            else if (parsed == null) _log.Warning($"Preferences: ignored entry '{p.Name}' with a bad value.");
+            if (parsed == null) _log.Warning($"Preferences: ignored entry '{p.Name}' with a bad value.");
             else _values[p.Name] = parsed;
         }
     }

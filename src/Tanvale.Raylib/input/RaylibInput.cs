@@ -53,7 +53,7 @@ public sealed class RaylibInput : IInputSource
     readonly StringBuilder _typed = new();
     bool _leftWasDown;
     readonly X11ClickWatcher? _clicks;
-    int _rawPresses, _rawReleases;
+    int _rawPressAge = -1;
     readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
@@ -100,18 +100,19 @@ public sealed class RaylibInput : IInputSource
         s.MousePosition = RL.GetMousePosition();
         s.MouseDelta = RL.GetMouseDelta();
         s.LeftButton = RL.IsMouseButtonDown(MouseButton.Left);
-        // A press and release inside one event poll leave raylib's button state untouched; the raw X stream
-        // still has both, so a press raylib never saw down becomes a tap.
-        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
-        _rawPresses += presses;
-        _rawReleases += releases;
-        if (s.LeftButton || _leftWasDown) _rawPresses = _rawReleases = 0;
-        else if (_rawPresses > 0 && _rawReleases > 0)
+        // A press and release inside one event poll leave raylib's button state untouched. The raw X stream still
+        // has the press (the release goes to the window's grab, not to us): a press raylib has not shown down by
+        // the next frame was a tap.
+        int presses = _clicks?.Drain() ?? 0;
+        if (s.LeftButton || _leftWasDown) _rawPressAge = -1;
+        else if (_rawPressAge >= 1)
         {
-            s.LeftTap = RL.IsCursorOnScreen();
-            _rawPresses = _rawReleases = 0;
+            var p = s.MousePosition;
+            s.LeftTap = p.X >= 0 && p.Y >= 0 && p.X < RL.GetScreenWidth() && p.Y < RL.GetScreenHeight();
+            _rawPressAge = -1;
         }
-        else if (_rawPresses == 0) _rawReleases = 0;
+        else if (_rawPressAge == 0) _rawPressAge = 1;
+        if (presses > 0 && !s.LeftButton && _rawPressAge < 0) _rawPressAge = 0;
         _leftWasDown = s.LeftButton;
         s.RightButton = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleButton = RL.IsMouseButtonDown(MouseButton.Middle);

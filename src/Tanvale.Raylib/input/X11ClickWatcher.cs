@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tanvale.Raylib.Input;
 
 /// <summary>
-/// Counts left-button presses and releases from the X server's raw input stream. raylib keeps only the button's
+/// Counts left-button presses from the X server's raw input stream. raylib keeps only the button's
 /// state at each event poll, so a press and release that arrive between two polls (a touchpad tap) leave no trace
 /// there; the raw stream still has both. Linux with X11 only: anywhere else, or when the extension is missing,
 /// it stays off and reports nothing.
@@ -11,7 +11,7 @@ namespace Tanvale.Raylib.Input;
 sealed class X11ClickWatcher : IDisposable
 {
     const int GenericEvent = 35;
-    const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
+    const int XI_RawButtonPress = 15;
     const int XIAllMasterDevices = 1;
 
     nint _display;
@@ -37,7 +37,6 @@ sealed class X11ClickWatcher : IDisposable
             if (XIQueryVersion(display, ref major, ref minor) != 0) { XCloseDisplay(display); return null; }
             var mask = new byte[4];
             mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
-            mask[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
             var handle = GCHandle.Alloc(mask, GCHandleType.Pinned);
             try
             {
@@ -55,11 +54,11 @@ sealed class X11ClickWatcher : IDisposable
         }
     }
 
-    /// <summary>Left presses and releases since the last call.</summary>
-    public (int presses, int releases) Drain()
+    /// <summary>Left presses since the last call.</summary>
+    public int Drain()
     {
-        int presses = 0, releases = 0;
-        if (_display == 0) return (0, 0);
+        int presses = 0;
+        if (_display == 0) return 0;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -71,13 +70,11 @@ sealed class X11ClickWatcher : IDisposable
                 int type = Marshal.ReadInt32(_event, 36);
                 var data = Marshal.ReadIntPtr(_event, 48);
                 int button = data == 0 ? 0 : Marshal.ReadInt32(data, 56);
-                if (button != 1) continue;
-                if (type == XI_RawButtonPress) presses++;
-                else if (type == XI_RawButtonRelease) releases++;
+                if (button == 1 && type == XI_RawButtonPress) presses++;
             }
             finally { XFreeEventData(_display, _event); }
         }
-        return (presses, releases);
+        return presses;
     }
 
     public void Dispose()

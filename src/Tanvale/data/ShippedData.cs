@@ -29,6 +29,8 @@ public static class ShippedData
             {
                 var level = levels[i];
                 string where = $"{LevelData.FileName}: entry {i} ({level.GetType().Name})";
+                foreach (var name in level.levelPrefabNames)
+                    if (!Content.Quests.LevelTemplates.Names.Contains(name)) return $"{where}: \"levelPrefabs\" names \"{name}\", a template this build does not have";
                 foreach (var (field, key) in TextKeys(level))
                     if (!texts.Has(key)) return $"{where}: \"{field}\" names the text \"{key}\", which the English table does not have";
             }

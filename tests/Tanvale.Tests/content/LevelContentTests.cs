@@ -24,7 +24,10 @@ public class LevelContentTests
     {
         var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
         var log = new Log();
-        QuestController.ResolveTemplates(levels, LevelTemplates.Build(GameScenes.Layout), log);
+        var templates = LevelTemplates.Build(GameScenes.Layout);
+        // The list the start-up check uses names exactly these.
+        Assert.Equal(LevelTemplates.Names.Order(StringComparer.Ordinal), templates.Keys.Order(StringComparer.Ordinal));
+        QuestController.ResolveTemplates(levels, templates, log);
         Assert.Empty(log.Warnings);
         Assert.All(levels.levels, l => Assert.Equal(l.levelPrefabNames.Length, l.levelPrefabs.Length));
         Assert.All(levels.levels.Where(l => l is LevelCollectCoins or LevelReachPoint), l => Assert.NotEmpty(l.levelPrefabs));

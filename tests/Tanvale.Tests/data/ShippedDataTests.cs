@@ -46,6 +46,7 @@ public sealed class ShippedDataTests : IDisposable
     [InlineData("a coin goal of 0", "\"needCoins\" must be at least 1, got 0")]
     [InlineData("a missing task text", "levels.json: entry 0 (LevelKill): \"description\" names the text \"lvlNoSuchText\", which the English table does not have")]
     [InlineData("a missing animal name text", "\"specialNameLocalizationName\" names the text \"nobodyName\"")]
+    [InlineData("an unknown template", "levels.json: entry 1 (LevelCollectCoins): \"levelPrefabs\" names \"QuestNowhere\", a template this build does not have")]
     [InlineData("an unknown icon", "upgrades.json: entry 0 (\"lifeUpgradeName\"): \"icon\" names \"unicorn\", an icon this build cannot draw")]
     [InlineData("upgrades.json damaged", "upgrades.json: not valid JSON")]
     [InlineData("no skins", "customization.json: \"skins\" is empty")]
@@ -61,6 +62,7 @@ public sealed class ShippedDataTests : IDisposable
             case "a coin goal of 0": Edit("levels.json", r => First(r, "levels", "LevelCollectCoins")["needCoins"] = 0); break;
             case "a missing task text": Edit("levels.json", r => First(r, "levels", "LevelKill")["description"] = "lvlNoSuchText"); break;
             case "a missing animal name text": Edit("levels.json", r => First(r, "levels", "LevelKill")["specialNameLocalizationName"] = "nobodyName"); break;
+            case "an unknown template": Edit("levels.json", r => First(r, "levels", "LevelCollectCoins")["levelPrefabs"] = new JsonArray("QuestNowhere")); break;
             case "an unknown icon": Edit("upgrades.json", r => r["elements"]![0]!["icon"] = "unicorn"); break;
             case "upgrades.json damaged": File.WriteAllText(Path.Combine(_assets, "upgrades.json"), "{ \"elements\": [ {"); break;
             case "no skins": Edit("customization.json", r => r["skins"] = new JsonArray()); break;

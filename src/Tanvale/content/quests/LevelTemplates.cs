@@ -25,6 +25,9 @@ public static class LevelTemplates
     static readonly Color Gold = new(1f, 0.8f, 0.2f);
     static readonly Color Earth = new(0.42f, 0.32f, 0.2f);
 
+    /// <summary>The names <see cref="Build"/> answers to, for checking the level list before any world is built.</summary>
+    public static readonly IReadOnlyList<string> Names = [CoinsMeadow, CoinsForest, HareWarren, DeerHerd, BoarsDen, PointPasture, PointHill];
+
     /// <summary>Every template by name.</summary>
     public static IReadOnlyDictionary<string, Template> Build(WorldLayout layout)
     {
