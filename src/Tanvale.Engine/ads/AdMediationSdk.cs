@@ -19,7 +19,7 @@ public sealed class AdMediationSdk : EngineSystem
     readonly HashSet<AdType> _loaded = new();
     ConsentManager? _consentManager;
     IRewardedVideoAdListener? _rewardedListener;
-    Random? _creatives;
+    int? _creative;
 
     /// <summary>Real seconds from a load request to an advert being ready.</summary>
     public float LoadSeconds { get; set; } = 1.5f;
@@ -91,8 +91,9 @@ public sealed class AdMediationSdk : EngineSystem
         }
         _loaded.Remove(type);
         float length = type == AdType.RewardedVideo ? RewardedVideoSeconds : InterstitialCloseAfter;
-        Current = new AdShowing(this, type, length, (_creatives ??= new Random(Engine.Options.Seed)).Next());
+        Current = new AdShowing(this, type, length, NextCreative());
         Engine.Time.Suspended = true;
+        Engine.Log.Info($"Ad network: showing {(type == AdType.RewardedVideo ? "a rewarded video" : "an interstitial")}.");
         AdOpened?.Invoke(Current);
         if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoShown();
         return true;
@@ -106,6 +107,13 @@ public sealed class AdMediationSdk : EngineSystem
         AdClosed?.Invoke(showing);
         if (showing.Type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoClosed(showing.Finished);
         StartLoading(showing.Type);
+    }
+
+    /// <summary>The house adverts take turns from a start drawn once, so the same one never shows twice running.</summary>
+    int NextCreative()
+    {
+        _creative = _creative is int c ? c + 1 : new Random(Engine.Options.Seed).Next(0, 1 << 16);
+        return _creative.Value;
     }
 
     void StartLoading(AdType type) => _readyAt[type] = Engine.Time.RealTime + LoadSeconds;
