@@ -125,24 +125,32 @@ public sealed class AdMediationSdk : EngineSystem
     {
         if (_readyAt.Count == 0 && _later.Count == 0 && Current == null) return;
         double now = Engine.Time.RealTime;
-        foreach (var (type, at) in _readyAt.ToArray())
-        {
-            if (now < at) continue;
-            _readyAt.Remove(type);
-            _loaded.Add(type);
-            if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoLoaded(false);
-        }
-        if (_later.Count > 0)
-        {
-            var due = _later.Where(l => l.at <= now).ToArray();
-            _later.RemoveAll(l => l.at <= now);
-            foreach (var (_, action) in due)
+        bool anyLoaded = false;
+        foreach (var (_, at) in _readyAt) anyLoaded |= now >= at;
+        if (anyLoaded)
+            foreach (var (type, at) in _readyAt.ToArray())
             {
-                try { action(); }
-                catch (Exception ex) { Engine.Log.Exception(ex, "ad network callback"); }
+                if (now < at) continue;
+                _readyAt.Remove(type);
+                _loaded.Add(type);
+                if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoLoaded(false);
             }
-        }
+        bool anyDue = false;
+        foreach (var (at, _) in _later) anyDue |= at <= now;
+        if (anyDue) RunDue(now);
         if (Current is { } showing) showing.Advance(Engine.Time.UnscaledDeltaTime);
+    }
+
+    // Apart from the frame, so the frame itself allocates no closure when nothing is due.
+    void RunDue(double now)
+    {
+        var due = _later.Where(l => l.at <= now).ToArray();
+        _later.RemoveAll(l => l.at <= now);
+        foreach (var (_, action) in due)
+        {
+            try { action(); }
+            catch (Exception ex) { Engine.Log.Exception(ex, "ad network callback"); }
+        }
     }
 
     internal void ReportFinished(AdShowing showing) => _rewardedListener?.OnRewardedVideoFinished(1, "reward");
