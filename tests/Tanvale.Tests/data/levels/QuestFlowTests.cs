@@ -125,6 +125,24 @@ public class QuestFlowTests
     }
 
     [Fact]
+    public void TheProposalTextAndButtonsKeepClearOfThePortraitAndInsideThePanel()
+    {
+        using var q = new QuestWorld(Kill());
+        q.Meet(0);
+        Assert.True(q.ProposalOpen);
+        var panel = q.Screens.questProposalWindow.Transform.Find("Panel/Body")!;
+        static Rect On(Transform t) => t.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var frame = On(panel.Find("Portrait Frame")!);
+        var box = On(panel);
+        foreach (var name in new[] { "Title", "Task", "Accept", "Decline" })
+        {
+            var r = On(panel.Find(name)!);
+            Assert.False(r.Overlaps(frame), name + " overlaps the portrait");
+            Assert.True(r.XMin >= box.XMin && r.XMax <= box.XMax && r.YMin >= box.YMin && r.YMax <= box.YMax, name + " leaves the panel");
+        }
+    }
+
+    [Fact]
     public void DecliningResumesPlayAndOnlyAFreshEntryProposesAgainWithANewDrawAndANewPortrait()
     {
         var levels = Enumerable.Range(0, 6).Select(i => (Level)Kill(i + 1)).ToArray();
