@@ -45,6 +45,7 @@ public static class SettingsRowsBuilder
         (world.dayButton, world.dayText, world.weatherButton, world.weatherText) = (dayButton, dayText, weatherButton, weatherText);
         var display = controllersOn.AddComponent<DisplaySettings>();
         (display.fullscreenButton, display.fullscreenText, display.languageButton, display.languageText) = (fullscreenButton, fullscreenText, languageButton, languageText);
+        (display.graphics, display.sound, display.mouse) = (graphics, sound, mouse);
         return new Rows(graphics, sound, volume, mouse, world, display, graphicsLeft);
     }
 

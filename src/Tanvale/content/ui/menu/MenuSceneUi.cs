@@ -62,7 +62,7 @@ public static class MenuSceneUi
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
         var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(1200, 1060), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 460), 70, UiStyle.SubtleText);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-290, 460), 70, UiStyle.SubtleText);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 460), new Vector2(500, 90), 62, bold: true);
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         var rows = SettingsRowsBuilder.Build(panel.Transform, 345f, settingsLayer.SceneObject);
