@@ -26,14 +26,14 @@ public static class LevelTemplates
     static readonly Color Earth = new(0.42f, 0.32f, 0.2f);
 
     /// <summary>The names <see cref="Build"/> answers to, for checking the level list before any world is built.</summary>
-    public static readonly IReadOnlyList<string> Names = [CoinsMeadow, CoinsForest, HareWarren, DeerHerd, BoarsDen, PointPasture, PointHill];
+    public static readonly IReadOnlyList<string> Names = [CoinsMeadow, CoinsForest, HareWarren, DeerHerd, BoarsDen, PointPasture, PointHill, .. QuestObjectTemplates.Names];
 
     /// <summary>Every template by name.</summary>
     public static IReadOnlyDictionary<string, Template> Build(WorldLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var parts = new Parts();
-        return new Dictionary<string, Template>(StringComparer.Ordinal)
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal)
         {
             [CoinsMeadow] = new(CoinsMeadow, o => CoinTrail(o, layout, parts, MeadowCoins, 12, 30f, 101)),
             [CoinsForest] = new(CoinsForest, o => CoinTrail(o, layout, parts, ForestCoins, 24, 38f, 202)),
@@ -43,6 +43,8 @@ public static class LevelTemplates
             [PointPasture] = new(PointPasture, o => Point(o, layout, parts, PastureGate)),
             [PointHill] = new(PointHill, o => Point(o, layout, parts, HillTop)),
         };
+        QuestObjectTemplates.AddTo(templates, layout);
+        return templates;
     }
 
     /// <summary>Meshes and templates the placed objects share.</summary>

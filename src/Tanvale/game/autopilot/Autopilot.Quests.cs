@@ -86,6 +86,8 @@ public sealed partial class Autopilot
                 return FollowArrow(quests, me, now, "quest coins");
             case LevelReachPoint:
                 return FollowArrow(quests, me, now, "quest point");
+            case LevelCollectItems:
+                return PlayItems(quests, me, now);
             case LevelKill kill:
                 if (HuntFor(quests, kill, me, health01, now)) return true;
                 return FollowArrow(quests, me, now, "quest hunt");

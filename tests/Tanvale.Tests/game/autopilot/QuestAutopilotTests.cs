@@ -17,14 +17,21 @@ public class QuestAutopilotTests
     [InlineData(typeof(LevelReachPoint), false)]
     [InlineData(typeof(LevelScores), false)]
     [InlineData(typeof(LevelScoresTime), false)]
-    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species)
+    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species) => WinsLevel(l => l.GetType() == kind && (l is not LevelKill k || k.needToKillSpecialName == species), kind.Name);
+
+    [Theory]
+    [InlineData("lvlBerries")]
+    [InlineData("lvlHives")]
+    public void The_autopilot_wins_the_item_levels(string description) => WinsLevel(l => l.description == description, description);
+
+    static void WinsLevel(Predicate<Level> pick, string what)
     {
         using var folder = new SaveFolder();
         using var host = new HeadlessHost(new EngineOptions { Seed = 11, DataFolder = folder.Path, Deterministic = true, IsHeadless = true });
         var e = host.Engine;
         GameRegistration.Register(e, new TanvaleGame());
         var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
-        int index = Array.FindIndex(levels.levels, l => l.GetType() == kind && (l is not LevelKill k || k.needToKillSpecialName == species));
+        int index = Array.FindIndex(levels.levels, pick);
         Assert.True(index >= 0);
         e.GetSystem<QuestStart>().FirstLevel = index;
         host.LoadScene(GameScenes.Game);
@@ -47,7 +54,7 @@ public class QuestAutopilotTests
             played += 1f;
             doing = watched?.currentQuest?.GetLevelInfo() ?? doing;
         }
-        Assert.True(won != null, $"level {index} ({kind.Name}) not won in {Limit} s; the autopilot was {pilot.Activity}, last progress '{doing}'");
+        Assert.True(won != null, $"level {index} ({what}) not won in {Limit} s; the autopilot was {pilot.Activity}, last progress '{doing}'");
         Assert.Equal(levels[index].description, won);
         Assert.Empty(e.Log.Errors);
     }
