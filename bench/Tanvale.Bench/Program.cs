@@ -13,6 +13,7 @@ public static class Program
         new AgentBench(),
         new RenderBench(),
         new AnimalsBench(),
+        new LoadBench(),
     ];
 
     public static int Main(string[] args)

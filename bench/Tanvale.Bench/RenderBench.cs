@@ -85,6 +85,24 @@ public sealed class RenderBench : IBenchmark
                     })));
                     var s = gameRenderer.LastStats;
                     notes.Add($"game scene: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances");
+
+                    // The same valley with a quest running (its coins and the arrow placed) and the map closed.
+                    if (game.Find<Tanvale.Data.Levels.QuestController>() is { } quests
+                        && Array.Find(quests.levels, l => l is Tanvale.Data.Levels.LevelCollectCoins && l.levelPrefabs.Length > 0) is { } level)
+                    {
+                        if (quests.questGivers.Length > 0) quests.currentQuestGiver = quests.questGivers[0];
+                        quests.StartQuest(level);
+                        rows.Add(($"game scene, quest running", Frames(frames, warmup, () =>
+                        {
+                            game.Tick(1f / 60f);
+                            RL.BeginDrawing();
+                            RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+                            gameRenderer.Render(game);
+                            RL.EndDrawing();
+                        })));
+                        s = gameRenderer.LastStats;
+                        notes.Add($"quest running: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.Instances} instances");
+                    }
                 }
                 game.Shutdown();
             }

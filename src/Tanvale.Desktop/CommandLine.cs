@@ -22,6 +22,20 @@ public static class CommandLine
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Render --frames N frames in the window, save the picture (PNG), quit.", HelpName = "FILE" };
         public readonly Option<int?> Quest = WholeNumber("--quest", "With --scene game: the first quest proposal offers this level (its index in levels.json, from 0).");
         public readonly Option<string?> Open = new("--open") { Description = "With --scene game: open this window at the start (" + string.Join(", ", Tanvale.Content.UI.WindowTable.Names) + ").", HelpName = "NAME" };
+        public readonly Option<float?> Hour = new("--hour")
+        {
+            Description = "Start the valley's day at this hour (0 to 24).",
+            HelpName = "H",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h >= 0f && h <= 24f) return h;
+                result.AddError($"--hour needs an hour from 0 to 24, got '{text}'");
+                return null;
+            },
+        };
+        public readonly Option<string?> Weather = new("--weather") { Description = "Start with this weather: clear, mist or rain.", HelpName = "KIND" };
+        public readonly Option<string?> Lang = new("--lang") { Description = "Language of the texts (en, de); kept as the language setting.", HelpName = "CODE" };
         public readonly Argument<string> DumpFile = new("FILE") { Description = "The save file to print." };
     }
 
@@ -73,7 +87,7 @@ public static class CommandLine
         launched = result;
         var root = new RootCommand("Tanvale: a wolf's life in an open valley.")
         {
-            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Quest, s.Open,
+            s.DataDir, s.Dev, s.Scene, s.Seed, s.Headless, s.Frames, s.Autopilot, s.Screenshot, s.Quest, s.Open, s.Hour, s.Weather, s.Lang,
         };
         root.SetAction(parse =>
         {
@@ -102,6 +116,9 @@ public static class CommandLine
         Screenshot = parse.GetValue(s.Screenshot),
         Quest = parse.GetValue(s.Quest),
         Open = parse.GetValue(s.Open),
+        Hour = parse.GetValue(s.Hour),
+        Weather = parse.GetValue(s.Weather),
+        Lang = parse.GetValue(s.Lang),
     };
 
     /// <summary>Checks the options against each other; null when they make sense.</summary>
@@ -124,6 +141,8 @@ public static class CommandLine
             if (File.Exists(o.DataDir)) return $"--data-dir '{o.DataDir}' is a file, not a folder";
         }
         if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name";
+        if (o.Weather != null && WorldOptions.WeatherOf(o.Weather) == null) return $"--weather needs clear, mist or rain, got '{o.Weather}'";
+        if (o.Lang != null && !WorldOptions.IsLanguageCode(o.Lang)) return $"--lang needs a language code such as en or de, got '{o.Lang}'";
         if (o.Open != null)
         {
             if (!Tanvale.Content.UI.WindowTable.Has(o.Open))

@@ -70,6 +70,7 @@ static class GameSession
     public static void OpenWindow(EngineRuntime engine, LaunchOptions o)
     {
         QuestOption.Apply(engine, o);
+        WorldOptions.Apply(engine, o);
         if (o.Open != null) Tanvale.Content.UI.WindowTable.OpenAtStart(engine, o.Open);
     }
 

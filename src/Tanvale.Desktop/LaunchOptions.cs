@@ -20,4 +20,10 @@ public sealed record LaunchOptions
     public int? Quest { get; init; }
     /// <summary>A window of the game scene to open at the start (see the window table).</summary>
     public string? Open { get; init; }
+    /// <summary>The hour (0..24) the valley's day starts at.</summary>
+    public float? Hour { get; init; }
+    /// <summary>The weather to start with: clear, mist or rain.</summary>
+    public string? Weather { get; init; }
+    /// <summary>The language to show, kept as the language setting.</summary>
+    public string? Lang { get; init; }
 }

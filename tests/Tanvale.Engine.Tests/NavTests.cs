@@ -229,4 +229,50 @@ public class NavTests
         Assert.False(agent.IsStopped);
         Assert.Equal(0f, agent.RemainingDistance);
     }
+
+    /// <summary>Boxes at the rims of cells and of the grid, far outside it, endless, or broken, against the plain every-box-at-every-cell test.</summary>
+    [Fact]
+    public void ObstacleMarkingMatchesTestingEveryBoxAtEveryCell()
+    {
+        var rng = new Random(7);
+        var boxes = new List<Bounds>
+        {
+            new(new Vector3(-5, 0, -5), new Vector3(0.5f, 20, 0.5f)),             // the grid's corner
+            new(new Vector3(119.5f, 0, 60), new Vector3(130, 20, 61)),            // over the far rim
+            new(new Vector3(200, 0, 200), new Vector3(210, 20, 210)),             // outside
+            new(new Vector3(10.5f, 0, 20), new Vector3(10.5f, 20, 20)),           // a point on a cell's inner half
+            new(new Vector3(11.5f, 0, 30), new Vector3(12.49f, 20, 30.5f)),       // between two inner halves
+            new(new Vector3(90, 10.31f, 90), new Vector3(95, 13, 95)),            // floating just above the reach
+            new(new Vector3(float.NegativeInfinity, 0, 100), new Vector3(float.PositiveInfinity, 20, 101)),
+            new(new Vector3(float.NaN, 0, 50), new Vector3(60, 20, 52)),
+        };
+        for (int n = 0; n < 300; n++)
+        {
+            var at = new Vector3(rng.NextSingle() * 130 - 5, rng.NextSingle() * 14, rng.NextSingle() * 130 - 5);
+            boxes.Add(new Bounds(at, at + new Vector3(rng.NextSingle() * 6, rng.NextSingle() * 3, rng.NextSingle() * 6)));
+        }
+        foreach (float cell in new[] { 2f, 1.5f })
+        {
+            using var host = new HeadlessHost(1);
+            var mesh = host.Engine.Navigation;
+            var source = new NavMeshSource { Min = Vector2.Zero, Max = new Vector2(120), Height = Height, WaterLevel = Water };
+            var settings = new NavMeshBuildSettings { CellSize = cell };
+            mesh.Build(source, settings);
+            var open = (byte[])mesh.AreaGrid.Clone();
+            mesh.Build(new NavMeshSource { Min = source.Min, Max = source.Max, Height = Height, WaterLevel = Water, Obstacles = boxes }, settings);
+            int walkable = 0;
+            for (int k = 0; k < open.Length; k++)
+            {
+                int i = k % mesh.CellCountX, j = k / mesh.CellCountX;
+                float inset = cell * 0.25f;
+                float x0 = i * cell + inset, x1 = x0 + cell - 2 * inset, z0 = j * cell + inset, z1 = z0 + cell - 2 * inset;
+                float ground = Height((i + 0.5f) * cell, (j + 0.5f) * cell);
+                bool hit = boxes.Any(b => b.Min.X <= x1 && b.Max.X >= x0 && b.Min.Z <= z1 && b.Max.Z >= z0 && b.Max.Y > ground + 0.3f && b.Min.Y < ground + 1.8f);
+                byte expected = hit ? (byte)255 : open[k];
+                Assert.True(expected == mesh.AreaGrid[k], $"cell {cell} m ({i}, {j}): expected {expected}, marked {mesh.AreaGrid[k]}");
+                if (expected != 255) walkable++;
+            }
+            Assert.Equal(walkable, mesh.WalkableCellCount);
+        }
+    }
 }

@@ -81,6 +81,7 @@ public sealed class NavMesh : EngineSystem
         float dry = source.WaterLevel - settings.MaxWadeDepth;
         int defaultArea = Math.Clamp(settings.DefaultArea, 0, 31);
         int walkable = 0;
+        var centreHeight = new float[_nx * _nz];
         for (int j = 0; j < _nz; j++)
             for (int i = 0; i < _nx; i++)
             {
@@ -88,10 +89,10 @@ public sealed class NavMesh : EngineSystem
                 float h01 = corner[(j + 1) * (_nx + 1) + i], h11 = corner[(j + 1) * (_nx + 1) + i + 1];
                 var c = CellCenter2(i, j);
                 float hc = source.Height(c.X, c.Y);
+                centreHeight[j * _nx + i] = hc;
                 float lowest = MathF.Min(MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11)), hc);
                 float gx = ((h10 + h11) - (h00 + h01)) / (2 * cell), gz = ((h01 + h11) - (h00 + h10)) / (2 * cell);
-                bool ok = float.IsFinite(lowest) && float.IsFinite(hc) && lowest >= dry && MathF.Sqrt(gx * gx + gz * gz) <= maxGradient
-                          && !HitsObstacle(source.Obstacles, i, j, hc);
+                bool ok = float.IsFinite(lowest) && float.IsFinite(hc) && lowest >= dry && MathF.Sqrt(gx * gx + gz * gz) <= maxGradient;
                 byte area = Blocked;
                 if (ok)
                 {
@@ -102,6 +103,7 @@ public sealed class NavMesh : EngineSystem
                 }
                 _area[j * _nx + i] = area;
             }
+        foreach (var b in source.Obstacles) walkable -= CloseCellsUnder(b, centreHeight);
         WalkableCellCount = walkable;
         LabelComponents();
         _finder.Resize(_nx * _nz);
@@ -126,17 +128,39 @@ public sealed class NavMesh : EngineSystem
         }, settings);
     }
 
-    bool HitsObstacle(IReadOnlyList<Bounds> obstacles, int i, int j, float ground)
+    /// <summary>
+    /// Closes the open cells whose inner half the box overlaps at a height a body would walk into; answers how many.
+    /// Only the cells under the box's footprint are visited, a cell of margin each side so rounding never skips one.
+    /// </summary>
+    int CloseCellsUnder(Bounds b, float[] centreHeight)
     {
-        if (obstacles.Count == 0) return false;
         // The cell's inner half: a small stone at a cell's rim does not close the whole cell.
         float inset = _cell * 0.25f;
-        float x0 = _min.X + i * _cell + inset, x1 = x0 + _cell - 2 * inset;
-        float z0 = _min.Y + j * _cell + inset, z1 = z0 + _cell - 2 * inset;
-        foreach (var b in obstacles)
-            if (b.Min.X <= x1 && b.Max.X >= x0 && b.Min.Z <= z1 && b.Max.Z >= z0 && b.Max.Y > ground + 0.3f && b.Min.Y < ground + 1.8f)
-                return true;
-        return false;
+        double i0 = Math.Ceiling((b.Min.X - _min.X + inset) / (double)_cell - 1) - 1, i1 = Math.Floor((b.Max.X - _min.X - inset) / (double)_cell) + 1;
+        double j0 = Math.Ceiling((b.Min.Z - _min.Y + inset) / (double)_cell - 1) - 1, j1 = Math.Floor((b.Max.Z - _min.Y - inset) / (double)_cell) + 1;
+        // NaN fails every comparison here, as it fails the overlap test itself.
+        if (!(i0 <= i1 && j0 <= j1 && i1 >= 0 && j1 >= 0 && i0 < _nx && j0 < _nz)) return 0;
+        int ia = (int)Math.Max(0, i0), ib = (int)Math.Min(_nx - 1, i1);
+        int ja = (int)Math.Max(0, j0), jb = (int)Math.Min(_nz - 1, j1);
+        int closed = 0;
+        for (int j = ja; j <= jb; j++)
+        {
+            float z0 = _min.Y + j * _cell + inset, z1 = z0 + _cell - 2 * inset;
+            if (!(b.Min.Z <= z1 && b.Max.Z >= z0)) continue;
+            for (int i = ia; i <= ib; i++)
+            {
+                int cell = j * _nx + i;
+                if (_area[cell] == Blocked) continue;
+                float x0 = _min.X + i * _cell + inset, x1 = x0 + _cell - 2 * inset;
+                float ground = centreHeight[cell];
+                if (b.Min.X <= x1 && b.Max.X >= x0 && b.Max.Y > ground + 0.3f && b.Min.Y < ground + 1.8f)
+                {
+                    _area[cell] = Blocked;
+                    closed++;
+                }
+            }
+        }
+        return closed;
     }
 
     void LabelComponents()

@@ -23,6 +23,8 @@ public sealed class RenderSettings : EngineSystem
     public Color SkyGroundColor { get; set; } = new(0.45f, 0.47f, 0.44f);
     public Color AmbientColor { get; set; } = new(0.45f, 0.5f, 0.58f);
     public float AmbientIntensity { get; set; } = 1f;
+    /// <summary>0 (none) .. 1: how brightly the stars show in the sky.</summary>
+    public float StarBrightness { get; set; }
     /// <summary>The sun; when unset the first enabled directional light.</summary>
     public Light? Sun { get; set; }
     /// <summary>Height of the water surface, or null for no water.</summary>
@@ -59,6 +61,7 @@ public sealed class RenderSettings : EngineSystem
         FogEnabled = d.FogEnabled; FogMode = d.FogMode; FogColor = d.FogColor; FogDensity = d.FogDensity;
         FogStart = d.FogStart; FogEnd = d.FogEnd; SkyTopColor = d.SkyTopColor; SkyHorizonColor = d.SkyHorizonColor;
         SkyGroundColor = d.SkyGroundColor; AmbientColor = d.AmbientColor; AmbientIntensity = d.AmbientIntensity;
+        StarBrightness = d.StarBrightness;
         Sun = null; WaterLevel = null; WaterColor = d.WaterColor;
     }
 }

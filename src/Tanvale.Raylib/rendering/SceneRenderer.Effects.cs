@@ -75,6 +75,7 @@ public sealed unsafe partial class SceneRenderer
     {
         var list = ps.Particles;
         if (list.Count == 0) return;
+        var forward = Vector3.Cross(up, right);
         Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
         var tint = (ps.SharedMaterial?.Color) ?? EColor.White;
         for (int start = 0; start < list.Count; start += 1000)
@@ -87,7 +88,15 @@ public sealed unsafe partial class SceneRenderer
             {
                 var p = list[i];
                 float s = ps.SizeOf(p) * 0.5f;
-                Quad(p.Position, right * s, up * s, 0, 0, 1, 1, ToRaylib(ps.ColorOf(p) * tint));
+                if (ps.VelocityStretch > 0f && p.Velocity.LengthSquared() > 1e-6f)
+                {
+                    var along = p.Velocity * (ps.VelocityStretch * 0.5f);
+                    var side = Vector3.Cross(along, forward);
+                    float len = side.Length();
+                    side = len > 1e-6f ? side * (s / len) : right * s;
+                    Quad(p.Position, side, along, 0, 0, 1, 1, ToRaylib(ps.ColorOf(p) * tint));
+                }
+                else Quad(p.Position, right * s, up * s, 0, 0, 1, 1, ToRaylib(ps.ColorOf(p) * tint));
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

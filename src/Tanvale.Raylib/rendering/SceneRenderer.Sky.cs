@@ -26,6 +26,7 @@ public sealed unsafe partial class SceneRenderer
         Set(_skyShader, "sunDir", sun?.Direction ?? -Vector3.UnitY);
         Set(_skyShader, "sunColor", sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero);
         Set(_skyShader, "fogColor", ToVec3(s.FogColor));
+        Set(_skyShader, "stars", s.StarBrightness);
         Set(_skyShader, "fogBlend", s.FogEnabled && f.Camera.UseFog ? 0.85f : 0f);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

@@ -250,7 +250,10 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         f.ViewProjection = f.View * f.Projection;
         f.Frustum = new Frustum(f.ViewProjection);
         f.Position = cam.Transform.Position;
-        f.DrawDistance = MathF.Min(cam.FarClip, quality.DrawDistance);
+        // An orthographic view (a map from above) shows all of its box: the corners lie beyond the quality's reach.
+        f.DrawDistance = cam.Orthographic
+            ? MathF.Sqrt(cam.FarClip * cam.FarClip + cam.OrthographicSize * cam.OrthographicSize * (1f + cam.Aspect * cam.Aspect))
+            : MathF.Min(cam.FarClip, quality.DrawDistance);
 
         var sun = settings.ActiveSun;
         f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };

@@ -207,6 +207,7 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 fogColor;
         uniform float fogBlend;
+        uniform float stars;
         out vec4 finalColor;
         void main()
         {
@@ -218,6 +219,13 @@ internal static class ShaderSources
             float s = max(dot(d, -sunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2, s12 = s4 * s4 * s4;
             c += sunColor * (smoothstep(0.9994, 0.9998, s) * 1.5 + s12 * 0.18);
+            if (stars > 0.0 && d.y > 0.0)
+            {
+                // A fixed field of points: one cell in a few hundred of a grid on the sky holds a star.
+                vec3 cell = floor(d * 260.0);
+                float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                c += vec3(0.9, 0.93, 1.0) * stars * step(0.9965, h) * smoothstep(0.02, 0.2, d.y) * (h - 0.9965) * 280.0;
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

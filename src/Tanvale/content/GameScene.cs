@@ -37,8 +37,10 @@ public sealed class GameScene : ISceneBuilder
         yield return 0.75f;
 
         var camera = wolf.Camera!.GetComponent<Camera>()!;
+        var sky = SkyBuilder.Build(engine, world.Root.Transform, world.Sun, camera.Transform);
         var ui = GameSceneUi.Build(engine, hub, wolf.Player, camera);
         ControlsHintBuilder.Build(ui.Canvas.Transform, wolf.Body);
+        DayDialBuilder.Build(ui.Hud.Transform, sky.Day);
         NavigationBuilder.Game(engine, ui.Canvas.Transform, ui.Pause);
         yield return 0.85f;
 

@@ -56,6 +56,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Additive glow instead of alpha blending.</summary>
     public bool Additive { get; set; } = true;
     public bool UseRealTime { get; set; }
+    /// <summary>When above 0, each particle is drawn as a streak along its velocity, this many seconds of travel long (rain).</summary>
+    public float VelocityStretch { get; set; }
 
     public bool IsPlaying => _playing;
     public bool IsEmitting => _playing && (Looping || _playTime < Duration);

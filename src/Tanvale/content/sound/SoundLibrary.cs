@@ -55,12 +55,14 @@ public static class SoundLibrary
         ["wood"] = () => Knock(300f, 0.06f),
         ["stone"] = Stone,
         ["plant"] = Plant,
+        // weather
+        ["rain"] = Rain,
     };
 
     // Quieter peaks for small sounds, so a click or a footstep does not match a fanfare.
     static readonly Dictionary<string, float> Peaks = new(StringComparer.Ordinal)
     {
-        ["click"] = 0.5f, ["step"] = 0.45f, ["pop"] = 0.7f, ["collect"] = 0.7f, ["countdown"] = 0.65f,
+        ["click"] = 0.5f, ["rain"] = 0.45f, ["step"] = 0.45f, ["pop"] = 0.7f, ["collect"] = 0.7f, ["countdown"] = 0.65f,
     };
 
     /// <summary>Every name with its own recipe.</summary>
@@ -151,6 +153,18 @@ public static class SoundLibrary
     static SoundBuilder Step() => new SoundBuilder(0.09f, 21)
         .Noise(0f, 0.08f, 0.9f, Envelope.Strike(0.02f), lowpass: 900f, highpass: 60f)
         .Strike(0f, 70f, 0.02f, 0.5f);
+
+    // A soft hiss with scattered drops; four seconds that loop without a seam worth hearing.
+    static SoundBuilder Rain()
+    {
+        var b = new SoundBuilder(4f, 31)
+            .Noise(0f, 4f, 0.7f, new Envelope(0f, 0f, 0f), lowpass: 3200f, highpass: 400f)
+            .Noise(0f, 4f, 0.35f, new Envelope(0f, 0f, 0f), lowpass: 900f, highpass: 120f);
+        var rnd = new Random(31);
+        for (int i = 0; i < 90; i++)
+            b.Noise((float)rnd.NextDouble() * 3.9f, 0.03f, 0.25f + 0.3f * (float)rnd.NextDouble(), Envelope.Strike(0.012f), lowpass: 6000f, highpass: 1500f);
+        return b;
+    }
 
     static SoundBuilder Splash()
     {

@@ -125,8 +125,8 @@ public class QuestArrow : Component
 public class QuestArrowFollow : Component
 {
     public Transform? player;
-    public float ahead = 1.6f;
-    public float height = 2.1f;
+    public float ahead = 2.2f;
+    public float height = 1.8f;
 
     protected override void LateFrame()
     {

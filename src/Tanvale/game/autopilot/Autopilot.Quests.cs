@@ -77,8 +77,8 @@ public sealed partial class Autopilot
         var quest = quests.currentQuest;
         if (quest == null) return health01 > 0.45f && GoToGiver(quests, me, now);
         // Hurt, it looks after itself first; prey at hand is taken on the way.
-        if (health01 < 0.5f && quest is not LevelScoresTime) return false;
-        if (quest is not LevelKill && Nearest(me, b => IsPrey(b, health01), OnTheWayRange) != null) return false;
+        if (health01 < 0.5f && quest is not LevelScoresTime and not LevelRace) return false;
+        if (quest is not LevelKill and not LevelRace && Nearest(me, b => IsPrey(b, health01), OnTheWayRange) != null) return false;
         switch (quest)
         {
             case LevelCollectCoins:
@@ -88,6 +88,11 @@ public sealed partial class Autopilot
                 return FollowArrow(quests, me, now, "quest point");
             case LevelCollectItems:
                 return PlayItems(quests, me, now);
+            case LevelRace:
+                // Through the middle of the gate, running all the way.
+                if (!FollowArrow(quests, me, now, "racing")) return false;
+                _run = true;
+                return true;
             case LevelKill kill:
                 if (HuntFor(quests, kill, me, health01, now)) return true;
                 return FollowArrow(quests, me, now, "quest hunt");

@@ -41,6 +41,8 @@ public class MapController : Component
     void Open()
     {
         markers?.Refresh();
+        // Over the game screen and its buttons, as every window opened from them.
+        mapGameobject.Transform.Parent?.SetAsLastSibling();
         EnableMap(true);
         time.Pause();
         player ??= Engine.FindWithTag(Tags.Player)?.Transform;

@@ -15,6 +15,10 @@ public sealed class StoredSettings(EngineRuntime engine)
     public const string VOLUME_KEY = "sndVolume";
     public const string MOUSE_SENSITIVITY_KEY = "mouseSens";
     public const string INVERT_Y_KEY = "invertY";
+    public const string DAY_CYCLE_KEY = "dayCycle";
+    public const string HOUR_KEY = "dayHour";
+    public const string WEATHER_KEY = "weatherOn";
+    public const string FULLSCREEN_KEY = "fullscreen";
     public const float MinMouseSensitivity = 0.25f, MaxMouseSensitivity = 3f;
 
     Preferences Prefs => engine.Preferences;
@@ -81,6 +85,52 @@ public sealed class StoredSettings(EngineRuntime engine)
             return false;
         }
         set => Prefs.SetInt(INVERT_Y_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the day passes or is held at noon or midnight; a running day when none is stored.</summary>
+    public Tanvale.Game.DayCycle DayCycle
+    {
+        get
+        {
+            if (!Prefs.HasKey(DAY_CYCLE_KEY)) return Tanvale.Game.DayCycle.Cycle;
+            var stored = Prefs.GetString(DAY_CYCLE_KEY, "");
+            if (Enum.GetNames<Tanvale.Game.DayCycle>().Contains(stored)) return Enum.Parse<Tanvale.Game.DayCycle>(stored);
+            engine.Log.Warning($"Settings: stored '{DAY_CYCLE_KEY}' is not a day setting; the day passes.");
+            Prefs.SetString(DAY_CYCLE_KEY, nameof(Tanvale.Game.DayCycle.Cycle));
+            return Tanvale.Game.DayCycle.Cycle;
+        }
+        set => Prefs.SetString(DAY_CYCLE_KEY, value.ToString());
+    }
+
+    /// <summary>The hour of the valley's day when the game was last left, 0..24; nine in the morning when none is stored.</summary>
+    public float Hour
+    {
+        get => Ranged(HOUR_KEY, 9f, 0f, 24f);
+        set => Prefs.SetFloat(HOUR_KEY, float.IsFinite(value) ? Math.Clamp(value, 0f, 24f) : 9f);
+    }
+
+    /// <summary>Mist and rain come and go; on when none is stored.</summary>
+    public bool WeatherOn
+    {
+        get => Switch(WEATHER_KEY, true);
+        set => Prefs.SetInt(WEATHER_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>Borderless fullscreen at the desktop's size instead of a window.</summary>
+    public bool Fullscreen
+    {
+        get => Switch(FULLSCREEN_KEY, false);
+        set => Prefs.SetInt(FULLSCREEN_KEY, value ? 1 : 0);
+    }
+
+    bool Switch(string key, bool fallback)
+    {
+        if (!Prefs.HasKey(key)) return fallback;
+        int stored = Prefs.GetInt(key, -1);
+        if (stored is 0 or 1) return stored == 1;
+        engine.Log.Warning($"Settings: stored '{key}' is not 0 or 1; using {(fallback ? 1 : 0)}.");
+        Prefs.SetInt(key, fallback ? 1 : 0);
+        return fallback;
     }
 
     /// <summary>The master volume the stored choices give.</summary>

@@ -17,22 +17,35 @@ public class QuestAutopilotTests
     [InlineData(typeof(LevelReachPoint), false)]
     [InlineData(typeof(LevelScores), false)]
     [InlineData(typeof(LevelScoresTime), false)]
-    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species) => WinsLevel(l => l.GetType() == kind && (l is not LevelKill k || k.needToKillSpecialName == species), kind.Name);
+    public void The_autopilot_wins_the_first_level_of_each_kind(Type kind, bool species)
+    {
+        var levels = Levels();
+        int index = Array.FindIndex(levels.levels, l => l.GetType() == kind && (l is not LevelKill k || k.needToKillSpecialName == species));
+        Assert.True(index >= 0);
+        AssertWins(levels, index, kind.Name);
+    }
 
     [Theory]
+    [InlineData("lvlRaceMeadow")]
+    [InlineData("lvlRaceRiver")]
     [InlineData("lvlBerries")]
     [InlineData("lvlHives")]
-    public void The_autopilot_wins_the_item_levels(string description) => WinsLevel(l => l.description == description, description);
+    public void The_autopilot_wins_each_race_by_running(string description)
+    {
+        var levels = Levels();
+        int index = Array.FindIndex(levels.levels, l => l.description == description);
+        Assert.True(index >= 0);
+        AssertWins(levels, index, description);
+    }
 
-    static void WinsLevel(Predicate<Level> pick, string what)
+    static LevelData Levels() => LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
+
+    static void AssertWins(LevelData levels, int index, string what)
     {
         using var folder = new SaveFolder();
         using var host = new HeadlessHost(new EngineOptions { Seed = 11, DataFolder = folder.Path, Deterministic = true, IsHeadless = true });
         var e = host.Engine;
         GameRegistration.Register(e, new TanvaleGame());
-        var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
-        int index = Array.FindIndex(levels.levels, pick);
-        Assert.True(index >= 0);
         e.GetSystem<QuestStart>().FirstLevel = index;
         host.LoadScene(GameScenes.Game);
         var pilot = Autopilot.Attach(e);

@@ -14,7 +14,7 @@ namespace Tanvale.Content.UI;
 public static class MapWindowBuilder
 {
     public const int PictureSize = 1024;
-    public const float ContentSize = 2200f;
+    public const float ContentSize = 1800f;
     public const float CameraHeight = 260f;
 
     public static readonly Color PlayerColor = new(1f, 0.42f, 0.16f);
@@ -25,7 +25,7 @@ public static class MapWindowBuilder
     public sealed record Result(MapController Map, MapMarkers Markers, Camera Camera);
 
     /// <summary>
-    /// Builds the map (closed) on the game scene's HUD canvas, under the ad break; the game screen's map button opens it.
+    /// Builds the map (closed) on the game scene's HUD canvas; the game screen's map button opens it.
     /// The game camera and the givers' portrait cameras stop seeing the markers.
     /// </summary>
     public static Result Build(EngineRuntime engine, GameSceneUi.Result ui, Camera gameCamera, GameScreenButtons buttons, Transform player,
@@ -41,7 +41,6 @@ public static class MapWindowBuilder
         foreach (var g in all) g.giverCamera.CullingMask &= hide;
         var built = Build(engine, ui.Canvas.Transform, ui.Time, buttons.map, player, all);
         buttons.Claim(buttons.map, built.Map.mapGameobject);
-        Quests.QuestsBuilder.DrawUnder(built.Map.Transform, ui.AdBreak.Transform, ui.Canvas.Transform);
         return built;
     }
 
@@ -143,12 +142,12 @@ public static class MapWindowBuilder
         MeshPart.At(Meshes.Cylinder(6.5f, 0.4f, 20, Color.White), Vector3.Zero),
         MeshPart.At(Meshes.Cone(5f, 9f, 3, PlayerColor, flatSides: true), new Vector3(0f, 0.5f, -1.5f), Quat.Euler(90f, 0f, 0f), new Vector3(1f, 1f, 0.15f)));
 
-    /// <summary>A giver: a gold disc with a white exclamation mark, facing -Z (the map turns it to face up).</summary>
+    /// <summary>A giver: a gold disc with a white exclamation mark, upright in X/Y with its face to +Z (the map turns it to face up).</summary>
     static Mesh GiverMark() => Meshes.Combine("MapGiver",
         MeshPart.At(Meshes.Cylinder(6.5f, 0.4f, 20, Darker(GiverColor)), Vector3.Zero, Quat.Euler(90f, 0f, 0f)),
-        MeshPart.At(Meshes.Cylinder(5.6f, 0.6f, 20, GiverColor), new Vector3(0f, 0f, -0.2f), Quat.Euler(90f, 0f, 0f)),
-        MeshPart.At(Meshes.Box(new Vector3(1.6f, 5.2f, 0.4f), Color.White), new Vector3(0f, 1.2f, -0.6f)),
-        MeshPart.At(Meshes.Box(new Vector3(1.6f, 1.6f, 0.4f), Color.White), new Vector3(0f, -3f, -0.6f)));
+        MeshPart.At(Meshes.Cylinder(5.6f, 0.6f, 20, GiverColor), new Vector3(0f, 0f, 0.2f), Quat.Euler(90f, 0f, 0f)),
+        MeshPart.At(Meshes.Box(new Vector3(1.6f, 5.2f, 0.4f), Color.White), new Vector3(0f, 1.2f, 0.6f)),
+        MeshPart.At(Meshes.Box(new Vector3(1.6f, 1.6f, 0.4f), Color.White), new Vector3(0f, -3f, 0.6f)));
 
     static Mesh Disc(float radius, Color color, int seed) => Meshes.Combine("MapDisc" + seed,
         MeshPart.At(Meshes.Cylinder(radius, 0.4f, 18, Color.White), Vector3.Zero),
