@@ -32,7 +32,7 @@ public sealed class AnimalsBench : IBenchmark
         return 0;
     }
 
-    static HeadlessHost Scene(int animals, out int placed)
+    internal static HeadlessHost Scene(int animals, out int placed)
     {
         var host = new HeadlessHost(new EngineOptions { Seed = 21, IsHeadless = true, DataFolder = Path.Combine(Path.GetTempPath(), "tanvale-bench-animals") });
         var e = host.Engine;

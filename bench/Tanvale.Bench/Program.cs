@@ -14,6 +14,7 @@ public static class Program
         new RenderBench(),
         new AnimalsBench(),
         new LoadBench(),
+        new AllocBench(),
     ];
 
     public static int Main(string[] args)

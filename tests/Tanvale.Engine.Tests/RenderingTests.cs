@@ -171,6 +171,35 @@ public class RenderingComponentTests
     }
 
     [Fact]
+    public void CamerasDrawInDepthOrderEvenWhenADepthChangesUnannounced()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        Camera Cam(string name, float depth)
+        {
+            var c = e.CreateObject(name).AddComponent<Camera>();
+            c.Depth = depth;
+            return c;
+        }
+        var a = Cam("a", 1f);
+        var b = Cam("b", 0f);
+        var c = Cam("c", 1f);
+        host.Step();
+        var before = e.Rendering.Cameras;
+        Assert.Equal(new[] { b, a, c }, before);
+
+        // Equal depths keep the order they were enabled in.
+        a.Depth = -1f;
+        c.Depth = -1f;
+        host.Step();
+        Assert.Equal(new[] { a, c, b }, e.Rendering.Cameras);
+        Assert.Equal(new[] { b, a, c }, before);
+
+        b.Enabled = false;
+        Assert.Equal(new[] { a, c }, e.Rendering.Cameras);
+    }
+
+    [Fact]
     public void VisibilityHooksFollowTheCameras()
     {
         using var host = new HeadlessHost(1);

@@ -19,7 +19,7 @@ public sealed class AdMediationSdk : EngineSystem
     readonly HashSet<AdType> _loaded = new();
     ConsentManager? _consentManager;
     IRewardedVideoAdListener? _rewardedListener;
-    Random? _creatives;
+    int? _creative;
 
     /// <summary>Real seconds from a load request to an advert being ready.</summary>
     public float LoadSeconds { get; set; } = 1.5f;
@@ -91,8 +91,9 @@ public sealed class AdMediationSdk : EngineSystem
         }
         _loaded.Remove(type);
         float length = type == AdType.RewardedVideo ? RewardedVideoSeconds : InterstitialCloseAfter;
-        Current = new AdShowing(this, type, length, (_creatives ??= new Random(Engine.Options.Seed)).Next());
+        Current = new AdShowing(this, type, length, NextCreative());
         Engine.Time.Suspended = true;
+        Engine.Log.Info($"Ad network: showing {(type == AdType.RewardedVideo ? "a rewarded video" : "an interstitial")}.");
         AdOpened?.Invoke(Current);
         if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoShown();
         return true;
@@ -108,6 +109,13 @@ public sealed class AdMediationSdk : EngineSystem
         StartLoading(showing.Type);
     }
 
+    /// <summary>The house adverts take turns from a start drawn once, so the same one never shows twice running.</summary>
+    int NextCreative()
+    {
+        _creative = _creative is int c ? c + 1 : new Random(Engine.Options.Seed).Next(0, 1 << 16);
+        return _creative.Value;
+    }
+
     void StartLoading(AdType type) => _readyAt[type] = Engine.Time.RealTime + LoadSeconds;
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, on the main thread.</summary>
@@ -117,24 +125,32 @@ public sealed class AdMediationSdk : EngineSystem
     {
         if (_readyAt.Count == 0 && _later.Count == 0 && Current == null) return;
         double now = Engine.Time.RealTime;
-        foreach (var (type, at) in _readyAt.ToArray())
-        {
-            if (now < at) continue;
-            _readyAt.Remove(type);
-            _loaded.Add(type);
-            if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoLoaded(false);
-        }
-        if (_later.Count > 0)
-        {
-            var due = _later.Where(l => l.at <= now).ToArray();
-            _later.RemoveAll(l => l.at <= now);
-            foreach (var (_, action) in due)
+        bool anyLoaded = false;
+        foreach (var (_, at) in _readyAt) anyLoaded |= now >= at;
+        if (anyLoaded)
+            foreach (var (type, at) in _readyAt.ToArray())
             {
-                try { action(); }
-                catch (Exception ex) { Engine.Log.Exception(ex, "ad network callback"); }
+                if (now < at) continue;
+                _readyAt.Remove(type);
+                _loaded.Add(type);
+                if (type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoLoaded(false);
             }
-        }
+        bool anyDue = false;
+        foreach (var (at, _) in _later) anyDue |= at <= now;
+        if (anyDue) RunDue(now);
         if (Current is { } showing) showing.Advance(Engine.Time.UnscaledDeltaTime);
+    }
+
+    // Apart from the frame, so the frame itself allocates no closure when nothing is due.
+    void RunDue(double now)
+    {
+        var due = _later.Where(l => l.at <= now).ToArray();
+        _later.RemoveAll(l => l.at <= now);
+        foreach (var (_, action) in due)
+        {
+            try { action(); }
+            catch (Exception ex) { Engine.Log.Exception(ex, "ad network callback"); }
+        }
     }
 
     internal void ReportFinished(AdShowing showing) => _rewardedListener?.OnRewardedVideoFinished(1, "reward");

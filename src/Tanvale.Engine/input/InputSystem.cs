@@ -94,10 +94,10 @@ public sealed class InputSystem : EngineSystem
     public IReadOnlyList<EditKey> KeysPressed => _keys;
     public bool WasKeyPressed(EditKey key) => _keys.Contains(key);
     /// <summary>Focus moves asked for this frame (key repeat included), in order.</summary>
-    public IReadOnlyList<NavigationKey> NavigationPressed => _navigation;
+    public ListView<NavigationKey> NavigationPressed => new(_navigation);
 
     /// <summary>Every pointer that is down or changed this frame: the mouse's left button as id 0, fingers from id 1.</summary>
-    public IReadOnlyList<PointerState> Pointers => _pointers;
+    public ListView<PointerState> Pointers => new(_pointers);
 
     // ---------- feeds from widgets (on-screen joystick, touch buttons) ----------
 

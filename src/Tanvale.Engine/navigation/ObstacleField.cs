@@ -50,7 +50,8 @@ public sealed class ObstacleField : EngineSystem
         for (int pass = 0; pass < 2; pass++)
         {
             bool moved = false;
-            foreach (int id in Near(p, radius))
+            Near(p, radius);
+            foreach (int id in _near)
             {
                 var c = _circles[id];
                 if (position.Y > c.Top || position.Y + 1.2f < c.Bottom) continue;
@@ -77,12 +78,14 @@ public sealed class ObstacleField : EngineSystem
         var ab = b - a;
         float len2 = ab.LengthSquared();
         float best = 1f;
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(len2) / Cell));
         for (int s = 0; s <= steps; s++)
         {
             var probe = a + ab * (s / (float)steps);
-            foreach (int id in Near(probe, Cell * 0.5f + padding))
+            Near(probe, Cell * 0.5f + padding);
+            foreach (int id in _near)
             {
                 if (!seen.Add(id)) continue;
                 var c = _circles[id];
@@ -103,13 +106,19 @@ public sealed class ObstacleField : EngineSystem
         return best;
     }
 
-    IEnumerable<int> Near(Vector2 p, float radius)
+    // Scratch for the queries, which run on the main thread only, so they make no garbage.
+    readonly List<int> _near = new();
+    readonly HashSet<int> _seen = new();
+
+    /// <summary>Fills <see cref="_near"/> with the obstacles of the cells the square around p touches.</summary>
+    void Near(Vector2 p, float radius)
     {
+        _near.Clear();
         int x0 = Key(p.X - radius), x1 = Key(p.X + radius), z0 = Key(p.Y - radius), z1 = Key(p.Y + radius);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_cells.TryGetValue(Pack(x, z), out var list))
-                    foreach (var id in list) yield return id;
+                    _near.AddRange(list);
     }
 
     static int Key(float v) => (int)MathF.Floor(v / Cell);

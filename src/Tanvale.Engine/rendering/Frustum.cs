@@ -49,12 +49,11 @@ public readonly struct Frustum
 
     public bool Contains(Vector3 p) => Intersects(new Bounds(p, p));
 
-    public bool IntersectsSphere(Vector3 center, float radius)
-    {
-        foreach (var p in new[] { _left, _right, _bottom, _top, _near, _far })
-            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
-        return true;
-    }
+    public bool IntersectsSphere(Vector3 center, float radius) =>
+        Ahead(_left, center, radius) && Ahead(_right, center, radius) && Ahead(_bottom, center, radius)
+        && Ahead(_top, center, radius) && Ahead(_near, center, radius) && Ahead(_far, center, radius);
+
+    static bool Ahead(Vector4 p, Vector3 c, float radius) => !(p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius);
 
     static bool Inside(Vector4 p, Vector3 c, Vector3 e)
     {

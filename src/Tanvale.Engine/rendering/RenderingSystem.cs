@@ -30,9 +30,33 @@ public sealed class RenderingSystem : EngineSystem
     {
         get
         {
-            if (_camerasDirty) { _sortedCameras = _cameras.OrderBy(c => c.Depth).ToArray(); _camerasDirty = false; }
+            if (_camerasDirty) SortCameras();
             return _sortedCameras;
         }
+    }
+
+    readonly List<Camera> _sortScratch = new();
+
+    /// <summary>
+    /// Re-sorts every frame (a depth may change unannounced) without garbage: a new array only when the order
+    /// changed, so a list handed out earlier is never reordered under its reader.
+    /// </summary>
+    void SortCameras()
+    {
+        _camerasDirty = false;
+        _sortScratch.Clear();
+        _sortScratch.AddRange(_cameras);
+        // Insertion sort keeps cameras of equal depth in the order they were enabled.
+        for (int i = 1; i < _sortScratch.Count; i++)
+        {
+            var c = _sortScratch[i];
+            int j = i - 1;
+            while (j >= 0 && _sortScratch[j].Depth.CompareTo(c.Depth) > 0) { _sortScratch[j + 1] = _sortScratch[j]; j--; }
+            _sortScratch[j + 1] = c;
+        }
+        bool same = _sortScratch.Count == _sortedCameras.Length;
+        for (int i = 0; same && i < _sortedCameras.Length; i++) same = ReferenceEquals(_sortScratch[i], _sortedCameras[i]);
+        if (!same) _sortedCameras = _sortScratch.ToArray();
     }
 
     /// <summary>Window size in pixels; the desktop host keeps it current.</summary>
@@ -83,7 +107,8 @@ public sealed class RenderingSystem : EngineSystem
     {
         _camerasDirty = true;
         if (_renderers.Count == 0 && _visibleObjects.Count == 0) return;
-        var cams = Cameras;
+        if (_camerasDirty) SortCameras();
+        var cams = _sortedCameras;
         _seen.Clear();
         foreach (var r in _renderers)
         {

@@ -12,7 +12,7 @@ namespace Tanvale.Engine.UI;
 /// <see cref="RotationDegrees"/> turns the rectangle about the widget's pivot, counter-clockwise on screen.
 /// <see cref="CaretIndex"/> is the character index before which a text field's caret shows now, or -1.
 /// </summary>
-public sealed record UiDrawItem(
+public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
     Rect ScreenRect,
@@ -43,6 +43,11 @@ public sealed class UiSystem : EngineSystem
     readonly Dictionary<int, PointerTrack> _tracks = new();
     readonly Dictionary<int, List<Component>> _hovered = new();
     readonly List<(Selectable widget, FocusScope scope, Rect screen)> _navigables = new();
+    // Reused every frame so routing and painting make no garbage.
+    readonly List<Canvas> _canvasScratch = new();
+    readonly List<Selectable> _selectableScratch = new();
+    readonly List<(Selectable widget, FocusScope scope, Rect screen)> _reachable = new();
+    readonly List<(Selectable widget, Rect screen)> _candidates = new();
     double _selectedAt, _pressFlashUntil;
     Selectable? _pressFlash;
     long _submitTakenFrame = -1;
@@ -126,14 +131,21 @@ public sealed class UiSystem : EngineSystem
         if (_canvases.Count == 0 && _selectables.Count == 0) { _items.Clear(); return; }
         Layout();
         BuildDrawList();
-        foreach (var s in _selectables.ToArray()) s.UpdateTint();
+        _selectableScratch.Clear();
+        _selectableScratch.AddRange(_selectables);
+        foreach (var s in _selectableScratch) s.UpdateTint();
+        _selectableScratch.Clear();
     }
 
     /// <summary>Places every widget of every canvas from its rectangle values and layout groups.</summary>
     public void Layout()
     {
-        foreach (var c in _canvases.ToArray())
+        // A copy: applying a layout may enable or disable a canvas.
+        var canvases = _canvasScratch.Count == 0 ? _canvasScratch : new List<Canvas>();
+        canvases.AddRange(_canvases);
+        foreach (var c in canvases)
             if (c.IsRoot && c.IsActiveAndEnabled) c.RectTransform.Apply();
+        canvases.Clear();
     }
 
     // ---------- painting ----------
@@ -141,18 +153,30 @@ public sealed class UiSystem : EngineSystem
     /// <summary>What to paint this frame, back to front. Rebuilt on every read, so it reflects changes made since the frame.</summary>
     public IReadOnlyList<UiDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
 
-    IEnumerable<Canvas> CanvasesInOrder() =>
-        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRoot)
-            .OrderBy(c => c.SortOrder)
-            .ThenBy(c => c.SceneObject.Scene == Engine.Scenes.Persistent ? 1 : 0)
-            .ThenBy(c => c.Transform.Root.SiblingIndex)
-            .ThenBy(c => c.RegistrationOrder);
+    readonly List<Canvas> _ordered = new();
+    Comparison<Canvas>? _paintOrder;
+
+    int PaintOrder(Canvas a, Canvas b)
+    {
+        int d = a.SortOrder.CompareTo(b.SortOrder);
+        if (d != 0) return d;
+        var persistent = Engine.Scenes.Persistent;
+        d = (a.SceneObject.Scene == persistent ? 1 : 0).CompareTo(b.SceneObject.Scene == persistent ? 1 : 0);
+        if (d != 0) return d;
+        d = a.Transform.Root.SiblingIndex.CompareTo(b.Transform.Root.SiblingIndex);
+        return d != 0 ? d : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
 
     void BuildDrawList()
     {
         _items.Clear();
         _navigables.Clear();
-        foreach (var c in CanvasesInOrder()) Visit(c.Transform, c, 1f, true, true, null, null);
+        // A visit may build the list again (a widget asking for a raycast), so a nested build sorts its own copy.
+        var ordered = _ordered.Count == 0 ? _ordered : new List<Canvas>();
+        foreach (var c in _canvases) if (c.IsActiveAndEnabled && c.IsRoot) ordered.Add(c);
+        ordered.Sort(_paintOrder ??= PaintOrder);
+        try { foreach (var c in ordered) Visit(c.Transform, c, 1f, true, true, null, null); }
+        finally { ordered.Clear(); }
         FocusHighlight = null;
         if (FocusVisible && Selected != null)
             foreach (var (w, _, screen) in _navigables)
@@ -289,17 +313,20 @@ public sealed class UiSystem : EngineSystem
         // Only what the pointer could reach counts: a window covered by another (a dialog without its own scope,
         // a dimming layer) keeps its focus until it is uncovered.
         FocusScope? top = null;
-        var reachable = new List<(Selectable widget, FocusScope scope, Rect screen)>();
+        var reachable = _reachable;
+        reachable.Clear();
         foreach (var n in _navigables) if (Reachable(n.widget, n.screen)) reachable.Add(n);
         for (int i = reachable.Count - 1; i >= 0 && top == null; i--) top = reachable[i].scope;
         if (top == null) { Select(null); return; }
 
-        var candidates = new List<(Selectable widget, Rect screen)>();
+        var candidates = _candidates;
+        candidates.Clear();
         foreach (var (w, sc, r) in reachable) if (sc == top) candidates.Add((w, r));
-        int at = candidates.FindIndex(c => c.widget == Selected);
+        reachable.Clear();
+        int at = IndexOf(candidates, Selected);
         if (at < 0)
         {
-            at = Math.Max(0, candidates.FindIndex(c => c.widget == top.FirstSelected));
+            at = Math.Max(0, IndexOf(candidates, top.FirstSelected));
             Select(candidates[at].widget);
         }
 
@@ -310,7 +337,8 @@ public sealed class UiSystem : EngineSystem
         if (pointerMoved)
         {
             ShowFocus(false);
-            int hovered = editing ? -1 : candidates.FindIndex(c => c.widget.IsHovered);
+            int hovered = -1;
+            for (int i = 0; !editing && hovered < 0 && i < candidates.Count; i++) if (candidates[i].widget.IsHovered) hovered = i;
             if (hovered >= 0) { at = hovered; Select(candidates[at].widget); }
         }
         foreach (var key in input.NavigationPressed)
@@ -341,6 +369,12 @@ public sealed class UiSystem : EngineSystem
             _pressFlashUntil = Engine.Time.RealTime + 0.12;
             Guard(chosen.Submit, chosen);
         }
+    }
+
+    static int IndexOf(List<(Selectable widget, Rect screen)> candidates, Selectable? widget)
+    {
+        for (int i = 0; i < candidates.Count; i++) if (candidates[i].widget == widget) return i;
+        return -1;
     }
 
     bool Reachable(Selectable widget, Rect screen)

@@ -121,9 +121,15 @@ public sealed class RoutineRunner
             }
         }
         finally { _iterating = false; }
-        _routines.RemoveAll(r => r.Finished);
-        if (_added.Count > 0) { _routines.AddRange(_added.Where(r => !r.Finished)); _added.Clear(); }
+        _routines.RemoveAll(IsFinished);
+        if (_added.Count > 0)
+        {
+            foreach (var r in _added) if (!r.Finished) _routines.Add(r);
+            _added.Clear();
+        }
     }
+
+    static readonly Predicate<RoutineState> IsFinished = static r => r.Finished;
 
     bool IsReady(RoutineState st)
     {

@@ -113,6 +113,9 @@ public sealed class SceneManager
         op.IsDone = true;
         SceneActivated?.Invoke(Current);
         op.RaiseCompleted();
+        // The old scene and the build's scratch are garbage now: collect them while the loading screen still
+        // shows, so no long collection lands in the first minutes of play. Headless runs (tests) skip the pause.
+        if (!_engine.IsHeadless) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     internal void MarkPersistent(SceneObject o)

@@ -45,7 +45,7 @@ public sealed class SceneObject
     internal bool Constructing;
     internal bool Live => !Constructing && !IsDestroyed && Scene.IsLive;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

@@ -23,7 +23,7 @@ public class Transform
 
     public Transform? Parent => _parent;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -50,6 +50,7 @@ public static class AdsBuilder
         var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UiStyle.Secondary);
         UiStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UiStyle.SubtleText);
 
+        // Keys and pad reach the choices, the focus starting on the first.
         UiStyle.Focusable(screen.SceneObject, personal);
         var window = holder.SceneObject.AddComponent<ConsentWindow>();
         window.window = screen.SceneObject;
@@ -114,6 +115,7 @@ public static class AdsBuilder
         var close = UiStyle.Button(screen.Transform, "Close Advert", "", Vector2.Zero, new Vector2(360, 96), UiStyle.Secondary, "close", 32);
         UiStyle.Anchor(close, new Vector2(1, 1), new Vector2(-40, -30));
         UiStyle.Shortcut(close, "Cancel");
+        UiStyle.Focusable(screen.SceneObject, close);
         var closeLabel = UiStyle.LabelOf(close);
 
         var panel = UiStyle.Panel(screen.Transform, "Panel", new Vector2(0, 30), new Vector2(1180, 640), new Color(0.08f, 0.10f, 0.13f, 0.92f));
