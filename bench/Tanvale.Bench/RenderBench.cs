@@ -107,6 +107,38 @@ public sealed class RenderBench : IBenchmark
                 game.Shutdown();
             }
             try { Directory.Delete(folder + "-game", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+
+            // The sky's cost: a clear noon against a rainy midnight, both at Medium.
+            foreach (var (label, hour, weather) in new[] { ("clear day", 12f, Tanvale.Game.WeatherKind.Clear), ("rainy night", 0f, Tanvale.Game.WeatherKind.Rain) })
+            {
+                var skyFolder = folder + "-sky";
+                using (var sky = new EngineRuntime(new EngineOptions { Seed = 1, DataFolder = skyFolder }))
+                {
+                    GameRegistration.Register(sky, new TanvaleGame());
+                    sky.Quality.Current = Math.Max(0, Array.IndexOf(sky.Quality.Names, "Medium"));
+                    var start = sky.GetSystem<Tanvale.Game.WorldStart>();
+                    start.Hour = hour;
+                    start.Weather = weather;
+                    var load = sky.Scenes.LoadAsync("game");
+                    for (int k = 0; k < 5000 && !load.IsDone; k++) sky.Tick(1f / 60f);
+                    if (load.IsDone && !load.Failed)
+                    {
+                        using var skyRenderer = new SceneRenderer();
+                        skyRenderer.Initialize(sky);
+                        // A longer warm-up lets the rain curtain fill before the timing starts.
+                        rows.Add(($"game scene, Medium, {label}", Frames(frames, warmup * 4, () =>
+                        {
+                            sky.Tick(1f / 60f);
+                            RL.BeginDrawing();
+                            RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
+                            skyRenderer.Render(sky);
+                            RL.EndDrawing();
+                        })));
+                    }
+                    sky.Shutdown();
+                }
+                try { Directory.Delete(skyFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
         finally { RL.CloseWindow(); }
 

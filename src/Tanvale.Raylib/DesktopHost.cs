@@ -124,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             last = frameStart;
             first = false;
 
+            FollowWindowMode();
             UpdateScreenSize();
             _engine.SetFocus(RL.IsWindowFocused());
             _engine.Tick(dt);
@@ -185,9 +186,25 @@ public sealed class DesktopHost : IDisposable
         return null;
     }
 
+    bool _borderless;
+
+    /// <summary>F11 flips the mode; the window then follows what the game asks (borderless at the desktop's size, or the window back).</summary>
+    void FollowWindowMode()
+    {
+        var mode = _engine.GetSystem<WindowMode>();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) mode.Fullscreen = !mode.Fullscreen;
+        // Pictures are always taken at the fixed window size.
+        bool want = mode.Fullscreen && _options.ScreenshotPath == null;
+        if (want == _borderless) return;
+        if (want) RememberSize();
+        RL.ToggleBorderlessWindowed();
+        _borderless = want;
+        _engine.Log.Info(want ? $"Window: borderless fullscreen at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}." : "Window: back to a window.");
+    }
+
     void RememberSize()
     {
-        if (_options.ScreenshotPath != null || !_open || RL.IsWindowFullscreen()) return;
+        if (_options.ScreenshotPath != null || !_open || RL.IsWindowFullscreen() || _borderless) return;
         _engine.Preferences.SetInt(WidthKey, RL.GetScreenWidth());
         _engine.Preferences.SetInt(HeightKey, RL.GetScreenHeight());
     }

@@ -59,6 +59,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>When above 0, each particle is drawn as a streak along its velocity, this many seconds of travel long (rain).</summary>
     public float VelocityStretch { get; set; }
 
+    /// <summary>Gives the system its own sequence; set before the object wakes, it draws nothing from the run's shared randomness.</summary>
+    public int RandomSeed { set => _random = new GameRandom(value); }
+
     public bool IsPlaying => _playing;
     public bool IsEmitting => _playing && (Looping || _playTime < Duration);
     public int ParticleCount => _particles.Count;

@@ -7,15 +7,16 @@ namespace Tanvale.Content.UI;
 
 /// <summary>
 /// The rows of a settings panel, shared by the title and the pause window: graphics quality, sound on or off with
-/// the volume slider beside it, and the mouse's orbit speed with the invert-Y switch.
+/// the volume slider beside it, the mouse's orbit speed with the invert-Y switch, the day and weather, and the window
+/// mode and language.
 /// </summary>
 public static class SettingsRowsBuilder
 {
-    public sealed record Rows(GraphicSettingsController Graphics, SoundSettings Sound, VolumeSetting Volume, MouseSettings Mouse, Selectable First);
+    public sealed record Rows(GraphicSettingsController Graphics, SoundSettings Sound, VolumeSetting Volume, MouseSettings Mouse, WorldSettings World, DisplaySettings Display, Selectable First);
 
     public const float RowWidth = 1100f, RowHeight = 116f, RowStep = 135f;
 
-    /// <summary>Builds the three rows from <paramref name="topY"/> down; the controllers go on <paramref name="controllersOn"/>.</summary>
+    /// <summary>Builds the five rows from <paramref name="topY"/> down; the controllers go on <paramref name="controllersOn"/>.</summary>
     public static Rows Build(Transform panel, float topY, SceneObject controllersOn)
     {
         var (graphicsLeft, graphicsRight, graphicsText, _) = Row(panel, "Graphics", "graphics", "gear", new Vector2(0, topY), withSlider: false);
@@ -23,6 +24,8 @@ public static class SettingsRowsBuilder
         var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
         soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
         var (sensitivity, invert, invertText) = MouseRow(panel, new Vector2(0, topY - 2 * RowStep));
+        var (dayButton, dayText, weatherButton, weatherText) = PairRow(panel, "World", "worldSetting", "leaf", new Vector2(0, topY - 3 * RowStep));
+        var (fullscreenButton, fullscreenText, languageButton, languageText) = PairRow(panel, "Display", "displaySetting", "video", new Vector2(0, topY - 4 * RowStep));
 
         var graphics = controllersOn.AddComponent<GraphicSettingsController>();
         graphics.moveLeftButton = graphicsLeft;
@@ -38,7 +41,11 @@ public static class SettingsRowsBuilder
         mouse.sensitivity = sensitivity;
         mouse.invertButton = invert;
         mouse.invertText = invertText;
-        return new Rows(graphics, sound, volume, mouse, graphicsLeft);
+        var world = controllersOn.AddComponent<WorldSettings>();
+        (world.dayButton, world.dayText, world.weatherButton, world.weatherText) = (dayButton, dayText, weatherButton, weatherText);
+        var display = controllersOn.AddComponent<DisplaySettings>();
+        (display.fullscreenButton, display.fullscreenText, display.languageButton, display.languageText) = (fullscreenButton, fullscreenText, languageButton, languageText);
+        return new Rows(graphics, sound, volume, mouse, world, display, graphicsLeft);
     }
 
     static Image RowBack(Transform parent, string name, string labelKey, string iconId, Vector2 position)
@@ -62,6 +69,15 @@ public static class SettingsRowsBuilder
         var right = UiStyle.IconButton(row.Transform, "Right", "arrowRight", new Vector2(x + 330, 0), 80, UiStyle.Secondary);
         Slider? slider = withSlider ? Widgets.Slider(row.Transform, "Volume", new Vector2(410, 0), new Vector2(220, 30), 0f, 1f, 1f) : null;
         return (left, right, value, slider);
+    }
+
+    /// <summary>Two switches side by side, each showing its current choice.</summary>
+    static (Button a, Text aText, Button b, Text bText) PairRow(Transform parent, string name, string labelKey, string iconId, Vector2 position)
+    {
+        var row = RowBack(parent, name, labelKey, iconId, position);
+        var a = UiStyle.Button(row.Transform, "First", "", new Vector2(45, 0), new Vector2(310, 84), UiStyle.Secondary, null, 32);
+        var b = UiStyle.Button(row.Transform, "Second", "", new Vector2(375, 0), new Vector2(310, 84), UiStyle.Secondary, null, 32);
+        return (a, UiStyle.LabelOf(a), b, UiStyle.LabelOf(b));
     }
 
     static (Slider sensitivity, Button invert, Text invertText) MouseRow(Transform parent, Vector2 position)

@@ -17,8 +17,11 @@ public static class SkyBuilder
         day.weather = weather;
 
         var rain = engine.CreateObject("Rain", sky.Transform);
+        rain.SetActive(false);
         rain.Transform.Rotation = Quat.Euler(180f, 0f, 0f); // the emitter's cone points down
         var drops = rain.AddComponent<ParticleSystem>();
+        // The rain's own randomness, so adding weather changes nothing else a seeded run does.
+        drops.RandomSeed = 0x5EA7;
         drops.PlayOnEnable = false;
         drops.Looping = true;
         drops.EmissionRate = 0f;
@@ -37,6 +40,7 @@ public static class SkyBuilder
         drops.EndColor = new Color(0.78f, 0.84f, 0.95f, 0.4f);
         drops.CastShadows = false;
         weather.rainCurtain = drops;
+        rain.SetActive(true);
         weather.follow = camera;
 
         var sound = sky.AddComponent<AudioSource>();

@@ -54,8 +54,18 @@ public class DayNight : Component
         Apply();
     }
 
+    float _sinceRead;
+
     protected override void Frame()
     {
+        // The settings may change while the game is paused; a cheap look twice a second follows them.
+        _sinceRead += Engine.Time.UnscaledDeltaTime;
+        if (_sinceRead >= 0.5f)
+        {
+            _sinceRead = 0f;
+            Cycle = new StoredSettings(Engine).DayCycle;
+            weather?.Allow(new StoredSettings(Engine).WeatherOn);
+        }
         if (Cycle == DayCycle.Cycle)
         {
             float dt = Engine.Time.DeltaTime;

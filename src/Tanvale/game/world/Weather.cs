@@ -44,6 +44,7 @@ public class Weather : Component
     /// <summary>Turns weather on or off (off clears the sky at once).</summary>
     public void Allow(bool on)
     {
+        if (on == Allowed) return;
         Allowed = on;
         if (!on) Set(WeatherKind.Clear, immediately: true);
     }

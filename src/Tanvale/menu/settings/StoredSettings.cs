@@ -151,5 +151,9 @@ public sealed class StoredSettings(EngineRuntime engine)
     {
         if (QualityIndex is int index) Quality.Current = index;
         engine.Audio.MasterVolume = MasterVolume;
+        // The window mode is kept however it changes (the settings switch or the window's own key).
+        var mode = engine.GetSystem<WindowMode>();
+        mode.Fullscreen = Fullscreen;
+        mode.Changed += on => Fullscreen = on;
     }
 }
