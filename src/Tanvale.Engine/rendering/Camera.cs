@@ -190,17 +190,25 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when the world box is inside this camera's view, mask and layer distance.</summary>
-    public bool Sees(Bounds worldBounds, int layer)
+    public bool Sees(Bounds worldBounds, int layer) => View.Sees(worldBounds, layer);
+
+    /// <summary>This camera's culling as it stands now, for testing many boxes in a row.</summary>
+    internal CullView View => new(Frustum, CullingMask, _layerCullDistances, Transform.Position);
+
+    internal readonly struct CullView(Frustum frustum, int mask, float[] layerDistances, Vector3 eye)
     {
-        if ((CullingMask & (1 << layer)) == 0) return false;
-        if (!Frustum.Intersects(worldBounds)) return false;
-        float d = _layerCullDistances[layer];
-        if (d > 0f)
+        public bool Sees(Bounds worldBounds, int layer)
         {
-            var p = worldBounds.ClosestPoint(Transform.Position);
-            if (Vector3.DistanceSquared(p, Transform.Position) > d * d) return false;
+            if ((mask & (1 << layer)) == 0) return false;
+            if (!frustum.Intersects(worldBounds)) return false;
+            float d = layerDistances[layer];
+            if (d > 0f)
+            {
+                var p = worldBounds.ClosestPoint(eye);
+                if (Vector3.DistanceSquared(p, eye) > d * d) return false;
+            }
+            return true;
         }
-        return true;
     }
 
     /// <summary>Renders this camera now (into its target, if any), even while disabled.</summary>

@@ -36,6 +36,7 @@ public sealed class RenderingSystem : EngineSystem
     }
 
     readonly List<Camera> _sortScratch = new();
+    readonly List<Camera.CullView> _views = new();
 
     /// <summary>
     /// Re-sorts every frame (a depth may change unannounced) without garbage: a new array only when the order
@@ -108,17 +109,19 @@ public sealed class RenderingSystem : EngineSystem
         _camerasDirty = true;
         if (_renderers.Count == 0 && _visibleObjects.Count == 0) return;
         if (_camerasDirty) SortCameras();
-        var cams = _sortedCameras;
+        // Each camera's culling once, not once per renderer; nothing moves a camera during the pass.
+        _views.Clear();
+        foreach (var c in _sortedCameras) if (c.IsActiveAndEnabled) _views.Add(c.View);
         _seen.Clear();
         foreach (var r in _renderers)
         {
             bool vis = false;
-            if (r.IsActiveAndEnabled)
+            if (r.IsActiveAndEnabled && _views.Count > 0)
             {
                 var b = r.WorldBounds;
                 int layer = r.SceneObject.Layer;
-                foreach (var c in cams)
-                    if (c.IsActiveAndEnabled && c.Sees(b, layer)) { vis = true; break; }
+                foreach (var v in _views)
+                    if (v.Sees(b, layer)) { vis = true; break; }
             }
             r.IsVisible = vis;
             if (vis) _seen.Add(r.SceneObject);

@@ -41,8 +41,9 @@ public static class QuestWindowsBuilder
         var badge = UiStyle.IconBadge(frame.Transform, "Quest Badge", "quest", Vector2.Zero, 88, QuestColor);
         UiStyle.Anchor(badge, new Vector2(0, 1), new Vector2(-28, 28));
 
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "questOfferTitle", new Vector2(190, 255), new Vector2(760, 80), 56, QuestColor, Alignment.MiddleLeft, bold: true);
-        var text = UiStyle.Label(panel.Transform, "Task", "", new Vector2(190, 40), new Vector2(760, 330), 40, alignment: Alignment.UpperLeft);
+        // The text column starts clear of the portrait frame (its right edge is at x = -180).
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "questOfferTitle", new Vector2(230, 255), new Vector2(720, 80), 56, QuestColor, Alignment.MiddleLeft, bold: true);
+        var text = UiStyle.Label(panel.Transform, "Task", "", new Vector2(230, 40), new Vector2(720, 330), 40, alignment: Alignment.UpperLeft);
         text.LineSpacing = 1.2f;
         var accept = UiStyle.Button(panel.Transform, "Accept", "", new Vector2(320, -255), new Vector2(400, 110), UiStyle.Primary, "check", 40);
         UiStyle.Localize(UiStyle.LabelOf(accept), "questAccept");

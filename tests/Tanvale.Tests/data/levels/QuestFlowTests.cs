@@ -125,6 +125,24 @@ public class QuestFlowTests
     }
 
     [Fact]
+    public void The_proposal_text_and_buttons_keep_clear_of_the_portrait_and_inside_the_panel()
+    {
+        using var q = new QuestWorld(Kill());
+        q.Meet(0);
+        Assert.True(q.ProposalOpen);
+        var panel = q.Screens.questProposalWindow.Transform.Find("Panel/Body")!;
+        static Rect On(Transform t) => t.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var frame = On(panel.Find("Portrait Frame")!);
+        var box = On(panel);
+        foreach (var name in new[] { "Title", "Task", "Accept", "Decline" })
+        {
+            var r = On(panel.Find(name)!);
+            Assert.False(r.Overlaps(frame), name + " overlaps the portrait");
+            Assert.True(r.XMin >= box.XMin && r.XMax <= box.XMax && r.YMin >= box.YMin && r.YMax <= box.YMax, name + " leaves the panel");
+        }
+    }
+
+    [Fact]
     public void Declining_resumes_play_and_only_a_fresh_entry_proposes_again_with_a_new_draw_and_a_new_portrait()
     {
         var levels = Enumerable.Range(0, 6).Select(i => (Level)Kill(i + 1)).ToArray();
