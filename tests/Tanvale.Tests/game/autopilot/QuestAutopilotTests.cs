@@ -28,6 +28,8 @@ public class QuestAutopilotTests
     [Theory]
     [InlineData("lvlRaceMeadow")]
     [InlineData("lvlRaceRiver")]
+    [InlineData("lvlBerries")]
+    [InlineData("lvlHives")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
         var levels = Levels();
