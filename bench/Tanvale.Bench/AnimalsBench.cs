@@ -19,6 +19,7 @@ public sealed class AnimalsBench : IBenchmark
     {
         int[] counts = args.Length > 0 ? args.Select(a => int.TryParse(a, out var n) ? n : -1).Where(n => n >= 0).ToArray() : [40, 200, 500];
         var rows = new List<(string, double)>();
+        var visibility = new List<(string, double)>();
         // A throwaway scene first, so every case runs the same optimised code.
         using (var warm = Scene(40, out _)) warm.Step(400);
         foreach (int n in counts.Prepend(0))
@@ -26,9 +27,12 @@ public sealed class AnimalsBench : IBenchmark
             using var host = Scene(n, out int placed);
             double ms = Measure.MedianMs(() => host.Engine.Tick(HeadlessHost.DefaultDelta), runs: 9, callsPerRun: 100, warmupCalls: 100);
             rows.Add((n == 0 ? "empty game scene" : $"{placed} animals", ms));
+            // The visibility pass alone, with the boxes as the last frame left them.
+            visibility.Add(($"{(n == 0 ? "empty game scene" : $"{placed} animals")}: visibility pass", Measure.MedianMs(host.Engine.Rendering.UpdateVisibility, runs: 9, callsPerRun: 100, warmupCalls: 20)));
             if (host.Engine.Log.ErrorCount > 0) Console.Error.WriteLine($"{n} animals: {host.Engine.Log.ErrorCount} errors logged");
         }
         Measure.PrintTable("Engine.Tick of the headless game scene, median of 9 runs of 100 frames", rows);
+        Measure.PrintTable("Of which the visibility pass (renderers against cameras), median of 9 runs of 100 calls", visibility);
         return 0;
     }
 

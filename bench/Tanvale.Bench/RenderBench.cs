@@ -115,7 +115,7 @@ public sealed class RenderBench : IBenchmark
                 using (var sky = new EngineRuntime(new EngineOptions { Seed = 1, DataFolder = skyFolder }))
                 {
                     GameRegistration.Register(sky, new TanvaleGame());
-                    sky.Quality.Current = Math.Max(0, Array.IndexOf(sky.Quality.Names, "Medium"));
+                    sky.Quality.Current = Math.Max(0, Array.FindIndex(sky.Quality.Names, n => n.EndsWith("Medium", StringComparison.Ordinal)));
                     var start = sky.GetSystem<Tanvale.Game.WorldStart>();
                     start.Hour = hour;
                     start.Weather = weather;

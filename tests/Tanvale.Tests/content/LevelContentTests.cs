@@ -30,9 +30,7 @@ public class LevelContentTests
         QuestController.ResolveTemplates(levels, templates, log);
         Assert.Empty(log.Warnings);
         Assert.All(levels.levels, l => Assert.Equal(l.levelPrefabNames.Length, l.levelPrefabs.Length));
-        Assert.All(levels.levels.Where(l => l is LevelCollectCoins or LevelReachPoint or LevelRace), l => Assert.NotEmpty(l.levelPrefabs));
+        Assert.All(levels.levels.Where(l => l is LevelCollectCoins or LevelReachPoint or LevelRace or LevelCollectItems), l => Assert.NotEmpty(l.levelPrefabs));
         Assert.All(levels.levels.OfType<LevelKill>().Where(k => k.needToKillSpecialName), l => Assert.NotEmpty(l.levelPrefabs));
-        // Kinds whose objects are not built yet stay out of the list.
-        Assert.DoesNotContain(levels.levels, l => l is LevelCollectItems);
     }
 }

@@ -17,15 +17,15 @@ public static class SettingsRowsBuilder
     public const float RowWidth = 1100f, RowHeight = 116f, RowStep = 135f;
 
     /// <summary>Builds the five rows from <paramref name="topY"/> down; the controllers go on <paramref name="controllersOn"/>.</summary>
-    public static Rows Build(Transform panel, float topY, SceneObject controllersOn)
+    public static Rows Build(Transform panel, float topY, SceneObject controllersOn, float rowStep = RowStep)
     {
         var (graphicsLeft, graphicsRight, graphicsText, _) = Row(panel, "Graphics", "graphics", "gear", new Vector2(0, topY), withSlider: false);
-        var (soundLeft, soundRight, soundText, volumeSlider) = Row(panel, "Sound", "sound", "sound", new Vector2(0, topY - RowStep), withSlider: true);
+        var (soundLeft, soundRight, soundText, volumeSlider) = Row(panel, "Sound", "sound", "sound", new Vector2(0, topY - rowStep), withSlider: true);
         var soundBadge = soundText.Transform.Parent!.Parent!.Find("Badge/Icon")!.SceneObject;
         soundBadge.AddComponent<SoundStateIcon>().icon = soundBadge.GetComponent<Image>()!;
-        var (sensitivity, invert, invertText) = MouseRow(panel, new Vector2(0, topY - 2 * RowStep));
-        var (dayButton, dayText, weatherButton, weatherText) = PairRow(panel, "World", "worldSetting", "leaf", new Vector2(0, topY - 3 * RowStep));
-        var (fullscreenButton, fullscreenText, languageButton, languageText) = PairRow(panel, "Display", "displaySetting", "video", new Vector2(0, topY - 4 * RowStep));
+        var (sensitivity, invert, invertText) = MouseRow(panel, new Vector2(0, topY - 2 * rowStep));
+        var (dayButton, dayText, weatherButton, weatherText) = PairRow(panel, "World", "worldSetting", "leaf", new Vector2(0, topY - 3 * rowStep));
+        var (fullscreenButton, fullscreenText, languageButton, languageText) = PairRow(panel, "Display", "displaySetting", "video", new Vector2(0, topY - 4 * rowStep));
 
         var graphics = controllersOn.AddComponent<GraphicSettingsController>();
         graphics.moveLeftButton = graphicsLeft;
@@ -45,6 +45,7 @@ public static class SettingsRowsBuilder
         (world.dayButton, world.dayText, world.weatherButton, world.weatherText) = (dayButton, dayText, weatherButton, weatherText);
         var display = controllersOn.AddComponent<DisplaySettings>();
         (display.fullscreenButton, display.fullscreenText, display.languageButton, display.languageText) = (fullscreenButton, fullscreenText, languageButton, languageText);
+        (display.graphics, display.sound, display.mouse) = (graphics, sound, mouse);
         return new Rows(graphics, sound, volume, mouse, world, display, graphicsLeft);
     }
 

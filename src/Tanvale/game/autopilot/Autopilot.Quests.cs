@@ -86,6 +86,8 @@ public sealed partial class Autopilot
                 return FollowArrow(quests, me, now, "quest coins");
             case LevelReachPoint:
                 return FollowArrow(quests, me, now, "quest point");
+            case LevelCollectItems:
+                return PlayItems(quests, me, now);
             case LevelRace:
                 // Through the middle of the gate, running all the way.
                 if (!FollowArrow(quests, me, now, "racing")) return false;

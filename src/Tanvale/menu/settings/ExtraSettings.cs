@@ -46,7 +46,7 @@ public class MouseSettings : Component
         ShowInvert(settings.InvertY);
     }
 
-    void ShowInvert(bool on) => invertText.Value = Engine.Localization.Get(on ? "invertYOn" : "invertYOff");
+    public void ShowInvert(bool on) => invertText.Value = Engine.Localization.Get(on ? "invertYOn" : "invertYOff");
 }
 
 /// <summary>Hides other widgets while this window is open (the title's buttons behind its settings panel).</summary>

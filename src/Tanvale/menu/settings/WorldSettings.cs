@@ -52,6 +52,10 @@ public class DisplaySettings : Component
     public Text fullscreenText = null!;
     public Button languageButton = null!;
     public Text languageText = null!;
+    /// <summary>The other rows of the panel, whose texts follow a change of language too.</summary>
+    public GraphicSettingsController? graphics;
+    public SoundSettings? sound;
+    public MouseSettings? mouse;
 
     WindowMode Mode => Engine.GetSystem<WindowMode>();
 
@@ -77,6 +81,10 @@ public class DisplaySettings : Component
         if (all.Length < 2) return;
         int at = Array.FindIndex(all, l => string.Equals(l, loc.CurrentLanguage, StringComparison.OrdinalIgnoreCase));
         loc.CurrentLanguage = all[(at + 1) % all.Length];
+        var stored = new StoredSettings(Engine);
+        graphics?.SetCurrentQualityText(Engine.Quality.Current);
+        sound?.SetStateText(stored.Sound);
+        mouse?.ShowInvert(stored.InvertY);
     }
 
     void ShowMode(bool _) => Show();

@@ -160,7 +160,7 @@ public class LevelTests : IDisposable
         var data = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
         Assert.True(data.Count >= 12);
         Assert.Equal(
-            new[] { typeof(LevelCollectCoins), typeof(LevelKill), typeof(LevelRace), typeof(LevelReachPoint), typeof(LevelScores), typeof(LevelScoresTime) },
+            new[] { typeof(LevelCollectCoins), typeof(LevelCollectItems), typeof(LevelKill), typeof(LevelRace), typeof(LevelReachPoint), typeof(LevelScores), typeof(LevelScoresTime) },
             data.levels.Select(l => l.GetType()).Distinct().OrderBy(t => t.Name));
         Assert.All(data.levels, l => Assert.False(string.IsNullOrEmpty(l.description)));
         Assert.Same(data.levels[3], data[3]);

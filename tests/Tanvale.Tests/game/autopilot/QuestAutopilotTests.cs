@@ -28,6 +28,8 @@ public class QuestAutopilotTests
     [Theory]
     [InlineData("lvlRaceMeadow")]
     [InlineData("lvlRaceRiver")]
+    [InlineData("lvlBerries")]
+    [InlineData("lvlHives")]
     public void The_autopilot_wins_each_race_by_running(string description)
     {
         var levels = Levels();

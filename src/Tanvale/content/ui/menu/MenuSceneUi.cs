@@ -62,12 +62,13 @@ public static class MenuSceneUi
         var settingsObject = Widgets.Stretched(settingsLayer.Transform, "Settings");
         UiStyle.Dim(settingsObject.Transform, "Dim");
         var panel = UiStyle.Panel(settingsObject.Transform, "Panel", Vector2.Zero, new Vector2(1200, 1060), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 460), 70, UiStyle.SubtleText);
-        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 460), new Vector2(500, 90), 62, bold: true);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-290, 470), 70, UiStyle.SubtleText);
+        UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 470), new Vector2(500, 90), 62, bold: true);
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
-        var rows = SettingsRowsBuilder.Build(panel.Transform, 345f, settingsLayer.SceneObject);
-        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -455), new Vector2(380, 100), UiStyle.Primary, "check", 40);
-        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -335), engine);
+        // Rows a little closer than in the pause window: the title's panel also holds the outreach buttons.
+        var rows = SettingsRowsBuilder.Build(panel.Transform, 370f, settingsLayer.SceneObject, rowStep: 120f);
+        var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -450), new Vector2(380, 100), UiStyle.Primary, "check", 40);
+        OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -265), engine);
         // The title's buttons go while the panel is up, so none shows around its edges.
         settingsObject.SceneObject.AddComponent<HideWhileOpen>().hidden = [column.SceneObject];
         UiStyle.Localize(UiStyle.LabelOf(done), "close");

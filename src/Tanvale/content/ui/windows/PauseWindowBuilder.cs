@@ -51,7 +51,7 @@ public static class PauseWindowBuilder
         var window = Widgets.Stretched(holder, "Pause Settings");
         UiStyle.Dim(window.Transform, "Dim");
         var panel = UiStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1200, 980), UiStyle.WindowColor);
-        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-200, 410), 70, UiStyle.SubtleText);
+        UiStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-290, 410), 70, UiStyle.SubtleText);
         UiStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 410), new Vector2(500, 90), 62, bold: true);
         var rows = SettingsRowsBuilder.Build(panel.Transform, 280f, window.SceneObject);
         var done = UiStyle.Button(panel.Transform, "Done", "", new Vector2(0, -405), new Vector2(380, 100), UiStyle.Primary, "check", 40);
