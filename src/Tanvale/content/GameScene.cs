@@ -46,6 +46,8 @@ public sealed class GameScene : ISceneBuilder
 
         WireZones(zones, ui.Popups);
         var meta = MetaWindowsBuilder.Build(engine, ui.Canvas.Transform, ui.Time, wolf);
+        // The window buttons belong with the HUD: under every window, dim and break, so none is clickable through them.
+        Quests.QuestsBuilder.DrawAbove(meta.Buttons.Transform, ui.Hud.Transform, ui.Canvas.Transform);
         var quests = Quests.QuestsBuilder.Build(engine, layout, hub, wolf.Player, ui, world.Solids);
         MapWindowBuilder.Build(engine, ui, camera, meta.Buttons, wolf.Player.Transform, quests.Givers);
 

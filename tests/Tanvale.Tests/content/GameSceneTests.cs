@@ -36,6 +36,29 @@ public class GameSceneTests
         Assert.Equal(seen.OrderBy(p => p), seen);
         Assert.Equal(1f, seen[^1]);
     }
+
+    [Fact]
+    public void TheWindowButtonsDrawUnderEveryWindowSoNoneIsClickableThroughOne()
+    {
+        using var host = Host();
+        host.LoadScene(GameScenes.Game);
+        host.Step(3);
+        var e = host.Engine;
+        var canvas = e.Find<Tanvale.Game.HUDController>()!.Transform;
+        while (canvas.Parent != null) canvas = canvas.Parent;
+        int Order(Transform t)
+        {
+            while (t.Parent != canvas) t = t.Parent!;
+            return t.SiblingIndex;
+        }
+        int buttons = Order(e.Find<Tanvale.Game.GameScreenButtons>()!.Transform);
+        Assert.All(new[]
+        {
+            e.Find<Tanvale.Game.PauseState>()!.gamePauseScreen.Transform,
+            e.Find<Tanvale.Game.GameOverState>()!.gameOverScreen.Transform,
+            e.Find<Tanvale.Game.MapController>()!.mapGameobject.Transform,
+        }, w => Assert.True(Order(w) > buttons, $"{w.SceneObject.Name} draws under the window buttons"));
+    }
 }
 
 public class StoredQualityTests

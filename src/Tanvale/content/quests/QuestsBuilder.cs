@@ -32,14 +32,24 @@ public static class QuestsBuilder
         return new Result(controller, givers, screens, arrow);
     }
 
+    static Transform Top(Transform t, Transform canvas)
+    {
+        while (t.Parent != null && t.Parent != canvas) t = t.Parent;
+        return t;
+    }
+
+    /// <summary>Puts the canvas child holding <paramref name="item"/> just over the one holding <paramref name="below"/>.</summary>
+    public static void DrawAbove(Transform item, Transform below, Transform canvas)
+    {
+        var i = Top(item, canvas);
+        var b = Top(below, canvas);
+        if (i.Parent != canvas || b.Parent != canvas || i == b || i.SiblingIndex < b.SiblingIndex) return;
+        i.SiblingIndex = b.SiblingIndex + 1;
+    }
+
     /// <summary>Puts the canvas child holding <paramref name="window"/> just under the one holding <paramref name="above"/>.</summary>
     public static void DrawUnder(Transform window, Transform above, Transform canvas)
     {
-        static Transform Top(Transform t, Transform canvas)
-        {
-            while (t.Parent != null && t.Parent != canvas) t = t.Parent;
-            return t;
-        }
         var w = Top(window, canvas);
         var a = Top(above, canvas);
         if (w.Parent != canvas || a.Parent != canvas || w == a || w.SiblingIndex < a.SiblingIndex) return;
