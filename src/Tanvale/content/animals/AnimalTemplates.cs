@@ -68,15 +68,36 @@ public static class AnimalTemplates
         return new Template(kind.Name, o => Build(o, kind, bar, quest));
     }
 
-    static void Build(SceneObject o, AnimalKind k, HealthBarParts bar, bool quest = false)
+    /// <summary>The animation controller every animal rig reads, with the parameters its state graph uses.</summary>
+    public static AnimationController AddAnimator(SceneObject o)
     {
-        var look = k.Look;
-        o.Layer = Layers.Animal;
+        ArgumentNullException.ThrowIfNull(o);
         var anim = o.AddComponent<AnimationController>();
         anim.AddParameter("Speed", AnimationParameterKind.Float);
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
         anim.AddParameter("Attack", AnimationParameterKind.Trigger);
         anim.AddParameter("RandAttack", AnimationParameterKind.Int);
+        return anim;
+    }
+
+    /// <summary>The solid body bites, runners and rays meet, sized from the proportions (a cub passes smaller factors).</summary>
+    public static CapsuleCollider AddBodyCapsule(SceneObject o, QuadrupedProportions look, float widthFactor = 0.6f, float heightFactor = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(look);
+        float height = look.LegLength + look.BodyHeight;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = MathF.Max(0.12f, look.BodyWidth * widthFactor);
+        capsule.Height = MathF.Max(2f * capsule.Radius, height * heightFactor);
+        capsule.Center = new Vector3(0f, capsule.Height * 0.5f, 0f);
+        return capsule;
+    }
+
+    static void Build(SceneObject o, AnimalKind k, HealthBarParts bar, bool quest = false)
+    {
+        var look = k.Look;
+        o.Layer = Layers.Animal;
+        AnimalTemplates.AddAnimator(o);
 
         var agent = o.AddComponent<NavAgent>();
         agent.Speed = k.Speed;
@@ -109,12 +130,8 @@ public static class AnimalTemplates
         var rig = o.AddComponent<QuadrupedRig>();
         rig.Proportions = look;
 
-        // The body: what bites, runners and rays meet.
         float height = look.LegLength + look.BodyHeight;
-        var body = o.AddComponent<CapsuleCollider>();
-        body.Radius = MathF.Max(0.12f, look.BodyWidth * 0.6f);
-        body.Height = MathF.Max(2f * body.Radius, height);
-        body.Center = new Vector3(0f, body.Height * 0.5f, 0f);
+        AddBodyCapsule(o, look);
 
         // The carcass volume: the wolf has to stand at the body to eat it.
         var carcass = o.Engine.CreateObject("Carcass", o.Transform);

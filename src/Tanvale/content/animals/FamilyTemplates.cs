@@ -111,11 +111,7 @@ public static class FamilyTemplates
     {
         o.Tag = AllyTag;
         o.Layer = Layers.Animal;
-        var anim = o.AddComponent<AnimationController>();
-        anim.AddParameter("Speed", AnimationParameterKind.Float);
-        anim.AddParameter("Death", AnimationParameterKind.Trigger);
-        anim.AddParameter("Attack", AnimationParameterKind.Trigger);
-        anim.AddParameter("RandAttack", AnimationParameterKind.Int);
+        AnimalTemplates.AddAnimator(o);
 
         var agent = o.AddComponent<NavAgent>();
         agent.Speed = 7f;
@@ -125,10 +121,7 @@ public static class FamilyTemplates
         agent.StoppingDistance = stoppingDistance;
 
         float height = look.LegLength + look.BodyHeight;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = MathF.Max(0.12f, look.BodyWidth * (cub ? 0.45f : 0.6f));
-        capsule.Height = MathF.Max(2f * capsule.Radius, height * (cub ? 0.6f : 1f));
-        capsule.Center = new Vector3(0f, capsule.Height * 0.5f, 0f);
+        AnimalTemplates.AddBodyCapsule(o, look, cub ? 0.45f : 0.6f, cub ? 0.6f : 1f);
 
         body = o.AddComponent<AnimalBody>();
         body.LegLength = look.LegLength;

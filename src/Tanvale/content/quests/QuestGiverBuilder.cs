@@ -84,11 +84,7 @@ public static class QuestGiverBuilder
         var look = spot.Look;
         var body = e.CreateObject("Body", figure.Transform);
         body.Layer = Layers.Prop;
-        var anim = body.AddComponent<AnimationController>();
-        anim.AddParameter("Speed", AnimationParameterKind.Float);
-        anim.AddParameter("Death", AnimationParameterKind.Trigger);
-        anim.AddParameter("Attack", AnimationParameterKind.Trigger);
-        anim.AddParameter("RandAttack", AnimationParameterKind.Int);
+        AnimalTemplates.AddAnimator(body);
         body.AddComponent<QuadrupedRig>().Proportions = look;
 
         // A scarf round the neck and a short cape over the shoulders mark the elders apart from the valley's animals.

@@ -160,11 +160,7 @@ public static class RaceTemplates
         o.Transform.Position = place.Position;
         o.Transform.Rotation = place.Rotation;
         o.Layer = Layers.Animal;
-        var anim = o.AddComponent<AnimationController>();
-        anim.AddParameter("Speed", AnimationParameterKind.Float);
-        anim.AddParameter("Death", AnimationParameterKind.Trigger);
-        anim.AddParameter("Attack", AnimationParameterKind.Trigger);
-        anim.AddParameter("RandAttack", AnimationParameterKind.Int);
+        AnimalTemplates.AddAnimator(o);
         var agent = o.AddComponent<NavAgent>();
         agent.Speed = speed;
         agent.Radius = 0.45f;
@@ -172,11 +168,7 @@ public static class RaceTemplates
         agent.AngularSpeed = 320f;
         agent.StoppingDistance = 0.3f;
 
-        float height = look.LegLength + look.BodyHeight;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = MathF.Max(0.12f, look.BodyWidth * 0.6f);
-        capsule.Height = MathF.Max(2f * capsule.Radius, height);
-        capsule.Center = new Vector3(0f, capsule.Height * 0.5f, 0f);
+        AnimalTemplates.AddBodyCapsule(o, look);
 
         var body = o.AddComponent<AnimalBody>();
         body.LegLength = look.LegLength;
