@@ -15,6 +15,7 @@ public static class Program
         new AnimalsBench(),
         new LoadBench(),
         new AllocBench(),
+        new ViewsBench(),
     ];
 
     public static int Main(string[] args)
