@@ -69,6 +69,9 @@ public sealed class RenderingSystem : EngineSystem
         if (width > 0 && height > 0) { ScreenWidth = width; ScreenHeight = height; }
     }
 
+    /// <summary>The pictures icon sprites name; the game adds them before its first scene.</summary>
+    public IconLibrary Icons { get; } = new();
+
     /// <summary>Set by a drawing backend; null when headless.</summary>
     public IRenderBackend? Backend { get; set; }
 
