@@ -16,6 +16,7 @@ public static class Program
         new LoadBench(),
         new AllocBench(),
         new ViewsBench(),
+        new FramesBench(),
     ];
 
     public static int Main(string[] args)

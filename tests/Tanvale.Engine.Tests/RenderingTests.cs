@@ -281,10 +281,12 @@ public class RenderingComponentTests
         Assert.Equal(new[] { "visible", "invisible" }, probe.Calls);
 
         // Without its group enabled, each part is tested on its own again.
+        model.Transform.Position = new Vector3(0, 0, 10);
         group.Enabled = false;
         host.Step();
         Assert.Equal(4, e.Rendering.TestCount);
-        Assert.True(parts[4].IsVisible);
+        Assert.True(parts[0].IsVisible);
+        Assert.False(parts[4].IsVisible);
     }
 
     [Theory]
