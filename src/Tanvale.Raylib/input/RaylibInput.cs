@@ -25,6 +25,7 @@ public sealed class RaylibInput : IInputSource
         map[InputKey.LeftShift] = KeyboardKey.LeftShift; map[InputKey.RightShift] = KeyboardKey.RightShift;
         map[InputKey.LeftControl] = KeyboardKey.LeftControl; map[InputKey.RightControl] = KeyboardKey.RightControl;
         map[InputKey.LeftAlt] = KeyboardKey.LeftAlt; map[InputKey.RightAlt] = KeyboardKey.RightAlt;
+        map[InputKey.F12] = KeyboardKey.F12;
         return map;
     }
 
