@@ -76,6 +76,8 @@ public static class Icons
         ["leaf"] = Leaf,
         ["flag"] = Flag,
         ["eye"] = Eye,
+        ["gamepad"] = Gamepad,
+        ["reset"] = Reset,
     };
 
     /// <summary>Icon names the painter draws.</summary>
@@ -448,6 +450,27 @@ public static class Icons
         float t = MathF.Max(1.5f, s * 0.08f);
         Line(c, c + new Vector2(0, -0.28f) * s, t, col);
         Line(c, c + new Vector2(0.2f, 0.06f) * s, t, col);
+    }
+
+    static void Gamepad(Vector2 c, float s, Color col)
+    {
+        RL.DrawRectangleRounded(new Rectangle(c.X - s * 0.46f, c.Y - s * 0.2f, s * 0.92f, s * 0.42f), 0.6f, 12, col);
+        RL.DrawCircleV(c + new Vector2(-0.3f, 0.2f) * s, s * 0.17f, col);
+        RL.DrawCircleV(c + new Vector2(0.3f, 0.2f) * s, s * 0.17f, col);
+        var dark = Shade(col, 0.45f);
+        float t = MathF.Max(1.5f, s * 0.07f);
+        Line(c + new Vector2(-0.36f, 0f) * s, c + new Vector2(-0.16f, 0f) * s, t, dark);
+        Line(c + new Vector2(-0.26f, -0.1f) * s, c + new Vector2(-0.26f, 0.1f) * s, t, dark);
+        RL.DrawCircleV(c + new Vector2(0.2f, 0.03f) * s, s * 0.055f, dark);
+        RL.DrawCircleV(c + new Vector2(0.32f, -0.07f) * s, s * 0.055f, dark);
+    }
+
+    /// <summary>A circling arrow: back to how it was.</summary>
+    static void Reset(Vector2 c, float s, Color col)
+    {
+        RL.DrawRing(c, s * 0.28f, s * 0.4f, -200, 70, 36, col);
+        var tip = Polar(c, s * 0.34f, -200);
+        Tri(tip + new Vector2(-0.2f, 0) * s, tip + new Vector2(0.2f, 0) * s, tip + new Vector2(0, 0.2f) * s, col);
     }
 
     static void Leaf(Vector2 c, float s, Color col)
