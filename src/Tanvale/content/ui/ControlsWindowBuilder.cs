@@ -31,7 +31,7 @@ public static class ControlsWindowBuilder
         var window = Widgets.Stretched(parent, "Controls Window");
         UIStyle.Dim(window.Transform, "Dim");
         var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(PanelWidth, PanelHeight), UIStyle.WindowColor);
-        UIStyle.Icon(panel.Transform, "Icon", "gamepad", new Vector2(-250, 420), 70, UIStyle.SubtleText);
+        UIStyle.Icon(panel.Transform, "Icon", "gamepad", new Vector2(-170, 420), 70, UIStyle.SubtleText);
         UIStyle.LocalizedLabel(panel.Transform, "Title", "ctlTitle", new Vector2(60, 420), new Vector2(560, 90), 62, bold: true);
 
         // Column heads
@@ -39,7 +39,7 @@ public static class ControlsWindowBuilder
         string[] heads = ["ctlHeadKey", "ctlHeadAltKey", "ctlHeadPad", "ctlHeadAltPad"];
         for (int c = 0; c < heads.Length; c++)
             UIStyle.LocalizedLabel(panel.Transform, "Head " + c, heads[c], new Vector2(CellX[c], 330), new Vector2(CellWidth, 50), 28, UIStyle.SubtleText);
-        var divider = Widgets.Image(panel.Transform, "Divider", new Vector2((CellX[1] + CellX[2]) / 2, RowTop - RowStep * (RowsPerPage - 1) / 2), new Vector2(3, RowStep * RowsPerPage + 60), new Color(1, 1, 1, 0.08f));
+        var divider = Widgets.Image(panel.Transform, "Divider", new Vector2((CellX[1] + CellX[2]) / 2, RowTop - RowStep * (RowsPerPage - 1) / 2), new Vector2(3, RowStep * RowsPerPage + 20), new Color(1, 1, 1, 0.08f));
         divider.RaycastTarget = false;
 
         var rows = new ControlsWindow.Row[RowsPerPage];
@@ -72,11 +72,12 @@ public static class ControlsWindowBuilder
         UIStyle.Shortcut(close, "Cancel");
 
         // The wait for a key: a cover over the whole window that a click also closes.
-        var captureCover = UIStyle.Button(window.Transform, "Capture", "", Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0.55f));
-        captureCover.RectTransform.Stretch();
+        var coverImage = UIStyle.Dim(window.Transform, "Capture", new Color(0.02f, 0.03f, 0.05f, 0.55f));
+        var captureCover = coverImage.SceneObject.AddComponent<Button>();
+        captureCover.TargetGraphic = coverImage;
+        captureCover.Colors = new TintColors(Color.White, Color.White, Color.White, Color.White);
         captureCover.Navigable = false;
-        UIStyle.LabelOf(captureCover).Value = "";
-        var prompt = UIStyle.Panel(captureCover.TargetGraphic!.Transform, "Prompt", Vector2.Zero, new Vector2(900, 260), UIStyle.WindowColor);
+        var prompt = UIStyle.Panel(coverImage.Transform, "Prompt", Vector2.Zero, new Vector2(900, 260), UIStyle.WindowColor);
         prompt.RaycastTarget = false;
         var captureText = UIStyle.Label(prompt.Transform, "Press", "", new Vector2(0, 40), new Vector2(840, 110), 44, bold: true);
         UIStyle.LocalizedLabel(prompt.Transform, "Hint", "ctlCancelHint", new Vector2(0, -70), new Vector2(840, 60), 30, UIStyle.SubtleText);

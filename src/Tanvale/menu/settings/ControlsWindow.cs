@@ -107,6 +107,8 @@ public class ControlsWindow : Component
                 else if (isPad) text = a.Pads[i] is { } p ? Player.PadName(p) : "–";
                 else text = a.Keys[i] is { } k ? Player.KeyName(k) : "–";
                 row.cellTexts[s].Value = text;
+                // A fixed slot with nothing in it is left out rather than shown as a dead button.
+                row.cells[s].SceneObject.SetActive(choosable || text.Length > 0);
             }
         }
         pageText.Value = $"{_page + 1} / {PageCount}";

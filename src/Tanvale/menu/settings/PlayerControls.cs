@@ -13,6 +13,8 @@ public sealed class PlayerControls : EngineSystem
     ControlBindings? _controls;
     IReadOnlyDictionary<string, string[]> _groups = new Dictionary<string, string[]>();
 
+    public bool IsInstalled => _controls != null;
+
     public ControlBindings Controls => _controls ?? throw new InvalidOperationException("The controls are not installed yet.");
 
     /// <summary>Reads the stored controls into <paramref name="controls"/> and puts them in force.</summary>
