@@ -214,7 +214,7 @@ public sealed class ControlBindings
     public string? TryLoad(ControlAction action, string stored)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (action.Fixed) return "is not a control that can be changed";
+        if (action.Fixed) return "is a control that cannot be changed";
         var parts = (stored ?? "").Split(';');
         if (parts.Length != 2) return "is not keys and pad buttons separated by ';'";
         var keyNames = parts[0].Split(',');
