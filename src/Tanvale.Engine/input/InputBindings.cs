@@ -7,8 +7,9 @@ public enum InputKey
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, KeypadEnter, Escape, Tab, Backspace, Delete, Home, End,
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F12,
     // Added later; appended so the numbers of the keys above stay as they were.
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
     Comma, Period, Minus, Equal, Semicolon, Apostrophe, Slash, Backslash, LeftBracket, RightBracket, Grave,
     Insert, PageUp, PageDown, CapsLock,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
