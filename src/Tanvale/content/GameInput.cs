@@ -99,8 +99,20 @@ public static class GameInput
         ["Move"] = [Vertical + "+", Horizontal + "-", Vertical + "-", Horizontal + "+"],
     };
 
+    /// <summary>Where the buttons and axes read outside play are read; every other one is read in play only.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Contexts = new Dictionary<string, string[]>
+    {
+        [Horizontal] = [ControlBindings.PlayContext, PhotoContext],
+        [Vertical] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoMode] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoShot] = [PhotoContext],
+        [PhotoZoomIn] = [PhotoContext],
+        [PhotoZoomOut] = [PhotoContext],
+    };
+    const string PhotoContext = "photo";
+
     /// <summary>The player's controls, starting from the defaults.</summary>
-    public static ControlBindings CreateControls() => new(DefaultBindings, MenuButtons, FixedButtons, MoveRows);
+    public static ControlBindings CreateControls() => new(DefaultBindings, MenuButtons, FixedButtons, MoveRows, Contexts);
 
     /// <summary>Gives the engine the game's controls, as the player last set them.</summary>
     public static void Install(EngineRuntime engine)

@@ -97,6 +97,28 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void ControlsReadAtDifferentTimesMayShareAKeyAndPartnersOfTheDefaultsStayTogether()
+    {
+        using var host = Host();
+        var c = Controls(host);
+        // Planting and photo mode's zoom both have F; photo mode's picture has Enter, which the menus keep from everyone else.
+        Assert.Equal(RebindOutcome.Swapped, c.Rebind(c.Find(GameInput.Jump)!, BindingSlot.Key, InputKey.F));
+        Assert.Equal([InputKey.Space], KeysOf(host, GameInput.Plant));
+        Assert.Equal([InputKey.F], KeysOf(host, GameInput.PhotoZoomOut));
+        Assert.Equal(RebindOutcome.Swapped, c.Rebind(c.Find(GameInput.PhotoZoomIn)!, BindingSlot.Key, InputKey.F));
+        Assert.Equal([InputKey.R], KeysOf(host, GameInput.PhotoZoomOut));
+        Assert.Equal([InputKey.F], KeysOf(host, GameInput.Jump));
+        Assert.Equal(RebindOutcome.Refused, c.Rebind(c.Find(GameInput.Eat)!, BindingSlot.AltKey, InputKey.Enter));
+        Assert.Equal([InputKey.F12, InputKey.Enter], KeysOf(host, GameInput.PhotoShot));
+
+        // Eating and planting share Y: moving eating onto A gives jumping no Y (planting still has it), not a double.
+        Assert.Equal(RebindOutcome.Swapped, c.Rebind(c.Find(GameInput.Eat)!, BindingSlot.Pad, PadButton.FaceDown));
+        Assert.Empty(PadOf(host, GameInput.Jump));
+        Assert.Equal([PadButton.FaceUp], PadOf(host, GameInput.Plant));
+        Assert.Null(c.FirstClash());
+    }
+
+    [Fact]
     public void TheControlsAreKeptInThePreferencesFileAndReadAtTheNextStart()
     {
         using (var first = Host())

@@ -24,6 +24,10 @@ public sealed class ControlAction
     public PadStick? Stick { get; init; }
     /// <summary>Shown but not chosen: the way back to the menus stays where it is.</summary>
     public bool Fixed { get; init; }
+    /// <summary>Where the action is read (play, photo mode...): only actions that share one can clash.</summary>
+    public required string[] Contexts { get; init; }
+
+    public bool SharesContextWith(ControlAction other) => Contexts.Intersect(other.Contexts).Any();
 
     public InputKey?[] Keys { get; } = new InputKey?[Slots];
     public PadButton?[] Pads { get; } = new PadButton?[Slots];
@@ -51,7 +55,9 @@ public enum RebindOutcome { Unchanged, Bound, Swapped, Refused }
 /// <summary>
 /// The player's own controls, made from the game's default binding table: every button and key-axis end the table
 /// binds becomes an action with two key and two pad slots. Choosing a control another action already uses swaps
-/// the two, so no control ever drives two actions. <see cref="Build"/> gives the binding table to install.
+/// the two, so no control drives two actions read at the same time (actions of different contexts, such as play and
+/// photo mode, may share one, and so may actions whose defaults share one). <see cref="Build"/> gives the
+/// binding table to install.
 /// </summary>
 public sealed class ControlBindings
 {
@@ -64,8 +70,11 @@ public sealed class ControlBindings
     /// <param name="menuButtons">Buttons of the menus (confirm, back): not listed, and their keys cannot be chosen.</param>
     /// <param name="fixedButtons">Buttons listed but not chosen; their keys and pad buttons cannot be chosen either.</param>
     /// <param name="axisOrder">Key axes, each as (axis, direction), in the order the rows show them.</param>
-    public ControlBindings(Func<InputBindings> defaults, IEnumerable<string> menuButtons, IEnumerable<string> fixedButtons, IEnumerable<(string Axis, int Direction)> axisOrder)
+    /// <param name="contexts">The contexts of buttons and axes read outside play (or in more than it); the rest are read in play only.</param>
+    public ControlBindings(Func<InputBindings> defaults, IEnumerable<string> menuButtons, IEnumerable<string> fixedButtons, IEnumerable<(string Axis, int Direction)> axisOrder,
+        IReadOnlyDictionary<string, string[]>? contexts = null)
     {
+        string[] ContextOf(string name) => contexts != null && contexts.TryGetValue(name, out var c) ? c : [PlayContext];
         ArgumentNullException.ThrowIfNull(defaults);
         _defaults = defaults;
         var table = defaults();
@@ -81,7 +90,7 @@ public sealed class ControlBindings
             var a = table.KeyAxes.FirstOrDefault(x => x.Axis == axis);
             if (a == null) continue;
             var stick = table.Sticks.FirstOrDefault(s => s.XAxis == axis || s.YAxis == axis);
-            var action = new ControlAction { Id = axis + (direction > 0 ? "+" : "-"), Buttons = [], Axis = axis, Direction = direction, Stick = stick?.Stick };
+            var action = new ControlAction { Id = axis + (direction > 0 ? "+" : "-"), Buttons = [], Axis = axis, Direction = direction, Stick = stick?.Stick, Contexts = ContextOf(axis) };
             Fill(action.DefaultKeys, direction > 0 ? a.Positive : a.Negative);
             _actions.Add(action);
         }
@@ -98,7 +107,7 @@ public sealed class ControlBindings
             var pads = PadsOf(table, name);
             var group = names.Where(n => !grouped.Contains(n) && KeysOf(table, n).SequenceEqual(keys) && PadsOf(table, n).SequenceEqual(pads)).ToArray();
             grouped.UnionWith(group);
-            var action = new ControlAction { Id = name, Buttons = group, Fixed = fixedSet.Contains(name) };
+            var action = new ControlAction { Id = name, Buttons = group, Fixed = fixedSet.Contains(name), Contexts = ContextOf(name) };
             Fill(action.DefaultKeys, keys);
             Fill(action.DefaultPads, pads);
             buttonActions.Add(action);
@@ -120,6 +129,9 @@ public sealed class ControlBindings
         for (int i = 0; i < slots.Length; i++) slots[i] = i < values.Length ? values[i] : null;
     }
 
+    /// <summary>The context of every button and axis not given one.</summary>
+    public const string PlayContext = "play";
+
     public IReadOnlyList<ControlAction> Actions => _actions;
 
     /// <summary>Raised after any binding changed.</summary>
@@ -127,17 +139,27 @@ public sealed class ControlBindings
 
     public ControlAction? Find(string id) => _actions.FirstOrDefault(a => a.Id == id);
 
-    /// <summary>Keys no action can take (the menus' own and the fixed rows').</summary>
+    /// <summary>Keys no action can take (the menus' own and the fixed rows'), unless its defaults have them.</summary>
     public bool IsReserved(InputKey key) => _reservedKeys.Contains(key);
     public bool IsReserved(PadButton button) => _reservedPads.Contains(button);
+
+    static bool Refuses(ControlAction action, InputKey key, bool reserved) => reserved && !action.DefaultKeys.Contains(key);
+    static bool Refuses(ControlAction action, PadButton button, bool reserved) => reserved && !action.DefaultPads.Contains(button);
+
+    // Two actions may hold the same control when they are never read together, or when the defaults already have
+    // them share one (eating and planting each act only where there is a catch or a patch).
+    public static bool MayShare(ControlAction a, ControlAction b) =>
+        !a.SharesContextWith(b)
+        || a.DefaultKeys.Any(k => k != null && b.DefaultKeys.Contains(k))
+        || a.DefaultPads.Any(p => p != null && b.DefaultPads.Contains(p));
 
     /// <summary>Puts a key in a key slot; an action (this one or another) that had the key gets this slot's old key instead.</summary>
     public RebindOutcome Rebind(ControlAction action, BindingSlot slot, InputKey key)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (slot is not (BindingSlot.Key or BindingSlot.AltKey)) throw new ArgumentOutOfRangeException(nameof(slot), "A key goes in a key slot.");
-        if (action.Fixed || IsReserved(key)) return RebindOutcome.Refused;
-        var outcome = Place(action.Keys, slot == BindingSlot.Key ? 0 : 1, key, a => a.Keys);
+        if (action.Fixed || Refuses(action, key, IsReserved(key))) return RebindOutcome.Refused;
+        var outcome = Place(action, action.Keys, slot == BindingSlot.Key ? 0 : 1, key, a => a.Keys);
         if (outcome != RebindOutcome.Unchanged) Changed?.Invoke();
         return outcome;
     }
@@ -147,22 +169,30 @@ public sealed class ControlBindings
     {
         ArgumentNullException.ThrowIfNull(action);
         if (slot is not (BindingSlot.Pad or BindingSlot.AltPad)) throw new ArgumentOutOfRangeException(nameof(slot), "A pad button goes in a pad slot.");
-        if (!action.PadChoosable || IsReserved(button)) return RebindOutcome.Refused;
-        var outcome = Place(action.Pads, slot == BindingSlot.Pad ? 0 : 1, button, a => a.Pads);
+        if (!action.PadChoosable || Refuses(action, button, IsReserved(button))) return RebindOutcome.Refused;
+        var outcome = Place(action, action.Pads, slot == BindingSlot.Pad ? 0 : 1, button, a => a.Pads);
         if (outcome != RebindOutcome.Unchanged) Changed?.Invoke();
         return outcome;
     }
 
-    RebindOutcome Place<T>(T?[] slots, int index, T value, Func<ControlAction, T?[]> slotsOf) where T : struct
+    RebindOutcome Place<T>(ControlAction action, T?[] slots, int index, T value, Func<ControlAction, T?[]> slotsOf) where T : struct
     {
         var old = slots[index];
         if (Equals(old, value)) return RebindOutcome.Unchanged;
         bool swapped = false;
         foreach (var other in _actions)
         {
+            if (other != action && MayShare(action, other)) continue;
             var theirs = slotsOf(other);
             for (int i = 0; i < theirs.Length; i++)
-                if (Equals(theirs[i], value)) { theirs[i] = old; swapped = true; }
+            {
+                if (!Equals(theirs[i], value)) continue;
+                // The old control goes over, unless a third action read beside this one has it too (a partner of
+                // the chooser's): then the slot is left empty rather than doubled.
+                bool clash = old != null && (theirs.Contains(old) || _actions.Any(c => c != action && c != other && !MayShare(c, other) && slotsOf(c).Contains(old)));
+                theirs[i] = clash ? null : old;
+                swapped = true;
+            }
         }
         slots[index] = value;
         return swapped ? RebindOutcome.Swapped : RebindOutcome.Bound;
@@ -226,8 +256,8 @@ public sealed class ControlBindings
         {
             if (!TryName(keyNames[i], out keys[i])) return $"names an unknown key '{keyNames[i]}'";
             if (!TryName(padNames[i], out pads[i])) return $"names an unknown pad button '{padNames[i]}'";
-            if (keys[i] is { } k && IsReserved(k)) return $"takes the key '{k}', which stays with the menus";
-            if (pads[i] is { } p && IsReserved(p)) return $"takes the pad button '{p}', which stays with the menus";
+            if (keys[i] is { } k && Refuses(action, k, IsReserved(k))) return $"takes the key '{k}', which stays with the menus";
+            if (pads[i] is { } p && Refuses(action, p, IsReserved(p))) return $"takes the pad button '{p}', which stays with the menus";
         }
         if (!action.PadChoosable && pads.Any(p => p != null)) return "gives pad buttons to a control the stick drives";
         if (keys[0] != null && keys[0] == keys[1]) return $"names the key '{keys[0]}' twice";
@@ -248,19 +278,19 @@ public sealed class ControlBindings
         return true;
     }
 
-    /// <summary>An action that shares a key or pad button with another one (after loading by hand-edited entries); null when none does.</summary>
+    /// <summary>An action that shares a key or pad button with another one read at the same time (after loading hand-edited entries); null when none does.</summary>
     public (ControlAction Action, string Control)? FirstClash()
     {
-        var keys = new Dictionary<InputKey, ControlAction>();
-        var pads = new Dictionary<PadButton, ControlAction>();
-        foreach (var a in _actions)
-        {
-            if (a.Fixed) continue;
-            foreach (var k in a.BoundKeys)
-                if (!keys.TryAdd(k, a) && keys[k] != a) return (ClashLoser(keys[k], a), k.ToString());
-            foreach (var p in a.BoundPads)
-                if (!pads.TryAdd(p, a) && pads[p] != a) return (ClashLoser(pads[p], a), p.ToString());
-        }
+        for (int i = 0; i < _actions.Count; i++)
+            for (int j = i + 1; j < _actions.Count; j++)
+            {
+                var (a, b) = (_actions[i], _actions[j]);
+                if (a.Fixed || b.Fixed || MayShare(a, b)) continue;
+                foreach (var k in a.BoundKeys)
+                    if (b.BoundKeys.Contains(k)) return (ClashLoser(a, b), k.ToString());
+                foreach (var p in a.BoundPads)
+                    if (b.BoundPads.Contains(p)) return (ClashLoser(a, b), p.ToString());
+            }
         return null;
     }
 

@@ -160,28 +160,26 @@ public class ControlsWindow : Component
 
     void Put(ControlAction action, InputKey key)
     {
-        var holder = Controls.Actions.FirstOrDefault(a => a.Keys.Contains(key));
-        var old = action.Keys[_slot == BindingSlot.Key ? 0 : 1];
+        var holder = Controls.Actions.FirstOrDefault(a => a != action && a.Keys.Contains(key) && !ControlBindings.MayShare(a, action));
         var outcome = Controls.Rebind(action, _slot, key);
-        StopWaiting(Outcome(outcome, action, Player.KeyName(key), holder, old is { } o ? Player.KeyName(o) : null));
+        StopWaiting(Outcome(outcome, action, Player.KeyName(key), holder, holder != null ? Player.KeysText(holder) : ""));
     }
 
     void Put(ControlAction action, PadButton button)
     {
-        var holder = Controls.Actions.FirstOrDefault(a => a.Pads.Contains(button));
-        var old = action.Pads[_slot == BindingSlot.Pad ? 0 : 1];
+        var holder = Controls.Actions.FirstOrDefault(a => a != action && a.Pads.Contains(button) && !ControlBindings.MayShare(a, action));
         var outcome = Controls.Rebind(action, _slot, button);
-        StopWaiting(Outcome(outcome, action, Player.PadName(button), holder, old is { } o ? Player.PadName(o) : null));
+        StopWaiting(Outcome(outcome, action, Player.PadName(button), holder, holder != null ? Player.PadText(holder) : ""));
     }
 
-    string Outcome(RebindOutcome outcome, ControlAction action, string control, ControlAction? holder, string? old)
+    string Outcome(RebindOutcome outcome, ControlAction action, string control, ControlAction? holder, string holderNow)
     {
         var loc = Engine.Localization;
         return outcome switch
         {
             RebindOutcome.Refused => string.Format(loc.Get("ctlReserved"), control),
-            RebindOutcome.Swapped when holder != null && holder != action =>
-                string.Format(loc.Get("ctlSwapped"), control, ActionName(holder), old ?? loc.Get("ctlUnbound")),
+            RebindOutcome.Swapped when holder != null =>
+                string.Format(loc.Get("ctlSwapped"), control, ActionName(holder), holderNow.Length > 0 ? holderNow : loc.Get("ctlUnbound")),
             _ => string.Format(loc.Get("ctlBound"), ActionName(action), control),
         };
     }
