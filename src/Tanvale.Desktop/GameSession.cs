@@ -60,7 +60,7 @@ static class GameSession
     /// </summary>
     public static bool CheckShippedData(EngineRuntime engine, TextWriter error)
     {
-        var problem = Tanvale.Data.ShippedData.Check(engine, Tanvale.Raylib.UI.Icons.Has);
+        var problem = Tanvale.Data.ShippedData.Check(engine, Tanvale.Content.UI.GameIcons.Has);
         if (problem == null) return true;
         error.WriteLine("tanvale: the game's data is damaged: " + Tanvale.Data.SaveFile.Printable(problem));
         return false;

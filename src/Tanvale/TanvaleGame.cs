@@ -28,6 +28,7 @@ public sealed class TanvaleGame : IGame
         ArgumentNullException.ThrowIfNull(engine);
         GameInput.Install(engine);
         SoundLibrary.Register(engine);
+        Content.UI.GameIcons.Register(engine);
         new StoredSettings(engine).Apply();
     }
 

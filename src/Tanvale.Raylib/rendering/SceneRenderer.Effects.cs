@@ -30,7 +30,7 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
-            Tanvale.Raylib.UI.Icons.Draw(id, new Rectangle(4, 4, 120, 120), Raylib_cs.Color.White, _engine.Log);
+            Tanvale.Raylib.UI.IconPainter.Draw(_engine.Rendering.Icons, id, new Rectangle(4, 4, 120, 120), Raylib_cs.Color.White, _engine.Log);
             Raylib.EndTextureMode();
             _icons[id] = rt;
         }

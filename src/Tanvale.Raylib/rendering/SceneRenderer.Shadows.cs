@@ -112,8 +112,10 @@ public sealed unsafe partial class SceneRenderer
         {
             var r = renderers[i];
             if (!r.CastShadows || !r.IsActiveAndEnabled) continue;
+            if (r is MeshGroup g) { DrawGroupShadow(g, frustum); continue; }
             if (r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr)
             {
+                if (mr.InActiveGroup) continue;
                 var wb = mr.WorldBounds;
                 if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(wb)) continue;
                 // A small body's shadow is a few pixels beyond the nearer half of the range; it is not worth a draw.

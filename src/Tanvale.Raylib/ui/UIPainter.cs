@@ -122,7 +122,7 @@ public sealed class UIPainter : IDisposable
 
         if (sprite is { IsIcon: true })
         {
-            Icons.Draw(sprite.IconId!, ToRectangle(full), color, _engine.Log);
+            IconPainter.Draw(_engine.Rendering.Icons, sprite.IconId!, ToRectangle(full), color, _engine.Log);
             return;
         }
         if (texture is { } tex)

@@ -5,7 +5,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// A picture for images and sprite renderers: a region of a texture, or a procedural icon that the
-/// painter draws from shapes (named by <see cref="IconId"/>, for example "coin" or "star").
+/// painter draws from shapes (the art named by <see cref="IconId"/> in <see cref="RenderingSystem.Icons"/>).
 /// </summary>
 public sealed class Sprite
 {
