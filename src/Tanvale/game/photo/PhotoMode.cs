@@ -35,7 +35,7 @@ public class PhotoMode : Component
     public float moveSpeed = 8f;
     public float minDistance = 1.2f, maxDistance = 30f;
     public float minPitch = -35f, maxPitch = 85f;
-    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 8f;
+    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 5f;
     public float clearance = 0.4f;
 
     readonly List<Canvas> _hidden = new();
