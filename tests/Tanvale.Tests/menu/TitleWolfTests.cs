@@ -40,9 +40,9 @@ public class TitleWolfTests
         Assert.True(Vec3.FlatDistance(e.MainCamera.Transform.Position, wolf.Transform.Position) < 12f);
         // A wolf of the title only: no player, no hub, no HUD.
         Assert.Null(e.Find<Player>());
-        Assert.Null(GameState.instance);
+        Assert.Null(e.Find<GameState>(includeInactive: true));
         Assert.Null(e.Find<HUDController>(includeInactive: true));
-        var money = GameData.Instance!.moneyData;
+        var money = e.Find<GameData>(includeInactive: true)!.moneyData;
         Assert.Equal((40, 3), (money.Money, money.Food));
         Assert.Empty(e.Log.Errors);
 
