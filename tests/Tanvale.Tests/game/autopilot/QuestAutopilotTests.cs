@@ -30,6 +30,7 @@ public class QuestAutopilotTests
     [InlineData("lvlRaceRiver")]
     [InlineData("lvlBerries")]
     [InlineData("lvlHives")]
+    [InlineData("lvlEscortPup")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
         var levels = Levels();
