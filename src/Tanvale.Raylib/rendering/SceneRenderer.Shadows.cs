@@ -91,8 +91,10 @@ public sealed unsafe partial class SceneRenderer
         {
             var r = renderers[i];
             if (!r.CastShadows || !r.IsActiveAndEnabled) continue;
+            if (r is MeshGroup g) { DrawGroupShadow(g, frustum); continue; }
             if (r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr)
             {
+                if (mr.InActiveGroup) continue;
                 if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(mr.WorldBounds)) continue;
                 var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
                 var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);

@@ -141,7 +141,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         }
         RestoreDefaults();
         ReleaseDeadTargets();
-        if (_cache.Frame % 300 == 0) _cache.Collect();
+        if (_cache.Frame % 300 == 0) { _cache.Collect(); CollectGroups(); }
         LastStats = new RenderStats(cameras.Length, _drawCalls, _triangles, _chunks, _instances, shadows, sw.Elapsed.TotalMilliseconds);
     }
 
@@ -294,6 +294,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             {
                 case TerrainRenderer tr: DrawTerrain(tr, f, quality); break;
                 case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: false); break;
+                case MeshGroup g: DrawGroup(g, f); break;
                 case InstancedRenderer ir: DrawInstanced(ir, f, quality); break;
                 default:
                     if (Visible(r, f)) _transparent.Add((Vector3.DistanceSquared(r.WorldBounds.Center, f.Position), r));
@@ -442,6 +443,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         foreach (var t in _terrains.Values) t.Dispose();
         _terrains.Clear();
         _cache.Dispose();
+        DisposeGroups();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);

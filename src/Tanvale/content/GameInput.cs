@@ -8,7 +8,8 @@ namespace Tanvale.Content;
 /// or the right shoulder carries off a carcass, Escape or Start
 /// pauses, Escape or B cancels, Enter submits; C, U, H, M and G (the d-pad's up, right, left, Select and down) open
 /// the customisation, upgrades, family, map and free-prize windows. Nothing in the game flies, so nothing is bound to
-/// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
+/// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it. P or the right stick's
+/// press toggles photo mode, where F12, Enter or A keeps a picture and R/F or the triggers zoom.
 /// </summary>
 public static class GameInput
 {
@@ -21,6 +22,8 @@ public static class GameInput
     public const string Eat = "Eat", PickUp = "PickUp";
     /// <summary>The game screen's window buttons.</summary>
     public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
+    /// <summary>Photo mode: on and off, the picture, zooming (the movement axes, the camera axes and the wheel do the rest).</summary>
+    public const string PhotoMode = Game.PhotoMode.TOGGLE, PhotoShot = Game.PhotoMode.SHOT, PhotoZoomIn = Game.PhotoMode.ZOOM_IN, PhotoZoomOut = Game.PhotoMode.ZOOM_OUT;
 
     /// <summary>"Mouse X"/"Mouse Y" units per pixel of right-drag.</summary>
     public const float MouseAxisPerPixel = 0.1f;
@@ -48,6 +51,10 @@ public static class GameInput
         .Key(Pause, [InputKey.Escape], whileTyping: true)
         .Key(Cancel, [InputKey.Escape], whileTyping: true)
         .Key(Submit, [InputKey.Enter, InputKey.KeypadEnter], whileTyping: true)
+        .Key(PhotoMode, [InputKey.P])
+        .Key(PhotoShot, [InputKey.F12, InputKey.Enter])
+        .Key(PhotoZoomIn, [InputKey.R])
+        .Key(PhotoZoomOut, [InputKey.F])
         .PadButton(Jump, [PadButton.FaceDown])
         .PadButton(Submit, [PadButton.FaceDown])
         .PadButton(Fire1, [PadButton.FaceLeft, PadButton.RightTrigger], triggerThreshold: 0.75f)
@@ -63,6 +70,11 @@ public static class GameInput
         .PadButton(FreePrize, [PadButton.DPadDown])
         .PadButton(Family, [PadButton.DPadLeft])
         .PadButton(Map, [PadButton.Select])
+        // Photo mode freezes play, so the buttons it borrows (A, the triggers) are not read by the wolf meanwhile.
+        .PadButton(PhotoMode, [PadButton.RightStickPress])
+        .PadButton(PhotoShot, [PadButton.FaceDown])
+        .PadButton(PhotoZoomIn, [PadButton.RightTrigger], triggerThreshold: 0.2f)
+        .PadButton(PhotoZoomOut, [PadButton.LeftTrigger], triggerThreshold: 0.2f)
         .Pointer(Fire1, Attack1)
         .Drag(MouseX, MouseY, MouseAxisPerPixel)
         .Wheel(MouseScrollWheel)
