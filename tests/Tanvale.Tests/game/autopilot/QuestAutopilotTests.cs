@@ -30,6 +30,9 @@ public class QuestAutopilotTests
     [InlineData("lvlRaceRiver")]
     [InlineData("lvlBerries")]
     [InlineData("lvlHives")]
+    [InlineData("lvlCartWoodshed")]
+    [InlineData("lvlBalloonCairn")]
+    [InlineData("lvlPlanting")]
     [InlineData("lvlEscortPup")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
