@@ -85,6 +85,41 @@ public class AdNetworkTests
         }
     }
 
+    [Fact]
+    public void TheFirstFormMustBeAnsweredButOneReopenedLaterClosesWithEscapeKeepingTheChoice()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        var input = run.E.Input.AddSource(new ScriptedInput());
+        var consent = run.Ads.Consent;
+        run.Host.RunFor(1f);
+        Assert.True(consent.window.ActiveSelf);
+        Assert.False(consent.closeButton!.SceneObject.ActiveInHierarchy);
+        input.Tap("Cancel");
+        run.Host.Step(2);
+        consent.Form!.Dismiss();
+        Assert.True(consent.window.ActiveSelf);
+        Assert.False(run.Sdk.IsInitialized);
+        consent.nonPersonalizedButton.OnClick.Invoke();
+
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+        Assert.True(consent.closeButton.SceneObject.ActiveInHierarchy);
+        input.Tap("Cancel");
+        run.Host.Step(2);
+        Assert.False(consent.window.ActiveSelf);
+        Assert.Null(consent.Form);
+        Assert.Equal(ConsentStatus.NON_PERSONALIZED, run.Sdk.InitializedConsent!.Status);
+
+        // The close button does the same, and the form can be opened again after it.
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+        consent.closeButton.OnClick.Invoke();
+        Assert.False(consent.window.ActiveSelf);
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+    }
+
     [Theory]
     [InlineData("not json at all", true)]
     [InlineData("{\"consentStatus\":{\"string\":\"SOMETIMES\"}}", true)]

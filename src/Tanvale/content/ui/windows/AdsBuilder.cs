@@ -49,6 +49,11 @@ public static class AdsBuilder
         var (partly, partlyMark) = Choice(panel.Transform, "Partly Personalised", "adsConsentPartly", "adsConsentPartlyHint", new Vector2(0, -160), UIStyle.Secondary);
         var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UIStyle.Secondary);
         UIStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UIStyle.SubtleText);
+        // Reopened from the settings, the form can be left as it was; the first one has to be answered.
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 80, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-64, -64));
+        UIStyle.Shortcut(close, "Cancel");
+        close.SceneObject.SetActive(false);
 
         // Keys and pad reach the choices, the focus starting on the first.
         UIStyle.Focusable(screen.SceneObject, personal);
@@ -58,6 +63,7 @@ public static class AdsBuilder
         window.partlyButton = partly;
         window.nonPersonalizedButton = none;
         window.currentMarks = [personalMark, partlyMark, noneMark];
+        window.closeButton = close;
         screen.SceneObject.SetActive(false);
         return window;
     }
