@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        flags |= SceneRenderer.WindowFlagsFor(StoredQuality());
+        flags |= SceneRenderer.WindowFlagsFor(StoredQuality(), DeviceDefaults.LastSoftware(engine.Preferences));
         RL.SetConfigFlags(flags);
         // raylib carries on after the windowing system fails to start and then crashes; ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -60,11 +60,19 @@ public sealed class DesktopHost : IDisposable
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
         _renderer = new SceneRenderer();
+        bool software = _renderer.SoftwareDevice;
+        engine.Log.Info($"Graphics: {(_renderer.DeviceName.Length > 0 ? _renderer.DeviceName : "an unknown device")}{(software ? " (software rendering)" : "")}.");
+        if (DeviceDefaults.Apply(engine.Preferences, _options.QualityPreference, engine.Quality, software) is int chosen)
+            engine.Log.Info($"Graphics: first start on this device; quality {engine.Quality.Levels[chosen].Name}.");
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
         _audio = RaylibAudio.Attach(engine);
+        _capture = engine.GetSystem<ScreenCapture>();
+        _capture.Available = true;
         UpdateScreenSize();
     }
+
+    readonly ScreenCapture _capture;
 
     public UIPainter Painter => _painter;
     public SceneRenderer Renderer => _renderer;
@@ -151,7 +159,34 @@ public sealed class DesktopHost : IDisposable
     void DrawFrame()
     {
         Draw(() => _renderer.Render(_engine), "scene renderer");
+        // The game's pictures are of the world alone: taken before the interface is painted over it.
+        if (_capture.Pending) _capture.Fulfil(CapturePng(out var problem), problem);
         Draw(_painter.Paint, "interface painter");
+    }
+
+    /// <summary>Everything drawn so far this frame as an image; the caller unloads it.</summary>
+    static Image GrabScreen()
+    {
+        Rlgl.DrawRenderBatchActive(); // the picture must include everything queued so far
+        return RL.LoadImageFromScreen();
+    }
+
+    /// <summary>What has been drawn this frame as PNG bytes, or null with the problem.</summary>
+    static unsafe ScreenPicture? CapturePng(out string? problem)
+    {
+        problem = null;
+        var image = GrabScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0) { problem = "the screen is empty"; return null; }
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) { problem = "the picture could not be encoded"; return null; }
+            try { return new ScreenPicture(image.Width, image.Height, new ReadOnlySpan<byte>(data, size).ToArray()); }
+            finally { RL.MemFree(data); }
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     /// <summary>A drawing fault is logged the first time it happens and the frame goes on, so the run can still quit and save.</summary>
@@ -167,7 +202,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes what has been drawn this frame; answers the problem or null.</summary>
     static string? Capture(string path)
     {
-        Rlgl.DrawRenderBatchActive(); // the picture must include everything queued so far
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -177,7 +211,7 @@ public sealed class DesktopHost : IDisposable
         {
             return $"could not create the folder for '{path}': {ex.Message}";
         }
-        var image = RL.LoadImageFromScreen();
+        var image = GrabScreen();
         try
         {
             if (!RL.ExportImage(image, path)) return $"could not write '{path}'";
@@ -213,6 +247,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _capture.Available = false;
         _engine.Input.RemoveSource(_input);
         if (_engine.Audio.Backend == _audio) _engine.Audio.SetBackend(null);
         _audio.Dispose();

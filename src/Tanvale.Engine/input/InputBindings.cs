@@ -7,6 +7,7 @@ public enum InputKey
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, KeypadEnter, Escape, Tab, Backspace, Delete, Home, End,
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F12,
 }
 
 /// <summary>Buttons of a game pad, named by place (the face button at the bottom is A on most pads).</summary>

@@ -235,7 +235,8 @@ public class NavAgent : Component
             if (room <= 0f) _velocity = Vector3.Zero;
         }
         var next = pos + step;
-        if (!mesh.IsWalkable(next.X, next.Z, AreaMask))
+        // A round solid may have pushed the body a little onto a closed cell: from there it walks back freely.
+        if (!mesh.IsWalkable(next.X, next.Z, AreaMask) && mesh.IsWalkable(pos.X, pos.Z, AreaMask))
         {
             // Slide along the edge rather than stepping off it.
             var alongX = new Vector3(next.X, pos.Y, pos.Z);
@@ -251,6 +252,9 @@ public class NavAgent : Component
         var apart = settling ? next + crowd.Overlap(this, next, Radius) : next;
         apart = mesh.ResolveBlockers(this, apart, Radius);
         if (apart != next && mesh.IsWalkable(apart.X, apart.Z, AreaMask)) next = apart;
+        // The grid closes whole cells; the round solids (trunks, bushes, rocks) keep the body off their exact edge,
+        // even when that edge lies over a closed cell.
+        if (Engine.Obstacles is { Count: > 0 } solids) next = solids.Resolve(next, Radius);
         if (next == pos) return;
         next.Y = mesh.GroundHeight(next.X, next.Z) + BaseOffset;
         if (UpdateRotation)

@@ -25,6 +25,7 @@ public sealed class RaylibInput : IInputSource
         map[InputKey.LeftShift] = KeyboardKey.LeftShift; map[InputKey.RightShift] = KeyboardKey.RightShift;
         map[InputKey.LeftControl] = KeyboardKey.LeftControl; map[InputKey.RightControl] = KeyboardKey.RightControl;
         map[InputKey.LeftAlt] = KeyboardKey.LeftAlt; map[InputKey.RightAlt] = KeyboardKey.RightAlt;
+        map[InputKey.F12] = KeyboardKey.F12;
         return map;
     }
 
@@ -150,7 +151,8 @@ public sealed class RaylibInput : IInputSource
 
         var ui = _engine.UI;
         s.TextFieldFocused = ui.Focused is InputField;
-        if (s.LeftButton || s.Wheel != 0)
+        // A tap on a button is the button's, not also a bite in the game.
+        if (s.LeftButton || s.LeftTap || s.Wheel != 0)
             s.PointerOverUI = ui.Raycast(new Vector2(s.MousePosition.X, s.WindowHeight - s.MousePosition.Y)) != null;
 
         _bindings.Map(s, frame, table);

@@ -5,10 +5,11 @@ namespace Tanvale.Content;
 /// <summary>
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
 /// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
-/// or the right shoulder carries off a carcass, Escape or Start
+/// or the right shoulder carries off a carcass, F or Y plants at a planting patch, Escape or Start
 /// pauses, Escape or B cancels, Enter submits; C, U, H, M and G (the d-pad's up, right, left, Select and down) open
 /// the customisation, upgrades, family, map and free-prize windows. Nothing in the game flies, so nothing is bound to
-/// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it.
+/// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it. P or the right stick's
+/// press toggles photo mode, where F12, Enter or A keeps a picture and R/F or the triggers zoom.
 /// </summary>
 public static class GameInput
 {
@@ -19,8 +20,12 @@ public static class GameInput
     public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
     /// <summary>The carcass buttons.</summary>
     public const string Eat = "Eat", PickUp = "PickUp";
+    /// <summary>The plant button of a planting level.</summary>
+    public const string Plant = "Plant";
     /// <summary>The game screen's window buttons.</summary>
     public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
+    /// <summary>Photo mode: on and off, the picture, zooming (the movement axes, the camera axes and the wheel do the rest).</summary>
+    public const string PhotoMode = Game.PhotoMode.TOGGLE, PhotoShot = Game.PhotoMode.SHOT, PhotoZoomIn = Game.PhotoMode.ZOOM_IN, PhotoZoomOut = Game.PhotoMode.ZOOM_OUT;
 
     /// <summary>"Mouse X"/"Mouse Y" units per pixel of right-drag.</summary>
     public const float MouseAxisPerPixel = 0.1f;
@@ -40,6 +45,7 @@ public static class GameInput
         .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
         .Key(Eat, [InputKey.E])
         .Key(PickUp, [InputKey.Q])
+        .Key(Plant, [InputKey.F])
         .Key(Customization, [InputKey.C])
         .Key(Upgrades, [InputKey.U])
         .Key(Family, [InputKey.H])
@@ -48,6 +54,10 @@ public static class GameInput
         .Key(Pause, [InputKey.Escape], whileTyping: true)
         .Key(Cancel, [InputKey.Escape], whileTyping: true)
         .Key(Submit, [InputKey.Enter, InputKey.KeypadEnter], whileTyping: true)
+        .Key(PhotoMode, [InputKey.P])
+        .Key(PhotoShot, [InputKey.F12, InputKey.Enter])
+        .Key(PhotoZoomIn, [InputKey.R])
+        .Key(PhotoZoomOut, [InputKey.F])
         .PadButton(Jump, [PadButton.FaceDown])
         .PadButton(Submit, [PadButton.FaceDown])
         .PadButton(Fire1, [PadButton.FaceLeft, PadButton.RightTrigger], triggerThreshold: 0.75f)
@@ -57,12 +67,18 @@ public static class GameInput
         .PadButton(Pause, [PadButton.Start])
         .PadButton(Eat, [PadButton.FaceUp])
         .PadButton(PickUp, [PadButton.RightShoulder])
+        .PadButton(Plant, [PadButton.FaceUp])
         // Out of the windows the d-pad and Select open them; inside one it moves the focus (their buttons are out of reach then).
         .PadButton(Customization, [PadButton.DPadUp])
         .PadButton(Upgrades, [PadButton.DPadRight])
         .PadButton(FreePrize, [PadButton.DPadDown])
         .PadButton(Family, [PadButton.DPadLeft])
         .PadButton(Map, [PadButton.Select])
+        // Photo mode freezes play, so the buttons it borrows (A, the triggers) are not read by the wolf meanwhile.
+        .PadButton(PhotoMode, [PadButton.RightStickPress])
+        .PadButton(PhotoShot, [PadButton.FaceDown])
+        .PadButton(PhotoZoomIn, [PadButton.RightTrigger], triggerThreshold: 0.2f)
+        .PadButton(PhotoZoomOut, [PadButton.LeftTrigger], triggerThreshold: 0.2f)
         .Pointer(Fire1, Attack1)
         .Drag(MouseX, MouseY, MouseAxisPerPixel)
         .Wheel(MouseScrollWheel)

@@ -55,11 +55,12 @@ public sealed class GameScene : ISceneBuilder
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
         var family = FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice, meta.Buttons);
         MetaWindowsBuilder.RaiseWindows(meta);
-        TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName)
+        var tutorial = TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName)
         {
             FamilyButton = family.Open,
             FamilyCloseButton = family.Close,
         });
+        PhotoModeBuilder.Build(engine, wolf, ui.Time, ui.Pause.openPauseMenuButton, tutorial);
         yield return 1f;
     }
 

@@ -230,6 +230,28 @@ public class AdNetworkTests
         run.UntilLoaded();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapOnTheAdvertsCloseButtonClosesItEvenWhenPressAndReleaseShareAFrame(bool quick)
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        run.UntilLoaded();
+        var input = run.E.Input.AddSource(new ScriptedInput());
+        AdController.Instance!.ShowInterstitial();
+        var card = run.Ads.Card;
+        run.Host.RunFor(run.Sdk.InterstitialCloseAfter + 0.1f);
+        Assert.True(card.closeButton.Interactable);
+        var centre = card.closeButton.RectTransform.ScreenRect.Center;
+        if (quick) input.QuickClick(centre);
+        else input.Click(centre);
+        run.Host.Step(3);
+        Assert.False(card.card.ActiveSelf);
+        Assert.False(run.E.Time.Suspended);
+    }
+
     sealed class Pay
     {
         public int First, Second;

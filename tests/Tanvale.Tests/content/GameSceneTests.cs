@@ -23,6 +23,8 @@ public class GameSceneTests
         Assert.Equal(scene, host.Engine.Scenes.Current.Name);
         Assert.Empty(host.Engine.Log.Errors);
         Assert.NotNull(host.Engine.MainCamera);
+        // The valley's trunks, bushes, stumps, rocks and logs all count as solids once the scene is up.
+        if (scene == GameScenes.Game) Assert.True(host.Engine.Obstacles.Count > 2500, $"{host.Engine.Obstacles.Count} solids");
     }
 
     [Fact]

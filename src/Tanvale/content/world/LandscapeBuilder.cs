@@ -153,6 +153,11 @@ public static class LandscapeBuilder
     /// <summary>Ground footprint that walkers route around; trunks are not physics bodies, which keeps the step cheap.</summary>
     static void AddObstacle(Result result, PropPlacement p)
     {
+        if (p.Kind is PropKind.Rock or PropKind.Bush or PropKind.Stump or PropKind.Log)
+        {
+            AddSmallObstacle(result, p);
+            return;
+        }
         float r = p.Kind switch { PropKind.Pine or PropKind.Birch => 0.3f * p.Scale, PropKind.Boulder => 1.1f * p.Scale, _ => 0f };
         if (r <= 0f) return;
         float top = p.Kind == PropKind.Boulder ? 1.6f * p.Scale : 9f * p.Scale;
@@ -167,6 +172,37 @@ public static class LandscapeBuilder
         };
         if (crown.Radius > 0f)
             result.Solids.Add(new Vector2(p.Position.X, p.Position.Z), crown.Radius, p.Position.Y + MathF.Max(crown.From, 2.2f), p.Position.Y + crown.To);
+    }
+
+    /// <summary>Radius of the solid core of a bush, a stump, a rock or one piece of a log, at scale 1.</summary>
+    public static float SolidRadius(PropKind kind) => kind switch
+    {
+        PropKind.Bush => 0.85f,
+        PropKind.Stump => 0.4f,
+        PropKind.Rock => 0.5f,
+        PropKind.Log => 0.36f,
+        _ => 0f,
+    };
+
+    /// <summary>Where along a log its pieces sit, in its own length at scale 1 (the mesh is 4.2 long).</summary>
+    static readonly float[] LogPieces = [-1.8f, -0.9f, 0f, 0.9f, 1.8f];
+
+    /// <summary>
+    /// Bushes, stumps, rocks and logs stop feet but stand lower than a wolf's head: their solids end a little above
+    /// the ground, so the camera looks over them while nothing walks through them.
+    /// </summary>
+    static void AddSmallObstacle(Result result, PropPlacement p)
+    {
+        float r = SolidRadius(p.Kind) * p.Scale;
+        float bottom = p.Position.Y - 1f, top = p.Position.Y + 0.6f;
+        void Piece(Vector3 at)
+        {
+            result.Solids.Add(new Vector2(at.X, at.Z), r, bottom, top);
+            result.Obstacles.Add(new Bounds(new Vector3(at.X - r, p.Position.Y - 0.5f, at.Z - r), new Vector3(at.X + r, p.Position.Y + 1f, at.Z + r)));
+        }
+        if (p.Kind != PropKind.Log) { Piece(p.Position); return; }
+        var along = Vector3.Transform(Vector3.UnitX, Quat.Euler(0, p.Yaw, 0));
+        foreach (float k in LogPieces) Piece(p.Position + along * (k * p.Scale));
     }
 
     static void BuildKnockables(EngineRuntime engine, WorldLayout layout, Transform parent, Result result)

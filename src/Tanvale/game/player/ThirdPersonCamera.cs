@@ -43,6 +43,10 @@ public class ThirdPersonCamera : Component
     public float minObstacleDistance = 2.6f;
     /// <summary>Closest the camera comes to a trunk or boulder between it and the player.</summary>
     public float obstacleClearance = 0.35f;
+    /// <summary>The view stays where another component puts it (photo mode); everything it knew is kept for when it takes over again.</summary>
+    public bool held;
+    /// <summary>The player's mouse, stick and wheel move the view; off for a wolf nobody steers (the title's).</summary>
+    public bool manualControls = true;
 
     float _zoom;
     bool _placed;
@@ -62,11 +66,11 @@ public class ThirdPersonCamera : Component
 
     protected override void LateFrame()
     {
-        if (target == null) return;
+        if (target == null || held) return;
         // Real time, so the view still answers while a window has frozen play.
         float dt = Time.UnscaledDeltaTime;
         // A window that freezes play (pause, game over) owns the mouse; the view waits behind it.
-        if (Time.Scale > 0f) ReadControls(dt);
+        if (Time.Scale > 0f && manualControls) ReadControls(dt);
         FollowHeading(dt);
         // While the view swings round a wolf walking towards it, steering keeps the yaw it had, so the wolf walks
         // on in a straight line and ends up with its back to the lens instead of circling.
@@ -126,7 +130,7 @@ public class ThirdPersonCamera : Component
         var want = Vec3.Flat(body.MovementInput);
         float amount = want.Length();
         float speed = body.HorizontalSpeed;
-        bool backing = _turningRound ? Engine.Input.GetAxis("Vertical") < -0.3f : amount >= 0.2f && Vector3.Dot(want / amount, Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ)) < -0.3f;
+        bool backing = _turningRound ? StillBacking(want, amount) : amount >= 0.2f && Vector3.Dot(want / amount, Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitZ)) < -0.3f;
         if (!backing) { _backingUp = 0f; _turningRound = false; }
         if (_sinceManual < autoFollowDelay || amount < 0.2f || (speed < 0.5f && !_turningRound)) return;
         if (backing)
@@ -138,6 +142,13 @@ public class ThirdPersonCamera : Component
         }
         float rate = _turningRound ? autoFollowSpeed * 0.8f : autoFollowSpeed * Mathf.Clamp01(speed / 5f);
         yaw = Mathf.Repeat(Mathf.MoveTowardsAngle(yaw, Quat.Yaw(want), rate * dt), 360f);
+    }
+
+    /// <summary>While the view swings round: the steering still points towards where the lens was.</summary>
+    bool StillBacking(Vector3 want, float amount)
+    {
+        if (manualControls) return Engine.Input.GetAxis("Vertical") < -0.3f;
+        return amount >= 0.2f && Vector3.Dot(want / amount, Quat.Rotate(Quat.Euler(0f, _steerYaw, 0f), Vector3.UnitZ)) < -0.3f;
     }
 
     /// <summary>Pulls the camera in front of a trunk or boulder that would stand between it and the player.</summary>
