@@ -15,6 +15,8 @@ public static class Program
         new AnimalsBench(),
         new LoadBench(),
         new AllocBench(),
+        new ViewsBench(),
+        new FramesBench(),
     ];
 
     public static int Main(string[] args)

@@ -138,4 +138,40 @@ public class AnimationRigTests
         rig.Proportions = look;
         Assert.Equal(plain, rig.GetPart(part)!.Mesh!.VertexCount);
     }
+
+    [Fact]
+    public void AHerdCostsOneVisibilityTestPerAnimalAndFarAnimalsHaveCoarserParts()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        var cam = e.CreateObject("camera");
+        cam.Tag = BuiltInTags.MainCamera;
+        cam.AddComponent<Camera>();
+        const int count = 12;
+        var rigs = new List<QuadrupedRig>();
+        for (int i = 0; i < count; i++)
+        {
+            var (rig, _) = Wolf(host);
+            rig.Transform.Position = new Vector3(i * 3f - 18f, 0, 15f + i);
+            rigs.Add(rig);
+        }
+        host.Step(3);
+        Assert.Equal(count, e.Rendering.TestCount);
+        foreach (var rig in rigs)
+        {
+            var g = rig.Group!;
+            Assert.Equal(rig.Parts.Count, g.Members.Count);
+            // The group's box holds every part as it stands, with room for the poses.
+            foreach (var part in rig.Parts.Values)
+            {
+                var b = part.WorldBounds;
+                Assert.True(g.WorldBounds.Contains(b.Min) && g.WorldBounds.Contains(b.Max), part.Name);
+            }
+            Assert.Equal(g.IsVisible, rig.GetPart("Body")!.IsVisible);
+            Assert.InRange(g.LowDetailDistance, 8f, 60f);
+            int full = 0, low = 0;
+            for (int k = 0; k < g.Members.Count; k++) { full += g.Members[k].Mesh!.Indices.Length; low += g.LowDetailMesh(k)!.Indices.Length; }
+            Assert.True(low < full * 0.7f, $"{low} of {full} indices far away");
+        }
+    }
 }

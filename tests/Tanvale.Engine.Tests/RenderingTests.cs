@@ -246,6 +246,67 @@ public class RenderingComponentTests
     }
 
     [Fact]
+    public void AGroupIsTestedOnceAndItsMembersShareTheAnswer()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        MainCamera(e, Vector3.Zero, Quaternion.Identity);
+        var model = e.CreateObject("model");
+        model.Transform.Position = new Vector3(0, 0, 10);
+        var group = model.AddComponent<MeshGroup>();
+        group.Box = new Bounds(new Vector3(-1), new Vector3(1));
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            var part = e.CreateObject("part " + i, model.Transform).AddComponent<MeshRenderer>();
+            part.Mesh = Meshes.Box(0.2f);
+            group.Add(part);
+            parts.Add(part);
+        }
+        // A part's own box would be outside the view: the group's answer holds for it all the same.
+        parts[4].Transform.LocalPosition = new Vector3(0, 0, -20);
+        parts[3].Enabled = false;
+        var probe = parts[0].SceneObject.AddComponent<VisibilityProbe>();
+
+        host.Step();
+        Assert.Equal(1, e.Rendering.TestCount);
+        Assert.True(group.IsVisible);
+        Assert.All(new[] { parts[0], parts[1], parts[2], parts[4] }, p => Assert.True(p.IsVisible));
+        Assert.False(parts[3].IsVisible);
+        Assert.Equal(new[] { "visible" }, probe.Calls);
+
+        model.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.All(parts, p => Assert.False(p.IsVisible));
+        Assert.Equal(new[] { "visible", "invisible" }, probe.Calls);
+
+        // Without its group enabled, each part is tested on its own again.
+        model.Transform.Position = new Vector3(0, 0, 10);
+        group.Enabled = false;
+        host.Step();
+        Assert.Equal(4, e.Rendering.TestCount);
+        Assert.True(parts[0].IsVisible);
+        Assert.False(parts[4].IsVisible);
+    }
+
+    [Theory]
+    [InlineData(5f, 20f, 0)]
+    [InlineData(19.9f, 20f, 0)]
+    [InlineData(20f, 20f, 1)]
+    [InlineData(300f, 20f, 1)]
+    [InlineData(300f, 0f, 0)] // no distance set: full detail anywhere
+    public void GroupDetailFallsWithDistance(float distance, float lowFrom, int level)
+    {
+        Assert.Equal(level, MeshGroup.DetailLevel(distance, lowFrom));
+        using var host = new HeadlessHost(1);
+        var group = host.Engine.CreateObject("model").AddComponent<MeshGroup>();
+        group.Box = new Bounds(new Vector3(-1), new Vector3(1));
+        group.LowDetailDistance = lowFrom;
+        // Measured from the eye to the nearest point of the group's box.
+        Assert.Equal(level, group.DetailLevelFor(new Vector3(0, 0, 1f + distance)));
+    }
+
+    [Fact]
     public void RendererBoundsFollowWhatTheyDraw()
     {
         using var host = new HeadlessHost(1);

@@ -73,6 +73,10 @@ public partial class QuadrupedRig
     static readonly Lazy<Mesh> Stick = new(() => Meshes.Frustum("Stick", 0.5f, 0.3f, 0f, 1f, 5, null, true));
     static readonly Lazy<Mesh> Ball = new(() => Meshes.Sphere(0.5f, 6, 4));
     static readonly Lazy<Mesh> Leaf = new(() => Meshes.Sphere(0.5f, 8, 5));
+    static readonly Lazy<Mesh> CoarseBall = new(() => Meshes.Sphere(0.5f, 4, 3));
+
+    /// <summary>Around a loft: the full count near; for the far stand-ins about half, even so a vertex stays on top and one below.</summary>
+    static int Sides(int full, bool low) => low ? Math.Max(4, (full + 2) / 4 * 2) : full;
 
     /// <summary>A stick (tapered, 5-sided) from a point to a point.</summary>
     static MeshPart StickPart(Vector3 from, Vector3 to, float radius, Color colour)
@@ -89,30 +93,31 @@ public partial class QuadrupedRig
 
     enum Piece { Body, Neck, FrontUpper, HindUpper, Lower, Tail }
 
-    static readonly Dictionary<(QuadrupedProportions, Piece), Mesh> PieceCache = new();
+    static readonly Dictionary<(QuadrupedProportions, Piece, bool), Mesh> PieceCache = new();
 
-    static Mesh PieceMesh(QuadrupedProportions p, Piece piece)
+    /// <summary>A piece of the model for a look; <paramref name="low"/> gives the coarser stand-in drawn far away.</summary>
+    static Mesh PieceMesh(QuadrupedProportions p, Piece piece, bool low = false)
     {
         lock (MaterialLock)
         {
-            if (PieceCache.TryGetValue((p, piece), out var m)) return m;
+            if (PieceCache.TryGetValue((p, piece, low), out var m)) return m;
             m = piece switch
             {
-                Piece.Body => BodyMesh(p),
-                Piece.Neck => NeckMesh(p),
-                Piece.FrontUpper => UpperLegMesh(p, false),
-                Piece.HindUpper => UpperLegMesh(p, true),
-                Piece.Lower => LowerLegMesh(p),
-                _ => TailMesh(p),
+                Piece.Body => BodyMesh(p, low),
+                Piece.Neck => NeckMesh(p, low),
+                Piece.FrontUpper => UpperLegMesh(p, false, low),
+                Piece.HindUpper => UpperLegMesh(p, true, low),
+                Piece.Lower => LowerLegMesh(p, low),
+                _ => TailMesh(p, low),
             };
             if (PieceCache.Count > 1024) PieceCache.Clear();
-            PieceCache[(p, piece)] = m;
+            PieceCache[(p, piece, low)] = m;
             return m;
         }
     }
 
     // Unit body: about 1 x 1 x 1 around the centre, +Z forward. Deep chest, tucked waist, a hump over the shoulders.
-    static Mesh BodyMesh(QuadrupedProportions p)
+    static Mesh BodyMesh(QuadrupedProportions p, bool low)
     {
         float chest = p.ChestDepth, waist = p.WaistTuck, hump = p.Hump, ruff = p.Ruff;
         ReadOnlySpan<Ring> rings =
@@ -138,7 +143,7 @@ public partial class QuadrupedRig
             float bellyK = MathF.Max(Band(-cos, 0.15f, 0.65f), Band(-cos, -0.5f, 0.2f) * Band(z, 0.28f, 0.46f));
             var c = Color.Lerp(Color.Lerp(body, saddle, saddleK), belly, bellyK);
             return p.ManeColor is { } mane ? Color.Lerp(c, mane, Band(z, 0.0f, 0.22f)) : c;
-        }, 10, 0.7f);
+        }, Sides(10, low), 0.7f);
         if (p.Bristles <= 0f) return tube;
         var parts = new List<MeshPart> { new(tube) };
         var dark = Color.Lerp(saddle, Color.Black, 0.3f);
@@ -151,7 +156,7 @@ public partial class QuadrupedRig
     }
 
     // Unit neck along +Z (scaled by thickness and length): thick ruff at the base, pale throat below.
-    static Mesh NeckMesh(QuadrupedProportions p)
+    static Mesh NeckMesh(QuadrupedProportions p, bool low)
     {
         float ruff = p.Ruff;
         ReadOnlySpan<Ring> rings =
@@ -170,11 +175,11 @@ public partial class QuadrupedRig
             if (p.ManeColor is { } mane) return mane;
             var top = Color.Lerp(body, saddle, Band(cos, 0.4f, 0.9f) * (r <= 1 ? 1f : 0.5f));
             return Color.Lerp(top, belly, Band(-cos, 0.2f, 0.75f));
-        }, LoftSegments, 0.7f);
+        }, Sides(LoftSegments, low), 0.7f);
     }
 
     // Unit upper leg hanging down -Y from the hip: a thick shoulder or thigh tapering to the knee. The rings' Y is forward.
-    static Mesh UpperLegMesh(QuadrupedProportions p, bool hind)
+    static Mesh UpperLegMesh(QuadrupedProportions p, bool hind, bool low)
     {
         ReadOnlySpan<Ring> front =
         [
@@ -197,12 +202,12 @@ public partial class QuadrupedRig
         Color body = !hind && p.ManeColor is { } mane ? mane : p.BodyColor, leg = p.LegColor, belly = p.Belly;
         float pale = hind ? 0.35f : 0.15f;
         var tube = Loft(hind ? "Thigh" : "Shoulder", hind ? back : front, (r, cos) =>
-            Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)), 7);
+            Color.Lerp(Color.Lerp(body, leg, Band(r, 1.5f, 4f)), belly, pale * Band(-cos, 0.3f, 0.9f) * Band(r, 0.5f, 2.5f)), Sides(7, low));
         return Lift(Meshes.Combine(tube.Name, MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.6f);
     }
 
     // Unit lower leg from the knee down to the ground at y = -1, with a paw (or hoof) at the bottom.
-    static Mesh LowerLegMesh(QuadrupedProportions p)
+    static Mesh LowerLegMesh(QuadrupedProportions p, bool low)
     {
         Color leg = p.LegColor, paw = p.Paw;
         if (p.TrimColor is { } trim) leg = trim; // a brass knee cap fading into the shin
@@ -217,7 +222,7 @@ public partial class QuadrupedRig
                 new(0.87f, 0.05f, 0.42f, 0.44f, 0.38f),
                 new(1f, 0.1f, 0.46f, 0.52f, 0.4f),
             ];
-            var tube = Loft("Hoof", rings, (r, _) => r >= 3 ? hoof : Color.Lerp(r == 0 ? leg : p.LegColor, paw, Band(r, 0.5f, 2f)), 7);
+            var tube = Loft("Hoof", rings, (r, _) => r >= 3 ? hoof : Color.Lerp(r == 0 ? leg : p.LegColor, paw, Band(r, 0.5f, 2f)), Sides(7, low));
             return Lift(Meshes.Combine("Hoof", MeshPart.At(tube, Vector3.Zero, Quat.Euler(90, 0, 0))), 0.5f);
         }
         ReadOnlySpan<Ring> leg2 =
@@ -227,14 +232,14 @@ public partial class QuadrupedRig
             new(0.85f, 0.03f, 0.38f, 0.38f, 0.38f),
             new(0.95f, 0.1f, 0.3f, 0.3f, 0.3f),
         ];
-        var shin = Loft("Shin", leg2, (r, _) => r == 0 ? leg : Color.Lerp(p.LegColor, paw, Band(r, 0.5f, 2.5f)), 7);
+        var shin = Loft("Shin", leg2, (r, _) => r == 0 ? leg : Color.Lerp(p.LegColor, paw, Band(r, 0.5f, 2.5f)), Sides(7, low));
         return Lift(Meshes.Combine("Paw",
             MeshPart.At(shin, Vector3.Zero, Quat.Euler(90, 0, 0)),
-            MeshPart.At(Ball.Value, new Vector3(0, -0.92f, 0.28f), null, new Vector3(0.85f, 0.16f, 1.2f), paw)), 0.5f);
+            MeshPart.At((low ? CoarseBall : Ball).Value, new Vector3(0, -0.92f, 0.28f), null, new Vector3(0.85f, 0.16f, 1.2f), paw)), 0.5f);
     }
 
     // Unit tail along -Z from the root: thin at the root, bushy in the middle, a coloured tip.
-    static Mesh TailMesh(QuadrupedProportions p)
+    static Mesh TailMesh(QuadrupedProportions p, bool low)
     {
         float b = p.TailBush;
         ReadOnlySpan<Ring> rings =
@@ -249,29 +254,30 @@ public partial class QuadrupedRig
         ];
         Color tail = p.TailColor, tip = p.TailTip, saddle = p.Saddle;
         var trim = p.TrimColor;
-        return Loft("Tail", rings, (r, cos) => trim is { } band && r == 0 ? band : r >= 5 ? tip : r == 4 ? Color.Lerp(tail, tip, 0.5f) : Color.Lerp(tail, saddle, 0.5f * Band(cos, 0.3f, 0.9f) * (r <= 2 ? 1f : 0f)), LoftSegments, 0.6f);
+        return Loft("Tail", rings, (r, cos) => trim is { } band && r == 0 ? band : r >= 5 ? tip : r == 4 ? Color.Lerp(tail, tip, 0.5f) : Color.Lerp(tail, saddle, 0.5f * Band(cos, 0.3f, 0.9f) * (r <= 2 ? 1f : 0f)), Sides(LoftSegments, low), 0.6f);
     }
 
     // Head and jaw in metres, shared by equal looks and sizes.
-    static readonly Dictionary<(QuadrupedProportions, float, float, float, float, bool), Mesh> HeadCache = new();
+    static readonly Dictionary<(QuadrupedProportions, float, float, float, float, bool, bool), Mesh> HeadCache = new();
 
     /// <summary>Where the lower jaw hinges in the head's space.</summary>
     static Vector3 JawHinge(float head, float snoutThickness) => new(0, -head * 0.09f - snoutThickness * 0.32f, head * 0.02f);
 
-    static Mesh HeadMesh(QuadrupedProportions p, float head, float snout, float thick, float ear, bool jaw)
+    static Mesh HeadMesh(QuadrupedProportions p, float head, float snout, float thick, float ear, bool jaw, bool low = false)
     {
-        var key = (p, head, snout, thick, ear, jaw);
+        var key = (p, head, snout, thick, ear, jaw, low);
         lock (MaterialLock)
         {
             if (HeadCache.TryGetValue(key, out var cached)) return cached;
-            var mesh = jaw ? BuildJaw(p, head, snout, thick) : BuildHead(p, head, snout, thick, ear);
+            var mesh = jaw ? BuildJaw(p, head, snout, thick, low) : BuildHead(p, head, snout, thick, ear, low);
             if (HeadCache.Count > 512) HeadCache.Clear();
             HeadCache[key] = mesh;
             return mesh;
         }
     }
 
-    static Mesh BuildHead(QuadrupedProportions p, float h, float s, float t, float ear)
+    // Far away the eyes and the inner ears are below a pixel: the stand-in leaves them out.
+    static Mesh BuildHead(QuadrupedProportions p, float h, float s, float t, float ear, bool low)
     {
         float zs = 0.3f * h;
         ReadOnlySpan<Ring> rings =
@@ -292,11 +298,11 @@ public partial class QuadrupedRig
             float lower = Band(-cos, -0.15f, 0.6f) * Band(r, 1.5f, 3f);
             float snoutSide = Band(-cos, -0.6f, 0.1f) * Band(r, 4.5f, 6f);
             return Color.Lerp(hc, muzzle, MathF.Max(lower, snoutSide));
-        }, 10, 0.5f);
+        }, Sides(10, low), 0.5f);
         var parts = new List<MeshPart>
         {
             new(skull),
-            MeshPart.At(Ball.Value, new Vector3(0, -0.09f * h + t * 0.16f, zs + s), null, new Vector3(t * 0.52f, t * 0.42f, t * 0.4f), p.NoseColor),
+            MeshPart.At((low ? CoarseBall : Ball).Value, new Vector3(0, -0.09f * h + t * 0.16f, zs + s), null, new Vector3(t * 0.52f, t * 0.42f, t * 0.4f), p.NoseColor),
         };
         for (int k = 0; k < 2; k++)
         {
@@ -310,20 +316,20 @@ public partial class QuadrupedRig
             {
                 // long ears are rounded leaves, not spikes
                 var mid = earAt + Quat.Rotate(earRot, new Vector3(0, earH * 0.5f, 0));
-                parts.Add(MeshPart.At(Leaf.Value, mid, earRot, new Vector3(w * 1.3f, earH, w * 0.5f), p.EarColor));
-                parts.Add(MeshPart.At(Leaf.Value, mid + Quat.Rotate(earRot, new Vector3(0, 0, w * 0.12f)), earRot, new Vector3(w * 0.8f, earH * 0.85f, w * 0.35f), inner));
+                parts.Add(MeshPart.At((low ? CoarseBall : Leaf).Value, mid, earRot, new Vector3(w * 1.3f, earH, w * 0.5f), p.EarColor));
+                if (!low) parts.Add(MeshPart.At(Leaf.Value, mid + Quat.Rotate(earRot, new Vector3(0, 0, w * 0.12f)), earRot, new Vector3(w * 0.8f, earH * 0.85f, w * 0.35f), inner));
             }
             else
             {
                 parts.Add(MeshPart.At(Pyramid.Value, earAt, earRot, new Vector3(w, earH, w * 0.45f), p.EarColor));
-                parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, 0.02f * h, w * 0.1f)), earRot, new Vector3(w * 0.62f, earH * 0.8f, w * 0.3f), inner));
+                if (!low) parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, 0.02f * h, w * 0.1f)), earRot, new Vector3(w * 0.62f, earH * 0.8f, w * 0.3f), inner));
             }
             if (p.EarTuft > 0f)
                 parts.Add(MeshPart.At(Pyramid.Value, earAt + Quat.Rotate(earRot, new Vector3(0, earH * 0.9f, 0)), earRot, new Vector3(w * 0.25f, p.EarTuft, w * 0.2f), new Color(0.06f, 0.05f, 0.05f)));
             // eyes set forward above the muzzle, with a dark brow line
             var eye = new Vector3(side * 0.24f * h, 0.11f * h, 0.2f * h);
-            parts.Add(MeshPart.At(Ball.Value, eye, null, new Vector3(0.13f * h, 0.12f * h, 0.11f * h), p.EyeColor));
-            parts.Add(MeshPart.At(Ball.Value, eye + new Vector3(side * 0.012f * h, 0, 0.04f * h), null, new Vector3(0.06f * h), new Color(0.03f, 0.03f, 0.03f)));
+            if (!low) parts.Add(MeshPart.At(Ball.Value, eye, null, new Vector3(0.13f * h, 0.12f * h, 0.11f * h), p.EyeColor));
+            if (!low) parts.Add(MeshPart.At(Ball.Value, eye + new Vector3(side * 0.012f * h, 0, 0.04f * h), null, new Vector3(0.06f * h), new Color(0.03f, 0.03f, 0.03f)));
             if (p.AntlerSize > 0f) Antler(parts, side, h, p.AntlerSize, p.HornColor);
             if (p.HornSize > 0f)
             {
@@ -350,7 +356,7 @@ public partial class QuadrupedRig
         parts.Add(StickPart(mid + (top - mid) * 0.6f, mid + (top - mid) * 0.6f + new Vector3(side * size * 0.12f, size * 0.22f, size * 0.1f), r * 0.5f, colour));
     }
 
-    static Mesh BuildJaw(QuadrupedProportions p, float h, float s, float t)
+    static Mesh BuildJaw(QuadrupedProportions p, float h, float s, float t, bool low)
     {
         var hinge = JawHinge(h, t);
         float tip = 0.3f * h + s * 0.96f - hinge.Z;
@@ -364,7 +370,7 @@ public partial class QuadrupedRig
             new(tip + 0.008f, yTip, t * 0.15f, t * 0.05f, t * 0.1f),
         ];
         Color chin = Color.Lerp(p.SnoutColor, p.HeadColor, 0.25f), mouth = new(0.34f, 0.12f, 0.13f);
-        var jaw = Loft("Jaw", rings, (r, cos) => cos > 0.6f ? mouth : chin, 8, 0.8f);
+        var jaw = Loft("Jaw", rings, (r, cos) => cos > 0.6f ? mouth : chin, Sides(8, low), 0.8f);
         if (p.TuskSize <= 0f && p.Beard <= 0f) return jaw;
         var parts = new List<MeshPart> { new(jaw) };
         if (p.Beard > 0f)

@@ -34,6 +34,7 @@ public partial class QuadrupedRig : Component
     readonly Transform[] _upper = new Transform[4], _lower = new Transform[4];
     readonly Dictionary<string, MeshRenderer> _renderers = new();
     MeshRenderer _bodyRenderer = null!;
+    MeshGroup _group = null!;
 
     // layout results
     float _hipY, _legLength, _bodyLength, _bodyWidth, _neckRaise, _tailDroop;
@@ -49,7 +50,7 @@ public partial class QuadrupedRig : Component
     public QuadrupedProportions Proportions
     {
         get => _proportions;
-        set { _proportions = value ?? new QuadrupedProportions(); if (_built) { Layout(); Recolour(); } }
+        set { _proportions = value ?? new QuadrupedProportions(); if (_built) { Layout(); Recolour(); FitGroup(); } }
     }
 
     /// <summary>Skip posing while none of the model is on screen (once the renderer has reported visibility).</summary>
@@ -64,12 +65,14 @@ public partial class QuadrupedRig : Component
     {
         if ((uint)index >= ShapeWeightCount || float.IsNaN(weight)) return;
         _weights[index] = Mathf.Clamp01(weight);
-        if (_built) Layout();
+        if (_built) { Layout(); FitGroup(); }
     }
 
     /// <summary>A part's renderer by name ("Body", "Neck Mesh", "Head Mesh", "Jaw Mesh", "Tail Mesh", "Leg FrontLeft Upper"...), for skins and tints.</summary>
     public MeshRenderer? GetPart(string name) => _renderers.GetValueOrDefault(name);
     public IReadOnlyDictionary<string, MeshRenderer> Parts => _renderers;
+    /// <summary>The parts as one model: one visibility test, one draw, coarser far away.</summary>
+    public MeshGroup? Group => _built ? _group : null;
     /// <summary>The posed joints: the rig's root (hips height), for tests and attachments.</summary>
     public Transform? RootJoint => _built ? _root : null;
     public Transform? HeadJoint => _built ? _head : null;
@@ -103,6 +106,7 @@ public partial class QuadrupedRig : Component
         if (_built) return;
         _built = true;
         var e = Engine;
+        _group = SceneObject.AddComponent<MeshGroup>();
         Transform Joint(string name, Transform parent) => e.CreateObject(name, parent).Transform;
         Transform Leaf(string name, Transform parent, Mesh mesh)
         {
@@ -110,6 +114,7 @@ public partial class QuadrupedRig : Component
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             _renderers[name] = r;
+            _group.Add(r);
             return o.Transform;
         }
 
@@ -141,6 +146,45 @@ public partial class QuadrupedRig : Component
         Layout();
         Recolour();
         Apply(QuadrupedRig.Pose.Rest);
+        FitGroup();
+    }
+
+    /// <summary>Far stand-ins per part and a box that holds the model in any pose, from the current layout.</summary>
+    void FitGroup()
+    {
+        var p = _proportions;
+        float head = p.HeadSize * Factor(Shape.HeadSize), snout = p.SnoutLength * Factor(Shape.SnoutLength);
+        float snoutT = p.SnoutThickness * Factor(Shape.HeadSize), ear = p.EarSize * Factor(Shape.EarSize);
+        foreach (var (name, r) in _renderers)
+        {
+            Mesh? low = name switch
+            {
+                "Body" => PieceMesh(p, Piece.Body, true),
+                "Neck Mesh" => PieceMesh(p, Piece.Neck, true),
+                "Tail Mesh" => PieceMesh(p, Piece.Tail, true),
+                "Head Mesh" => HeadMesh(p, head, snout, snoutT, ear, false, true),
+                "Jaw Mesh" => HeadMesh(p, head, snout, snoutT, ear, true, true),
+                _ when name.EndsWith(" Lower", StringComparison.Ordinal) => PieceMesh(p, Piece.Lower, true),
+                _ when name.StartsWith("Leg Front", StringComparison.Ordinal) => PieceMesh(p, Piece.FrontUpper, true),
+                _ => PieceMesh(p, Piece.HindUpper, true),
+            };
+            _group.SetLowDetail(r, low);
+        }
+        // The parts' boxes at this moment, in the model's own space, grown to a cube round their centre that any
+        // bend, roll or lunge stays inside.
+        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal);
+        Bounds? box = null;
+        foreach (var r in _renderers.Values)
+        {
+            if (r.Mesh == null) continue;
+            var b = r.Mesh.Bounds.TransformedBy(r.Transform.LocalToWorldMatrix * toLocal);
+            box = box is { } x ? x.Encapsulate(b) : b;
+        }
+        if (box is not { } all) return;
+        float reach = all.Extents.Length() + _bodyLength * 0.3f + 0.05f;
+        _group.Box = new Bounds(all.Center - new Vector3(reach), all.Center + new Vector3(reach));
+        // Full detail while the model is larger than about a fortieth of the view at the usual field of view.
+        _group.LowDetailDistance = MathF.Max(8f, reach * 16f);
     }
 
     float Factor(Shape s) => 0.75f + 0.5f * _weights[(int)s];

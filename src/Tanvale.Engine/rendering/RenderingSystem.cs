@@ -80,7 +80,8 @@ public sealed class RenderingSystem : EngineSystem
     {
         get
         {
-            foreach (var c in Cameras) if (c.IsMain) return c;
+            if (_camerasDirty) SortCameras();
+            foreach (var c in _sortedCameras) if (c.IsMain) return c;
             return null;
         }
     }
@@ -106,6 +107,9 @@ public sealed class RenderingSystem : EngineSystem
         }
     }
 
+    /// <summary>Boxes tested against the cameras on the last pass (a group counts once).</summary>
+    public int TestCount { get; private set; }
+
     /// <summary>Re-tests every renderer against every enabled camera and raises the visibility hooks that changed.</summary>
     public void UpdateVisibility()
     {
@@ -116,11 +120,17 @@ public sealed class RenderingSystem : EngineSystem
         _views.Clear();
         foreach (var c in _sortedCameras) if (c.IsActiveAndEnabled) _views.Add(c.View);
         _seen.Clear();
-        foreach (var r in _renderers)
+        TestCount = 0;
+        var renderers = _renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
+            // A group's members take the group's answer below: one test for the whole model.
+            if (r is MeshRenderer { Group: { } g } && g.IsActiveAndEnabled) continue;
             bool vis = false;
             if (r.IsActiveAndEnabled && _views.Count > 0)
             {
+                TestCount++;
                 var b = r.WorldBounds;
                 int layer = r.SceneObject.Layer;
                 foreach (var v in _views)
@@ -128,10 +138,21 @@ public sealed class RenderingSystem : EngineSystem
             }
             r.IsVisible = vis;
             if (vis) _seen.Add(r.SceneObject);
+            if (r is MeshGroup group)
+            {
+                var members = group.Members;
+                for (int k = 0; k < members.Count; k++)
+                {
+                    var m = members[k];
+                    bool mv = vis && m.IsActiveAndEnabled;
+                    m.IsVisible = mv;
+                    if (mv) _seen.Add(m.SceneObject);
+                }
+            }
         }
 
         _changed.Clear();
-        foreach (var (obj, _) in _visibleObjects)
+        foreach (var obj in _visibleObjects.Keys)
             if (!_seen.Contains(obj)) _changed.Add(obj);
         foreach (var obj in _changed)
         {

@@ -20,6 +20,15 @@ public sealed unsafe partial class SceneRenderer
 
     void DrawMeshRenderer(MeshRenderer mr, Frame f, bool transparentPass)
     {
+        // A grouped part is drawn by its group (which hands its see-through parts back here).
+        if (!transparentPass && mr.InActiveGroup) return;
+        DrawMeshRendererCore(mr, f, transparentPass);
+    }
+
+    void DrawMemberAlone(MeshRenderer mr, Frame f) => DrawMeshRendererCore(mr, f, transparentPass: false);
+
+    void DrawMeshRendererCore(MeshRenderer mr, Frame f, bool transparentPass)
+    {
         var mesh = mr.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
         var mat = mr.SharedMaterial ?? DefaultMaterial;

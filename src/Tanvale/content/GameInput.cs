@@ -1,11 +1,12 @@
 using Tanvale.Engine;
+using Tanvale.Menu.Settings;
 
 namespace Tanvale.Content;
 
 /// <summary>
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
 /// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
-/// or the right shoulder carries off a carcass, Escape or Start
+/// or the right shoulder carries off a carcass, F or Y plants at a planting patch, Escape or Start
 /// pauses, Escape or B cancels, Enter submits; C, U, H, M and G (the d-pad's up, right, left, Select and down) open
 /// the customisation, upgrades, family, map and free-prize windows. Nothing in the game flies, so nothing is bound to
 /// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it. P or the right stick's
@@ -20,6 +21,8 @@ public static class GameInput
     public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
     /// <summary>The carcass buttons.</summary>
     public const string Eat = "Eat", PickUp = "PickUp";
+    /// <summary>The plant button of a planting level.</summary>
+    public const string Plant = "Plant";
     /// <summary>The game screen's window buttons.</summary>
     public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
     /// <summary>Photo mode: on and off, the picture, zooming (the movement axes, the camera axes and the wheel do the rest).</summary>
@@ -43,6 +46,7 @@ public static class GameInput
         .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
         .Key(Eat, [InputKey.E])
         .Key(PickUp, [InputKey.Q])
+        .Key(Plant, [InputKey.F])
         .Key(Customization, [InputKey.C])
         .Key(Upgrades, [InputKey.U])
         .Key(Family, [InputKey.H])
@@ -64,6 +68,7 @@ public static class GameInput
         .PadButton(Pause, [PadButton.Start])
         .PadButton(Eat, [PadButton.FaceUp])
         .PadButton(PickUp, [PadButton.RightShoulder])
+        .PadButton(Plant, [PadButton.FaceUp])
         // Out of the windows the d-pad and Select open them; inside one it moves the focus (their buttons are out of reach then).
         .PadButton(Customization, [PadButton.DPadUp])
         .PadButton(Upgrades, [PadButton.DPadRight])
@@ -82,10 +87,37 @@ public static class GameInput
         .Submit(Submit)
         .KnownButton(Flying);
 
-    /// <summary>Gives the engine the game's controls.</summary>
+    /// <summary>The menus' own buttons: the player cannot change them, so the way through a window is never lost.</summary>
+    public static readonly string[] MenuButtons = [Submit, Cancel];
+    /// <summary>Shown among the controls but kept: the way to the pause window.</summary>
+    public static readonly string[] FixedButtons = [Pause];
+    /// <summary>The movement keys' rows: forward, back, left, right.</summary>
+    public static readonly (string Axis, int Direction)[] MoveRows = [(Vertical, 1), (Vertical, -1), (Horizontal, -1), (Horizontal, 1)];
+    /// <summary>Names texts use for several actions at once: "{key:Move}" reads "W A S D".</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> TextGroups = new Dictionary<string, string[]>
+    {
+        ["Move"] = [Vertical + "+", Horizontal + "-", Vertical + "-", Horizontal + "+"],
+    };
+
+    /// <summary>Where the buttons and axes read outside play are read; every other one is read in play only.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Contexts = new Dictionary<string, string[]>
+    {
+        [Horizontal] = [ControlBindings.PlayContext, PhotoContext],
+        [Vertical] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoMode] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoShot] = [PhotoContext],
+        [PhotoZoomIn] = [PhotoContext],
+        [PhotoZoomOut] = [PhotoContext],
+    };
+    const string PhotoContext = "photo";
+
+    /// <summary>The player's controls, starting from the defaults.</summary>
+    public static ControlBindings CreateControls() => new(DefaultBindings, MenuButtons, FixedButtons, MoveRows, Contexts);
+
+    /// <summary>Gives the engine the game's controls, as the player last set them.</summary>
     public static void Install(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Input.Bindings = DefaultBindings();
+        engine.GetSystem<PlayerControls>().Install(CreateControls(), TextGroups);
     }
 }

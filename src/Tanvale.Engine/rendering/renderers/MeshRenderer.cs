@@ -45,6 +45,11 @@ public sealed class MeshRenderer : Renderer
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)BlendShapeWeights.Length ? _weights[index] : 0f;
 
+    /// <summary>The group this renderer belongs to (an animal's parts), or null.</summary>
+    public MeshGroup? Group { get; internal set; }
+    /// <summary>True while an enabled group tests and draws this renderer in its stead.</summary>
+    public bool InActiveGroup => Group is { IsActiveAndEnabled: true };
+
     public override Bounds LocalBounds => _mesh?.Bounds ?? default;
     protected override int BoundsVersion => (_mesh?.Version ?? 0) * 31 + (_mesh?.Id ?? 0);
 }

@@ -30,6 +30,10 @@ public class QuestAutopilotTests
     [InlineData("lvlRaceRiver")]
     [InlineData("lvlBerries")]
     [InlineData("lvlHives")]
+    [InlineData("lvlCartWoodshed")]
+    [InlineData("lvlBalloonCairn")]
+    [InlineData("lvlPlanting")]
+    [InlineData("lvlEscortPup")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
         var levels = Levels();
