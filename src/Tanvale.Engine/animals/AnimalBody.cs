@@ -61,6 +61,16 @@ public class AnimalBody : Component
     /// <summary>Vertical take-off speed of a jump (units/s).</summary>
     public float JumpSpeed { get; set; } = 5.5f;
     public float Gravity { get; set; } = 18f;
+    /// <summary>
+    /// A steady upward pull on the body in newtons (a balloon's string). The kit moves the body itself, so it turns the
+    /// pull into an acceleration by the rigid body's mass (1 without one): it eases the fall of a jump, and lifts the
+    /// body off the ground once it outweighs <see cref="Gravity"/>.
+    /// </summary>
+    public float Lift { get => _lift; set { if (float.IsFinite(value)) _lift = MathF.Max(0f, value); } }
+    float _lift;
+
+    /// <summary>The acceleration <see cref="Lift"/> gives the body now.</summary>
+    public float LiftAcceleration => _lift <= 0f ? 0f : _lift / (_rigidBody is { IsDestroyed: false } rb ? rb.Mass : 1f);
     /// <summary>Change of horizontal speed per second.</summary>
     public float Acceleration { get; set; } = 14f;
     /// <summary>Ground steeper than this (degrees) cannot be walked up.</summary>

@@ -124,7 +124,7 @@ internal sealed class AnimalLocomotion(AnimalBody body)
                 tookOff = true;
                 body.RaiseJumped();
             }
-            else if (pos.Y - ground > body.StepDown)
+            else if (pos.Y - ground > body.StepDown || body.LiftAcceleration > body.Gravity)
             {
                 Grounded = false;
                 VerticalSpeed = 0f;
@@ -134,7 +134,7 @@ internal sealed class AnimalLocomotion(AnimalBody body)
         }
         else
         {
-            VerticalSpeed -= body.Gravity * dt;
+            VerticalSpeed -= (body.Gravity - body.LiftAcceleration) * dt;
             next.Y = pos.Y + VerticalSpeed * dt;
             if (next.Y <= ground)
             {

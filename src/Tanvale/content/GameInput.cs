@@ -5,7 +5,7 @@ namespace Tanvale.Content;
 /// <summary>
 /// The game's input actions and their default controls: WASD/arrows or the left stick move, Space or A jumps,
 /// J, the left mouse button, X or the right trigger attack, Shift or the left stick's press runs, E or Y eats and Q
-/// or the right shoulder carries off a carcass, Escape or Start
+/// or the right shoulder carries off a carcass, F or Y plants at a planting patch, Escape or Start
 /// pauses, Escape or B cancels, Enter submits; C, U, H, M and G (the d-pad's up, right, left, Select and down) open
 /// the customisation, upgrades, family, map and free-prize windows. Nothing in the game flies, so nothing is bound to
 /// <see cref="Flying"/>. Right-drag and the right stick turn the camera, the wheel zooms it. P or the right stick's
@@ -20,6 +20,8 @@ public static class GameInput
     public const string Pause = "Pause", Submit = "Submit", Cancel = "Cancel";
     /// <summary>The carcass buttons.</summary>
     public const string Eat = "Eat", PickUp = "PickUp";
+    /// <summary>The plant button of a planting level.</summary>
+    public const string Plant = "Plant";
     /// <summary>The game screen's window buttons.</summary>
     public const string Customization = "Customization", Upgrades = "Upgrades", Family = "Family", Map = "Map", FreePrize = "FreePrize";
     /// <summary>Photo mode: on and off, the picture, zooming (the movement axes, the camera axes and the wheel do the rest).</summary>
@@ -43,6 +45,7 @@ public static class GameInput
         .Key(Run, [InputKey.LeftShift, InputKey.RightShift])
         .Key(Eat, [InputKey.E])
         .Key(PickUp, [InputKey.Q])
+        .Key(Plant, [InputKey.F])
         .Key(Customization, [InputKey.C])
         .Key(Upgrades, [InputKey.U])
         .Key(Family, [InputKey.H])
@@ -64,6 +67,7 @@ public static class GameInput
         .PadButton(Pause, [PadButton.Start])
         .PadButton(Eat, [PadButton.FaceUp])
         .PadButton(PickUp, [PadButton.RightShoulder])
+        .PadButton(Plant, [PadButton.FaceUp])
         // Out of the windows the d-pad and Select open them; inside one it moves the focus (their buttons are out of reach then).
         .PadButton(Customization, [PadButton.DPadUp])
         .PadButton(Upgrades, [PadButton.DPadRight])

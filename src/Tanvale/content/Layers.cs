@@ -6,6 +6,8 @@ namespace Tanvale.Content;
 public static class Layers
 {
     public const int Default = 0, Ground = 1, Water = 2, Player = 3, Animal = 4, Prop = 5, Trigger = 6, Item = 7, UI = 8, Map = 9;
+    /// <summary>What the wolf pulls or carries (a cart, a balloon): it meets the ground and props, never the wolf or the animals.</summary>
+    public const int Towed = 10;
 
-    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI", "Map");
+    public static LayerNames Names { get; } = new("Default", "Ground", "Water", "Player", "Animal", "Prop", "Trigger", "Item", "UI", "Map", "Towed");
 }

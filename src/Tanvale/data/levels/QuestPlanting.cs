@@ -79,3 +79,26 @@ public class QuestOnTriggerActivateObject : Component
         if (canvas is { IsDestroyed: false }) Engine.Destroy(canvas.SceneObject);
     }
 }
+
+/// <summary>Grows a planted thing from nothing to its full size over a moment, in game time.</summary>
+public class GrowIn : Component
+{
+    public float seconds = 0.6f;
+    float _t;
+
+    protected override void OnEnabled()
+    {
+        _t = 0f;
+        Transform.LocalScale = new Vector3(0.01f);
+    }
+
+    protected override void Frame()
+    {
+        if (_t >= seconds) return;
+        _t = MathF.Min(seconds, _t + Time.DeltaTime);
+        float k = _t / seconds;
+        // A little past full size, then settling, as a sprout springing up.
+        float s = k < 1f ? MathF.Sin(k * MathF.PI * 0.5f) * (1f + 0.15f * MathF.Sin(k * MathF.PI)) : 1f;
+        Transform.LocalScale = new Vector3(MathF.Max(0.01f, s));
+    }
+}

@@ -9,6 +9,7 @@ public sealed partial class Autopilot
 {
     bool PlayItems(QuestController quests, Vector3 me, double now)
     {
+        if (PlayPlanting(quests, me, now)) return true;
         Vector3? best = null;
         bool knock = false;
         float bestSqr = float.MaxValue;

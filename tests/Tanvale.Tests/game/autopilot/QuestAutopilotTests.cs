@@ -30,6 +30,9 @@ public class QuestAutopilotTests
     [InlineData("lvlRaceRiver")]
     [InlineData("lvlBerries")]
     [InlineData("lvlHives")]
+    [InlineData("lvlCartWoodshed")]
+    [InlineData("lvlBalloonCairn")]
+    [InlineData("lvlPlanting")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
         var levels = Levels();

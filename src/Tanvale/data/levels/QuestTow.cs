@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Tanvale.Engine;
+using Tanvale.Game;
+
+namespace Tanvale.Data.Levels;
+
+/// <summary>
+/// A cart hitched to the wolf: on enabling it jumps behind the wolf, its hitch on the wolf's back, and its joint ties it there. The wolf's body is moved
+/// by its kit (kinematic), so to the solver it is immovable: it drags the cart and the cart never drags it back.
+/// </summary>
+public class QuestCart : Component
+{
+    /// <summary>Where the cart's hitch sits on the wolf: mid-back, at its flanks' height.</summary>
+    public static readonly Vector3 CONNECTED_ANCHOR = new(0f, 0.5f, -0.13f);
+
+    public BallSocketJoint? joint;
+
+    RigidBody? _playerRb;
+    bool _wasKinematic;
+
+    protected override void OnEnabled()
+    {
+        var player = GameState.instance?.player;
+        _playerRb = player?.GetComponent<RigidBody>();
+        if (_playerRb == null || joint == null)
+        {
+            Engine.Log.WarningOnce("quest-cart-unhitched", $"{this}: no player body or no joint to hitch the cart with.");
+            return;
+        }
+        _wasKinematic = _playerRb.IsKinematic;
+        _playerRb.IsKinematic = true;
+        joint.AutoConnectedAnchor = false;
+        var wolf = _playerRb.Transform;
+        Transform.SetPositionAndRotation(wolf.Position, wolf.Rotation);
+        // Physics turns the cart about its origin, which sits in its bed: shift it back so the hitch meets the wolf's.
+        Transform.Position += wolf.TransformPoint(CONNECTED_ANCHOR) - Transform.TransformPoint(joint.Anchor);
+        joint.ConnectedAnchor = CONNECTED_ANCHOR;
+        joint.ConnectedBody = _playerRb;
+        StartRoutine(GiveBackBodyNextFrame());
+    }
+
+    // The wolf's body goes back to its own kind (kinematic for the wolf); a body physics moves would now pull the cart too.
+    IEnumerator GiveBackBodyNextFrame()
+    {
+        yield return null;
+        if (_playerRb is { IsDestroyed: false }) _playerRb.IsKinematic = _wasKinematic;
+    }
+}
+
+/// <summary>
+/// A balloon tied to the wolf's tongue. While carried the wolf weighs almost nothing, so the balloon's pull (given to
+/// the wolf's kit as lift) makes its jumps long, slow floats; the wolf's own mass comes back when the balloon goes.
+/// </summary>
+public class QuestBaloon : Component
+{
+    public const float PLAYER_MASS = 0.05f;
+    public static readonly string[] TONGUE_PATH = ["CG", "Pelvis", "Spine", "Spine1", "Spine2", "Neck", "Head", "Jaw", "Tongue"];
+
+    public DistanceJoint? joint;
+    public LineRenderer? line;
+    public Transform? lineStart;
+    public RigidBody? playerRb;
+    public float playerInitialMass;
+    public Transform? tongueTr;
+    /// <summary>How hard the string pulls the wolf up, in newtons: with the wolf at <see cref="PLAYER_MASS"/> a little under its weight.</summary>
+    public float lift = 0.72f;
+    /// <summary>Upward acceleration of the balloon itself, which keeps its string taut.</summary>
+    public float rise = 9f;
+
+    AnimalBody? _body;
+    RigidBody? _ownBody;
+    bool _carried, _wasKinematic;
+
+    /// <summary>True while the wolf carries it (its mass lowered, its kit lifted).</summary>
+    public bool IsCarried => _carried;
+
+    /// <summary>The tongue below a body by the fixed bone path, or null.</summary>
+    public static Transform? FindTongue(Transform below) => below.Find(string.Join('/', TONGUE_PATH));
+
+    protected override void OnEnabled()
+    {
+        playerRb = GameState.instance?.player?.GetComponent<RigidBody>();
+        if (playerRb == null || joint == null)
+        {
+            Engine.Log.WarningOnce("quest-balloon-untied", $"{this}: no player body or no joint to tie the balloon to.");
+            return;
+        }
+        _wasKinematic = playerRb.IsKinematic;
+        playerRb.IsKinematic = true;
+        playerInitialMass = playerRb.Mass;
+        playerRb.Mass = PLAYER_MASS;
+        _carried = true;
+        tongueTr = FindTongue(playerRb.Transform);
+        if (tongueTr == null) Engine.Log.WarningOnce("quest-balloon-tongue", $"{this}: '{playerRb.SceneObject.Name}' has no {string.Join('/', TONGUE_PATH)}; the string is tied to its back.");
+        var knot = tongueTr != null ? tongueTr.Position : playerRb.Transform.TransformPoint(new Vector3(0f, 0.9f, 0f));
+        Transform.Position = knot + Vector3.UnitY;
+        joint.ConnectedAnchor = playerRb.Transform.InverseTransformPoint(knot);
+        joint.ConnectedBody = playerRb;
+        _body = playerRb.GetComponent<AnimalBody>();
+        if (_body != null) _body.Lift += lift;
+        _ownBody = GetComponent<RigidBody>();
+        UpdateLine();
+        StartRoutine(GiveBackBodyNextFrame());
+    }
+
+    IEnumerator GiveBackBodyNextFrame()
+    {
+        yield return null;
+        if (playerRb is { IsDestroyed: false }) playerRb.IsKinematic = _wasKinematic;
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (!_carried) return;
+        _ownBody?.AddForce(Vector3.UnitY * rise, ForceMode.Acceleration);
+        UpdateLine();
+    }
+
+    // The rig poses the mouth after the physics steps; drawing from where it is now keeps the string on it.
+    protected override void LateFrame() => UpdateLine();
+
+    void UpdateLine()
+    {
+        if (line == null || lineStart == null) return;
+        if (line.PositionCount != 2) line.PositionCount = 2;
+        line.SetPosition(0, lineStart.Position);
+        var end = tongueTr is { SceneObject.IsDestroyed: false } t ? t.Position : playerRb is { IsDestroyed: false } rb ? rb.Transform.Position : lineStart.Position;
+        line.SetPosition(1, end);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!_carried) return;
+        _carried = false;
+        if (playerRb is { IsDestroyed: false })
+        {
+            playerRb.Mass = playerInitialMass;
+            playerRb.IsKinematic = _wasKinematic;
+        }
+        if (_body is { IsDestroyed: false }) _body.Lift -= lift;
+    }
+}
+
+/// <summary>On a level template: reports the point reached once, when what is to be brought (a cart, a balloon) enters its volume.</summary>
+public class QuestDeliveryPoint : Component
+{
+    public Transform? delivery;
+    public bool delivered;
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (delivered || delivery == null || delivery.SceneObject.IsDestroyed || !other.Transform.IsChildOf(delivery)) return;
+        delivered = true;
+        GameState.instance?.PlayerReachedPoint();
+    }
+}
+
+/// <summary>Turns a wheel about its axle (local X) by how far it has rolled.</summary>
+public class RollingWheel : Component
+{
+    public float radius = 0.45f;
+    Vector3 _last;
+    float _angle;
+    bool _started;
+
+    protected override void LateFrame()
+    {
+        var p = Transform.Position;
+        if (!_started) { _started = true; _last = p; return; }
+        var parent = Transform.Parent;
+        var forward = parent != null ? parent.Forward : Vector3.UnitZ;
+        float moved = Vector3.Dot(p - _last, forward);
+        _last = p;
+        if (MathF.Abs(moved) > 2f) return; // a jump to a new place, not a roll
+        _angle = (_angle + moved / radius * Mathf.Rad2Deg) % 360f;
+        Transform.LocalRotation = Quat.Euler(_angle, 0f, 0f);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tanvale.Content;
+using Tanvale.Content.Quests;
+using Tanvale.Data;
+using Tanvale.Data.Levels;
+using Tanvale.Engine;
+using Tanvale.Game;
+using Tanvale.Tests.Data;
+
+namespace Tanvale.Tests;
+
+/// <summary>The cart, the balloon and the planting patch of the hauling levels, on flat ground with the real wolf.</summary>
+public class QuestTowTests
+{
+    sealed class TowWorld : IDisposable
+    {
+        readonly SaveFolder _folder = new();
+        public readonly HeadlessHost Host;
+        public EngineRuntime E => Host.Engine;
+        public readonly GameState Hub;
+        public readonly PlayerBuilder.Result Wolf;
+        public readonly Dictionary<string, Template> Templates = new();
+
+        public TowWorld()
+        {
+            Host = _folder.Start(out _, seed: 3);
+            var ground = E.CreateObject("ground");
+            ground.Layer = Layers.Ground;
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+            Hub = E.CreateObject("hub").AddComponent<GameState>();
+            // Facing +X, the way it will walk.
+            Wolf = PlayerBuilder.Build(E, Vector3.Zero, yaw: 90f, withCamera: false);
+            Wolf.AttachTo(Hub);
+            HaulTemplates.AddTo(Templates, GameScenes.Layout);
+            Host.Step(2);
+        }
+
+        public RigidBody WolfBody => Wolf.Root.GetComponent<RigidBody>()!;
+
+        public SceneObject Place(string template)
+        {
+            var o = E.Instantiate(Templates[template], Vector3.Zero, Quaternion.Identity);
+            Host.Step(1);
+            return o;
+        }
+
+        /// <summary>Moves the wolf along +X as its kit would, one frame at a time.</summary>
+        public void Walk(float metres, float speed = 5f)
+        {
+            int frames = (int)(metres / speed * 60f);
+            for (int i = 0; i < frames; i++)
+            {
+                Wolf.Root.Transform.Position += new Vector3(speed / 60f, 0f, 0f);
+                Host.Step(1, 1f / 60f);
+            }
+        }
+
+        public void Dispose() { Host.Dispose(); _folder.Dispose(); }
+    }
+
+    [Fact]
+    public void TheTonguePathResolvesInTheWolfsRig()
+    {
+        using var w = new TowWorld();
+        var tongue = QuestBaloon.FindTongue(w.WolfBody.Transform);
+        Assert.NotNull(tongue);
+        var names = new List<string>();
+        for (var t = tongue; t != null && t != w.Wolf.Root.Transform; t = t.Parent) names.Insert(0, t.Name);
+        Assert.Equal(QuestBaloon.TONGUE_PATH, names);
+        // At the mouth: ahead of the chest and above the legs.
+        var local = w.Wolf.Root.Transform.InverseTransformPoint(tongue!.Position);
+        Assert.True(local.Z > 0.8f && local.Y > 0.5f, $"tongue at {local}");
+    }
+
+    [Fact]
+    public void TheCartFollowsTheWolfAndItsDeliveryCountsOnce()
+    {
+        using var w = new TowWorld();
+        int reached = 0;
+        w.Hub.PointReached += () => reached++;
+        var level = w.Place(HaulTemplates.Cart);
+        var cart = level.GetComponentInChildren<QuestCart>()!;
+        Assert.True(Vector3.Distance(w.Wolf.Root.Transform.TransformPoint(QuestCart.CONNECTED_ANCHOR), cart.Transform.TransformPoint(cart.joint!.Anchor)) < 1e-3f);
+        Assert.True(cart.joint!.IsConnected);
+        w.Host.Step(2);
+        Assert.True(w.WolfBody.IsKinematic);
+
+        // The woodshed on the wolf's way, 30 m on.
+        level.Transform.Find("Destination")!.Position = new Vector3(30f, 0f, 0f);
+        w.Walk(20f);
+        var hitch = cart.Transform.TransformPoint(cart.joint!.Anchor);
+        var wolfHitch = w.Wolf.Root.Transform.TransformPoint(QuestCart.CONNECTED_ANCHOR);
+        Assert.True(Vector3.Distance(hitch, wolfHitch) < 0.3f, $"hitch {hitch} wolf {wolfHitch}");
+        Assert.True(Vector3.Dot(cart.Transform.Up, Vector3.UnitY) > 0.9f, "the cart tipped over");
+        var wheels = cart.Transform.TransformPoint(HaulTemplates.CartAxle);
+        Assert.InRange(wheels.Y, 0.3f, 0.7f);
+        Assert.True(wheels.X < w.Wolf.Root.Transform.Position.X - 1.5f, $"wheels at {wheels}, wolf at {w.Wolf.Root.Transform.Position}");
+        Assert.Equal(0, reached);
+
+        // Through the woodshed's ring, back and through again: delivered once.
+        w.Walk(16f);
+        Assert.Equal(1, reached);
+        w.Wolf.Root.Transform.Rotation = Quat.Euler(0f, -90f, 0f);
+        w.Walk(-16f, -5f);
+        w.Wolf.Root.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        w.Walk(16f);
+        Assert.Equal(1, reached);
+        Assert.Empty(w.E.Log.Errors);
+    }
+
+    [Fact]
+    public void TheBalloonFloatsTheWolfAndGivesItsMassBackExactly()
+    {
+        using var w = new TowWorld();
+        w.WolfBody.Mass = 1.37f;
+        float plainJump = JumpPeak(w);
+
+        var level = w.Place(HaulTemplates.Balloon);
+        var balloon = level.GetComponentInChildren<QuestBaloon>()!;
+        Assert.True(balloon.IsCarried);
+        Assert.Equal(QuestBaloon.PLAYER_MASS, w.WolfBody.Mass);
+        Assert.Equal(1.37f, balloon.playerInitialMass);
+        Assert.Same(QuestBaloon.FindTongue(w.WolfBody.Transform), balloon.tongueTr);
+        w.Host.Step(30);
+        Assert.True(w.WolfBody.IsKinematic);
+        // Floating above the head on its string, which runs from the balloon to the mouth.
+        float above = balloon.Transform.Position.Y - balloon.tongueTr!.Position.Y;
+        Assert.InRange(above, 0.7f, 1.2f);
+        Assert.Equal(balloon.lineStart!.Position, balloon.line!.GetPosition(0));
+        Assert.True(Vector3.Distance(balloon.tongueTr.Position, balloon.line.GetPosition(1)) < 0.05f);
+
+        float floatJump = JumpPeak(w);
+        Assert.True(floatJump > 3f * plainJump, $"jump {plainJump:0.00} m plain, {floatJump:0.00} m with the balloon");
+
+        w.E.Destroy(level);
+        w.Host.Step(2);
+        Assert.Equal(1.37f, w.WolfBody.Mass);
+        Assert.Equal(0f, w.Wolf.Body.Lift);
+        Assert.True(JumpPeak(w) < plainJump * 1.05f);
+        Assert.Empty(w.E.Log.Errors);
+    }
+
+    static float JumpPeak(TowWorld w)
+    {
+        var body = w.Wolf.Body;
+        Assert.True(body.Jump());
+        float start = w.Wolf.Root.Transform.Position.Y, peak = start;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            peak = MathF.Max(peak, w.Wolf.Root.Transform.Position.Y);
+            if (i > 5 && body.Grounded) break;
+        }
+        Assert.True(body.Grounded);
+        return peak - start;
+    }
+
+    [Fact]
+    public void PlantingOnThePatchCountsEachSaplingAndWinsAtSix()
+    {
+        using var w = new TowWorld();
+        var levels = LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
+        var goal = Assert.IsType<LevelCollectItems>(Array.Find(levels.levels, l => l.description == "lvlPlanting"));
+        int wins = 0;
+        w.Hub.Win += () => wins++;
+        goal.Listen(w.Hub);
+        var level = w.Place(HaulTemplates.Planting);
+        var shower = level.GetComponentInChildren<QuestOnTriggerActivateObject>()!;
+        var canvas = shower.canvas!;
+        Assert.False(canvas.SceneObject.ActiveSelf);
+
+        // The patch under the wolf: its button shows.
+        level.Transform.Find("Planting Patch")!.Position = new Vector3(1f, 0f, 0f);
+        w.Host.Step(3);
+        Assert.True(canvas.SceneObject.ActiveSelf);
+        Assert.Equal(w.E.Localization.Get(HaulTemplates.PlantCaptionKey), canvas.buttonText!.Value);
+        for (int i = 0; i < goal.needItems; i++)
+        {
+            canvas.button!.OnClick.Invoke();
+            w.Host.Step(1);
+        }
+        Assert.Equal(goal.needItems, goal.currentItems);
+        Assert.Equal(1, wins);
+        var saplings = level.GetComponentsInChildren<GrowIn>();
+        Assert.Equal(goal.needItems, saplings.Count());
+        Assert.All(saplings, s => Assert.Equal(0f, s.Transform.Position.Y, 2));
+        w.Host.Step(60);
+        Assert.All(saplings, s => Assert.Equal(1f, s.Transform.LocalScale.X, 3));
+
+        // Off the patch the button goes; when the level ends it goes with it.
+        w.Walk(10f);
+        Assert.False(canvas.SceneObject.ActiveSelf);
+        goal.Unlisten();
+        w.E.Destroy(level);
+        w.Host.Step(1);
+        Assert.True(canvas.IsDestroyed);
+        Assert.Empty(w.E.Log.Errors);
+    }
+}
