@@ -10,12 +10,18 @@ namespace Tanvale.Bench;
 /// Frame cost of the demo scene at 1280×720 at each quality level, next to the bare raylib loop
 /// (begin, clear, end) measured in the same window. Needs a display: run it under xvfb-run.
 /// </summary>
-public sealed class RenderBench : IBenchmark
+public sealed partial class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "demo scene frame time per quality level (and the game scene) vs the bare raylib loop (needs a display / xvfb-run)";
+    public string Description => "game scene per quality level in the window the player gets, as ratio to a fixed 131k-triangle reference draw; 'render demo' for the demo scene (needs a display / xvfb-run)";
 
     public int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "demo") return RunDemo(args[1..]);
+        return RunGame(args);
+    }
+
+    int RunDemo(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 240;
         const int warmup = 30;

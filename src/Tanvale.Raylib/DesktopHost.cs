@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        flags |= SceneRenderer.WindowFlagsFor(StoredQuality());
+        flags |= SceneRenderer.WindowFlagsFor(StoredQuality(), DeviceDefaults.LastSoftware(engine.Preferences));
         RL.SetConfigFlags(flags);
         // raylib carries on after the windowing system fails to start and then crashes; ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -60,6 +60,10 @@ public sealed class DesktopHost : IDisposable
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
         _renderer = new SceneRenderer();
+        bool software = _renderer.SoftwareDevice;
+        engine.Log.Info($"Graphics: {(_renderer.DeviceName.Length > 0 ? _renderer.DeviceName : "an unknown device")}{(software ? " (software rendering)" : "")}.");
+        if (DeviceDefaults.Apply(engine.Preferences, _options.QualityPreference, engine.Quality, software) is int chosen)
+            engine.Log.Info($"Graphics: first start on this device; quality {engine.Quality.Levels[chosen].Name}.");
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
         _audio = RaylibAudio.Attach(engine);

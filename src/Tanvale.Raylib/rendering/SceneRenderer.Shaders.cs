@@ -25,9 +25,12 @@ public sealed unsafe partial class SceneRenderer
             _emission, _uvScale, _unlit, _doubleSided, _useFog, _shadowsOn, _shadowStrength, _shadowTexel, _hasTexture, _waterLevel;
         bool _frameShadows;
 
-        public LitShader(bool instanced)
+        public readonly ShadowFilter Filter;
+
+        public LitShader(bool instanced, ShadowFilter filter)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+            Filter = filter;
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced, filter), ShaderSources.LitFragment(filter));
             var sh = Shader;
             if (instanced) sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
             sh.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(sh, "shadowMap");
@@ -57,9 +60,9 @@ public sealed unsafe partial class SceneRenderer
             V3(_sunDir, sunDir); V3(_sunColor, sunColor); V3(_ambient, ambient); F(_time, time); F(_sway, 0f);
             F(_shadowStrength, shadowStrength); F(_shadowTexel, shadowTexel);
             F(_normalOffset, shadows ? 0.08f : 0f);
-            _frameShadows = shadows;
-            // Without shadows the sampler still needs a texture; the white default serves.
-            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? shadowMap
+            _frameShadows = shadows && Filter != ShadowFilter.None;
+            // A shadow variant drawn without this frame's map (a portrait) still needs a texture; the white default serves.
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameShadows ? shadowMap
                 : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
 
@@ -76,6 +79,28 @@ public sealed unsafe partial class SceneRenderer
         public void SetSway(float amount) => F(_sway, amount);
 
         public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>The lit shader pair (single and instanced) of each shadow filter, compiled when first asked for.</summary>
+    readonly Dictionary<ShadowFilter, (LitShader plain, LitShader instanced)> _litVariants = new();
+
+    (LitShader plain, LitShader instanced) LitVariant(ShadowFilter filter)
+    {
+        if (!_litVariants.TryGetValue(filter, out var pair))
+            _litVariants[filter] = pair = (new LitShader(false, filter), new LitShader(true, filter));
+        return pair;
+    }
+
+    /// <summary>
+    /// The shadow filter a level's frame uses: none where it draws no shadows, so the shader carries no shadow code;
+    /// Medium a single fetch, High the smooth one. With comparison textures the texture unit blends four texels
+    /// in one fetch, which is as smooth as the four fetches by hand and cheaper.
+    /// </summary>
+    internal static ShadowFilter ShadowFilterFor(QualityLevel level, bool shadowsDrawn, bool comparisonTextures)
+    {
+        if (!shadowsDrawn || level.Shadows == ShadowQuality.Off || level.ShadowMapSize <= 0) return ShadowFilter.None;
+        if (comparisonTextures) return ShadowFilter.Hardware;
+        return level.Shadows == ShadowQuality.High ? ShadowFilter.Bilinear : ShadowFilter.Nearest;
     }
 
     sealed class DepthShader : IDisposable

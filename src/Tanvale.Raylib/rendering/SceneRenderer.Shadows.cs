@@ -22,6 +22,11 @@ public sealed unsafe partial class SceneRenderer
         public readonly Texture2D Texture;
         public readonly int Size;
         public readonly bool Complete;
+        /// <summary>Whether the texture compares depths itself (sampled through a shadow sampler).</summary>
+        public readonly bool Comparison;
+        /// <summary>The light's view-projection the map was drawn with, and the frame it was drawn in.</summary>
+        public Matrix4x4 LightViewProjection;
+        public long DrawnInFrame = -1;
 
         public ShadowMap(int size)
         {
@@ -30,6 +35,7 @@ public sealed unsafe partial class SceneRenderer
             uint depth = Rlgl.LoadTextureDepth(size, size, false);
             Rlgl.FramebufferAttach(Fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             Complete = Rlgl.FramebufferComplete(Fbo);
+            Comparison = GlDevice.MakeShadowComparison(depth);
             Texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
         }
 
@@ -46,17 +52,32 @@ public sealed unsafe partial class SceneRenderer
         0, 0, 2f / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
-    void RenderShadowMap(Light sun, QualityLevel q)
+    /// <summary>Casters smaller than this (an animal's body parts, a post) cast only in the nearer part of the shadow range.</summary>
+    const float SmallCasterRadius = 2f;
+
+    // Two maps taking turns: the frame samples the one drawn in the frame before while this frame's is drawn, so
+    // a rasteriser that works behind the CPU never has to finish the shadow pass before the lit scene can start.
+    // The shadows are one frame late, which nobody sees.
+    readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
+
+    /// <summary>
+    /// Draws this frame's shadow map and picks the one the lit pass samples (<see cref="_shadow"/>, with its light
+    /// matrix in the frame). Ends bound to <paramref name="surfaceFbo"/>, the framebuffer the camera draws into.
+    /// </summary>
+    void RenderShadowMap(Light sun, QualityLevel q, uint surfaceFbo)
     {
         var f = _frame;
         int size = Math.Clamp(q.ShadowMapSize, 256, 4096);
-        if (_shadow == null || _shadow.Size != size)
+        for (int i = 0; i < 2; i++)
         {
-            _shadow?.Dispose();
-            _shadow = new ShadowMap(size);
-            if (!_shadow.Complete) _engine!.Log.WarningOnce("shadow-fbo", "The shadow framebuffer is incomplete; shadows are off.");
+            if (_shadowMaps[i] is { } m && m.Size == size) continue;
+            _shadowMaps[i]?.Dispose();
+            _shadowMaps[i] = new ShadowMap(size);
+            if (!_shadowMaps[i]!.Complete) _engine!.Log.WarningOnce("shadow-fbo", "The shadow framebuffer is incomplete; shadows are off.");
         }
-        if (!_shadow.Complete) { f.Shadows = false; return; }
+        var target = _shadowMaps[_cache.Frame & 1]!;
+        var previous = _shadowMaps[(_cache.Frame & 1) ^ 1]!;
+        if (!target.Complete) { f.Shadows = false; _shadow = null; return; }
 
         float dist = MathF.Max(10f, q.ShadowDistance);
         var forward = f.Camera.Transform.Forward;
@@ -74,11 +95,11 @@ public sealed unsafe partial class SceneRenderer
         var eye = center - dir * back;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
         var lvp = view * Ortho(radius, radius, 1f, back + radius * 2f);
-        f.LightViewProjection = lvp;
         var frustum = new Frustum(lvp);
+        float near2 = dist * 0.5f * dist * 0.5f;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadow.Fbo);
+        Rlgl.EnableFramebuffer(target.Fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
@@ -95,7 +116,10 @@ public sealed unsafe partial class SceneRenderer
             if (r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr)
             {
                 if (mr.InActiveGroup) continue;
-                if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(mr.WorldBounds)) continue;
+                var wb = mr.WorldBounds;
+                if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(wb)) continue;
+                // A small body's shadow is a few pixels beyond the nearer half of the range; it is not worth a draw.
+                if (wb.Extents.Length() < SmallCasterRadius && Vector3.DistanceSquared(wb.ClosestPoint(f.Position), f.Position) > near2) continue;
                 var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
                 var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
                 foreach (var p in parts) { Raylib.DrawMesh(p, _depth.Material, world); _drawCalls++; }
@@ -111,7 +135,13 @@ public sealed unsafe partial class SceneRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
+        // Back to the camera's own surface: the window, or the render target it draws into.
+        if (surfaceFbo != 0) Rlgl.EnableFramebuffer(surfaceFbo); else Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
+        target.LightViewProjection = lvp;
+        target.DrawnInFrame = _cache.Frame;
+        // Last frame's map, when there is one of the same size, is finished by now; the first frame samples its own.
+        _shadow = previous.Complete && previous.DrawnInFrame == _cache.Frame - 1 ? previous : target;
+        f.LightViewProjection = _shadow.LightViewProjection;
     }
 }

@@ -29,6 +29,8 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 {
     const int CullFront = 0, CullBack = 1;
+    /// <summary>Triangles submitted after which a software rasteriser is handed the work so far.</summary>
+    const int FlushTriangles = 20_000;
 
     EngineRuntime? _engine;
     readonly GpuCache _cache = new();
@@ -39,7 +41,9 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
     LitShader _lit = null!, _litInstanced = null!;
     DepthShader _depth = null!, _depthInstanced = null!;
-    Shader _skyShader, _waterShader;
+    Shader _skyShader, _waterShader, _smoothShader;
+    int _smoothTexel;
+    RenderTexture2D _sceneTarget;
     RMaterial _skyMaterial, _waterMaterial;
     RMesh _screenQuad, _waterGrid;
     ShadowMap? _shadow;
@@ -53,7 +57,25 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     public RenderStats LastStats { get; private set; }
 
     /// <summary>Window flags a quality level asks for (MSAA); set them before the window opens.</summary>
-    public static ConfigFlags WindowFlagsFor(QualityLevel level) => level.Msaa >= 2 ? ConfigFlags.Msaa4xHint : 0;
+    public static ConfigFlags WindowFlagsFor(QualityLevel level) => WindowFlagsFor(level, software: false);
+
+    /// <summary>
+    /// Window flags a quality level asks for on a device: a software rasteriser never gets a multisampled window
+    /// (it costs it more than half a frame); the renderer smooths the edges of a single-sample picture instead.
+    /// </summary>
+    public static ConfigFlags WindowFlagsFor(QualityLevel level, bool software) => level.Msaa >= 2 && !software ? ConfigFlags.Msaa4xHint : 0;
+
+    string? _deviceName;
+    int _windowSamples = -1;
+
+    /// <summary>The GL renderer string of the window's device ("" when it cannot be asked); needs the window open.</summary>
+    public string DeviceName => _deviceName ??= GlDevice.Renderer();
+
+    /// <summary>Whether the window draws through a CPU rasteriser (llvmpipe, softpipe, swrast).</summary>
+    public bool SoftwareDevice => RenderDevice.IsSoftware(DeviceName);
+
+    /// <summary>Whether the window's own framebuffer is multisampled (asked when the renderer starts).</summary>
+    public bool WindowMultisampled => _windowSamples > 1;
 
     /// <summary>Loads shaders and shared resources; call after the window exists.</summary>
     public void Initialize(EngineRuntime engine)
@@ -61,8 +83,12 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         if (_initialized) { engine.Rendering.Backend = this; return; }
-        _lit = new LitShader(false);
-        _litInstanced = new LitShader(true);
+        _windowSamples = GlDevice.Samples() ?? 0;
+        (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
+        var level = engine.Quality.CurrentLevel;
+        LitVariant(ShadowFilterFor(level, true, GlDevice.CanCompare));
+        _smoothShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothFragment);
+        _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _depth = new DepthShader(false);
         _depthInstanced = new DepthShader(true);
         _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -122,6 +148,11 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         BakeIcons();
         // The sorted list is replaced, never reordered, when cameras change, so holding it through the frame is safe.
         var cameras = rendering.Cameras;
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        // A level that wants smooth edges from a window without multisampling draws the screen's cameras into a
+        // single-sample picture and smooths its edges on the way to the window.
+        bool smooth = NeedsSmoothing(engine.Quality.CurrentLevel, WindowMultisampled) && AnyScreenCamera(cameras);
+        uint screenFbo = smooth ? BeginSceneTarget(screenW, screenH) : 0;
         bool screenDrawn = false, shadows = false;
         for (int ci = 0; ci < cameras.Count; ci++)
         {
@@ -129,13 +160,18 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.RenderTarget is { } t)
             {
-                if (!t.IsReleased) RenderToTarget(cam, t, allowShadows: false);
+                if (!t.IsReleased)
+                {
+                    RenderToTarget(cam, t, allowShadows: false);
+                    if (smooth) Raylib.BeginTextureMode(_sceneTarget);
+                }
                 continue;
             }
             bool castShadows = !screenDrawn && cam.IsMain;
-            shadows |= DrawCamera(cam, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), castShadows);
+            shadows |= DrawCamera(cam, screenW, screenH, castShadows, screenFbo);
             screenDrawn = true;
         }
+        if (smooth) EndSceneTarget(screenW, screenH);
         if (!screenDrawn)
         {
             var c = ToRaylib(engine.RenderSettings.SkyHorizonColor);
@@ -145,6 +181,12 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ReleaseDeadTargets();
         if (_cache.Frame % 300 == 0) { _cache.Collect(); CollectGroups(); }
         LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    static bool AnyScreenCamera(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsActiveAndEnabled && cameras[i].RenderTarget == null) return true;
+        return false;
     }
 
     /// <summary>Renders one camera now into its target and reads the pixels back (portraits, avatars).</summary>
@@ -172,7 +214,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _targetUsed[target] = _cache.Frame;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
-        DrawCamera(cam, target.Width, target.Height, allowShadows);
+        DrawCamera(cam, target.Width, target.Height, allowShadows, rt.Id);
         Raylib.EndTextureMode();
         ReadBack(rt, target);
     }
@@ -237,7 +279,40 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
     readonly Frame _frame = new();
 
-    bool DrawCamera(Camera cam, int surfaceW, int surfaceH, bool allowShadows)
+    /// <summary>Whether a level's picture goes through the single-sample target and the edge smoothing.</summary>
+    internal static bool NeedsSmoothing(QualityLevel level, bool windowMultisampled) => level.Msaa >= 2 && !windowMultisampled;
+
+    uint BeginSceneTarget(int w, int h)
+    {
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(w, h);
+            // The smoothing reads between pixels.
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(new RColor(18, 22, 30, 255));
+        return _sceneTarget.Id;
+    }
+
+    void EndSceneTarget(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        if (_smoothTexel >= 0) Raylib.SetShaderValue(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        // An opaque copy: the picture's alpha is whatever the translucent passes left there.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_smoothShader);
+        Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <param name="surfaceFbo">The framebuffer the camera draws into (0 for the window), bound again after the shadow pass.</param>
+    bool DrawCamera(Camera cam, int surfaceW, int surfaceH, bool allowShadows, uint surfaceFbo)
     {
         var engine = _engine!;
         var settings = engine.RenderSettings;
@@ -261,7 +336,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         var sun = settings.ActiveSun;
         f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };
-        if (f.Shadows) RenderShadowMap(sun!, quality);
+        if (f.Shadows) RenderShadowMap(sun!, quality, surfaceFbo);
+        (_lit, _litInstanced) = LitVariant(ShadowFilterFor(quality, f.Shadows, GlDevice.CanCompare));
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -290,16 +366,26 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         _transparent.Clear();
         var renderers = engine.Rendering.Renderers;
+        // A software rasteriser bins triangles on this thread and draws only when told to: hand it the terrain
+        // and then each big batch (the forests) at once, so it draws them while the rest is submitted.
+        bool flushes = SoftwareDevice;
+        int flushedAt = _triangles;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             switch (r)
             {
-                case TerrainRenderer tr: DrawTerrain(tr, f, quality); break;
+                case TerrainRenderer tr:
+                    DrawTerrain(tr, f, quality);
+                    if (flushes) { GlDevice.Flush(); flushedAt = _triangles; }
+                    break;
                 case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: false); break;
                 case MeshGroup g: DrawGroup(g, f); break;
-                case InstancedRenderer ir: DrawInstanced(ir, f, quality); break;
+                case InstancedRenderer ir:
+                    DrawInstanced(ir, f, quality);
+                    if (flushes && _triangles - flushedAt >= FlushTriangles) { GlDevice.Flush(); flushedAt = _triangles; }
+                    break;
                 default:
                     if (Visible(r, f)) _transparent.Add((Vector3.DistanceSquared(r.WorldBounds.Center, f.Position), r));
                     break;
@@ -453,8 +539,14 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
         _icons.Clear();
-        _shadow?.Dispose();
-        _lit.Dispose(); _litInstanced.Dispose(); _depth.Dispose(); _depthInstanced.Dispose();
+        foreach (var m in _shadowMaps) m?.Dispose();
+        _shadow = null;
+        foreach (var (plain, instanced) in _litVariants.Values) { plain.Dispose(); instanced.Dispose(); }
+        _litVariants.Clear();
+        _depth.Dispose(); _depthInstanced.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = default;
+        Raylib.UnloadShader(_smoothShader);
         Raylib.UnloadShader(_skyShader);
         Raylib.UnloadShader(_waterShader);
         Raylib.UnloadMesh(_screenQuad);

@@ -1,6 +1,19 @@
 namespace Tanvale.Raylib;
 
-/// <summary>GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined.</summary>
+/// <summary>How the lit shader reads the shadow map; each is its own compiled variant.</summary>
+internal enum ShadowFilter
+{
+    /// <summary>No shadow code at all.</summary>
+    None,
+    /// <summary>One comparison fetch: bilinear 2×2 PCF done by the texture unit.</summary>
+    Hardware,
+    /// <summary>Four texel fetches compared and blended by hand (where comparison textures are not available).</summary>
+    Bilinear,
+    /// <summary>The nearest texel only: hard edges, one fetch.</summary>
+    Nearest,
+}
+
+/// <summary>GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined; shadow variants SHADOW_FILTER.</summary>
 internal static class ShaderSources
 {
     // Instance matrices sit at a fixed location in every instanced shader so depth and lit passes agree.
@@ -17,11 +30,14 @@ internal static class ShaderSources
         #endif
         """;
 
-    public static string LitVertex(bool instanced) => Header(instanced) + VertexInputs + """
+    public static string LitVertex(bool instanced, ShadowFilter filter) => Header(instanced, filter) + VertexInputs + """
 
         uniform mat4 viewProj;
+        #ifdef SHADOW_FILTER
         uniform mat4 lightViewProj;
         uniform float normalOffset;
+        out vec4 fragLight;
+        #endif
         uniform float time;
         uniform float sway;
 
@@ -29,7 +45,6 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
-        out vec4 fragLight;
         out float fragFog;
 
         uniform vec3 camPos;
@@ -57,7 +72,9 @@ internal static class ShaderSources
             fragNormal = normalize(n);
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
+        #ifdef SHADOW_FILTER
             fragLight = lightViewProj * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+        #endif
             // Fog per vertex: it changes slowly across a triangle and saves work on every pixel.
             float d = length(world.xyz - camPos);
             fragFog = useFog < 0.5 || fogParams.w < 0.5 ? 0.0
@@ -84,47 +101,63 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + FogAndSun + """
+    public static string LitFragment(ShadowFilter filter) => Header(false, filter) + FogAndSun + """
 
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUV;
-        in vec4 fragLight;
         in float fragFog;
 
         uniform sampler2D texture0;
         uniform float hasTexture;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec2 uvScale;
         uniform float unlit;
         uniform float doubleSided;
+
+        out vec4 finalColor;
+
+        #ifdef SHADOW_FILTER
+        in vec4 fragLight;
         uniform float shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float waterLevel;
+        #if SHADOW_FILTER == 1
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
 
-        out vec4 finalColor;
-
-        // Bilinear comparison of the four nearest shadow texels: smooth edges for four fetches.
         float shadowFactor()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0015;
+        #if SHADOW_FILTER == 1
+            // The texture unit compares and blends the four nearest texels.
+            return textureLod(shadowMap, vec3(p.xy, z), 0.0);
+        #elif SHADOW_FILTER == 2
+            // Bilinear comparison of the four nearest shadow texels: smooth edges for four fetches.
             float size = 1.0 / shadowTexel;
             vec2 q = p.xy * size - 0.5;
             ivec2 b = ivec2(floor(q));
             vec2 f = fract(q);
             ivec2 hi = ivec2(int(size) - 1);
-            float z = p.z - 0.0015;
             float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
             float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
             float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
             float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
+            float size = 1.0 / shadowTexel;
+            ivec2 b = clamp(ivec2(p.xy * size), ivec2(0), ivec2(int(size) - 1));
+            return z <= texelFetch(shadowMap, b, 0).r ? 1.0 : 0.0;
+        #endif
         }
+        #endif
 
         void main()
         {
@@ -146,11 +179,15 @@ internal static class ShaderSources
             else
             {
                 float ndl = max(dot(n, -sunDir), 0.0);
+                float sky = 0.72 + 0.28 * n.y;
+        #ifdef SHADOW_FILTER
                 float shadow = shadowsOn > 0.5 && ndl > 0.0 ? shadowFactor() : 1.0;
                 // Under more than a hand of water the bed keeps no shadow of what swims far above it.
                 shadow = mix(shadow, 1.0, clamp((waterLevel - fragWorld.y - 0.25) * 1.5, 0.0, 1.0));
-                float sky = 0.72 + 0.28 * n.y;
                 vec3 light = ambient * sky + sunColor * ndl * mix(1.0, shadow, shadowStrength);
+        #else
+                vec3 light = ambient * sky + sunColor * ndl;
+        #endif
                 color = base.rgb * light;
             }
             color += emission;
@@ -159,7 +196,7 @@ internal static class ShaderSources
         }
         """;
 
-    public static string DepthVertex(bool instanced) => Header(instanced) + VertexInputs + """
+    public static string DepthVertex(bool instanced) => Header(instanced, ShadowFilter.None) + VertexInputs + """
 
         uniform mat4 viewProj;
         out vec2 fragUV;
@@ -282,5 +319,37 @@ internal static class ShaderSources
         }
         """;
 
-    static string Header(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "");
+    // Edge smoothing of a finished picture in one pass, cheap enough for a CPU rasteriser: the four diagonal
+    // neighbours (each a bilinear blend of four pixels) find the edge's direction, two fetches along it blend.
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = textureLod(texture0, uv, 0.0).rgb;
+            vec3 nw = textureLod(texture0, uv + vec2(-0.5, -0.5) * texel, 0.0).rgb;
+            vec3 ne = textureLod(texture0, uv + vec2(0.5, -0.5) * texel, 0.0).rgb;
+            vec3 sw = textureLod(texture0, uv + vec2(-0.5, 0.5) * texel, 0.0).rgb;
+            vec3 se = textureLod(texture0, uv + vec2(0.5, 0.5) * texel, 0.0).rgb;
+            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * texel;
+            vec3 a = 0.5 * (textureLod(texture0, uv - dir * (1.0 / 6.0), 0.0).rgb + textureLod(texture0, uv + dir * (1.0 / 6.0), 0.0).rgb);
+            float la = luma(a);
+            // Where the contrast is low, or the blend would leave the local range, the pixel stays as it is.
+            bool edge = hi - lo > max(0.04, hi * 0.12) && la >= lo && la <= hi;
+            finalColor = vec4(edge ? a : m, 1.0);
+        }
+        """;
+
+    static string Header(bool instanced, ShadowFilter filter) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
+        + (filter == ShadowFilter.None ? "" : "#define SHADOW_FILTER " + (int)filter + "\n");
 }

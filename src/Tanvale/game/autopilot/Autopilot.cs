@@ -249,7 +249,7 @@ public sealed partial class Autopilot : IInputSource
             // A few tries for a spot reached over dry ground, so wandering does not lead into the water.
             for (int attempt = 0; attempt < 6; attempt++)
             {
-                var d = _engine.Random.InsideUnitCircle() * 40f;
+                var d = Dice.InsideUnitCircle() * 40f;
                 var p = me + new Vector3(d.X, 0, d.Y);
                 _wanderTo = _engine.Navigation.IsBuilt && _engine.Navigation.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) ? hit.Position : p;
                 if (DryLine(me, _wanderTo)) break;
@@ -265,8 +265,7 @@ public sealed partial class Autopilot : IInputSource
     {
         if (_steer != Vector3.Zero)
         {
-            float yaw = _body?.CameraYaw ?? 0f;
-            var local = Vector3.Transform(_steer, Quat.Euler(0, -yaw, 0));
+            var local = Local(_steer);
             frame.SetAxis("Horizontal", local.X);
             frame.SetAxis("Vertical", local.Z);
         }

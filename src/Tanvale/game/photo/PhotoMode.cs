@@ -35,7 +35,7 @@ public class PhotoMode : Component
     public float moveSpeed = 8f;
     public float minDistance = 1.2f, maxDistance = 30f;
     public float minPitch = -35f, maxPitch = 85f;
-    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 8f;
+    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 5f;
     public float clearance = 0.4f;
 
     readonly List<Canvas> _hidden = new();
@@ -141,8 +141,13 @@ public class PhotoMode : Component
 
     protected override void OnDisabled()
     {
-        // Taken away mid-photo (the scene goes): nothing stays frozen or hidden.
-        if (IsOn) Close();
+        // Taken away mid-photo (the scene goes, the game quits): nothing that outlives it stays held or hidden.
+        if (IsOn)
+        {
+            IsOn = false;
+            if (!follow.IsDestroyed) follow.held = false;
+            if (steering != null && !steering.IsDestroyed && _steeringWasOn) steering.Enabled = true;
+        }
         foreach (var c in _hidden) if (!c.IsDestroyed) c.Enabled = true;
         _hidden.Clear();
         _restoreCanvases = false;

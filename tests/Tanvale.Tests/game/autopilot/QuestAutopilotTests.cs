@@ -33,6 +33,7 @@ public class QuestAutopilotTests
     [InlineData("lvlCartWoodshed")]
     [InlineData("lvlBalloonCairn")]
     [InlineData("lvlPlanting")]
+    [InlineData("lvlEscortPup")]
     public void TheAutopilotWinsEachRaceByRunning(string description)
     {
         var levels = Levels();
