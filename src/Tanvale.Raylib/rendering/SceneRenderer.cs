@@ -146,6 +146,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         BakeIcons();
+        BakeImpostors();
         // The sorted list is replaced, never reordered, when cameras change, so holding it through the frame is safe.
         var cameras = rendering.Cameras;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
@@ -455,6 +456,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                 f.Shadows, sun?.ShadowStrength ?? 0f, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default);
             sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
+        SetImpostorFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         Set(_waterShader, "viewProj", f.ViewProjection);
         Set(_waterShader, "time", time);
@@ -535,6 +537,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _terrains.Clear();
         _cache.Dispose();
         DisposeGroups();
+        DisposeImpostors();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
