@@ -51,7 +51,9 @@ internal static class ShaderSources
         uniform float sway;
         #endif
 
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
         out vec3 fragWorld;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
         #ifdef TEXTURED
@@ -79,7 +81,9 @@ internal static class ShaderSources
             float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
             world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
         #endif
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
             fragWorld = world.xyz;
+        #endif
             fragNormal = normalize(n);
             fragColor = vertexColor;
         #ifdef TEXTURED
@@ -117,7 +121,9 @@ internal static class ShaderSources
     public static string LitFragment(ShadowFilter filter, LitSurface surface = LitSurface.None) =>
         Header(false, filter, surface) + FogAndSun + """
 
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
         in vec3 fragWorld;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragFog;
