@@ -41,6 +41,16 @@ public sealed partial class RenderBench
         var load = game.Scenes.LoadAsync("game");
         for (int k = 0; k < 5000 && !load.IsDone; k++) game.Tick(1f / 60f);
         if (!load.IsDone || load.Failed) { Console.Error.WriteLine("render: the game scene did not load"); return 1; }
+        // A returning player's valley: the first launch's naming window, whose live portrait draws the scene a second
+        // time every frame, is done with.
+        for (int k = 0; k < 5; k++) game.Tick(1f / 60f);
+        if (game.Find<Tanvale.Menu.Customization.CustomizationSexAndName>() is { IsOpen: true } naming)
+        {
+            naming.sexChosen = true;
+            naming.playerInfo.Name = "Fenrir";
+            naming.StartGame();
+            game.Tick(1f / 60f);
+        }
 
         var levels = game.Quality.Levels;
         var results = new (double refMs, double sceneMs, double ratio, string window, RenderStats stats, double submitMs)[levels.Count];
