@@ -83,7 +83,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         if (_initialized) { engine.Rendering.Backend = this; return; }
-        _windowSamples = GlDevice.Samples() ?? 0;
+        // Where GL cannot be asked, the window's own record of the flag it was opened with stands in.
+        _windowSamples = GlDevice.Samples() ?? (Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0);
         (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
         var level = engine.Quality.CurrentLevel;
         LitVariant(ShadowFilterFor(level, true, GlDevice.CanCompare));
