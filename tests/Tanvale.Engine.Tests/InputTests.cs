@@ -108,4 +108,28 @@ public class TouchButtonTests
         ui.Host.Step();
         Assert.True(input.GetButtonUp("Jump"));
     }
+
+    [Fact]
+    public void WhileAKeyIsChosenOnlyRawPressesComeThroughAndTheKeyThatEndsItPressesNothing()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        var s = input.AddSource(new ScriptedInput());
+        input.Bindings = new InputBindings().Key("Cancel", [InputKey.Escape]);
+        input.Capturing = true;
+        s.Press("Cancel");
+        s.RawKey(InputKey.Escape);
+        s.Navigate(NavigationKey.Down);
+        host.Step();
+        Assert.Equal((false, false), (input.GetButtonDown("Cancel"), input.GetButton("Cancel")));
+        Assert.Equal([InputKey.Escape], input.RawKeysPressed);
+        Assert.Empty(input.NavigationPressed);
+
+        input.Capturing = false;
+        Assert.True(input.Capturing); // until the next frame, so later readers of this frame stay quiet too
+        host.Step();
+        Assert.False(input.Capturing);
+        Assert.Equal((false, true), (input.GetButtonDown("Cancel"), input.GetButton("Cancel")));
+        Assert.Empty(input.RawKeysPressed);
+    }
 }

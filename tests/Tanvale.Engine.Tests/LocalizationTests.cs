@@ -111,4 +111,20 @@ public sealed class LocalizationTests : IDisposable
         foreach (var d in new[] { _assets, _data })
             try { Directory.Delete(d, true); } catch (IOException) { }
     }
+
+    [Theory]
+    [InlineData("Jump with {key:Jump}.", "Jump with K.")]
+    [InlineData("{key:Jump} then {key:Jump}", "K then K")]
+    [InlineData("{0} of {1}", "{0} of {1}")]
+    [InlineData("{0:F1} and {key:Nothing}", "{0:F1} and {key:Nothing}")]
+    [InlineData("{pad:Jump} stays: no resolver", "{pad:Jump} stays: no resolver")]
+    [InlineData("open { brace {key:Jump", "open { brace {key:Jump")]
+    public void ATextNamesLiveValuesThroughItsKindsResolver(string text, string expected)
+    {
+        using var host = Host();
+        var loc = host.Engine.Localization;
+        loc.AddTable("en", new Dictionary<string, string> { ["t"] = text });
+        loc.SetResolver("key", name => name == "Jump" ? "K" : null);
+        Assert.Equal(expected, loc.Get("t"));
+    }
 }

@@ -120,6 +120,41 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void AButtonThatCannotBeUsedIsDrawnGreyedWholeAndShowsNoHover()
+    {
+        using var ui = new UIFixture();
+        var button = Widgets.Button(ui.Canvas.Transform, "Buy", "Buy", Vector2.Zero, new Vector2(300, 100), new Color(0.2f, 0.8f, 0.3f, 1f));
+        var label = button.SceneObject.GetComponentInChildren<Text>()!;
+        label.Color = new Color(1f, 0.9f, 0.2f, 1f);
+        ui.Host.Step();
+        Color Drawn(Graphic g) => ui.Engine.UI.DrawList.Single(d => d.Graphic == g).Color;
+        var face = Drawn(button.Image!);
+        var text = Drawn(label);
+
+        button.Interactable = false;
+        ui.Input.MovePointer(UIFixture.CentreOf(button));
+        ui.Host.Step();
+        static float Spread(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var greyFace = Drawn(button.Image!);
+        var greyText = Drawn(label);
+        Assert.True(Spread(greyFace) < Spread(face) * 0.3f, $"face {greyFace}");
+        Assert.True(Spread(greyText) < Spread(text) * 0.3f, $"label {greyText}");
+        Assert.True(greyText.A < text.A);
+        Assert.Equal(button.Colors.Disabled, button.Image!.Tint);
+
+        // Usable again: the colours come back; a button that only looks unavailable keeps taking clicks.
+        button.Interactable = true;
+        ui.Host.Step();
+        Assert.Equal(text, Drawn(label));
+        button.LooksUnavailable = true;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Click(button);
+        Assert.Equal(1, clicks);
+        Assert.True(Spread(Drawn(label)) < Spread(text) * 0.3f);
+    }
+
+    [Fact]
     public void DraggingAScrollViewThroughAButtonScrollsWithoutClicking()
     {
         using var ui = new UIFixture();

@@ -23,6 +23,11 @@ public sealed class AdMediationSdk : EngineSystem
 
     /// <summary>Real seconds from a load request to an advert being ready.</summary>
     public float LoadSeconds { get; set; } = 1.5f;
+    /// <summary>
+    /// Real seconds from the end of any advert to the next interstitial being ready: the network caps how often a
+    /// player is interrupted, so a death and the restart after it, or a break right after a video, show one advert, not two.
+    /// </summary>
+    public float InterstitialInterval { get; set; } = 60f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float InterstitialCloseAfter { get; set; } = 3f;
     /// <summary>Real seconds a rewarded video runs; it pays only when watched to the end.</summary>
@@ -107,6 +112,16 @@ public sealed class AdMediationSdk : EngineSystem
         AdClosed?.Invoke(showing);
         if (showing.Type == AdType.RewardedVideo) _rewardedListener?.OnRewardedVideoClosed(showing.Finished);
         StartLoading(showing.Type);
+        HoldInterstitial();
+    }
+
+    /// <summary>No interstitial is ready again until <see cref="InterstitialInterval"/> has passed.</summary>
+    void HoldInterstitial()
+    {
+        if (!InitializedTypes.HasFlag(AdType.Interstitial)) return;
+        double at = Engine.Time.RealTime + Math.Max(LoadSeconds, InterstitialInterval);
+        _loaded.Remove(AdType.Interstitial);
+        if (!_readyAt.TryGetValue(AdType.Interstitial, out var ready) || ready < at) _readyAt[AdType.Interstitial] = at;
     }
 
     /// <summary>The house adverts take turns from a start drawn once, so the same one never shows twice running.</summary>

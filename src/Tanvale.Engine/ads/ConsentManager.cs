@@ -96,6 +96,18 @@ public sealed class ConsentForm
         _listener.OnConsentFormOpened();
     }
 
+    /// <summary>Whether the form may close without a choice: only once a choice is kept (a first form must be answered).</summary>
+    public bool CanDismiss => _manager.ConsentStatus != ConsentStatus.UNKNOWN;
+
+    /// <summary>Closes the form keeping the choice made before; nothing happens while none is kept.</summary>
+    public void Dismiss()
+    {
+        if (!IsShowing || !CanDismiss) return;
+        IsShowing = false;
+        _sdk.ConsentWindow?.Hide(this);
+        _listener.OnConsentFormClosed(_manager.Consent);
+    }
+
     /// <summary>The player's choice: kept, and the form closes with it. UNKNOWN is not a choice.</summary>
     public void Choose(ConsentStatus status)
     {

@@ -153,6 +153,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal void LateFrame()
     {
+        if (_voices.Count == 0) return;
         Reap();
         RefreshVoices();
     }

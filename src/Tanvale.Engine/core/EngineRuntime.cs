@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tanvale.Engine;
 
@@ -121,12 +122,13 @@ public sealed partial class EngineRuntime : IDisposable
         LastUpdateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RunSteps(EngineFrame.Step[] steps)
     {
         foreach (var step in steps)
         {
             StepStarting?.Invoke(step.Named);
-            try { step.Run(this); }
+            try { EngineFrame.Run(this, step.Work); }
             catch (Exception ex) { Log.Exception(ex, step.Name); }
         }
     }
@@ -476,6 +478,7 @@ public sealed partial class EngineRuntime : IDisposable
 
         public void Run(Action<Component> hook, EngineRuntime engine)
         {
+            if (_items.Count == 0) return;
             _running = true;
             try
             {

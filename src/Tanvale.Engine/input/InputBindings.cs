@@ -8,6 +8,12 @@ public enum InputKey
     Space, Enter, KeypadEnter, Escape, Tab, Backspace, Delete, Home, End,
     Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F12,
+    // Added later; appended so the numbers of the keys above stay as they were.
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Comma, Period, Minus, Equal, Semicolon, Apostrophe, Slash, Backslash, LeftBracket, RightBracket, Grave,
+    Insert, PageUp, PageDown, CapsLock,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd,
 }
 
 /// <summary>Buttons of a game pad, named by place (the face button at the bottom is A on most pads).</summary>
@@ -80,6 +86,41 @@ public sealed class InputBindings
     {
         ArgumentException.ThrowIfNullOrEmpty(button);
         _pad.Add(new PadButtons(button, buttons.ToArray(), triggerThreshold));
+        return this;
+    }
+
+    /// <summary>Gives a button other keys (a player's own choice); a button the table had no keys for gets them as a new entry.</summary>
+    public InputBindings SetKeys(string button, InputKey[] keys, bool whileTyping = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(button);
+        int at = _keys.FindIndex(k => k.Button == button);
+        if (at < 0) return Key(button, keys, whileTyping);
+        _keys[at] = _keys[at] with { Keys = keys.ToArray() };
+        _keys.RemoveAll(k => k.Button == button && !ReferenceEquals(k, _keys[at]));
+        _keysRead = null;
+        return this;
+    }
+
+    /// <summary>Gives an axis other keys at either end.</summary>
+    public InputBindings SetAxisKeys(string axis, InputKey[] negative, InputKey[] positive)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(axis);
+        int at = _keyAxes.FindIndex(a => a.Axis == axis);
+        if (at < 0) return Axis(axis, negative, positive);
+        _keyAxes[at] = new KeyAxis(axis, negative.ToArray(), positive.ToArray());
+        _keyAxes.RemoveAll(a => a.Axis == axis && !ReferenceEquals(a, _keyAxes[at]));
+        _keysRead = null;
+        return this;
+    }
+
+    /// <summary>Gives a button other pad buttons, keeping its trigger threshold.</summary>
+    public InputBindings SetPadButtons(string button, PadButton[] buttons)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(button);
+        int at = _pad.FindIndex(p => p.Button == button);
+        if (at < 0) return PadButton(button, buttons);
+        _pad[at] = _pad[at] with { Buttons = buttons.ToArray() };
+        _pad.RemoveAll(p => p.Button == button && !ReferenceEquals(p, _pad[at]));
         return this;
     }
 

@@ -30,6 +30,8 @@ public sealed class InputFrame
     internal readonly List<NavigationKey> Navigation = new();
     internal readonly System.Text.StringBuilder Typed = new();
     internal readonly Dictionary<int, TouchSample> Touches = new();
+    internal readonly List<InputKey> RawKeys = new();
+    internal readonly List<PadButton> RawPad = new();
     internal Vector2? Pointer;
     internal int PointerButtons, PointerTaps;
     internal float Wheel;
@@ -41,7 +43,7 @@ public sealed class InputFrame
     internal void Clear()
     {
         Gamepad = false;
-        Held.Clear(); ForcedDown.Clear(); Axes.Clear(); Keys.Clear(); Navigation.Clear(); Typed.Clear(); Touches.Clear();
+        Held.Clear(); ForcedDown.Clear(); RawKeys.Clear(); RawPad.Clear(); Axes.Clear(); Keys.Clear(); Navigation.Clear(); Typed.Clear(); Touches.Clear();
         Pointer = null; PointerButtons = 0; PointerTaps = 0; Wheel = 0;
     }
 
@@ -69,6 +71,11 @@ public sealed class InputFrame
     public void AddWheel(float notches) { if (float.IsFinite(notches)) Wheel += notches; }
     public void TypeText(string text) { if (text != null) foreach (var ch in text) if (!char.IsControl(ch)) Typed.Append(ch); }
     public void PressKey(EditKey key) => Keys.Add(key);
+
+    /// <summary>A key that went down this frame, whatever the binding table says (for a player choosing a key).</summary>
+    public void PressRawKey(InputKey key) { if (!RawKeys.Contains(key)) RawKeys.Add(key); }
+    /// <summary>A pad button that went down this frame, whatever the binding table says.</summary>
+    public void PressRawPad(PadButton button) { if (!RawPad.Contains(button)) RawPad.Add(button); }
 
     /// <summary>A finger on the screen (touch id 1 and up; the mouse is pointer 0).</summary>
     public void SetTouch(int touchId, Vector2 position)

@@ -30,6 +30,9 @@ public sealed class InputSystem : EngineSystem
     Vector2 _prevPointer;
     bool _pointerSeen;
     bool _idle;
+    readonly List<InputKey> _rawKeys = new();
+    readonly List<PadButton> _rawPad = new();
+    bool _capturing, _captureEnding;
 
 
     public IReadOnlyList<IInputSource> Sources => _sources;
@@ -62,21 +65,43 @@ public sealed class InputSystem : EngineSystem
     public void RegisterAxis(string name) => _knownAxes.Add(name);
     public void RegisterButton(string name) => _knownButtons.Add(name);
 
+    /// <summary>
+    /// While a player is choosing a key for an action, the game and the interface read every button, axis, typed
+    /// text and focus move as idle; only the raw presses (<see cref="RawKeysPressed"/>, <see cref="RawPadPressed"/>)
+    /// come through. Ending it takes effect at the next frame, and what is still held then reads as held, not
+    /// pressed, so the key that ended it presses nothing.
+    /// </summary>
+    public bool Capturing
+    {
+        get => _capturing;
+        set
+        {
+            if (value) { _capturing = true; _captureEnding = false; }
+            else if (_capturing) _captureEnding = true;
+        }
+    }
+
+    /// <summary>Keys that went down this frame, bound or not.</summary>
+    public IReadOnlyList<InputKey> RawKeysPressed => _rawKeys;
+    /// <summary>Pad buttons that went down this frame, bound or not.</summary>
+    public IReadOnlyList<PadButton> RawPadPressed => _rawPad;
+
     // ---------- queries ----------
 
     public float GetAxis(string name)
     {
+        if (_capturing) return 0f;
         if (_axes.TryGetValue(name, out var v)) return v;
         WarnUnknown(name, _knownAxes, "axis");
         return 0f;
     }
 
     /// <summary>Held now.</summary>
-    public bool GetButton(string name) { WarnUnknown(name, _knownButtons, "button"); return _held.Contains(name); }
+    public bool GetButton(string name) { WarnUnknown(name, _knownButtons, "button"); return !_capturing && _held.Contains(name); }
     /// <summary>Went down this frame.</summary>
-    public bool GetButtonDown(string name) { WarnUnknown(name, _knownButtons, "button"); return _down.Contains(name); }
+    public bool GetButtonDown(string name) { WarnUnknown(name, _knownButtons, "button"); return !_capturing && _down.Contains(name); }
     /// <summary>Went up this frame.</summary>
-    public bool GetButtonUp(string name) { WarnUnknown(name, _knownButtons, "button"); return _up.Contains(name); }
+    public bool GetButtonUp(string name) { WarnUnknown(name, _knownButtons, "button"); return !_capturing && _up.Contains(name); }
 
     /// <summary>Mouse position in window pixels, origin bottom-left, Y up (the UI's screen space).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -131,6 +156,7 @@ public sealed class InputSystem : EngineSystem
     {
         // Nothing feeds input and the last frame left it idle: this frame reads the same.
         if (_idle && _sources.Count == 0 && _buttonFeeds.Count == 0) return;
+        if (_captureEnding) { _capturing = _captureEnding = false; }
         _frame.Clear();
         foreach (var s in _sources.ToArray())
         {
@@ -164,11 +190,18 @@ public sealed class InputSystem : EngineSystem
         _pendingRelease = taps;
         ScrollWheel = _frame.Wheel;
         GamepadConnected = _frame.Gamepad;
-        TypedText = _frame.Typed.ToString();
+        _rawKeys.Clear();
+        _rawKeys.AddRange(_frame.RawKeys);
+        _rawPad.Clear();
+        _rawPad.AddRange(_frame.RawPad);
+        TypedText = _capturing ? "" : _frame.Typed.ToString();
         _keys.Clear();
-        _keys.AddRange(_frame.Keys);
         _navigation.Clear();
-        _navigation.AddRange(_frame.Navigation);
+        if (!_capturing)
+        {
+            _keys.AddRange(_frame.Keys);
+            _navigation.AddRange(_frame.Navigation);
+        }
 
         (_prevTouches, _touches) = (_touches, _prevTouches);
         _touches.Clear();
@@ -176,7 +209,7 @@ public sealed class InputSystem : EngineSystem
         BuildPointers();
         _idle = _sources.Count == 0 && _buttonFeeds.Count == 0 && _held.Count == 0 && _prevHeld.Count == 0 && _down.Count == 0
             && _up.Count == 0 && _pointerButtons == 0 && _prevPointerButtons == 0 && _touches.Count == 0 && _prevTouches.Count == 0
-            && _keys.Count == 0 && ScrollWheel == 0 && TypedText.Length == 0 && PointerDelta == Vector2.Zero && _frame.Axes.Count == 0;
+            && _keys.Count == 0 && _rawKeys.Count == 0 && _rawPad.Count == 0 && !_capturing && ScrollWheel == 0 && TypedText.Length == 0 && PointerDelta == Vector2.Zero && _frame.Axes.Count == 0;
     }
 
     void Merge()

@@ -12,6 +12,8 @@ public sealed class ScriptedInput : IInputSource
     readonly HashSet<string> _tapped = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     readonly List<EditKey> _keys = new();
+    readonly List<InputKey> _rawKeys = new();
+    readonly List<PadButton> _rawPad = new();
     readonly List<NavigationKey> _navigation = new();
     readonly System.Text.StringBuilder _typed = new();
     readonly Dictionary<int, Vector2> _touches = new();
@@ -60,6 +62,9 @@ public sealed class ScriptedInput : IInputSource
     public void Scroll(float notches) => _wheel += notches;
     public void Type(string text) => _typed.Append(text);
     public void Key(EditKey key) => _keys.Add(key);
+    /// <summary>A device key going down for one frame, as a player choosing a key presses it.</summary>
+    public void RawKey(InputKey key) => _rawKeys.Add(key);
+    public void RawPad(PadButton button) => _rawPad.Add(button);
 
     /// <summary>Puts a finger down (id 1 and up) or moves it.</summary>
     public void Touch(int id, Vector2 position) { _touches[id] = position; _touchEndsAfterFrame.Remove(id); }
@@ -83,6 +88,10 @@ public sealed class ScriptedInput : IInputSource
         frame.TypeText(_typed.ToString()); _typed.Clear();
         foreach (var k in _keys) frame.PressKey(k);
         _keys.Clear();
+        foreach (var k in _rawKeys) frame.PressRawKey(k);
+        _rawKeys.Clear();
+        foreach (var b in _rawPad) frame.PressRawPad(b);
+        _rawPad.Clear();
         foreach (var n in _navigation) frame.Navigate(n);
         _navigation.Clear();
         foreach (var (id, pos) in _touches) frame.SetTouch(id, pos);

@@ -7,6 +7,8 @@ namespace Tanvale.Engine;
 /// the file name is the language code, and the entry "@font" names the font family of that language).
 /// The current language is the stored preference "lang" (English unless changed). A key missing from the
 /// current language falls back to English; a key missing everywhere is logged once and shown as itself.
+/// A text may name a live value as <c>{kind:name}</c> (the key bound to an action, say); a resolver the game
+/// registers for the kind fills it in as the text is read.
 /// </summary>
 public sealed class Localization : EngineSystem
 {
@@ -17,6 +19,7 @@ public sealed class Localization : EngineSystem
     readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, string?> _fonts = new(StringComparer.OrdinalIgnoreCase);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, string?>> _resolvers = new(StringComparer.Ordinal);
     string _current = DefaultLanguage;
     bool _loaded;
 
@@ -62,20 +65,66 @@ public sealed class Localization : EngineSystem
         return key != null && (Table(_current)?.ContainsKey(key) == true || Table(DefaultLanguage)?.ContainsKey(key) == true);
     }
 
+    /// <summary>
+    /// Fills <c>{kind:name}</c> in every text with what the resolver gives for the name (a name it gives null for
+    /// stays as written); replaces an earlier resolver of the kind. Texts on screen refresh.
+    /// </summary>
+    public void SetResolver(string kind, Func<string, string?> resolve)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(resolve);
+        _resolvers[kind] = resolve;
+        RefreshTexts();
+    }
+
+    /// <summary>What a resolver gives changed: every localised text on screen reads its key again.</summary>
+    public void RefreshTexts() => LanguageChanged?.Invoke();
+
     /// <summary>The text for a key in the current language; the key itself (logged once) when no table has it.</summary>
     public string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return "";
         EnsureLoaded();
-        if (Table(_current)?.TryGetValue(key, out var text) == true) return text;
+        if (Table(_current)?.TryGetValue(key, out var text) == true) return Resolve(text);
         if (Table(DefaultLanguage)?.TryGetValue(key, out text) == true)
         {
             if (_reported.Add(_current + "|" + key))
                 Engine.Log.Warning($"Localisation: key '{key}' is missing in '{_current}'; showing the English text.");
-            return text;
+            return Resolve(text);
         }
         if (_reported.Add("*|" + key)) Engine.Log.Warning($"Localisation: missing key '{key}'.");
         return key;
+    }
+
+    string Resolve(string text)
+    {
+        if (_resolvers.Count == 0 || text.IndexOf('{') < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            int close = open < 0 ? -1 : text.IndexOf('}', open + 1);
+            int colon = close < 0 ? -1 : text.IndexOf(':', open + 1, close - open - 1);
+            if (colon < 0)
+            {
+                if (open < 0 || close < 0) { sb.Append(text, i, text.Length - i); break; }
+                sb.Append(text, i, close + 1 - i);
+                i = close + 1;
+                continue;
+            }
+            sb.Append(text, i, open - i);
+            string kind = text.Substring(open + 1, colon - open - 1), name = text.Substring(colon + 1, close - colon - 1);
+            string? value = null;
+            if (_resolvers.TryGetValue(kind, out var resolve))
+            {
+                try { value = resolve(name); }
+                catch (Exception ex) { Engine.Log.Exception(ex, "localisation resolver " + kind); }
+            }
+            sb.Append(value ?? text.Substring(open, close + 1 - open));
+            i = close + 1;
+        }
+        return sb.ToString();
     }
 
     /// <summary>Adds or replaces a language's table in code (tests, generated content).</summary>

@@ -39,6 +39,13 @@ public class NavAgent : Component
     public bool UpdateRotation { get; set; } = true;
     /// <summary>Lightly steer around other agents.</summary>
     public bool Avoidance { get; set; } = true;
+    /// <summary>
+    /// How far below the water surface the object's origin floats when it finds itself off the mesh in water deeper
+    /// than that (put there, carried there); it then swims at the surface to the nearest walkable shore. NaN: it stays put.
+    /// </summary>
+    public float SwimDepth { get; set; } = float.NaN;
+    /// <summary>Swimming to the shore (see <see cref="SwimDepth"/>).</summary>
+    public bool IsSwimming { get; private set; }
 
     public bool IsOnNavMesh => _onMesh && IsActiveAndEnabled;
     public bool HasPath => _corners.Count > 0;
@@ -86,6 +93,7 @@ public class NavAgent : Component
         ResetPath();
         _stopped = false;
         _velocity = _desired = Vector3.Zero;
+        IsSwimming = _shoreKnown = false;
     }
 
     /// <summary>Asks for a path to a point; an off-mesh point is moved to the nearest walkable one. False when no path can be had.</summary>
@@ -176,6 +184,38 @@ public class NavAgent : Component
         _remaining = 0;
     }
 
+    Vector3 _shore;
+    bool _shoreKnown;
+
+    /// <summary>
+    /// Off the mesh in water: heads for the nearest walkable point, floating at the surface where the water is deep
+    /// and walking on the bed where it is not. Answers false when the agent is not in water or cannot swim.
+    /// </summary>
+    bool WadeAshore(NavMesh mesh, Vector3 pos, float dt)
+    {
+        float water = mesh.WaterLevel, ground = mesh.GroundHeight(pos.X, pos.Z);
+        if (float.IsNaN(SwimDepth) || !(water > ground)) { _shoreKnown = false; return false; }
+        if (!_shoreKnown || Vec3.FlatDistance(pos, _shore) < 0.3f)
+        {
+            _shoreKnown = mesh.SamplePosition(pos, 80f, AreaMask, out var hit) && float.IsFinite(hit.Distance);
+            _shore = hit.Position;
+        }
+        float surface = water - MathF.Max(0f, SwimDepth);
+        IsSwimming = surface > ground;
+        var desired = _shoreKnown ? Vec3.SafeNormalize(Vec3.Flat(_shore - pos)) * MathF.Max(0.5f, Speed * 0.5f) : Vector3.Zero;
+        _desired = desired;
+        if (dt <= 0f) return true;
+        _velocity = Vec3.MoveTowards(_velocity, desired, MathF.Max(Acceleration, 0.01f) * dt);
+        var next = pos + _velocity * dt;
+        float below = mesh.GroundHeight(next.X, next.Z);
+        next.Y = surface > below ? Mathf.Damp(pos.Y, surface, 6f, dt) : below + BaseOffset;
+        var flat = Vec3.Flat(_velocity);
+        if (UpdateRotation && flat.LengthSquared() > 0.01f)
+            Transform.Rotation = Quat.RotateTowards(Transform.Rotation, Quat.LookRotation(flat), AngularSpeed * dt);
+        Transform.Position = next;
+        return true;
+    }
+
     float PathLength(Vector3 from)
     {
         if (_corner >= _corners.Count) return 0f;
@@ -194,7 +234,12 @@ public class NavAgent : Component
             _onMesh = mesh.SamplePosition(pos, mesh.Settings.PlacementTolerance, AreaMask, out _);
         }
         else _onMesh = true;
-        if (!_onMesh) { _velocity = _desired = Vector3.Zero; return; }
+        if (!_onMesh)
+        {
+            if (!(UpdatePosition && WadeAshore(mesh, pos, dt))) { _velocity = _desired = Vector3.Zero; IsSwimming = false; }
+            return;
+        }
+        IsSwimming = false;
 
         // Advance past corners already reached.
         while (_corner < _corners.Count - 1 && Vec3.FlatDistance(pos, _corners[_corner]) < MathF.Max(0.3f, Radius * 0.5f)) _corner++;

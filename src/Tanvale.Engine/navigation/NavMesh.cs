@@ -36,6 +36,8 @@ public sealed class NavMesh : EngineSystem
     public float DestinationSnapDistance { get; set; } = 8f;
 
     public bool IsBuilt => _source != null;
+    /// <summary>The water surface the mesh was built against; minus infinity with no water.</summary>
+    public float WaterLevel => _source is { } s && float.IsFinite(s.WaterLevel) ? s.WaterLevel : float.NegativeInfinity;
     public NavMeshBuildSettings Settings => _settings;
     public int CellCountX => _nx;
     public int CellCountZ => _nz;

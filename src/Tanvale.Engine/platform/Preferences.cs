@@ -22,6 +22,12 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every stored key, as a copy (so a caller may delete while it walks them).</summary>
+    public IReadOnlyList<string> Keys => _values.Keys.ToArray();
+
+    /// <summary>Whether a key holds an int, a float or a string (null when absent), so a reader can tell a wrong type from a missing value.</summary>
+    public Type? TypeOf(string key) => _values.TryGetValue(key, out var v) ? v.GetType() : null;
+
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;

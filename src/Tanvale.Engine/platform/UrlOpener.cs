@@ -24,6 +24,12 @@ public sealed class UrlOpener : EngineSystem
         set => _launcher = value;
     }
 
+    /// <summary>
+    /// A web address that could not be handed to a browser (none in this run, no program to open web pages, or the
+    /// system refused), so the game can tell the player and show the address instead.
+    /// </summary>
+    public event Action<Uri>? NotOpened;
+
     /// <summary>Answers whether the address was handed on.</summary>
     public bool Open(string? url)
     {
@@ -35,7 +41,7 @@ public sealed class UrlOpener : EngineSystem
         if (Launcher is not { } launcher)
         {
             Engine.Log.Info($"Links: would open {address.AbsoluteUri} (no browser in this run).");
-            return false;
+            return Failed(address);
         }
         try
         {
@@ -45,13 +51,20 @@ public sealed class UrlOpener : EngineSystem
         catch (System.ComponentModel.Win32Exception)
         {
             Engine.Log.Warning($"Links: this system has no program to open web pages ({OpenerName}); {address.AbsoluteUri} was not opened.");
-            return false;
+            return Failed(address);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             Engine.Log.Warning($"Links: the system could not open {address.AbsoluteUri}: {ex.Message}");
-            return false;
+            return Failed(address);
         }
+    }
+
+    bool Failed(Uri address)
+    {
+        try { NotOpened?.Invoke(address); }
+        catch (Exception ex) { Engine.Log.Exception(ex, "link notice"); }
+        return false;
     }
 
     static string OpenerName => OperatingSystem.IsWindows() ? "rundll32" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

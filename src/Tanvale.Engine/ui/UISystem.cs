@@ -175,7 +175,7 @@ public sealed class UISystem : EngineSystem
         var ordered = _ordered.Count == 0 ? _ordered : new List<Canvas>();
         foreach (var c in _canvases) if (c.IsActiveAndEnabled && c.IsRoot) ordered.Add(c);
         ordered.Sort(_paintOrder ??= PaintOrder);
-        try { foreach (var c in ordered) Visit(c.Transform, c, 1f, true, true, null, null); }
+        try { foreach (var c in ordered) Visit(c.Transform, c, 1f, true, true, null, null, false); }
         finally { ordered.Clear(); }
         FocusHighlight = null;
         if (FocusVisible && Selected != null)
@@ -191,7 +191,7 @@ public sealed class UISystem : EngineSystem
             }
     }
 
-    void Visit(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip, FocusScope? scope)
+    void Visit(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip, FocusScope? scope, bool greyed)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -210,6 +210,7 @@ public sealed class UISystem : EngineSystem
             if (comp is Selectable s)
             {
                 s.GroupAllows = interactable;
+                greyed |= s.DrawnUnavailable;
                 if (scope != null && blocks && s.Navigable && s.IsInteractable() && rt != null)
                 {
                     var r = rt.LaidOutScreen().screen;
@@ -224,6 +225,7 @@ public sealed class UISystem : EngineSystem
             var (screen, scale, rot) = rt.LaidOutScreen();
             var color = gr.Color * gr.Tint;
             color = color with { A = color.A * alpha };
+            if (greyed) color = Selectable.Greyed(color);
             _items.Add(new UIDrawItem(gr, canvas, screen, screen.FlipY(_screen.Y), color, clip?.FlipY(_screen.Y), scale, rot, CaretFor(gr))
             {
                 ScreenClip = clip,
@@ -237,7 +239,7 @@ public sealed class UISystem : EngineSystem
             var r = rt.LaidOutScreen().screen;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip, scope);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, alpha, blocks, interactable, clip, scope, greyed);
     }
 
     int CaretFor(Graphic g)

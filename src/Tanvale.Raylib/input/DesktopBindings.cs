@@ -71,6 +71,8 @@ public sealed class DesktopBindings
         foreach (var (id, pos) in s.Touches) frame.SetTouch(id + 1, ToScreen(pos, s.WindowHeight));
 
         if (s.TypedText.Length > 0) frame.TypeText(s.TypedText);
+        foreach (var k in s.RawKeys) frame.PressRawKey(k);
+        foreach (var b in s.RawPad) frame.PressRawPad(b);
         foreach (var k in s.EditKeys) frame.PressKey(k);
         foreach (var n in s.NavigationKeys) frame.Navigate(n);
     }

@@ -12,6 +12,9 @@ public sealed class DeviceState
     /// <summary>Focus moves this frame (arrows and Tab with key repeat, the pad's d-pad).</summary>
     public List<NavigationKey> NavigationKeys { get; } = new();
     public string TypedText { get; set; } = "";
+    /// <summary>Keys and pad buttons that went down this frame, bound or not (a player choosing a key).</summary>
+    public List<InputKey> RawKeys { get; } = new();
+    public List<PadButton> RawPad { get; } = new();
 
     public bool HasMouse { get; set; } = true;
     public Vector2 MousePosition { get; set; }
@@ -40,7 +43,7 @@ public sealed class DeviceState
 
     public void Clear()
     {
-        KeysDown.Clear(); EditKeys.Clear(); NavigationKeys.Clear(); LeftTap = false; TypedText = "";
+        KeysDown.Clear(); RawKeys.Clear(); RawPad.Clear(); EditKeys.Clear(); NavigationKeys.Clear(); LeftTap = false; TypedText = "";
         MouseDelta = Vector2.Zero; Wheel = 0; LeftButton = RightButton = MiddleButton = false;
         HasGamepad = false; LeftStick = RightStick = Vector2.Zero; LeftTrigger = RightTrigger = -1f; PadButtons.Clear();
         Touches.Clear(); PointerOverUI = false; TextFieldFocused = false;

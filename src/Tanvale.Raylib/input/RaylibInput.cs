@@ -25,9 +25,21 @@ public sealed class RaylibInput : IInputSource
         map[InputKey.LeftShift] = KeyboardKey.LeftShift; map[InputKey.RightShift] = KeyboardKey.RightShift;
         map[InputKey.LeftControl] = KeyboardKey.LeftControl; map[InputKey.RightControl] = KeyboardKey.RightControl;
         map[InputKey.LeftAlt] = KeyboardKey.LeftAlt; map[InputKey.RightAlt] = KeyboardKey.RightAlt;
+        for (var k = InputKey.F1; k <= InputKey.F10; k++) map[k] = KeyboardKey.F1 + (k - InputKey.F1);
         map[InputKey.F12] = KeyboardKey.F12;
+        map[InputKey.Comma] = KeyboardKey.Comma; map[InputKey.Period] = KeyboardKey.Period; map[InputKey.Minus] = KeyboardKey.Minus;
+        map[InputKey.Equal] = KeyboardKey.Equal; map[InputKey.Semicolon] = KeyboardKey.Semicolon; map[InputKey.Apostrophe] = KeyboardKey.Apostrophe;
+        map[InputKey.Slash] = KeyboardKey.Slash; map[InputKey.Backslash] = KeyboardKey.Backslash;
+        map[InputKey.LeftBracket] = KeyboardKey.LeftBracket; map[InputKey.RightBracket] = KeyboardKey.RightBracket; map[InputKey.Grave] = KeyboardKey.Grave;
+        map[InputKey.Insert] = KeyboardKey.Insert; map[InputKey.PageUp] = KeyboardKey.PageUp; map[InputKey.PageDown] = KeyboardKey.PageDown;
+        map[InputKey.CapsLock] = KeyboardKey.CapsLock;
+        for (var k = InputKey.Keypad0; k <= InputKey.Keypad9; k++) map[k] = KeyboardKey.Kp0 + (k - InputKey.Keypad0);
+        map[InputKey.KeypadDecimal] = KeyboardKey.KpDecimal; map[InputKey.KeypadDivide] = KeyboardKey.KpDivide;
+        map[InputKey.KeypadMultiply] = KeyboardKey.KpMultiply; map[InputKey.KeypadSubtract] = KeyboardKey.KpSubtract; map[InputKey.KeypadAdd] = KeyboardKey.KpAdd;
         return map;
     }
+
+    static readonly Dictionary<KeyboardKey, InputKey> KeysByCode = KeyCodes.ToDictionary(p => p.Value, p => p.Key);
 
     internal static readonly (PadButton button, GamepadButton code)[] PadCodes =
     [
@@ -58,6 +70,7 @@ public sealed class RaylibInput : IInputSource
     readonly HashSet<KeyboardKey> _pressed = new();
     Vector2 _lastStick;
     readonly HashSet<GamepadButton> _padBefore = new();
+    readonly HashSet<PadButton> _padHeldBefore = new(), _padHeldNow = new();
 
     static readonly (KeyboardKey key, NavigationKey nav)[] NavigationKeys =
     [
@@ -89,6 +102,7 @@ public sealed class RaylibInput : IInputSource
         var table = _engine.Input.Bindings;
         foreach (var k in table.KeysRead)
             if (KeyCodes.TryGetValue(k, out var code) && (RL.IsKeyDown(code) || _pressed.Contains(code))) s.KeysDown.Add(k);
+        foreach (var code in _pressed) if (KeysByCode.TryGetValue(code, out var raw)) s.RawKeys.Add(raw);
         foreach (var (key, edit) in EditKeys) if (Pressed(key)) s.EditKeys.Add(edit);
         _typed.Clear();
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
@@ -127,6 +141,14 @@ public sealed class RaylibInput : IInputSource
             s.RightTrigger = RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
             s.LeftTrigger = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
             foreach (var (b, code) in PadCodes) if (RL.IsGamepadButtonDown(0, code)) s.PadButtons.Add(b);
+            // For choosing a button the triggers count as pressed past half their travel, as a button or as an axis.
+            _padHeldNow.Clear();
+            _padHeldNow.UnionWith(s.PadButtons);
+            if ((s.RightTrigger + 1f) / 2f > 0.5f) _padHeldNow.Add(PadButton.RightTrigger);
+            if ((s.LeftTrigger + 1f) / 2f > 0.5f) _padHeldNow.Add(PadButton.LeftTrigger);
+            foreach (var b in _padHeldNow) if (!_padHeldBefore.Contains(b)) s.RawPad.Add(b);
+            _padHeldBefore.Clear();
+            _padHeldBefore.UnionWith(_padHeldNow);
             foreach (var (b, nav) in PadNavigation)
             {
                 bool down = RL.IsGamepadButtonDown(0, b);

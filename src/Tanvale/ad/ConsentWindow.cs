@@ -13,6 +13,8 @@ public class ConsentWindow : Component, IConsentWindow
     public Button nonPersonalizedButton = null!;
     /// <summary>Check marks beside the three buttons, in the same order.</summary>
     public SceneObject[] currentMarks = [];
+    /// <summary>Closes the form keeping the earlier choice; shown only once there is one (Esc presses it).</summary>
+    public Button? closeButton;
 
     ConsentForm? _form;
 
@@ -24,6 +26,7 @@ public class ConsentWindow : Component, IConsentWindow
         personalizedButton.OnClick.AddAuthoredListener(() => _form?.Choose(ConsentStatus.PERSONALIZED));
         partlyButton.OnClick.AddAuthoredListener(() => _form?.Choose(ConsentStatus.PARTLY_PERSONALIZED));
         nonPersonalizedButton.OnClick.AddAuthoredListener(() => _form?.Choose(ConsentStatus.NON_PERSONALIZED));
+        closeButton?.OnClick.AddAuthoredListener(() => _form?.Dismiss());
     }
 
     protected override void OnDestroyed()
@@ -37,6 +40,7 @@ public class ConsentWindow : Component, IConsentWindow
         _form = form;
         var marks = new[] { ConsentStatus.PERSONALIZED, ConsentStatus.PARTLY_PERSONALIZED, ConsentStatus.NON_PERSONALIZED };
         for (int i = 0; i < currentMarks.Length && i < marks.Length; i++) currentMarks[i].SetActive(form.CurrentStatus == marks[i]);
+        closeButton?.SceneObject.SetActive(form.CanDismiss);
         window.SetActive(true);
     }
 

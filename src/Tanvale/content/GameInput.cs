@@ -1,4 +1,5 @@
 using Tanvale.Engine;
+using Tanvale.Menu.Settings;
 
 namespace Tanvale.Content;
 
@@ -86,10 +87,37 @@ public static class GameInput
         .Submit(Submit)
         .KnownButton(Flying);
 
-    /// <summary>Gives the engine the game's controls.</summary>
+    /// <summary>The menus' own buttons: the player cannot change them, so the way through a window is never lost.</summary>
+    public static readonly string[] MenuButtons = [Submit, Cancel];
+    /// <summary>Shown among the controls but kept: the way to the pause window.</summary>
+    public static readonly string[] FixedButtons = [Pause];
+    /// <summary>The movement keys' rows: forward, back, left, right.</summary>
+    public static readonly (string Axis, int Direction)[] MoveRows = [(Vertical, 1), (Vertical, -1), (Horizontal, -1), (Horizontal, 1)];
+    /// <summary>Names texts use for several actions at once: "{key:Move}" reads "W A S D".</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> TextGroups = new Dictionary<string, string[]>
+    {
+        ["Move"] = [Vertical + "+", Horizontal + "-", Vertical + "-", Horizontal + "+"],
+    };
+
+    /// <summary>Where the buttons and axes read outside play are read; every other one is read in play only.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Contexts = new Dictionary<string, string[]>
+    {
+        [Horizontal] = [ControlBindings.PlayContext, PhotoContext],
+        [Vertical] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoMode] = [ControlBindings.PlayContext, PhotoContext],
+        [PhotoShot] = [PhotoContext],
+        [PhotoZoomIn] = [PhotoContext],
+        [PhotoZoomOut] = [PhotoContext],
+    };
+    const string PhotoContext = "photo";
+
+    /// <summary>The player's controls, starting from the defaults.</summary>
+    public static ControlBindings CreateControls() => new(DefaultBindings, MenuButtons, FixedButtons, MoveRows, Contexts);
+
+    /// <summary>Gives the engine the game's controls, as the player last set them.</summary>
     public static void Install(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Input.Bindings = DefaultBindings();
+        engine.GetSystem<PlayerControls>().Install(CreateControls(), TextGroups);
     }
 }

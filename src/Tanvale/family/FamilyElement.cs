@@ -152,6 +152,8 @@ public class FamilyElement : Component
         int level = skills.GetPlayerStats()?.Level ?? 1;
         makeBabyBtn.SceneObject.SetActive(n < 3);
         bool allowed = BabyAllowed(n, level);
+        // Still pressable while not allowed: the press says what is missing.
+        makeBabyBtn.LooksUnavailable = !allowed;
         makeBabyBtn.OnClick.AddListener(() =>
         {
             if (allowed)

@@ -85,6 +85,41 @@ public class AdNetworkTests
         }
     }
 
+    [Fact]
+    public void TheFirstFormMustBeAnsweredButOneReopenedLaterClosesWithEscapeKeepingTheChoice()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        var input = run.E.Input.AddSource(new ScriptedInput());
+        var consent = run.Ads.Consent;
+        run.Host.RunFor(1f);
+        Assert.True(consent.window.ActiveSelf);
+        Assert.False(consent.closeButton!.SceneObject.ActiveInHierarchy);
+        input.Tap("Cancel");
+        run.Host.Step(2);
+        consent.Form!.Dismiss();
+        Assert.True(consent.window.ActiveSelf);
+        Assert.False(run.Sdk.IsInitialized);
+        consent.nonPersonalizedButton.OnClick.Invoke();
+
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+        Assert.True(consent.closeButton.SceneObject.ActiveInHierarchy);
+        input.Tap("Cancel");
+        run.Host.Step(2);
+        Assert.False(consent.window.ActiveSelf);
+        Assert.Null(consent.Form);
+        Assert.Equal(ConsentStatus.NON_PERSONALIZED, run.Sdk.InitializedConsent!.Status);
+
+        // The close button does the same, and the form can be opened again after it.
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+        consent.closeButton.OnClick.Invoke();
+        Assert.False(consent.window.ActiveSelf);
+        run.Ads.Mediation.ShowConsentManager();
+        Assert.True(run.Host.RunUntil(() => consent.window.ActiveSelf, 3f));
+    }
+
     [Theory]
     [InlineData("not json at all", true)]
     [InlineData("{\"consentStatus\":{\"string\":\"SOMETIMES\"}}", true)]
@@ -192,7 +227,32 @@ public class AdNetworkTests
         Assert.False(card.card.ActiveSelf);
         Assert.False(run.E.Time.Suspended);
         Assert.Equal(0f, run.E.Time.Scale);
+        // The next interstitial waits out the network's interval; the video is ready again at once.
+        run.Host.RunFor(run.Sdk.InterstitialInterval - 1f);
+        Assert.False(run.Ads.Mediation.InterstitialLoaded);
+        Assert.True(run.Ads.Mediation.IncentivizedLoaded);
+        // So a death's advert and the restart's request a moment later show one advert, not two.
+        AdController.Instance!.ShowInterstitial();
+        Assert.Null(run.Sdk.Current);
         run.UntilLoaded();
+    }
+
+    [Fact]
+    public void AVideoWatchedToTheEndAlsoHoldsTheNextInterstitialBack()
+    {
+        using var folder = new SaveFolder();
+        using var run = new AdRun(folder.Path);
+        run.Consent(ConsentStatus.PERSONALIZED);
+        run.UntilLoaded();
+        Assert.True(run.Sdk.Show(AdType.RewardedVideo));
+        run.Host.RunFor(run.Sdk.RewardedVideoSeconds + 0.1f);
+        run.Sdk.Current!.Close();
+        run.Host.RunFor(run.Sdk.LoadSeconds + 1f);
+        Assert.True(run.Ads.Mediation.IncentivizedLoaded);
+        Assert.False(run.Ads.Mediation.InterstitialLoaded);
+        // Asked for now (a quest proposal, say), none shows; seeing none loaded, the hub shows no break either.
+        AdController.Instance!.ShowInterstitial();
+        Assert.Null(run.Sdk.Current);
     }
 
     [Theory]

@@ -113,6 +113,31 @@ public class LinkTests
     }
 
     [Fact]
+    public void ALinkWithNoOpenerTellsThePlayerWithTheAddressThenTheNoticeGoes()
+    {
+        using var host = new HeadlessHost(1);
+        host.Engine.Scenes.Register("s", (_, eng) => AdsBuilder.Build(eng));
+        host.LoadScene("s");
+        host.Engine.Urls.Launcher = new NoOpener();
+        var links = host.Engine.Find<Tanvale.Ad.LinkNotice>()!;
+        Assert.False(links.notice.ActiveSelf);
+        // Not for an address that is refused outright: that is the game's fault, not the player's.
+        host.Engine.Urls.Open("file:///etc/passwd");
+        Assert.False(links.notice.ActiveSelf);
+
+        host.Engine.Urls.Open("https://example.org/page");
+        Assert.True(links.notice.ActiveInHierarchy);
+        Assert.Contains("https://example.org/page", links.text.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain("{0}", links.text.Value, StringComparison.Ordinal);
+        // Shown while play is frozen too, and gone after a few seconds.
+        host.Engine.Time.Scale = 0f;
+        host.RunFor(Tanvale.Ad.LinkNotice.ShowSeconds - 1f);
+        Assert.True(links.notice.ActiveSelf);
+        host.RunFor(1.5f);
+        Assert.False(links.notice.ActiveSelf);
+    }
+
+    [Fact]
     public void AHeadlessRunOpensNothingAndSaysWhatItWouldHaveOpened()
     {
         using var host = new HeadlessHost(1);

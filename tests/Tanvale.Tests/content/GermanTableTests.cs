@@ -42,6 +42,7 @@ public partial class GermanTableTests
 
     static HashSet<string> Placeholders(string text) => Placeholder().Matches(text).Select(m => m.Value).ToHashSet();
 
-    [GeneratedRegex(@"\{\d+\}")]
+    // Numbered arguments and the named controls ("{key:Jump}"), so a translation names the same keys.
+    [GeneratedRegex(@"\{(\d+|(key|pad):[^}]+)\}")]
     private static partial Regex Placeholder();
 }

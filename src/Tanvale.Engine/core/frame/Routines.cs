@@ -109,6 +109,7 @@ public sealed class RoutineRunner
     /// <summary>Frame phase: resume every routine whose wait is over.</summary>
     internal void Advance(bool physicsPhase)
     {
+        if (_routines.Count == 0 && _added.Count == 0) return;
         _iterating = true;
         try
         {

@@ -28,6 +28,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : MinMax(x0, y0, x1, y1);
     }
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public Rect Union(Rect o) => MinMax(MathF.Min(X, o.X), MathF.Min(Y, o.Y), MathF.Max(XMax, o.XMax), MathF.Max(YMax, o.YMax));
+
     /// <summary>The same rectangle with the Y axis flipped inside a height (bottom-up to top-down and back).</summary>
     public Rect FlipY(float height) => new(X, height - YMax, Width, Height);
 

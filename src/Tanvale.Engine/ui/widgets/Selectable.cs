@@ -25,6 +25,25 @@ public abstract class Selectable : Component, IPointerDownReceiver, IPointerUpRe
 
     public TintColors Colors { get; set; } = TintColors.Default;
 
+    /// <summary>
+    /// Whether the widget and everything under it (face, icon, label) is drawn greyed while it is not interactable,
+    /// so a button that cannot be used never looks as if it could. On by default.
+    /// </summary>
+    public bool GreyedWhenOff { get; set; } = true;
+
+    /// <summary>Drawn greyed although it still takes clicks: for a button that explains why it cannot act yet.</summary>
+    public bool LooksUnavailable { get; set; }
+
+    internal bool DrawnUnavailable => GreyedWhenOff && (!_interactable || LooksUnavailable) && IsActiveAndEnabled;
+
+    /// <summary>A colour as an unavailable widget draws it: mostly grey, a little darker and see-through.</summary>
+    public static Color Greyed(Color c)
+    {
+        float grey = 0.30f * c.R + 0.59f * c.G + 0.11f * c.B;
+        const float keep = 0.15f, dim = 0.82f;
+        return new Color((grey + (c.R - grey) * keep) * dim, (grey + (c.G - grey) * keep) * dim, (grey + (c.B - grey) * keep) * dim, c.A * 0.8f);
+    }
+
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; internal set; }
 

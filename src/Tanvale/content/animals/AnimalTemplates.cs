@@ -77,6 +77,7 @@ public static class AnimalTemplates
         anim.AddParameter("Death", AnimationParameterKind.Trigger);
         anim.AddParameter("Attack", AnimationParameterKind.Trigger);
         anim.AddParameter("RandAttack", AnimationParameterKind.Int);
+        anim.AddParameter("Swim", AnimationParameterKind.Bool);
         return anim;
     }
 
@@ -104,6 +105,8 @@ public static class AnimalTemplates
         agent.Radius = k.AgentRadius;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 320f;
+        // Put in deep water, it paddles ashore with its back just out of the water (the rig's swim pose lowers the body).
+        agent.SwimDepth = look.LegLength * 0.45f + look.BodyHeight * 0.6f;
         o.AddComponent<Timer>();
 
         AnimalBotBase bot = (k.Temper, quest) switch
@@ -232,6 +235,7 @@ public sealed class HealthBarParts
         hb.hunterMark = Mark(o, "Fang Mark", _fang, width);
         hb.friendMark = Mark(o, "Heart Mark", _heart, width);
         hb.SetRole(role);
+        Layers.Mark(o);
         return hb;
     }
 

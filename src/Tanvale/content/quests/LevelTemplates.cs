@@ -26,7 +26,7 @@ public static class LevelTemplates
     static readonly Color Earth = new(0.42f, 0.32f, 0.2f);
 
     /// <summary>The names <see cref="Build"/> answers to, for checking the level list before any world is built.</summary>
-    public static readonly IReadOnlyList<string> Names = [CoinsMeadow, CoinsForest, HareWarren, DeerHerd, BoarsDen, PointPasture, PointHill, RaceTemplates.MeadowLoop, RaceTemplates.RiverRun, .. QuestObjectTemplates.Names, .. HaulTemplates.Names];
+    public static readonly IReadOnlyList<string> Names = [CoinsMeadow, CoinsForest, HareWarren, DeerHerd, BoarsDen, PointPasture, PointHill, RaceTemplates.MeadowLoop, RaceTemplates.RiverRun, .. QuestObjectTemplates.Names, .. HaulTemplates.Names, .. EscortTemplates.Names];
 
     /// <summary>Every template by name.</summary>
     public static IReadOnlyDictionary<string, Template> Build(WorldLayout layout)
@@ -46,6 +46,7 @@ public static class LevelTemplates
         RaceTemplates.AddTo(templates, layout);
         QuestObjectTemplates.AddTo(templates, layout);
         HaulTemplates.AddTo(templates, layout);
+        EscortTemplates.AddTo(templates, layout);
         return templates;
     }
 

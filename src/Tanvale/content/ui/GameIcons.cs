@@ -100,7 +100,31 @@ public static class GameIcons
             ["leaf"] = Leaf(),
             ["flag"] = Flag(),
             ["eye"] = Eye(),
+            ["gamepad"] = Gamepad(),
+            ["reset"] = Reset(),
         };
+    }
+
+    static IconArt Gamepad()
+    {
+        var dark = Sh(0.45f);
+        return new IconArt()
+            .Add(IconShape.RoundedRect(-0.46f, -0.2f, 0.92f, 0.42f, 0.6f, 12, T))
+            .Add(IconShape.Circle(V(-0.3f, 0.2f), 0.17f, T))
+            .Add(IconShape.Circle(V(0.3f, 0.2f), 0.17f, T))
+            .Add(IconShape.Line(V(-0.36f, 0f), V(-0.16f, 0f), 0.07f, dark, minPixels: 1.5f))
+            .Add(IconShape.Line(V(-0.26f, -0.1f), V(-0.26f, 0.1f), 0.07f, dark, minPixels: 1.5f))
+            .Add(IconShape.Circle(V(0.2f, 0.03f), 0.055f, dark))
+            .Add(IconShape.Circle(V(0.32f, -0.07f), 0.055f, dark));
+    }
+
+    /// <summary>A circling arrow: back to how it was.</summary>
+    static IconArt Reset()
+    {
+        var tip = Polar(V(0, 0), 0.34f, -200f);
+        return new IconArt()
+            .Add(IconShape.Ring(V(0, 0), 0.28f, 0.4f, -200f, 70f, 36, T))
+            .Add(IconShape.Triangle(tip + V(-0.2f, 0), tip + V(0.2f, 0), tip + V(0, 0.2f), T));
     }
 
     static Vector2 Polar(Vector2 c, float r, float degrees)

@@ -106,19 +106,30 @@ public static class LandscapeBuilder
         PropKind.Log => Meshes.Combine("Log",
             MeshPart.At(Meshes.Cylinder(0.32f, 4.2f, 9, OldWood), new Vector3(0, 0.3f, 0), Quat.Euler(0, 0, 90))),
         PropKind.Stump => Meshes.Cylinder(0.38f, 0.6f, 9, Bark),
+        // A scatter of flat pebbles in river greys and browns.
+        PropKind.Pebbles => Meshes.Combine("Pebbles",
+            MeshPart.At(Meshes.Rock(0.34f, 21, new Color(0.55f, 0.53f, 0.49f)), new Vector3(0, 0.02f, 0), scale: new Vector3(1f, 0.6f, 1f)),
+            MeshPart.At(Meshes.Rock(0.24f, 22, new Color(0.46f, 0.42f, 0.36f)), new Vector3(0.42f, 0.01f, 0.18f), scale: new Vector3(1f, 0.6f, 1f)),
+            MeshPart.At(Meshes.Rock(0.2f, 23, new Color(0.62f, 0.6f, 0.56f)), new Vector3(-0.3f, 0.01f, 0.35f), scale: new Vector3(1f, 0.6f, 1f)),
+            MeshPart.At(Meshes.Rock(0.28f, 24, new Color(0.4f, 0.38f, 0.34f)), new Vector3(-0.2f, 0.01f, -0.4f), scale: new Vector3(1f, 0.6f, 1f)),
+            MeshPart.At(Meshes.Rock(0.16f, 25, new Color(0.58f, 0.52f, 0.44f)), new Vector3(0.3f, 0.01f, -0.32f), scale: new Vector3(1f, 0.6f, 1f))),
+        PropKind.Reeds => GrassMesh.Clump(8, 1.1f, new Color(0.28f, 0.34f, 0.16f), new Color(0.6f, 0.62f, 0.34f), 13),
         _ => Meshes.Box(0.5f, Color.White),
     };
 
+    /// <summary>From this far (m) trees are drawn as camera-facing cards.</summary>
+    public const float TreeCardDistance = 150f;
+
     static void BuildVegetation(EngineRuntime engine, WorldLayout layout, Transform parent, Result? obstacles)
     {
-        var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump };
+        var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump, PropKind.Pebbles, PropKind.Reeds };
         var veg = engine.CreateObject("Vegetation", parent);
         int tiles = (int)MathF.Ceiling(WorldLayout.WorldSize / TileSize);
         foreach (var kind in batched)
         {
             var mesh = MeshFor(kind);
             var material = Material.Colored(Color.White, kind.ToString());
-            if (kind is PropKind.GrassClump or PropKind.Flowers) material.DoubleSided = true;
+            if (kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Reeds) material.DoubleSided = true;
             var batches = new Dictionary<int, InstancedRenderer>();
             foreach (var p in layout.Props)
             {
@@ -134,10 +145,13 @@ public static class LandscapeBuilder
                     batch.Mesh = mesh;
                     batch.SharedMaterial = material;
                     batch.CastShadows = kind is PropKind.Pine or PropKind.Birch or PropKind.Boulder or PropKind.Bush;
-                    batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump;
+                    // Beyond this the trees are cards: the forest on the horizon stays at a few triangles a tree.
+                    if (kind is PropKind.Pine or PropKind.Birch) batch.ImpostorDistance = TreeCardDistance;
+                    batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump or PropKind.Pebbles or PropKind.Reeds;
                     batch.DrawDistance = kind switch
                     {
-                        PropKind.GrassClump or PropKind.Flowers => 75f,
+                        PropKind.GrassClump or PropKind.Flowers or PropKind.Pebbles => 75f,
+                        PropKind.Reeds => 120f,
                         PropKind.Bush or PropKind.Stump or PropKind.Rock or PropKind.Log => 180f,
                         _ => 0f,
                     };
@@ -315,21 +329,29 @@ public static class LandscapeBuilder
         var v = new List<Vector3>(); var c = new List<Color>(); var idx = new List<int>();
         var wobble = Enumerable.Range(0, rim).Select(_ => rnd.Range(0.88f, 1.08f)).ToArray();
         v.Add(layout.Ground(center) + new Vector3(0, lift, 0) - layout.Ground(center)); c.Add(inner);
+        var wet = new List<bool> { false };
         for (int r = 1; r <= rings; r++)
             for (int i = 0; i < rim; i++)
             {
                 float a = i * MathF.Tau / rim, k = r / (float)rings;
                 var p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * k * wobble[i];
-                v.Add(new Vector3(p.X - center.X, layout.Terrain.HeightAt(p.X, p.Y) + lift - layout.Terrain.HeightAt(center.X, center.Y), p.Y - center.Y));
+                float h = layout.Terrain.HeightAt(p.X, p.Y);
+                // Where the patch reaches into the lake its edge would show through the water as a line: it dives
+                // under the bed there instead.
+                bool drowned = h < WorldLayout.WaterLevel + 0.1f;
+                wet.Add(drowned);
+                v.Add(new Vector3(p.X - center.X, h + (drowned ? -1f : lift) - layout.Terrain.HeightAt(center.X, center.Y), p.Y - center.Y));
                 c.Add(Color.Lerp(inner, outer, k * k));
             }
-        for (int i = 0; i < rim; i++) idx.AddRange([0, 1 + (i + 1) % rim, 1 + i]);
+        void Triangle(int a, int b, int d) { if (!(wet[a] && wet[b] && wet[d])) idx.AddRange([a, b, d]); }
+        for (int i = 0; i < rim; i++) Triangle(0, 1 + (i + 1) % rim, 1 + i);
         for (int r = 1; r < rings; r++)
             for (int i = 0; i < rim; i++)
             {
                 int a0 = 1 + (r - 1) * rim + i, a1 = 1 + (r - 1) * rim + (i + 1) % rim;
                 int b0 = a0 + rim, b1 = a1 + rim;
-                idx.AddRange([a0, a1, b1, a0, b1, b0]);
+                Triangle(a0, a1, b1);
+                Triangle(a0, b1, b0);
             }
         return Mesh.Create("Patch", v.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), c.ToArray());
     }

@@ -10,6 +10,6 @@ public static class ValleyPalette
         DryGrass: new Color(0.52f, 0.58f, 0.3f),
         Dirt: new Color(0.47f, 0.38f, 0.26f),
         Rock: new Color(0.5f, 0.49f, 0.47f),
-        Sand: new Color(0.8f, 0.74f, 0.55f),
+        Sand: new Color(0.7f, 0.65f, 0.5f),
         Underwater: new Color(0.42f, 0.4f, 0.3f));
 }

@@ -4,7 +4,7 @@ using Tanvale.Engine;
 namespace Tanvale.Content.World;
 
 /// <summary>What stands where in the valley: kinds of scattered things.</summary>
-public enum PropKind { Pine, Birch, Bush, GrassClump, Flowers, Rock, Boulder, Log, Stump, FencePost, FenceRail, Crate, Sapling, Stone }
+public enum PropKind { Pine, Birch, Bush, GrassClump, Flowers, Rock, Boulder, Log, Stump, FencePost, FenceRail, Crate, Sapling, Stone, Pebbles, Reeds }
 
 public readonly record struct PropPlacement(PropKind Kind, Vector3 Position, float Yaw, float Scale);
 
@@ -98,8 +98,12 @@ public sealed class WorldLayout
         s.Features.Add(new LakeFeature(LakeCenter, LakeRadius, 1.2f, 40f));
         s.Features.Add(new LakeFeature(LakeCenter + new Vector2(48f, 40f), 52f, 2f, 30f));
         s.Features.Add(new LakeFeature(LakeCenter + new Vector2(-30f, -48f), 44f, 2.5f, 28f));
-        s.Features.Add(new RiverFeature(RiverIn, 11f, 3.6f, 26f));
-        s.Features.Add(new RiverFeature(RiverOut, 10f, 3.6f, 24f));
+        // The river runs between low shores a hand above the water that rise to the valley floor over a wide bank,
+        // so it reads as a river with banks and not as a cut; the channel is dug into the shores.
+        s.Features.Add(new RiverFeature(RiverIn, 33f, WaterLevel + 1.5f, 46f));
+        s.Features.Add(new RiverFeature(RiverOut, 32f, WaterLevel + 1.5f, 42f));
+        s.Features.Add(new RiverFeature(RiverIn, 11f, 3.6f, 9f));
+        s.Features.Add(new RiverFeature(RiverOut, 10f, 3.6f, 9f));
         s.Features.Add(new FlattenFeature(Bog.Center, Bog.Radius, WaterLevel + 0.12f, 30f));
         s.Features.Add(new FlattenFeature(StartMeadow.Center, StartMeadow.Radius, float.NaN, 18f));
         s.Features.Add(new FlattenFeature(Pasture.Center, Pasture.Radius, float.NaN, 14f));
@@ -224,6 +228,16 @@ public sealed class WorldLayout
         {
             var gate = Pasture.Center + new Vector2(MathF.Cos(0.55f), MathF.Sin(0.55f)) * (Pasture.Radius + 3f + i * 1.6f);
             list.Add(new PropPlacement(PropKind.Crate, Ground(gate + new Vector2(i * 0.7f, -i)), rnd.Range(0f, 90f), 1f));
+        }
+
+        // Gravel and reeds along every waterline (river, lake and bog), so a shore reads as one.
+        for (int i = 0; i < 90000; i++)
+        {
+            float x = rnd.Range(-half, half), z = rnd.Range(-half, half);
+            float above = Terrain.HeightAt(x, z) - WaterLevel;
+            if (above < -0.45f || above > 1.1f || Terrain.SlopeAt(x, z) > 25f || Reserved(x, z, 2f)) continue;
+            bool reeds = above is > -0.3f and < 0.45f && rnd.Chance(0.45f);
+            list.Add(new PropPlacement(reeds ? PropKind.Reeds : PropKind.Pebbles, Ground(x, z), rnd.Range(0f, 360f), rnd.Range(0.7f, 1.3f)));
         }
         return list;
     }

@@ -76,6 +76,8 @@ public sealed partial class Autopilot
         if (quests == null) return false;
         var quest = quests.currentQuest;
         if (quest == null) return health01 > 0.45f && GoToGiver(quests, me, now);
+        // A companion to lead: whatever the goal, keeping it alive and with the wolf comes first.
+        if (Companion(quests) is { IsDead: false } pup) return PlayEscort(quests, pup, me, health01, now);
         // Hurt, it looks after itself first; prey at hand is taken on the way.
         if (health01 < 0.5f && quest is not LevelScoresTime and not LevelRace) return false;
         if (quest is not LevelKill and not LevelRace && Nearest(me, b => IsPrey(b, health01), OnTheWayRange) != null) return false;

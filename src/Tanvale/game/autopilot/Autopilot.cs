@@ -55,11 +55,15 @@ public sealed partial class Autopilot : IInputSource
         if (AnswerTutorial(frame, now)) return;
         if (QuestWindows(frame, now)) return;
 
-        if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
+        bool gone = _player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead;
+        // Dead, or alive behind the game-over window (a level's clock ran out): start again.
+        if ((gone || _engine.Time.Scale == 0f) && now >= _nextClick && FindScreenButton() is { } b)
         {
-            if (now >= _nextClick && FindScreenButton() is { } b) StartClick(b, frame, now);
+            Activity = "clicking " + b.Name;
+            StartClick(b, frame, now);
             return;
         }
+        if (gone) return;
         if (now >= _nextThink)
         {
             _nextThink = now + RethinkSeconds;
@@ -249,7 +253,7 @@ public sealed partial class Autopilot : IInputSource
             // A few tries for a spot reached over dry ground, so wandering does not lead into the water.
             for (int attempt = 0; attempt < 6; attempt++)
             {
-                var d = _engine.Random.InsideUnitCircle() * 40f;
+                var d = Dice.InsideUnitCircle() * 40f;
                 var p = me + new Vector3(d.X, 0, d.Y);
                 _wanderTo = _engine.Navigation.IsBuilt && _engine.Navigation.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) ? hit.Position : p;
                 if (DryLine(me, _wanderTo)) break;
@@ -265,8 +269,7 @@ public sealed partial class Autopilot : IInputSource
     {
         if (_steer != Vector3.Zero)
         {
-            float yaw = _body?.CameraYaw ?? 0f;
-            var local = Vector3.Transform(_steer, Quat.Euler(0, -yaw, 0));
+            var local = Local(_steer);
             frame.SetAxis("Horizontal", local.X);
             frame.SetAxis("Vertical", local.Z);
         }

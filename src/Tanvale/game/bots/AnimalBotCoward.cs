@@ -63,7 +63,10 @@ public class AnimalBotCoward : AnimalBotBase
         var a = agent ?? GetComponent<NavAgent>();
         if (a == null) yield break;
         a.UpdatePosition = true;
-        if (!a.IsOnNavMesh && Engine.Navigation.SamplePosition(Transform.Position, 30f, NavAreas.AllAreas, out var hit) && float.IsFinite(hit.Distance))
+        // In water it paddles ashore by itself (its agent swims it there) rather than jumping to the bank.
+        var nav = Engine.Navigation;
+        var p = Transform.Position;
+        if (!a.IsOnNavMesh && !(nav.WaterLevel > nav.GroundHeight(p.X, p.Z)) && nav.SamplePosition(p, 30f, NavAreas.AllAreas, out var hit) && float.IsFinite(hit.Distance))
             a.Warp(hit.Position);
     }
 

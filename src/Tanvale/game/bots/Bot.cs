@@ -31,6 +31,7 @@ public abstract class AnimalBotBase : Bot, IDamagable
     protected static readonly int DeathId = AnimationController.ParameterId("Death");
     protected static readonly int AttackId = AnimationController.ParameterId("Attack");
     protected static readonly int RandAttackId = AnimationController.ParameterId("RandAttack");
+    protected static readonly int SwimId = AnimationController.ParameterId("Swim");
 
     public LayerMask waterMask = LayerMask.Of(Layers.Water);
     public event Action? HealthChanged;
@@ -211,6 +212,12 @@ public abstract class AnimalBotBase : Bot, IDamagable
     {
         CurrHealth = health;
         enemy = null;
+    }
+
+    /// <summary>An animal that finds itself in deep water paddles ashore at the surface (its agent swims it there).</summary>
+    protected override void LateFrame()
+    {
+        if (agent != null && animator != null) animator.SetBool(SwimId, agent.IsSwimming);
     }
 
     /// <summary>Disable hook: leaving the world stops every routine (attack pause, flight, bite sound, death wait).</summary>

@@ -60,12 +60,18 @@ public class HealthBar : Component
 
     void OnHealthChanged()
     {
-        if (animal == null || pivotTransform == null) return;
-        float x = Math.Clamp(animal.CurrHealth / animal.MaxHealth, 0f, 1f);
+        if (animal != null) ShowHealth(animal.CurrHealth, animal.MaxHealth);
+    }
+
+    /// <summary>Fills the bar to <paramref name="current"/> of <paramref name="max"/>; a bar with nothing left hides.</summary>
+    public void ShowHealth(float current, float max)
+    {
+        if (pivotTransform == null) return;
+        float x = Math.Clamp(current / max, 0f, 1f);
         if (!float.IsFinite(x)) x = 0f;
         pivotTransform.LocalScale = new Vector3(x, 1f, 1f);
         // A carcass shows no empty bar; a pooled animal's next life fills it and shows it again.
-        bool alive = animal.CurrHealth > 0f;
+        bool alive = current > 0f;
         if (SceneObject.ActiveSelf != alive) SceneObject.SetActive(alive);
     }
 

@@ -16,6 +16,8 @@ public class RunCounters : Component
     public const string HEALTH_PACKS = "health_packs";
     public const string PROPS = "props";
     public const string QUESTS_WON = "quests_won";
+    /// <summary>Wins by goal kind, one counter per kind ("quests_won_LevelKill"), and how many kinds were won at all.</summary>
+    public const string QUESTS_WON_PREFIX = "quests_won_", QUEST_KINDS_WON = "quest_kinds_won";
     /// <summary>Members of the player's family in the records: the consort and the cubs, and each kind alone.</summary>
     public const string FAMILY = "family";
     public const string CONSORT = "consort";
@@ -91,5 +93,14 @@ public class RunCounters : Component
     void OnCoin() => Summary.Add(COINS);
     void OnHealthPack() => Summary.Add(HEALTH_PACKS);
     void OnProp() => Summary.Add(PROPS);
-    void OnQuestWon(Level _) => Summary.Add(QUESTS_WON);
+    readonly HashSet<string> _kindsWon = new(StringComparer.Ordinal);
+
+    void OnQuestWon(Level level)
+    {
+        Summary.Add(QUESTS_WON);
+        string kind = level.GetType().Name;
+        Summary.Add(QUESTS_WON_PREFIX + kind);
+        _kindsWon.Add(kind);
+        Summary.Set(QUEST_KINDS_WON, _kindsWon.Count);
+    }
 }

@@ -99,7 +99,8 @@ public class GUIComboCounter : Component
         totalScores.Value = (hub?.Scores ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A flash already running is cut off so the text always returns to its resting colour.
         Engine.Tweens.Kill(totalScores);
-        Engine.Tweens.Color(totalScores, Color.Green, 0.4f).SetEase(Ease.Linear)
-            .OnComplete(() => Engine.Tweens.Color(totalScores, totalScoresStartColor, 0.2f).SetEase(Ease.Linear));
+        // Real time: scores given as a window freezes play (a prize, a finished quest) must not leave it green.
+        Engine.Tweens.Color(totalScores, Color.Green, 0.4f).SetEase(Ease.Linear).SetRealTime()
+            .OnComplete(() => Engine.Tweens.Color(totalScores, totalScoresStartColor, 0.2f).SetEase(Ease.Linear).SetRealTime());
     }
 }

@@ -143,8 +143,9 @@ public class HUDController : Component, ILevelTimer
     {
         text.Value = value.ToString(CultureInfo.InvariantCulture);
         Engine.Tweens.Kill(text);
-        Engine.Tweens.Color(text, Color.Green, FlashSeconds).SetEase(Ease.Linear)
-            .OnComplete(() => Engine.Tweens.Color(text, rest, FlashSeconds).SetEase(Ease.Linear));
+        // Real time, as the health bar's: a count that changes as a window freezes play never stays green.
+        Engine.Tweens.Color(text, Color.Green, FlashSeconds).SetEase(Ease.Linear).SetRealTime()
+            .OnComplete(() => Engine.Tweens.Color(text, rest, FlashSeconds).SetEase(Ease.Linear).SetRealTime());
     }
 
     public void ChangeHealthBar()

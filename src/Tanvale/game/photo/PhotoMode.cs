@@ -17,6 +17,9 @@ public class PhotoMode : Component
     public const string TOGGLE = "PhotoMode", SHOT = "PhotoShot", ZOOM_IN = "PhotoZoomIn", ZOOM_OUT = "PhotoZoomOut", CANCEL = "Cancel";
 
     public Transform cameraTransform = null!;
+    /// <summary>The view's camera, and the layers it leaves out while photo mode is on (the signs over the world).</summary>
+    public Camera? view;
+    public LayerMask hiddenLayers;
     public ThirdPersonCamera follow = null!;
     /// <summary>The wolf's steering, switched off while the view is loose so no key reaches the frozen wolf.</summary>
     public AnimalInput? steering;
@@ -35,10 +38,11 @@ public class PhotoMode : Component
     public float moveSpeed = 8f;
     public float minDistance = 1.2f, maxDistance = 30f;
     public float minPitch = -35f, maxPitch = 85f;
-    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 8f;
+    public float mouseSensitivity = 3f, axisSpeed = 120f, zoomStep = 1.2f, zoomSpeed = 5f;
     public float clearance = 0.4f;
 
     readonly List<Canvas> _hidden = new();
+    int _savedMask;
     Vector3 _savedPosition;
     Quaternion _savedRotation;
     Vector3 _pivot;
@@ -111,6 +115,11 @@ public class PhotoMode : Component
         _pitch = Math.Clamp(MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Mathf.Rad2Deg, minPitch, maxPitch);
 
         follow.held = true;
+        if (view != null)
+        {
+            _savedMask = view.CullingMask;
+            view.CullingMask &= ~hiddenLayers.Value;
+        }
         _steeringWasOn = steering is { Enabled: true };
         if (steering != null) steering.Enabled = false;
         timeController.Pause();
@@ -131,6 +140,7 @@ public class PhotoMode : Component
         cameraTransform.Position = _savedPosition;
         cameraTransform.Rotation = _savedRotation;
         follow.held = false;
+        if (view != null) view.CullingMask = _savedMask;
         if (steering != null && _steeringWasOn) steering.Enabled = true;
         timeController.Resume();
         notice.Reset();
@@ -141,8 +151,14 @@ public class PhotoMode : Component
 
     protected override void OnDisabled()
     {
-        // Taken away mid-photo (the scene goes): nothing stays frozen or hidden.
-        if (IsOn) Close();
+        // Taken away mid-photo (the scene goes, the game quits): nothing that outlives it stays held or hidden.
+        if (IsOn)
+        {
+            IsOn = false;
+            if (!follow.IsDestroyed) follow.held = false;
+            if (view != null && !view.IsDestroyed) view.CullingMask = _savedMask;
+            if (steering != null && !steering.IsDestroyed && _steeringWasOn) steering.Enabled = true;
+        }
         foreach (var c in _hidden) if (!c.IsDestroyed) c.Enabled = true;
         _hidden.Clear();
         _restoreCanvases = false;

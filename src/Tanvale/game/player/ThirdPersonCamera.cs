@@ -45,6 +45,8 @@ public class ThirdPersonCamera : Component
     public float obstacleClearance = 0.35f;
     /// <summary>The view stays where another component puts it (photo mode); everything it knew is kept for when it takes over again.</summary>
     public bool held;
+    /// <summary>Metres the view is shifted to the right of the target, so the target stands left of the middle.</summary>
+    public float sideOffset;
     /// <summary>The player's mouse, stick and wheel move the view; off for a wolf nobody steers (the title's).</summary>
     public bool manualControls = true;
 
@@ -81,6 +83,7 @@ public class ThirdPersonCamera : Component
         bool airborne = body != null && !body.Grounded && !body.IsSwimming;
         _focusY = _placed ? Mathf.Damp(_focusY, ty, airborne ? 1.2f : 25f, dt) : ty;
         var focus = new Vector3(target.Position.X, _focusY + lookHeight, target.Position.Z);
+        if (sideOffset != 0f) focus += Quat.Rotate(Quat.Euler(0f, yaw, 0f), Vector3.UnitX) * sideOffset;
         _zoom = _placed ? Mathf.Damp(_zoom, distance, followSharpness, dt) : distance;
         var wanted = focus + Quat.Rotate(Quat.Euler(pitch, yaw, 0f), new Vector3(0f, 0f, -_zoom));
         var pos = _placed ? Vec3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-followSharpness * dt)) : wanted;

@@ -23,6 +23,9 @@ public class CustomizationSexAndName : Component
     public InputField input = null!;
     public Button male = null!;
     public Button female = null!;
+    /// <summary>What marks a sex as the chosen one (a ring and a check), shown only for the chosen button.</summary>
+    public SceneObject[] maleChosenMarks = [];
+    public SceneObject[] femaleChosenMarks = [];
     public Button startGame = null!;
     public GUITextFadeOut textMessage = null!;
 
@@ -66,6 +69,8 @@ public class CustomizationSexAndName : Component
         sexChosen = false;
         SetAlpha(male, 1f);
         SetAlpha(female, 1f);
+        ShowMarks(maleChosenMarks, false);
+        ShowMarks(femaleChosenMarks, false);
         input.CharacterLimit = NameLimit;
         input.OnValueChanged.RemoveAllListeners();
         input.OnValueChanged.AddListener(v => playerInfo.Name = v);
@@ -83,6 +88,13 @@ public class CustomizationSexAndName : Component
         playerInfo.Gender = gender;
         SetAlpha(male, gender == SkillData.Gender.Male ? 1f : 0.5f);
         SetAlpha(female, gender == SkillData.Gender.Female ? 1f : 0.5f);
+        ShowMarks(maleChosenMarks, gender == SkillData.Gender.Male);
+        ShowMarks(femaleChosenMarks, gender == SkillData.Gender.Female);
+    }
+
+    static void ShowMarks(SceneObject[] marks, bool on)
+    {
+        foreach (var m in marks) m?.SetActive(on);
     }
 
     static void SetAlpha(Button b, float alpha)

@@ -5,7 +5,8 @@ namespace Tanvale.Menu.Settings;
 /// <summary>
 /// The settings kept between runs in the stored preferences, read and written here only: the graphics quality
 /// ("indQual"), sound on or off ("sndState"), the volume while sound is on ("sndVolume"), the mouse's orbit speed
-/// ("mouseSens") and its reversed vertical orbit ("invertY"). A damaged value is logged once, replaced by the
+/// ("mouseSens") and its reversed vertical orbit ("invertY"), and the player's own controls ("controls." and an
+/// action's name, only for actions changed from their defaults). A damaged value is logged once, replaced by the
 /// default and read as the default.
 /// </summary>
 public sealed class StoredSettings(EngineRuntime engine)
@@ -19,6 +20,7 @@ public sealed class StoredSettings(EngineRuntime engine)
     public const string HOUR_KEY = "dayHour";
     public const string WEATHER_KEY = "weatherOn";
     public const string FULLSCREEN_KEY = "fullscreen";
+    public const string CONTROLS_PREFIX = "controls.";
     public const float MinMouseSensitivity = 0.25f, MaxMouseSensitivity = 3f;
 
     Preferences Prefs => engine.Preferences;
@@ -131,6 +133,47 @@ public sealed class StoredSettings(EngineRuntime engine)
         engine.Log.Warning($"Settings: stored '{key}' is not 0 or 1; using {(fallback ? 1 : 0)}.");
         Prefs.SetInt(key, fallback ? 1 : 0);
         return fallback;
+    }
+
+    /// <summary>
+    /// Reads the stored controls into <paramref name="controls"/> (which starts from its defaults). A damaged entry
+    /// (an unknown action or key, not a text, a control another action has) is warned about once and removed, and
+    /// its action keeps its defaults; every other entry still holds.
+    /// </summary>
+    public void LoadControls(ControlBindings controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        foreach (var key in Prefs.Keys)
+        {
+            if (!key.StartsWith(CONTROLS_PREFIX, StringComparison.Ordinal)) continue;
+            string id = key[CONTROLS_PREFIX.Length..];
+            var action = controls.Find(id);
+            string? problem = action == null ? "names no action"
+                : Prefs.TypeOf(key) != typeof(string) ? "is not a text"
+                : controls.TryLoad(action, Prefs.GetString(key));
+            if (problem == null) continue;
+            engine.Log.Warning(action == null
+                ? $"Settings: stored control '{key}' {problem}; it is removed."
+                : $"Settings: stored control '{key}' {problem}; {id} keeps its default controls.");
+            Prefs.DeleteKey(key);
+        }
+        while (controls.FirstClash() is { } clash)
+        {
+            engine.Log.Warning($"Settings: stored control '{CONTROLS_PREFIX}{clash.Action.Id}' takes '{clash.Control}', which another action has; {clash.Action.Id} keeps its default controls.");
+            clash.Action.Reset();
+            Prefs.DeleteKey(CONTROLS_PREFIX + clash.Action.Id);
+        }
+    }
+
+    /// <summary>Keeps the actions changed from their defaults; an action back at its defaults loses its entry.</summary>
+    public void StoreControls(ControlBindings controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        foreach (var a in controls.Actions)
+        {
+            if (a.Fixed || a.IsDefault) Prefs.DeleteKey(CONTROLS_PREFIX + a.Id);
+            else Prefs.SetString(CONTROLS_PREFIX + a.Id, ControlBindings.Describe(a));
+        }
     }
 
     /// <summary>The master volume the stored choices give.</summary>

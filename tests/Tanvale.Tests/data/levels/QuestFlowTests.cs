@@ -246,6 +246,7 @@ public class QuestFlowTests
         q.W.Hub.PlayerReachedPoint();
         Assert.Equal((money + 50, 1), (q.W.Data.moneyData.Money, level.completed));
         Assert.Equal(1, q.E.RunSummary.Get("quests_won"));
+        Assert.Equal((1, 1), (q.E.RunSummary.Get("quests_won_LevelReachPoint"), q.E.RunSummary.Get("quest_kinds_won")));
 
         q.W.Host.RunFor(4f);
         q.Screens.winMenu.resumeButton.OnClick.Invoke();

@@ -113,5 +113,11 @@ public class ComboTests
         Assert.Equal(Color.Green, s.Combo.totalScores.Color);
         s.Host.RunFor(0.3f);
         Assert.Equal(Color.White, s.Combo.totalScores.Color);
+
+        // Scores given as play freezes (a prize window) flash and return all the same.
+        s.Hub.AddScores(5);
+        s.Host.Engine.Time.Scale = 0f;
+        s.Host.RunFor(1f);
+        Assert.Equal(Color.White, s.Combo.totalScores.Color);
     }
 }

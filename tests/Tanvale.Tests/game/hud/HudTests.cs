@@ -202,15 +202,15 @@ public class HudTests
         Assert.Equal(rest, g.Hud.coinsText.Color);
         Assert.Equal("10", g.Hud.coinsText.Value);
 
-        // The flash runs in game time: frozen half way, it stays half way.
+        // The flash runs in real time: a count that changes as a window freezes play still returns to its colour.
+        var foodRest = g.Hud.foodText.Color;
         g.Money.Food = 3;
         Assert.Equal("3", g.Hud.foodText.Value);
         g.Host.RunFor(0.16f);
         g.E.Time.Scale = 0f;
-        var frozen = g.Hud.foodText.Color;
+        Assert.NotEqual(foodRest, g.Hud.foodText.Color);
         g.Host.RunFor(1f);
-        Assert.Equal(frozen, g.Hud.foodText.Color);
-        Assert.NotEqual(rest, frozen);
+        Assert.Equal(foodRest, g.Hud.foodText.Color);
     }
 
     [Fact]

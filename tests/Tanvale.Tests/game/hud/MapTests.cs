@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tanvale.Content.UI;
+using Tanvale.Content.World;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 using Tanvale.Game;
@@ -26,6 +27,33 @@ public class MapTests
             W.Host.Step(3);
         }
         public void Dispose() => W.Dispose();
+    }
+
+    /// <summary>The picture's edges stay on the valley's ground: beyond the rim's walls the bare water plane would show. Only the river reaches the edge wet.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12345)]
+    public void TheMapPictureEndsAtTheRimWallsWithNoWaterOnItsEdgeButTheRiver(int seed)
+    {
+        float h = MapWindowBuilder.MapHalfExtent;
+        Assert.InRange(h, WorldLayout.WorldSize * 0.5f - ValleyRimBuilder.WallInset, WorldLayout.WorldSize * 0.5f - 10f);
+        var terrain = new WorldLayout(seed).Terrain;
+        static float ToRiver(Vector2 p)
+        {
+            float best = float.MaxValue;
+            foreach (var line in new[] { WorldLayout.RiverIn, WorldLayout.RiverOut })
+                for (int i = 0; i + 1 < line.Length; i++)
+                {
+                    var d = line[i + 1] - line[i];
+                    float t = Math.Clamp(Vector2.Dot(p - line[i], d) / d.LengthSquared(), 0f, 1f);
+                    best = MathF.Min(best, Vector2.Distance(p, line[i] + d * t));
+                }
+            return best;
+        }
+        for (float a = -h; a <= h; a += 4f)
+            foreach (var p in new[] { new Vector2(a, -h), new Vector2(a, h), new Vector2(-h, a), new Vector2(h, a) })
+                if (terrain.HeightAt(p.X, p.Y) <= WorldLayout.WaterLevel)
+                    Assert.True(ToRiver(p) < 40f, $"the map's edge at {p} shows water away from the river");
     }
 
     /// <summary>The formula puts the player's point of the picture in the middle of the view, whatever the sizes.</summary>

@@ -56,6 +56,10 @@ public class SexAndNameTests
             f.Click(w.female);
             Assert.Equal(0.5f, w.male.Image!.Alpha);
             Assert.Equal(1f, w.female.Image!.Alpha);
+            // The chosen button wears the ring and the check; the other wears neither.
+            Assert.All(w.femaleChosenMarks, m => Assert.True(m.ActiveInHierarchy));
+            Assert.All(w.maleChosenMarks, m => Assert.False(m.ActiveInHierarchy));
+            Assert.Equal(2, w.femaleChosenMarks.Length);
             f.Click(w.startGame);
             Assert.False(w.IsOpen);
             Assert.True(tutorialStarted);

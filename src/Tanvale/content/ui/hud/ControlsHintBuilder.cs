@@ -8,9 +8,10 @@ namespace Tanvale.Content.UI;
 /// <summary>The controls card shown at the bottom of the HUD when play starts.</summary>
 public static class ControlsHintBuilder
 {
-    static readonly (string Keys, string TextKey)[] Rows =
+    /// <summary>Each row's keys (texts naming the player's own bindings, so they follow a change) and what they do.</summary>
+    static readonly (string KeysKey, string TextKey)[] Rows =
     [
-        ("W A S D", "hintMove"), ("Shift", "hintRun"), ("Space", "hintJump"), ("J / Click", "hintBite"), ("E / Q", "hintEat"), ("Right drag", "hintLook"), ("Esc", "hintPause"),
+        ("ctlCardMove", "hintMove"), ("ctlCardRun", "hintRun"), ("ctlCardJump", "hintJump"), ("ctlCardBite", "hintBite"), ("ctlCardEat", "hintEat"), ("ctlCardLook", "hintLook"), ("ctlCardPause", "hintPause"),
     ];
 
     public static ControlsHint Build(Transform canvasRoot, AnimalBody? body)
@@ -29,7 +30,7 @@ public static class ControlsHintBuilder
             float x = -750f + step * (i + 0.5f);
             var key = Widgets.Image(panel.Transform, "Key", new Vector2(x, 18), new Vector2(step - 40, 46), new Color(1f, 1f, 1f, 0.14f), 12);
             key.RaycastTarget = false;
-            UIStyle.Label(key.Transform, "Keys", Rows[i].Keys, Vector2.Zero, new Vector2(step - 40, 46), 28, bold: true);
+            UIStyle.LocalizedLabel(key.Transform, "Keys", Rows[i].KeysKey, Vector2.Zero, new Vector2(step - 40, 46), 28, bold: true);
             UIStyle.LocalizedLabel(panel.Transform, "What", Rows[i].TextKey, new Vector2(x, -30), new Vector2(step - 10, 40), 26, UIStyle.SubtleText);
         }
         var hint = holder.AddComponent<ControlsHint>();

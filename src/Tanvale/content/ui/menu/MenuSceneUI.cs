@@ -67,7 +67,8 @@ public static class MenuSceneUI
         // The selectors sit on the always-active layer so the stored choices apply as the title opens, not when the panel first does.
         // Rows a little closer than in the pause window: the title's panel also holds the outreach buttons.
         var rows = SettingsRowsBuilder.Build(panel.Transform, 370f, settingsLayer.SceneObject, rowStep: 120f);
-        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(0, -450), new Vector2(380, 100), UIStyle.Primary, "check", 40);
+        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(-210, -450), new Vector2(380, 100), UIStyle.Primary, "check", 40);
+        ControlsWindowBuilder.Build(settingsObject.Transform, panel.Transform, new Vector2(210, -450), panel.Transform.Parent!.SceneObject);
         OutreachButtonsBuilder.Build(panel.Transform, new Vector2(0, -265), engine);
         // The title's buttons go while the panel is up, so none shows around its edges.
         settingsObject.SceneObject.AddComponent<HideWhileOpen>().hidden = [column.SceneObject];

@@ -15,7 +15,7 @@ public static class AdsBuilder
     public const int SortOrder = 1100;
     static readonly Color AdTagColor = new(1.00f, 0.83f, 0.26f, 1f);
 
-    public sealed record Result(SceneObject Root, MediationAd Mediation, AdController Controller, ConsentWindow Consent, AdvertCard Card);
+    public sealed record Result(SceneObject Root, MediationAd Mediation, AdController Controller, ConsentWindow Consent, AdvertCard Card, LinkNotice Links);
 
     public static Result Build(EngineRuntime engine)
     {
@@ -29,8 +29,9 @@ public static class AdsBuilder
         canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
         var consent = BuildConsentWindow(canvas.Transform);
         var card = BuildAdvertCard(canvas.Transform);
+        var links = BuildLinkNotice(canvas.Transform);
         root.SetActive(true);
-        return new Result(root, mediation, controller, consent, card);
+        return new Result(root, mediation, controller, consent, card, links);
     }
 
     static ConsentWindow BuildConsentWindow(Transform canvasRoot)
@@ -49,6 +50,11 @@ public static class AdsBuilder
         var (partly, partlyMark) = Choice(panel.Transform, "Partly Personalised", "adsConsentPartly", "adsConsentPartlyHint", new Vector2(0, -160), UIStyle.Secondary);
         var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UIStyle.Secondary);
         UIStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UIStyle.SubtleText);
+        // Reopened from the settings, the form can be left as it was; the first one has to be answered.
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 64, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-42, -42));
+        UIStyle.Shortcut(close, "Cancel");
+        close.SceneObject.SetActive(false);
 
         // Keys and pad reach the choices, the focus starting on the first.
         UIStyle.Focusable(screen.SceneObject, personal);
@@ -58,6 +64,7 @@ public static class AdsBuilder
         window.partlyButton = partly;
         window.nonPersonalizedButton = none;
         window.currentMarks = [personalMark, partlyMark, noneMark];
+        window.closeButton = close;
         screen.SceneObject.SetActive(false);
         return window;
     }
@@ -96,6 +103,23 @@ public static class AdsBuilder
         UIStyle.Anchor(mark, new Vector2(1, 0.5f), new Vector2(-24, 0));
         mark.SceneObject.SetActive(false);
         return (button, mark.SceneObject);
+    }
+
+    /// <summary>A dark pill at the foot of the screen saying a link could not be opened, and its address; hidden, clicks pass through.</summary>
+    static LinkNotice BuildLinkNotice(Transform canvasRoot)
+    {
+        var holder = Widgets.Stretched(canvasRoot, "Link Notice");
+        var pill = Widgets.Image(holder.Transform, "Notice", Vector2.Zero, new Vector2(1300, 130), new Color(0.05f, 0.07f, 0.1f, 0.92f), 30);
+        UIStyle.Anchor(pill, new Vector2(0.5f, 0), new Vector2(0, 150));
+        pill.RaycastTarget = false;
+        UIStyle.Icon(pill.Transform, "Icon", "info", new Vector2(-580, 0), 64, UIStyle.Gold);
+        var text = UIStyle.Label(pill.Transform, "Text", "", new Vector2(45, 0), new Vector2(1150, 116), 30, UIStyle.TextColor, Alignment.MiddleLeft);
+        text.Wrap = true;
+        var notice = holder.SceneObject.AddComponent<LinkNotice>();
+        notice.notice = pill.SceneObject;
+        notice.text = text;
+        pill.SceneObject.SetActive(false);
+        return notice;
     }
 
     static AdvertCard BuildAdvertCard(Transform canvasRoot)

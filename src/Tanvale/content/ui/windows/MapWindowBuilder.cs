@@ -16,6 +16,8 @@ public static class MapWindowBuilder
     public const int PictureSize = 1024;
     public const float ContentSize = 1800f;
     public const float CameraHeight = 260f;
+    /// <summary>Half the side of the square of the valley the map shows: up to the rim's walls and a little beyond.</summary>
+    public const float MapHalfExtent = WorldLayout.WorldSize * 0.5f - ValleyRimBuilder.WallInset + 4f;
 
     public static readonly Color PlayerColor = new(1f, 0.42f, 0.16f);
     public static readonly Color GiverColor = new(1f, 0.8f, 0.22f);
@@ -60,7 +62,9 @@ public static class MapWindowBuilder
         camObj.Transform.Rotation = Quat.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = WorldLayout.WorldSize * 0.5f;
+        // The picture ends at the rim's walls: past them the ground climbs into the peaks' feet, and in the corners,
+        // between two rows of peaks, only the bare water plane would show.
+        cam.OrthographicSize = MapHalfExtent;
         cam.NearClip = 1f;
         cam.FarClip = CameraHeight + 60f;
         cam.Clear = CameraClear.SolidColor;

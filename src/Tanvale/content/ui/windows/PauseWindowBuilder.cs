@@ -54,7 +54,8 @@ public static class PauseWindowBuilder
         UIStyle.Icon(panel.Transform, "Icon", "gear", new Vector2(-290, 410), 70, UIStyle.SubtleText);
         UIStyle.LocalizedLabel(panel.Transform, "Title", "settings", new Vector2(30, 410), new Vector2(500, 90), 62, bold: true);
         var rows = SettingsRowsBuilder.Build(panel.Transform, 280f, window.SceneObject);
-        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(0, -405), new Vector2(380, 100), UIStyle.Primary, "check", 40);
+        var done = UIStyle.Button(panel.Transform, "Done", "", new Vector2(-210, -405), new Vector2(380, 100), UIStyle.Primary, "check", 40);
+        ControlsWindowBuilder.Build(window.Transform, panel.Transform, new Vector2(210, -405), panel.Transform.Parent!.SceneObject);
         UIStyle.Localize(UIStyle.LabelOf(done), "close");
         UIStyle.Shortcut(done, "Cancel");
         UIStyle.Focusable(window.SceneObject, rows.First);

@@ -22,7 +22,7 @@ public static class SexAndNameWindowBuilder
         var panel = frame.Panel.Transform;
 
         // Left: the wolf as the avatar camera sees it, live, in a round frame.
-        var camera = WolfCameras.Portrait(engine, wolf, "Sex And Name Camera", 320);
+        var camera = WolfCameras.Portrait(engine, wolf, "Sex And Name Camera", 320, WolfCameras.HeadAndShoulders);
         var ring = Widgets.Image(panel, "Portrait Frame", new Vector2(-360, -20), new Vector2(420), new Color(1, 1, 1, 0.14f), 18);
         ring.RaycastTarget = false;
         var portrait = Widgets.Rect(ring.Transform, "Portrait", Vector2.Zero, new Vector2(400)).SceneObject.AddComponent<RawImage>();
@@ -32,10 +32,8 @@ public static class SexAndNameWindowBuilder
         // Right: sex, name, start.
         const float x = 250;
         UIStyle.LocalizedLabel(panel, "Sex Label", "chooseSex", new Vector2(x, 220), new Vector2(620, 50), 34, UIStyle.SubtleText);
-        var male = UIStyle.Button(panel, "Male", "", new Vector2(x - 155, 130), new Vector2(290, 104), new Color(0.30f, 0.52f, 0.86f, 1f), "male", 36);
-        UIStyle.Localize(UIStyle.LabelOf(male), "male");
-        var female = UIStyle.Button(panel, "Female", "", new Vector2(x + 155, 130), new Vector2(290, 104), new Color(0.84f, 0.38f, 0.58f, 1f), "female", 36);
-        UIStyle.Localize(UIStyle.LabelOf(female), "female");
+        var (male, maleMark) = SexButton(panel, "Male", "male", new Vector2(x - 155, 130), new Color(0.30f, 0.52f, 0.86f, 1f));
+        var (female, femaleMark) = SexButton(panel, "Female", "female", new Vector2(x + 155, 130), new Color(0.84f, 0.38f, 0.58f, 1f));
 
         UIStyle.LocalizedLabel(panel, "Name Label", "wolfName", new Vector2(x, 20), new Vector2(620, 50), 34, UIStyle.SubtleText);
         var input = Widgets.InputField(panel, "Name", new Vector2(x - 50, -60), new Vector2(520, 92));
@@ -58,6 +56,8 @@ public static class SexAndNameWindowBuilder
         window.input = input;
         window.male = male;
         window.female = female;
+        window.maleChosenMarks = maleMark;
+        window.femaleChosenMarks = femaleMark;
         window.startGame = start;
         var fade = holder.SceneObject.AddComponent<GUITextFadeOut>();
         fade.textUI = message;
@@ -74,5 +74,22 @@ public static class SexAndNameWindowBuilder
             input.Text = list[random.Next(list.Count)];
         });
         return window;
+    }
+
+    static readonly Vector2 SexButtonSize = new(290, 104);
+
+    /// <summary>A sex button with its chosen marks (hidden): a gold ring drawn under the button and a check on its corner.</summary>
+    static (Button button, SceneObject[] marks) SexButton(Transform panel, string name, string key, Vector2 position, Color color)
+    {
+        var ring = Widgets.Image(panel, name + " Chosen Ring", position + new Vector2(0, -1), SexButtonSize + new Vector2(22), UIStyle.Gold, 38);
+        ring.RaycastTarget = false;
+        var button = UIStyle.Button(panel, name, "", position, SexButtonSize, color, key, 36);
+        UIStyle.Localize(UIStyle.LabelOf(button), key);
+        var check = UIStyle.IconBadge(button.Transform, "Chosen", "check", Vector2.Zero, 46, UIStyle.Gold);
+        UIStyle.Anchor(check, new Vector2(1, 1), new Vector2(-2, -4));
+        check.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Color = new Color(0.16f, 0.13f, 0.05f, 1f);
+        ring.SceneObject.SetActive(false);
+        check.SceneObject.SetActive(false);
+        return (button, [ring.SceneObject, check.SceneObject]);
     }
 }
