@@ -49,17 +49,29 @@ public sealed class AllocBench : IBenchmark
                 using var renderer = new SceneRenderer();
                 renderer.Initialize(e);
                 using var painter = new UIPainter(e);
+                long tick = 0, scene = 0, ui = 0;
                 void Frame()
                 {
+                    long a = GC.GetAllocatedBytesForCurrentThread();
                     e.Tick(HeadlessHost.DefaultDelta);
+                    long b = GC.GetAllocatedBytesForCurrentThread();
                     RL.BeginDrawing();
                     RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
                     renderer.Render(e);
+                    long c = GC.GetAllocatedBytesForCurrentThread();
                     painter.Paint();
                     RL.EndDrawing();
+                    long d = GC.GetAllocatedBytesForCurrentThread();
+                    tick += b - a; scene += c - b; ui += d - c;
                 }
                 for (int i = 0; i < 300; i++) Frame();
-                Report($"window, {placed} animals", Frame);
+                tick = scene = ui = 0;
+                using (var sampler = Environment.GetEnvironmentVariable("TANVALE_ALLOC_TYPES") == "1" ? new AllocationSampler() : null)
+                {
+                    Report($"window, {placed} animals", Frame);
+                    sampler?.Print();
+                }
+                Console.WriteLine($"{"",-22}  of which the update {tick / Frames} B, the scene renderer {scene / Frames} B, the interface painter {ui / Frames} B");
             }
         }
         finally { RL.CloseWindow(); }
@@ -81,3 +93,32 @@ public sealed class AllocBench : IBenchmark
         Console.WriteLine($"{name,-22}  {perFrame.ToString("0", c),12}  {worst,10}  {GC.CollectionCount(0) - g0,5}  {GC.CollectionCount(1) - g1,5}  {GC.CollectionCount(2) - g2,5}");
     }
 }
+
+/// <summary>The runtime's allocation samples (one per ~100 KB) by type, to find what makes the garbage.</summary>
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    readonly Dictionary<string, int> _types = new();
+    bool _on = true;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!_on || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (_types) _types[name] = _types.GetValueOrDefault(name) + 1;
+    }
+
+    public void Print()
+    {
+        _on = false;
+        lock (_types)
+            foreach (var (t, n) in _types.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"    {n,4} samples  {t}");
+    }
+}
+

@@ -26,6 +26,8 @@ public sealed class FramesBench : IBenchmark
         {
             using var host = AnimalsBench.Scene(n, out int placed);
             host.Step(Settle);
+            // As the window's scene loads do behind the loading screen: the load's garbage goes now, not in the first frames timed.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             var ms = new double[Frames];
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             for (int i = 0; i < Frames; i++)

@@ -61,11 +61,21 @@ public sealed class ViewsBench : IBenchmark
                 ("animals near", eye + new Vector3(0, 1.6f, 0) - fwd * 1.5f, eye + fwd * 6f + new Vector3(0, 0.6f, 0), 5f),
                 ("animals 20-60 m", eye + new Vector3(0, 2.5f, 0) - fwd * 1.5f, eye + fwd * 30f + new Vector3(0, 0.6f, 0), 20f),
                 ("forest to the horizon", new Vector3(0, 0, 0), new Vector3(0, 0, 0), 0f),
+                ("forest, every tree a mesh", new Vector3(0, 0, 0), new Vector3(0, 0, 0), -1f),
+                ("wood's edge at the card distance", new Vector3(0, 0, 0), new Vector3(0, 0, 0), -2f),
             };
+            var cards = new Dictionary<InstancedRenderer, float>();
             foreach (var (name, from0, to0, herdAt) in views)
             {
                 var from = from0; var to = to0;
-                if (herdAt == 0f) (from, to) = ForestView(game);
+                if (herdAt <= 0f) (from, to) = ForestView(game, herdAt < -1.5f ? 150f : 0f);
+                // The same view without the far cards, to see what they save and how close they come to the meshes.
+                foreach (var r in game.Rendering.Renderers)
+                    if (r is InstancedRenderer ir)
+                    {
+                        cards.TryAdd(ir, ir.ImpostorDistance);
+                        ir.ImpostorDistance = herdAt < 0f && herdAt > -1.5f ? 0f : cards[ir];
+                    }
                 Arrange(herd, eye, fwd, herdAt, game.Find<TerrainRenderer>()?.Data);
                 void Frame()
                 {
@@ -133,14 +143,14 @@ public sealed class ViewsBench : IBenchmark
     }
 
     /// <summary>From above the middle of the valley toward its most wooded side.</summary>
-    static (Vector3, Vector3) ForestView(EngineRuntime e)
+    static (Vector3, Vector3) ForestView(EngineRuntime e, float distance)
     {
         Vector3 sum = Vector3.Zero; int n = 0;
         foreach (var r in e.Rendering.Renderers)
             if (r is InstancedRenderer ir && ir.SceneObject.Name.StartsWith("Pine", StringComparison.Ordinal))
                 foreach (var m in ir.Instances) { sum += m.Translation; n++; }
         var woods = n > 0 ? sum / n : new Vector3(-100, 0, -100);
-        var from = new Vector3(woods.X * -0.6f, 0, woods.Z * -0.6f);
+        var from = distance > 0f ? woods - Vector3.Normalize(new Vector3(woods.X, 0, woods.Z)) * distance : new Vector3(woods.X * -0.6f, 0, woods.Z * -0.6f);
         float ground = e.Find<TerrainRenderer>()?.Data is { } t ? t.HeightAt(from.X, from.Z) : 0f;
         from.Y = ground + 14f;
         var to = new Vector3(woods.X, ground + 4f, woods.Z);

@@ -290,6 +290,19 @@ public class RenderingComponentTests
     }
 
     [Theory]
+    [InlineData(100f, 0f)]   // well short of the band: the mesh alone
+    [InlineData(138f, 0f)]   // the band's near edge
+    [InlineData(144f, 0.5f)] // halfway through: half the card's pixels over the mesh
+    [InlineData(150f, 1f)]   // the impostor distance: the card alone
+    [InlineData(400f, 1f)]
+    public void FarInstancesBlendIntoCardsAcrossABand(float distance, float share)
+    {
+        Assert.Equal(share, InstancedRenderer.CardShare(distance, 150f, 12f), 3);
+        // No impostor distance: always the mesh.
+        Assert.Equal(0f, InstancedRenderer.CardShare(distance, 0f, 12f));
+    }
+
+    [Theory]
     [InlineData(5f, 20f, 0)]
     [InlineData(19.9f, 20f, 0)]
     [InlineData(20f, 20f, 1)]

@@ -51,7 +51,10 @@ public sealed class RenderTarget
     }
 
     /// <summary>Stores a picture read back by a backend (RGBA8, rows top to bottom).</summary>
-    public void StorePixels(byte[] rgba)
+    public void StorePixels(byte[] rgba) => StorePixels((ReadOnlySpan<byte>)rgba);
+
+    /// <summary>The same from memory the backend owns; the picture's own buffer is reused, so a read back every frame makes no garbage.</summary>
+    public void StorePixels(ReadOnlySpan<byte> rgba)
     {
         Texture.SetPixels(rgba);
         RenderCount++;

@@ -87,9 +87,17 @@ public sealed unsafe partial class SceneRenderer
         var mesh = ir.Mesh;
         if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
         if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
-        int n = CollectInstances(ir, f.Frustum, f.Position, ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, q, f.Camera, ir.SceneObject.Layer);
-        if (n == 0) return;
         var mat = ir.SharedMaterial ?? DefaultMaterial;
+        float far = ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, near = far;
+        // Beyond the impostor distance the trees become cards (until their pictures exist, the meshes go on).
+        Impostor? cards = ir.ImpostorDistance > 0f && ir.ImpostorDistance < far && !f.Camera.Orthographic ? ReadyImpostor(mesh, mat) : null;
+        if (cards != null)
+        {
+            near = ir.ImpostorDistance;
+            _instances += DrawImpostors(ir, cards, f, q, near, far);
+        }
+        int n = CollectInstances(ir, f.Frustum, f.Position, near, q, f.Camera, ir.SceneObject.Layer);
+        if (n == 0) return;
         ApplyMaterial(_litInstanced, mat, ir.ReceiveShadows);
         _litInstanced.SetSway(mat.GetFloat("_Sway"));
         BeginSurface(mat, false);

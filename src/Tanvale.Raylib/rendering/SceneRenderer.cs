@@ -138,7 +138,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         if (!_initialized) Initialize(engine);
         _engine = engine;
-        var sw = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         _cache.Frame++;
         _cache.UploadsThisFrame = 0;
         _drawCalls = _triangles = _chunks = _instances = 0;
@@ -146,16 +146,18 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         BakeIcons();
-        var cameras = rendering.Cameras.ToArray();
+        BakeImpostors();
+        // The sorted list is replaced, never reordered, when cameras change, so holding it through the frame is safe.
+        var cameras = rendering.Cameras;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         // A level that wants smooth edges from a window without multisampling draws the screen's cameras into a
         // single-sample picture and smooths its edges on the way to the window.
-        bool smooth = NeedsSmoothing(engine.Quality.CurrentLevel, WindowMultisampled)
-            && Array.Exists(cameras, c => c.IsActiveAndEnabled && c.RenderTarget == null);
+        bool smooth = NeedsSmoothing(engine.Quality.CurrentLevel, WindowMultisampled) && AnyScreenCamera(cameras);
         uint screenFbo = smooth ? BeginSceneTarget(screenW, screenH) : 0;
         bool screenDrawn = false, shadows = false;
-        foreach (var cam in cameras)
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.RenderTarget is { } t)
             {
@@ -179,7 +181,13 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         RestoreDefaults();
         ReleaseDeadTargets();
         if (_cache.Frame % 300 == 0) { _cache.Collect(); CollectGroups(); }
-        LastStats = new RenderStats(cameras.Length, _drawCalls, _triangles, _chunks, _instances, shadows, sw.Elapsed.TotalMilliseconds);
+        LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    static bool AnyScreenCamera(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsActiveAndEnabled && cameras[i].RenderTarget == null) return true;
+        return false;
     }
 
     /// <summary>Renders one camera now into its target and reads the pixels back (portraits, avatars).</summary>
@@ -217,21 +225,23 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
         if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[target.Width * target.Height * 4];
-        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-        Raylib.UnloadImage(img);
-        target.StorePixels(bytes);
+        try { target.StorePixels(new ReadOnlySpan<byte>(img.Data, target.Width * target.Height * 4)); }
+        finally { Raylib.UnloadImage(img); }
     }
 
     readonly Dictionary<RenderTarget, long> _targetUsed = new(ReferenceEqualityComparer.Instance);
+    readonly List<RenderTarget> _deadTargets = new();
 
     void ReleaseDeadTargets()
     {
         // Released targets go at once; ones nobody rendered into for a minute or so (a camera destroyed without
         // releasing its target) go too, as do the chunk sets of terrains that no longer exist.
-        foreach (var (t, rt) in _targets.Where(kv => kv.Key.IsReleased || _cache.Frame - _targetUsed.GetValueOrDefault(kv.Key) > 3600).ToArray())
+        _deadTargets.Clear();
+        foreach (var (t, _) in _targets)
+            if (t.IsReleased || _cache.Frame - _targetUsed.GetValueOrDefault(t) > 3600) _deadTargets.Add(t);
+        foreach (var t in _deadTargets)
         {
-            Raylib.UnloadRenderTexture(rt);
+            Raylib.UnloadRenderTexture(_targets[t]);
             _targets.Remove(t);
             _targetUsed.Remove(t);
         }
@@ -439,12 +449,14 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         float fogStart = MathF.Min(s.FogStart, fogEnd * 0.8f);
         var fogParams = new Vector4(fogStart, fogEnd, s.FogDensity, fogMode);
         float time = (float)(_engine!.Time.RealTime % 3600.0);
-        foreach (var sh in new[] { _lit, _litInstanced })
+        for (int k = 0; k < 2; k++)
         {
+            var sh = k == 0 ? _lit : _litInstanced;
             sh.SetFrame(f.ViewProjection, f.LightViewProjection, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, time,
                 f.Shadows, sun?.ShadowStrength ?? 0f, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default);
             sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
+        SetImpostorFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         Set(_waterShader, "viewProj", f.ViewProjection);
         Set(_waterShader, "time", time);
@@ -525,6 +537,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _terrains.Clear();
         _cache.Dispose();
         DisposeGroups();
+        DisposeImpostors();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);

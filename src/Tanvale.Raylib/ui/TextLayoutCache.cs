@@ -13,10 +13,14 @@ sealed class TextLayoutCache
         int width = float.IsPositiveInfinity(maxWidth) ? -1 : (int)MathF.Floor(maxWidth);
         var key = ((int)font.Font.Texture.Id, font.Size, text, size, spacing, width);
         if (_cache.TryGetValue(key, out var lines)) return lines;
-        lines = Wrap(text, width < 0 ? float.PositiveInfinity : width + 0.5f, s => FontCache.Measure(font, s, size, spacing));
+        lines = Layout(font, text, size, spacing, width);
         _cache[key] = lines;
         return lines;
     }
+
+    // Apart from Get: the measuring closure would otherwise be allocated on every call, cache hits included.
+    static List<TextLine> Layout(SizedFont font, string text, float size, float spacing, int width) =>
+        Wrap(text, width < 0 ? float.PositiveInfinity : width + 0.5f, s => FontCache.Measure(font, s, size, spacing));
 
     public void EndFrame()
     {

@@ -168,6 +168,29 @@ public sealed class ControlsTests : IDisposable
         Assert.Equal("Off", host.Engine.Preferences.GetString("sndState"));
     }
 
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a folder")]
+    public void ADamagedOrUnreadablePreferencesFileLeavesTheDefaultsAndRebindingStillWorks(string damage)
+    {
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "prefs.json");
+        if (damage == "a folder") Directory.CreateDirectory(file);
+        else File.WriteAllText(file, "{\n  \"controls.Jump\": {\n    \"string\": \"K,-;Fa");
+        using (var host = Host())
+        {
+            Assert.Equal([InputKey.Space], KeysOf(host, GameInput.Jump));
+            Assert.Single(host.Engine.Log.Warnings, w => w.Message.Contains("prefs.json"));
+            var c = Controls(host);
+            c.Rebind(c.Find(GameInput.Jump)!, BindingSlot.Key, InputKey.K);
+            Assert.Equal([InputKey.K], KeysOf(host, GameInput.Jump));
+            host.Step();
+        }
+        // A damaged file is set aside and the choice kept; an unreadable one is left alone and the run's choice goes.
+        using var next = Host();
+        Assert.Equal(damage == "a folder" ? [InputKey.Space] : [InputKey.K], KeysOf(next, GameInput.Jump));
+    }
+
     [Fact]
     public void OfTwoEntriesClaimingOneKeyTheLaterGivesWayAndTheEarlierHolds()
     {
@@ -202,7 +225,7 @@ public sealed class ControlsTests : IDisposable
 
         host.Engine.Localization.CurrentLanguage = "de";
         Assert.Equal("Drück K, um zu springen. Baumstämme und Felsen sind kein Hindernis.", host.Engine.Localization.Get("tutorialJump"));
-        Assert.Equal("Umschalt links / Z", Card()[1]);
+        Assert.Equal("Umschalt L / Z", Card()[1]);
         Assert.Empty(host.Engine.Log.Warnings);
     }
 }

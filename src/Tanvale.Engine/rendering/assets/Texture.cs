@@ -43,9 +43,16 @@ public sealed class Texture
     public void SetPixels(byte[] rgba)
     {
         ArgumentNullException.ThrowIfNull(rgba);
+        SetPixels((ReadOnlySpan<byte>)rgba);
+    }
+
+    /// <summary>Copies the pixels in (into the buffer it already has when there is one).</summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba)
+    {
         if (rgba.Length != Width * Height * 4)
             throw new ArgumentException($"Texture '{Name}' is {Width}x{Height} and needs {Width * Height * 4} bytes, got {rgba.Length}.", nameof(rgba));
-        _pixels = (byte[])rgba.Clone();
+        _pixels ??= new byte[rgba.Length];
+        rgba.CopyTo(_pixels);
         Version++;
     }
 

@@ -21,7 +21,24 @@ public sealed class InstancedRenderer : Renderer
     public bool Thinnable { get; set; } = true;
     /// <summary>Instances further than this from the camera are skipped (0: the quality level's draw distance).</summary>
     public float DrawDistance { get; set; }
+    /// <summary>
+    /// From this far from the camera (m) instances are drawn as camera-facing cards pictured once from the mesh, which cast no
+    /// shadows; 0 draws the mesh at any distance.
+    /// </summary>
+    public float ImpostorDistance { get; set; }
     public IReadOnlyList<Matrix4x4> Instances => _instances;
+
+    /// <summary>
+    /// How much of an instance's card shows at a distance from the camera: none nearer than <paramref name="blend"/> metres before
+    /// <paramref name="impostorDistance"/>, then more of it up to all at that distance, where the mesh itself stops.
+    /// </summary>
+    public static float CardShare(float distance, float impostorDistance, float blend)
+    {
+        if (impostorDistance <= 0f) return 0f;
+        if (distance >= impostorDistance) return 1f;
+        if (blend <= 0f) return 0f;
+        return Math.Clamp((distance - (impostorDistance - blend)) / blend, 0f, 1f);
+    }
     public int Count => _instances.Count;
     /// <summary>Bumped when instances change.</summary>
     public int InstancesVersion => _version;

@@ -24,11 +24,23 @@ public abstract class LayoutGroup : Component
 
     private protected abstract bool Horizontal { get; }
 
+    // Kept between layouts (one runs every frame); taken while in use so a nested call gets its own.
+    List<RectTransform>? _children = new();
+    Vector2[] _sizes = [];
+
     internal void Arrange(RectTransform self, Rect area)
     {
-        var children = new List<RectTransform>();
-        foreach (var t in Transform.Children)
-            if (t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<RectTransform>() is { } rt) children.Add(rt);
+        var children = _children ?? new List<RectTransform>();
+        _children = null;
+        try { Arrange(area, children); }
+        finally { children.Clear(); _children = children; }
+    }
+
+    void Arrange(Rect area, List<RectTransform> children)
+    {
+        var all = Transform.Children;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].SceneObject.ActiveSelf && all[i].SceneObject.GetComponent<RectTransform>() is { } rt) children.Add(rt);
         if (children.Count == 0) return;
 
         var pad = Padding;
@@ -38,7 +50,8 @@ public abstract class LayoutGroup : Component
         float along = h ? innerW : innerH;
         float shared = MathF.Max(0, (along - Spacing * (n - 1)) / n);
 
-        var sizes = new Vector2[n];
+        if (_sizes.Length < n) _sizes = new Vector2[n];
+        var sizes = _sizes;
         for (int i = 0; i < n; i++)
         {
             var size = children[i].SizeIn(area);
@@ -47,7 +60,8 @@ public abstract class LayoutGroup : Component
             if (ControlChildHeight && ChildForceExpandHeight) ht = h ? MathF.Max(0, innerH) : shared;
             sizes[i] = new Vector2(w, ht);
         }
-        float total = sizes.Sum(s => h ? s.X : s.Y) + Spacing * (n - 1);
+        float total = Spacing * (n - 1);
+        for (int i = 0; i < n; i++) total += h ? sizes[i].X : sizes[i].Y;
         int col = (int)ChildAlignment % 3, row = (int)ChildAlignment / 3;
         float cursor = h ? pad.Left + (innerW - total) * (col * 0.5f) : pad.Top + (innerH - total) * (row * 0.5f);
 

@@ -235,6 +235,7 @@ public sealed class HealthBarParts
         hb.hunterMark = Mark(o, "Fang Mark", _fang, width);
         hb.friendMark = Mark(o, "Heart Mark", _heart, width);
         hb.SetRole(role);
+        Layers.Mark(o);
         return hb;
     }
 

@@ -113,6 +113,7 @@ public static class CompanionBuilder
         nameTag.label = label;
         nameTag.nameKey = "companionName";
         nameTag.player = player;
+        Layers.Mark(tag);
     }
 
     /// <summary>An orange clockwork fox: white chest and tail tip, steel paws, brass collar and joints, glowing eyes.</summary>

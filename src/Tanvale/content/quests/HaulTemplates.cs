@@ -73,7 +73,6 @@ public static class HaulTemplates
         public readonly Mesh BalloonMesh = Meshes.Combine("Balloon",
             MeshPart.At(Meshes.Icosphere(0.5f, 2, new Color(0.9f, 0.16f, 0.14f)), new Vector3(0f, 0.72f, 0f), scale: new Vector3(1f, 1.15f, 1f)),
             MeshPart.At(Meshes.Frustum("BalloonKnot", 0.03f, 0.09f, 0f, 0.14f, 8, new Color(0.75f, 0.1f, 0.1f)), new Vector3(0f, 0.04f, 0f)));
-        public readonly Mesh Patch = Meshes.Combine("PlantingPatch", PatchParts());
         public readonly Template Sapling;
 
         public Parts()
@@ -128,22 +127,53 @@ public static class HaulTemplates
             for (int i = 0; i < 3; i++)
                 yield return MeshPart.At(Meshes.Box(new Vector3(0.05f, 0.82f, 0.07f), Wood), new Vector3(0.05f, 0f, 0f), Quat.Euler(i * 60f, 0f, 0f));
         }
+    }
 
-        static IEnumerable<MeshPart> PatchParts()
+    /// <summary>
+    /// Tilled soil in furrows over the ground round <paramref name="center"/> (following its rise and fall, so no edge
+    /// floats on a slope), with a ring of stakes.
+    /// </summary>
+    static Mesh PatchMesh(WorldLayout layout, Vector3 center)
+    {
+        const float cell = 0.25f, lift = 0.06f;
+        int n = (int)MathF.Ceiling(PatchRadius / cell);
+        int side = 2 * n + 1;
+        var vertices = new List<Vector3>(side * side);
+        var colors = new List<Color>(side * side);
+        var index = new int[side * side];
+        for (int iz = 0; iz < side; iz++)
+            for (int ix = 0; ix < side; ix++)
+            {
+                float x = (ix - n) * cell, z = (iz - n) * cell;
+                float r = MathF.Sqrt(x * x + z * z);
+                if (r > PatchRadius + cell) { index[iz * side + ix] = -1; continue; }
+                // Pull the outer ring onto the circle, so the edge is round rather than stepped.
+                if (r > PatchRadius) { x *= PatchRadius / r; z *= PatchRadius / r; }
+                float furrow = MathF.Abs(((x + 100f * 1.1f) % 1.1f) - 0.55f);
+                float y = layout.Terrain.HeightAt(center.X + x, center.Z + z) - center.Y + lift + (furrow > 0.38f ? 0.08f : 0f);
+                index[iz * side + ix] = vertices.Count;
+                vertices.Add(new Vector3(x, y, z));
+                colors.Add(furrow > 0.38f ? SoilDark : Soil);
+            }
+        var tris = new List<int>();
+        for (int iz = 0; iz + 1 < side; iz++)
+            for (int ix = 0; ix + 1 < side; ix++)
+            {
+                int a = index[iz * side + ix], b = index[iz * side + ix + 1], c = index[(iz + 1) * side + ix], d = index[(iz + 1) * side + ix + 1];
+                if (a < 0 || b < 0 || c < 0 || d < 0) continue;
+                tris.AddRange([a, c, b, b, c, d]);
+            }
+        var soil = Mesh.Create("PlantingPatchSoil", vertices.ToArray(), tris.ToArray(), colors: colors.ToArray());
+        var parts = new List<MeshPart> { MeshPart.At(soil, Vector3.Zero) };
+        var rnd = new GameRandom(19);
+        for (int i = 0; i < 14; i++)
         {
-            yield return MeshPart.At(Meshes.Cylinder(PatchRadius, 0.12f, 24, Soil), new Vector3(0f, 0.02f, 0f));
-            for (int i = -3; i <= 3; i++)
-            {
-                float half = MathF.Sqrt(MathF.Max(0f, PatchRadius * PatchRadius - i * i * 1.21f)) - 0.3f;
-                yield return MeshPart.At(Meshes.Box(new Vector3(0.35f, 0.12f, half * 2f), SoilDark), new Vector3(i * 1.1f, 0.1f, 0f));
-            }
-            var rnd = new GameRandom(19);
-            for (int i = 0; i < 14; i++)
-            {
-                float a = i * MathF.Tau / 14f;
-                yield return MeshPart.At(Meshes.Cylinder(0.05f, 0.7f, 5, Wood), new Vector3(MathF.Cos(a) * (PatchRadius + 0.2f), 0.3f, MathF.Sin(a) * (PatchRadius + 0.2f)), Quat.Euler(rnd.Range(-6f, 6f), 0f, rnd.Range(-6f, 6f)));
-            }
+            float a = i * MathF.Tau / 14f;
+            float x = MathF.Cos(a) * (PatchRadius + 0.2f), z = MathF.Sin(a) * (PatchRadius + 0.2f);
+            float y = layout.Terrain.HeightAt(center.X + x, center.Z + z) - center.Y;
+            parts.Add(MeshPart.At(Meshes.Cylinder(0.05f, 0.7f, 5, Wood), new Vector3(x, y + 0.3f, z), Quat.Euler(rnd.Range(-6f, 6f), 0f, rnd.Range(-6f, 6f))));
         }
+        return Meshes.Combine("PlantingPatch", parts);
     }
 
     static SceneObject Root(SceneObject o, WorldLayout layout, Vector2 at)
@@ -250,7 +280,7 @@ public static class HaulTemplates
         var body = balloon.AddComponent<RigidBody>();
         body.Mass = 0.1f;
         body.UseGravity = false;
-        body.Drag = 1.5f;
+        body.Drag = 0.6f;
         body.AngularDrag = 4f;
         body.SleepDelay = 600f;
         var joint = balloon.AddComponent<DistanceJoint>();
@@ -269,7 +299,7 @@ public static class HaulTemplates
         var patch = e.CreateObject("Planting Patch", root.Transform);
         patch.Transform.Position = LevelTemplates.DryGround(layout, Patch, new GameRandom(71), 5f);
         var r = patch.AddComponent<MeshRenderer>();
-        r.Mesh = parts.Patch;
+        r.Mesh = PatchMesh(layout, patch.Transform.Position);
         r.SharedMaterial = parts.Plain;
         r.CastShadows = false;
         patch.AddComponent<DefaultArrowTarget>().distanceDrawArrow = PatchRadius + 1f;

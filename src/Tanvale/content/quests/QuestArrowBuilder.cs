@@ -24,6 +24,7 @@ public static class QuestArrowBuilder
         arrow.SetActive(false);
         var quest = holder.AddComponent<QuestArrow>();
         quest.arrowTransform = arrow.Transform;
+        Layers.Mark(holder);
         return quest;
     }
 

@@ -117,6 +117,9 @@ public static class LandscapeBuilder
         _ => Meshes.Box(0.5f, Color.White),
     };
 
+    /// <summary>From this far (m) trees are drawn as camera-facing cards.</summary>
+    public const float TreeCardDistance = 150f;
+
     static void BuildVegetation(EngineRuntime engine, WorldLayout layout, Transform parent, Result? obstacles)
     {
         var batched = new[] { PropKind.Pine, PropKind.Birch, PropKind.Bush, PropKind.GrassClump, PropKind.Flowers, PropKind.Rock, PropKind.Boulder, PropKind.Log, PropKind.Stump, PropKind.Pebbles, PropKind.Reeds };
@@ -142,6 +145,8 @@ public static class LandscapeBuilder
                     batch.Mesh = mesh;
                     batch.SharedMaterial = material;
                     batch.CastShadows = kind is PropKind.Pine or PropKind.Birch or PropKind.Boulder or PropKind.Bush;
+                    // Beyond this the trees are cards: the forest on the horizon stays at a few triangles a tree.
+                    if (kind is PropKind.Pine or PropKind.Birch) batch.ImpostorDistance = TreeCardDistance;
                     batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump or PropKind.Pebbles or PropKind.Reeds;
                     batch.DrawDistance = kind switch
                     {

@@ -13,11 +13,16 @@ public class QuestCart : Component
 {
     /// <summary>Where the cart's hitch sits on the wolf: mid-back, at its flanks' height.</summary>
     public static readonly Vector3 CONNECTED_ANCHOR = new(0f, 0.5f, -0.13f);
+    /// <summary>Hitches further apart than this mean the cart snagged (or the wolf was moved far): it is put back behind the wolf.</summary>
+    public const float SNAG_DISTANCE = 1.5f;
+    /// <summary>While hitched the follow camera stands at least this far back and this high, so the cart does not hide the wolf.</summary>
+    public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 26f;
 
     public BallSocketJoint? joint;
 
     RigidBody? _playerRb;
     bool _wasKinematic;
+    readonly ViewStepBack _view = new();
 
     protected override void OnEnabled()
     {
@@ -31,13 +36,24 @@ public class QuestCart : Component
         _wasKinematic = _playerRb.IsKinematic;
         _playerRb.IsKinematic = true;
         joint.AutoConnectedAnchor = false;
-        var wolf = _playerRb.Transform;
-        Transform.SetPositionAndRotation(wolf.Position, wolf.Rotation);
-        // Physics turns the cart about its origin, which sits in its bed: shift it back so the hitch meets the wolf's.
-        Transform.Position += wolf.TransformPoint(CONNECTED_ANCHOR) - Transform.TransformPoint(joint.Anchor);
+        PlaceBehindTheWolf();
         joint.ConnectedAnchor = CONNECTED_ANCHOR;
         joint.ConnectedBody = _playerRb;
+        _view.Apply(Engine, _playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
         StartRoutine(GiveBackBodyNextFrame());
+    }
+
+    void PlaceBehindTheWolf()
+    {
+        var wolf = _playerRb!.Transform;
+        Transform.SetPositionAndRotation(wolf.Position, wolf.Rotation);
+        // Physics turns the cart about its origin, which sits in its bed: shift it back so the hitch meets the wolf's.
+        Transform.Position += wolf.TransformPoint(CONNECTED_ANCHOR) - Transform.TransformPoint(joint!.Anchor);
+        if (GetComponent<RigidBody>() is { } own)
+        {
+            own.Velocity = Vector3.Zero;
+            own.AngularVelocity = Vector3.Zero;
+        }
     }
 
     // The wolf's body goes back to its own kind (kinematic for the wolf); a body physics moves would now pull the cart too.
@@ -45,6 +61,47 @@ public class QuestCart : Component
     {
         yield return null;
         if (_playerRb is { IsDestroyed: false }) _playerRb.IsKinematic = _wasKinematic;
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (joint == null || _playerRb is not { IsDestroyed: false } rb || !ReferenceEquals(joint.ConnectedBody, rb)) return;
+        var gap = rb.Transform.TransformPoint(CONNECTED_ANCHOR) - Transform.TransformPoint(joint.Anchor);
+        bool sunk = Engine.Physics.Terrain is { } t && Transform.Position.Y < t.HeightAt(Transform.Position.X, Transform.Position.Z) - 0.3f;
+        if (gap.LengthSquared() > SNAG_DISTANCE * SNAG_DISTANCE || sunk) PlaceBehindTheWolf();
+    }
+
+    protected override void OnDisabled() => _view.Restore();
+}
+
+/// <summary>Moves the wolf's follow camera back and up for as long as something big hangs behind or above it, then gives the view back.</summary>
+sealed class ViewStepBack
+{
+    ThirdPersonCamera? _camera;
+    float _distance, _pitch;
+
+    public void Apply(EngineRuntime engine, Transform wolf, float distance, float pitch)
+    {
+        foreach (var cam in engine.FindAll<ThirdPersonCamera>())
+        {
+            if (cam.target != wolf) continue;
+            _camera = cam;
+            _distance = cam.distance;
+            _pitch = cam.pitch;
+            cam.distance = MathF.Max(cam.distance, MathF.Min(distance, cam.maxDistance));
+            cam.pitch = MathF.Max(cam.pitch, MathF.Min(pitch, cam.maxPitch));
+            return;
+        }
+    }
+
+    public void Restore()
+    {
+        if (_camera is { IsDestroyed: false } cam)
+        {
+            cam.distance = _distance;
+            cam.pitch = _pitch;
+        }
+        _camera = null;
     }
 }
 
@@ -66,10 +123,13 @@ public class QuestBaloon : Component
     /// <summary>How hard the string pulls the wolf up, in newtons: with the wolf at <see cref="PLAYER_MASS"/> a little under its weight.</summary>
     public float lift = 0.72f;
     /// <summary>Upward acceleration of the balloon itself, which keeps its string taut.</summary>
-    public float rise = 9f;
+    public float rise = 14f;
+    /// <summary>While carried the follow camera stands at least this far back and this high, so the balloon floats above the view of the way.</summary>
+    public const float VIEW_DISTANCE = 8f, VIEW_PITCH = 24f;
 
     AnimalBody? _body;
     RigidBody? _ownBody;
+    readonly ViewStepBack _view = new();
     bool _carried, _wasKinematic;
 
     /// <summary>True while the wolf carries it (its mass lowered, its kit lifted).</summary>
@@ -101,6 +161,7 @@ public class QuestBaloon : Component
         if (_body != null) _body.Lift += lift;
         _ownBody = GetComponent<RigidBody>();
         UpdateLine();
+        _view.Apply(Engine, playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
         StartRoutine(GiveBackBodyNextFrame());
     }
 
@@ -110,9 +171,17 @@ public class QuestBaloon : Component
         if (playerRb is { IsDestroyed: false }) playerRb.IsKinematic = _wasKinematic;
     }
 
+    /// <summary>A balloon further than this from the mouth (caught, or the wolf moved far) is put back above it.</summary>
+    public const float LOST_DISTANCE = 3f;
+
     protected override void PhysicsStep()
     {
         if (!_carried) return;
+        if (tongueTr is { SceneObject.IsDestroyed: false } tongue && Vector3.Distance(Transform.Position, tongue.Position) > LOST_DISTANCE)
+        {
+            Transform.Position = tongue.Position + Vector3.UnitY;
+            if (_ownBody != null) _ownBody.Velocity = Vector3.Zero;
+        }
         _ownBody?.AddForce(Vector3.UnitY * rise, ForceMode.Acceleration);
         UpdateLine();
     }
@@ -131,6 +200,7 @@ public class QuestBaloon : Component
 
     protected override void OnDisabled()
     {
+        _view.Restore();
         if (!_carried) return;
         _carried = false;
         if (playerRb is { IsDestroyed: false })

@@ -55,11 +55,15 @@ public sealed partial class Autopilot : IInputSource
         if (AnswerTutorial(frame, now)) return;
         if (QuestWindows(frame, now)) return;
 
-        if (_player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead)
+        bool gone = _player == null || _player.IsDestroyed || !_player.SceneObject.ActiveInHierarchy || _player.IsDead;
+        // Dead, or alive behind the game-over window (a level's clock ran out): start again.
+        if ((gone || _engine.Time.Scale == 0f) && now >= _nextClick && FindScreenButton() is { } b)
         {
-            if (now >= _nextClick && FindScreenButton() is { } b) StartClick(b, frame, now);
+            Activity = "clicking " + b.Name;
+            StartClick(b, frame, now);
             return;
         }
+        if (gone) return;
         if (now >= _nextThink)
         {
             _nextThink = now + RethinkSeconds;

@@ -17,6 +17,9 @@ public class PhotoMode : Component
     public const string TOGGLE = "PhotoMode", SHOT = "PhotoShot", ZOOM_IN = "PhotoZoomIn", ZOOM_OUT = "PhotoZoomOut", CANCEL = "Cancel";
 
     public Transform cameraTransform = null!;
+    /// <summary>The view's camera, and the layers it leaves out while photo mode is on (the signs over the world).</summary>
+    public Camera? view;
+    public LayerMask hiddenLayers;
     public ThirdPersonCamera follow = null!;
     /// <summary>The wolf's steering, switched off while the view is loose so no key reaches the frozen wolf.</summary>
     public AnimalInput? steering;
@@ -39,6 +42,7 @@ public class PhotoMode : Component
     public float clearance = 0.4f;
 
     readonly List<Canvas> _hidden = new();
+    int _savedMask;
     Vector3 _savedPosition;
     Quaternion _savedRotation;
     Vector3 _pivot;
@@ -111,6 +115,11 @@ public class PhotoMode : Component
         _pitch = Math.Clamp(MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Mathf.Rad2Deg, minPitch, maxPitch);
 
         follow.held = true;
+        if (view != null)
+        {
+            _savedMask = view.CullingMask;
+            view.CullingMask &= ~hiddenLayers.Value;
+        }
         _steeringWasOn = steering is { Enabled: true };
         if (steering != null) steering.Enabled = false;
         timeController.Pause();
@@ -131,6 +140,7 @@ public class PhotoMode : Component
         cameraTransform.Position = _savedPosition;
         cameraTransform.Rotation = _savedRotation;
         follow.held = false;
+        if (view != null) view.CullingMask = _savedMask;
         if (steering != null && _steeringWasOn) steering.Enabled = true;
         timeController.Resume();
         notice.Reset();
@@ -146,6 +156,7 @@ public class PhotoMode : Component
         {
             IsOn = false;
             if (!follow.IsDestroyed) follow.held = false;
+            if (view != null && !view.IsDestroyed) view.CullingMask = _savedMask;
             if (steering != null && !steering.IsDestroyed && _steeringWasOn) steering.Enabled = true;
         }
         foreach (var c in _hidden) if (!c.IsDestroyed) c.Enabled = true;

@@ -7,6 +7,20 @@ namespace Tanvale.Tests;
 
 public class ValleyPropsTests
 {
+    [Fact]
+    public void OnlyTheTreesTurnIntoCardsFarAway()
+    {
+        using var host = new HeadlessHost(3);
+        LandscapeBuilder.Build(host.Engine, GameScenes.Layout);
+        var batches = host.Engine.Rendering.Renderers.OfType<InstancedRenderer>().ToList();
+        Assert.Contains(batches, b => b.ImpostorDistance > 0f);
+        foreach (var b in batches)
+        {
+            bool tree = b.SceneObject.Name.StartsWith("Pine", StringComparison.Ordinal) || b.SceneObject.Name.StartsWith("Birch", StringComparison.Ordinal);
+            Assert.Equal(tree ? LandscapeBuilder.TreeCardDistance : 0f, b.ImpostorDistance);
+        }
+    }
+
     [Theory]
     [InlineData(PropKind.Bush)]
     [InlineData(PropKind.Stump)]

@@ -42,6 +42,27 @@ public class QuestAutopilotTests
         AssertWins(levels, index, description);
     }
 
+    [Fact]
+    public void WhenALevelClockRunsOutTheAutopilotStartsAgainFromTheGameOverWindow()
+    {
+        using var folder = new SaveFolder();
+        using var host = new HeadlessHost(new EngineOptions { Seed = 11, DataFolder = folder.Path, Deterministic = true, IsHeadless = true });
+        var e = host.Engine;
+        GameRegistration.Register(e, new TanvaleGame());
+        host.LoadScene(GameScenes.Game);
+        var pilot = Autopilot.Attach(e);
+        host.Step(60 * 20, 1f / 60f);
+        var hub = GameState.instance!;
+        // The clock of a timed level runs out with the wolf alive: the game is over all the same.
+        hub.StartTimer(0.5f, whenTimeIsUpWin: false);
+        host.Step(60 * 2, 1f / 60f);
+        Assert.Equal(0f, e.Time.Scale);
+        host.Step(60 * 10, 1f / 60f);
+        Assert.NotSame(hub, GameState.instance);
+        Assert.Equal(1f, e.Time.Scale);
+        Assert.Empty(e.Log.Errors);
+    }
+
     static LevelData Levels() => LevelData.Load(Path.Combine(AppContext.BaseDirectory, "assets", LevelData.FileName));
 
     static void AssertWins(LevelData levels, int index, string what)

@@ -50,6 +50,8 @@ public class PhotoModeTests
         var cam = photo.cameraTransform;
         var wolf = photo.wolf;
         var (camAt, camTurn, wolfAt) = (cam.Position, cam.Rotation, wolf.Position);
+        int mask = photo.view!.CullingMask;
+        Assert.True(((LayerMask)mask).Contains(Layers.Marker));
 
         input.Tap(PhotoMode.TOGGLE);
         host.Step();
@@ -58,6 +60,7 @@ public class PhotoModeTests
         Assert.False(Hud(e).Enabled);
         Assert.True(photo.overlay.SceneObject.ActiveInHierarchy);
         Assert.Equal(camAt, cam.Position); // untouched, the view stays where play left it
+        Assert.False(((LayerMask)photo.view!.CullingMask).Contains(Layers.Marker)); // no health bars or arrow in the picture
 
         // Move and turn the view a second of real time; the frozen wolf stays put.
         input.SetAxis("Horizontal", 1f);
@@ -75,6 +78,7 @@ public class PhotoModeTests
         Assert.Equal(1f, e.Time.Scale);
         Assert.True(Vector3.Distance(camAt, cam.Position) < 0.05f, $"the view came back to {cam.Position}, not {camAt}");
         Assert.True(Quaternion.Dot(camTurn, cam.Rotation) > 0.999f);
+        Assert.Equal(mask, photo.view.CullingMask);
         host.Step();
         Assert.True(Hud(e).Enabled);
         Assert.False(photo.overlay.SceneObject.ActiveInHierarchy);

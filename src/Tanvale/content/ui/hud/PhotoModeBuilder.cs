@@ -54,6 +54,8 @@ public static class PhotoModeBuilder
         var photo = engine.CreateObject("Photo Mode").AddComponent<PhotoMode>();
         photo.cameraTransform = follow.Transform;
         photo.follow = follow;
+        photo.view = follow.GetComponent<Camera>();
+        photo.hiddenLayers = LayerMask.Of(Layers.Marker);
         photo.steering = wolf.Root.GetComponent<AnimalInput>();
         photo.wolf = wolf.Root.Transform;
         photo.timeController = time;

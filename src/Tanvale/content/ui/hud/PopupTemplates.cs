@@ -15,6 +15,7 @@ public static class PopupTemplates
         var popup = root.AddComponent<Game.Popup>();
         popup.speed = 1.6f;
         popup.textMesh = Text(root, 0.38f, Vector3.Zero);
+        Layers.Mark(root);
     });
 
     public static readonly Template PopupXp = new(PopupController.POPUP_XP_PRESET, root =>
@@ -30,6 +31,7 @@ public static class PopupTemplates
         sprite.Sprite = Sprite.Icon("xp");
         sprite.Size = new Vector2(0.32f, 0.32f);
         popup.spriteRenderer = sprite;
+        Layers.Mark(root);
     });
 
     /// <summary>Registers both presets with the pool and makes the scene's pop-up controller facing <paramref name="gameCamera"/>.</summary>

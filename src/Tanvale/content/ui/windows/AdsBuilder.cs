@@ -51,8 +51,8 @@ public static class AdsBuilder
         var (none, noneMark) = Choice(panel.Transform, "Non-personalised", "adsConsentNonPersonalized", "adsConsentNonPersonalizedHint", new Vector2(0, -300), UIStyle.Secondary);
         UIStyle.LocalizedLabel(panel.Transform, "Later", "adsConsentLater", new Vector2(0, -385), new Vector2(980, 40), 26, UIStyle.SubtleText);
         // Reopened from the settings, the form can be left as it was; the first one has to be answered.
-        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 80, UIStyle.Danger);
-        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-64, -64));
+        var close = UIStyle.IconButton(panel.Transform, "Close", "close", Vector2.Zero, 64, UIStyle.Danger);
+        UIStyle.Anchor(close, new Vector2(1, 1), new Vector2(-42, -42));
         UIStyle.Shortcut(close, "Cancel");
         close.SceneObject.SetActive(false);
 
