@@ -20,6 +20,7 @@ public sealed class AnimalsBench : IBenchmark
         int[] counts = args.Length > 0 ? args.Select(a => int.TryParse(a, out var n) ? n : -1).Where(n => n >= 0).ToArray() : [40, 200, 500];
         var rows = new List<(string, double)>();
         var visibility = new List<(string, double)>();
+        var tested = new List<string>();
         // A throwaway scene first, so every case runs the same optimised code.
         using (var warm = Scene(40, out _)) warm.Step(400);
         foreach (int n in counts.Prepend(0))
@@ -29,10 +30,12 @@ public sealed class AnimalsBench : IBenchmark
             rows.Add((n == 0 ? "empty game scene" : $"{placed} animals", ms));
             // The visibility pass alone, with the boxes as the last frame left them.
             visibility.Add(($"{(n == 0 ? "empty game scene" : $"{placed} animals")}: visibility pass", Measure.MedianMs(host.Engine.Rendering.UpdateVisibility, runs: 9, callsPerRun: 100, warmupCalls: 20)));
+            tested.Add($"{(n == 0 ? "empty game scene" : $"{placed} animals")}: {host.Engine.Rendering.Renderers.Count} renderers, {host.Engine.Rendering.TestCount} boxes tested");
             if (host.Engine.Log.ErrorCount > 0) Console.Error.WriteLine($"{n} animals: {host.Engine.Log.ErrorCount} errors logged");
         }
         Measure.PrintTable("Engine.Tick of the headless game scene, median of 9 runs of 100 frames", rows);
         Measure.PrintTable("Of which the visibility pass (renderers against cameras), median of 9 runs of 100 calls", visibility);
+        foreach (var t in tested) Console.WriteLine("  " + t);
         return 0;
     }
 

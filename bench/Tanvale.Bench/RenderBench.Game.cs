@@ -41,9 +41,19 @@ public sealed partial class RenderBench
         var load = game.Scenes.LoadAsync("game");
         for (int k = 0; k < 5000 && !load.IsDone; k++) game.Tick(1f / 60f);
         if (!load.IsDone || load.Failed) { Console.Error.WriteLine("render: the game scene did not load"); return 1; }
+        // A returning player's valley: the first launch's naming window, whose live portrait draws the scene a second
+        // time every frame, is done with.
+        for (int k = 0; k < 5; k++) game.Tick(1f / 60f);
+        if (game.Find<Tanvale.Menu.Customization.CustomizationSexAndName>() is { IsOpen: true } naming)
+        {
+            naming.sexChosen = true;
+            naming.playerInfo.Name = "Fenrir";
+            naming.StartGame();
+            game.Tick(1f / 60f);
+        }
 
         var levels = game.Quality.Levels;
-        var results = new (double refMs, double sceneMs, double ratio, string window, RenderStats stats)[levels.Count];
+        var results = new (double refMs, double sceneMs, double ratio, string window, RenderStats stats, double submitMs)[levels.Count];
         // The first window only asks the device what it is; the levels then go to the windows they would get.
         bool software = false;
         var groups = new List<(ConfigFlags flags, List<int> levels)>();
@@ -62,6 +72,7 @@ public sealed partial class RenderBench
         var refMs = new List<double>();
         var sceneMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
         var ratios = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
+        var submitMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
         var windowOf = new string[levels.Count];
         var stats = new RenderStats[levels.Count];
         foreach (var (flags, qs) in groups)
@@ -75,6 +86,7 @@ public sealed partial class RenderBench
                     RL.BeginDrawing();
                     RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
                     renderer.Render(game);
+                    submitMs[q].Add(renderer.LastStats.Milliseconds);
                     RL.EndDrawing();
                 };
                 Frames(20, 0, reference.Draw);
@@ -99,16 +111,16 @@ public sealed partial class RenderBench
             }, out _);
         }
         for (int q = 0; q < levels.Count; q++)
-            results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q]);
+            results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q], Measure.Median(submitMs[q]));
         game.Shutdown();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         Console.WriteLine($"Game scene at 1280x720 on '{device}' ({(software ? "software" : "hardware")}); {rounds} interleaved rounds of {frames} frames, medians");
-        Console.WriteLine($"{"level",-14} {"window",-14} {"reference ms",12} {"scene ms",9} {"÷ reference",12}");
+        Console.WriteLine($"{"level",-14} {"window",-14} {"reference ms",12} {"scene ms",9} {"÷ reference",12} {"in Render ms",13}");
         for (int q = 0; q < levels.Count; q++)
         {
             var x = results[q];
-            Console.WriteLine($"{levels[q].Name,-14} {x.window,-14} {x.refMs.ToString("0.00", c),12} {x.sceneMs.ToString("0.00", c),9} {x.ratio.ToString("0.000", c),12}");
+            Console.WriteLine($"{levels[q].Name,-14} {x.window,-14} {x.refMs.ToString("0.00", c),12} {x.sceneMs.ToString("0.00", c),9} {x.ratio.ToString("0.000", c),12} {x.submitMs.ToString("0.00", c),13}");
         }
         for (int q = 0; q < levels.Count; q++)
         {

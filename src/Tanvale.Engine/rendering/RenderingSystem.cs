@@ -17,9 +17,12 @@ public sealed class RenderingSystem : EngineSystem
     readonly List<Renderer> _renderers = new();
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
-    readonly Dictionary<SceneObject, bool> _visibleObjects = new();
-    readonly HashSet<SceneObject> _seen = new();
+    // Objects visible after the last pass, and the ones seen in this pass; membership lives on the objects themselves
+    // (a pass number and a flag), so a herd of thousands of parts costs no hashing.
+    List<SceneObject> _visible = new(), _nextVisible = new();
+    readonly List<SceneObject> _seen = new();
     readonly List<SceneObject> _changed = new();
+    int _pass;
     Camera[] _sortedCameras = [];
     bool _camerasDirty = true;
 
@@ -114,12 +117,13 @@ public sealed class RenderingSystem : EngineSystem
     public void UpdateVisibility()
     {
         _camerasDirty = true;
-        if (_renderers.Count == 0 && _visibleObjects.Count == 0) return;
+        if (_renderers.Count == 0 && _visible.Count == 0) return;
         if (_camerasDirty) SortCameras();
         // Each camera's culling once, not once per renderer; nothing moves a camera during the pass.
         _views.Clear();
         foreach (var c in _sortedCameras) if (c.IsActiveAndEnabled) _views.Add(c.View);
         _seen.Clear();
+        _pass++;
         TestCount = 0;
         var renderers = _renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -137,7 +141,7 @@ public sealed class RenderingSystem : EngineSystem
                     if (v.Sees(b, layer)) { vis = true; break; }
             }
             r.IsVisible = vis;
-            if (vis) _seen.Add(r.SceneObject);
+            if (vis) See(r.SceneObject);
             if (r is MeshGroup group)
             {
                 var members = group.Members;
@@ -146,21 +150,35 @@ public sealed class RenderingSystem : EngineSystem
                     var m = members[k];
                     bool mv = vis && m.IsActiveAndEnabled;
                     m.IsVisible = mv;
-                    if (mv) _seen.Add(m.SceneObject);
+                    if (mv) See(m.SceneObject);
                 }
             }
         }
 
         _changed.Clear();
-        foreach (var obj in _visibleObjects.Keys)
-            if (!_seen.Contains(obj)) _changed.Add(obj);
-        foreach (var obj in _changed)
+        _nextVisible.Clear();
+        foreach (var obj in _visible)
         {
-            _visibleObjects.Remove(obj);
-            Notify(obj, false);
+            if (obj.SeenInPass == _pass) _nextVisible.Add(obj);
+            else { obj.CountedVisible = false; _changed.Add(obj); }
         }
+        (_visible, _nextVisible) = (_nextVisible, _visible);
+        _nextVisible.Clear();
+        foreach (var obj in _changed) Notify(obj, false);
         foreach (var obj in _seen)
-            if (_visibleObjects.TryAdd(obj, true)) Notify(obj, true);
+        {
+            if (obj.CountedVisible) continue;
+            obj.CountedVisible = true;
+            _visible.Add(obj);
+            Notify(obj, true);
+        }
+    }
+
+    void See(SceneObject obj)
+    {
+        if (obj.SeenInPass == _pass) return;
+        obj.SeenInPass = _pass;
+        _seen.Add(obj);
     }
 
     void Notify(SceneObject obj, bool visible)
@@ -177,6 +195,11 @@ public sealed class RenderingSystem : EngineSystem
     protected internal override void SceneUnloading(Scene scene)
     {
         // Objects going away are not reported invisible; forget them.
-        foreach (var obj in _visibleObjects.Keys.Where(o => o.Scene == scene).ToArray()) _visibleObjects.Remove(obj);
+        _visible.RemoveAll(o =>
+        {
+            if (o.Scene != scene) return false;
+            o.CountedVisible = false;
+            return true;
+        });
     }
 }

@@ -29,8 +29,6 @@ public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triang
 public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 {
     const int CullFront = 0, CullBack = 1;
-    /// <summary>Triangles submitted after which a software rasteriser is handed the work so far.</summary>
-    const int FlushTriangles = 20_000;
 
     EngineRuntime? _engine;
     readonly GpuCache _cache = new();
@@ -83,7 +81,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         if (_initialized) { engine.Rendering.Backend = this; return; }
-        _windowSamples = GlDevice.Samples() ?? 0;
+        // Where GL cannot be asked, the window's own record of the flag it was opened with stands in.
+        _windowSamples = GlDevice.Samples() ?? (Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0);
         (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
         var level = engine.Quality.CurrentLevel;
         LitVariant(ShadowFilterFor(level, true, GlDevice.CanCompare));
@@ -367,10 +366,10 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         _transparent.Clear();
         var renderers = engine.Rendering.Renderers;
-        // A software rasteriser bins triangles on this thread and draws only when told to: hand it the terrain
-        // and then each big batch (the forests) at once, so it draws them while the rest is submitted.
+        // A software rasteriser bins triangles on this thread and draws only when told to: hand it the terrain at
+        // once, so it draws that while the rest is submitted. Only the terrain: llvmpipe keeps very few batches in
+        // flight, and a flush after the forests as well made the frame slower on a busy machine, not faster.
         bool flushes = SoftwareDevice;
-        int flushedAt = _triangles;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -379,14 +378,11 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             {
                 case TerrainRenderer tr:
                     DrawTerrain(tr, f, quality);
-                    if (flushes) { GlDevice.Flush(); flushedAt = _triangles; }
+                    if (flushes) GlDevice.Flush();
                     break;
                 case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: false); break;
                 case MeshGroup g: DrawGroup(g, f); break;
-                case InstancedRenderer ir:
-                    DrawInstanced(ir, f, quality);
-                    if (flushes && _triangles - flushedAt >= FlushTriangles) { GlDevice.Flush(); flushedAt = _triangles; }
-                    break;
+                case InstancedRenderer ir: DrawInstanced(ir, f, quality); break;
                 default:
                     if (Visible(r, f)) _transparent.Add((Vector3.DistanceSquared(r.WorldBounds.Center, f.Position), r));
                     break;

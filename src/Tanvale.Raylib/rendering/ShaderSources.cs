@@ -13,7 +13,14 @@ internal enum ShadowFilter
     Nearest,
 }
 
-/// <summary>GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined; shadow variants SHADOW_FILTER.</summary>
+/// <summary>Which optional parts a lit program carries; each combination is its own compiled program.</summary>
+[Flags]
+internal enum LitSurface { None = 0, Textured = 1, DoubleSided = 2, Sway = 4 }
+
+/// <summary>
+/// GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined, shadow variants SHADOW_FILTER,
+/// and the lit surface's optional parts TEXTURED, DOUBLE_SIDED and SWAY.
+/// </summary>
 internal static class ShaderSources
 {
     // Instance matrices sit at a fixed location in every instanced shader so depth and lit passes agree.
@@ -30,7 +37,8 @@ internal static class ShaderSources
         #endif
         """;
 
-    public static string LitVertex(bool instanced, ShadowFilter filter) => Header(instanced, filter) + VertexInputs + """
+    public static string LitVertex(bool instanced, ShadowFilter filter, LitSurface surface = LitSurface.None) =>
+        Header(instanced, filter, surface) + VertexInputs + """
 
         uniform mat4 viewProj;
         #ifdef SHADOW_FILTER
@@ -38,13 +46,19 @@ internal static class ShaderSources
         uniform float normalOffset;
         out vec4 fragLight;
         #endif
+        #ifdef SWAY
         uniform float time;
         uniform float sway;
+        #endif
 
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
         out vec3 fragWorld;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
         out vec2 fragUV;
+        #endif
         out float fragFog;
 
         uniform vec3 camPos;
@@ -61,17 +75,20 @@ internal static class ShaderSources
             vec3 n = mat3(matNormal) * vertexNormal;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef SWAY
             // Vegetation sways with height above its base.
-            if (sway > 0.0)
-            {
-                float h = max(vertexPosition.y, 0.0);
-                float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
-                world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
-            }
+            float h = max(vertexPosition.y, 0.0);
+            float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
+            world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
+        #endif
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
             fragWorld = world.xyz;
+        #endif
             fragNormal = normalize(n);
             fragColor = vertexColor;
+        #ifdef TEXTURED
             fragUV = vertexTexCoord;
+        #endif
         #ifdef SHADOW_FILTER
             fragLight = lightViewProj * vec4(world.xyz + fragNormal * normalOffset, 1.0);
         #endif
@@ -101,21 +118,24 @@ internal static class ShaderSources
         }
         """;
 
-    public static string LitFragment(ShadowFilter filter) => Header(false, filter) + FogAndSun + """
+    public static string LitFragment(ShadowFilter filter, LitSurface surface = LitSurface.None) =>
+        Header(false, filter, surface) + FogAndSun + """
 
+        #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
         in vec3 fragWorld;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragUV;
         in float fragFog;
-
+        #ifdef TEXTURED
+        in vec2 fragUV;
         uniform sampler2D texture0;
-        uniform float hasTexture;
+        uniform vec2 uvScale;
+        #endif
+
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec2 uvScale;
         uniform float unlit;
-        uniform float doubleSided;
 
         out vec4 finalColor;
 
@@ -163,17 +183,18 @@ internal static class ShaderSources
         {
             // No discard here: it would cost the early depth test on every opaque pixel.
             vec4 base = colDiffuse * fragColor;
-            if (hasTexture > 0.5) base *= texture(texture0, fragUV * uvScale);
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUV * uvScale);
+        #endif
             vec3 n = normalize(fragNormal);
             // Seen from behind, a two-sided surface mirrors its normal through the surface plane: a flat leaf
             // turns it round, an up-tilted grass blade keeps it pointing up.
-            if (doubleSided > 0.5)
-            {
-                vec3 face = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-                if (dot(face, camPos - fragWorld) < 0.0) face = -face;
-                float d = dot(n, face);
-                if (d < 0.0) n = normalize(n - 2.0 * d * face);
-            }
+        #ifdef DOUBLE_SIDED
+            vec3 face = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (dot(face, camPos - fragWorld) < 0.0) face = -face;
+            float d = dot(n, face);
+            if (d < 0.0) n = normalize(n - 2.0 * d * face);
+        #endif
             vec3 color;
             if (unlit > 0.5) color = base.rgb;
             else
@@ -350,6 +371,10 @@ internal static class ShaderSources
         }
         """;
 
-    static string Header(bool instanced, ShadowFilter filter) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
-        + (filter == ShadowFilter.None ? "" : "#define SHADOW_FILTER " + (int)filter + "\n");
+    static string Header(bool instanced, ShadowFilter filter, LitSurface surface = LitSurface.None) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
+        + (filter == ShadowFilter.None ? "" : "#define SHADOW_FILTER " + (int)filter + "\n")
+        + (surface.HasFlag(LitSurface.Textured) ? "#define TEXTURED\n" : "")
+        + (surface.HasFlag(LitSurface.DoubleSided) ? "#define DOUBLE_SIDED\n" : "")
+        + (surface.HasFlag(LitSurface.Sway) ? "#define SWAY\n" : "");
 }

@@ -42,6 +42,9 @@ public sealed class SceneObject
     public Template? Template { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    // The visibility pass's bookkeeping: the last pass that saw this object, and whether it counts as visible.
+    internal int SeenInPass;
+    internal bool CountedVisible;
     internal bool Constructing;
     internal bool Live => !Constructing && !IsDestroyed && Scene.IsLive;
 

@@ -58,14 +58,17 @@ public static class EscortTemplates
             MeshPart.At(Meshes.Cylinder(0.5f, 22f, 10, Color.White), new Vector3(0f, 11f, 0f)));
     }
 
-    /// <summary>The pup's coat: a tawny cub of another pack, so it reads as a wolf and not as one of the wolf's own.</summary>
+    /// <summary>
+    /// The pup's coat: a dark pup of another pack with tan legs and face, so it reads as a wolf cub and stands apart
+    /// from the grey wolf, a cream consort and the orange fox at a glance.
+    /// </summary>
     public static QuadrupedProportions PupLook() => FamilyLook.CubLook(PlayerBuilder.WolfProportions() with
     {
-        BodyColor = new(0.72f, 0.52f, 0.3f), SaddleColor = new(0.5f, 0.34f, 0.18f), BellyColor = new(0.95f, 0.88f, 0.74f),
-        LegColor = new(0.66f, 0.47f, 0.27f), PawColor = new(0.4f, 0.28f, 0.16f), HeadColor = new(0.76f, 0.56f, 0.33f),
-        SnoutColor = new(0.95f, 0.9f, 0.8f), EarColor = new(0.42f, 0.28f, 0.15f), TailColor = new(0.7f, 0.5f, 0.28f),
-        TailTipColor = new(0.25f, 0.17f, 0.1f), EyeColor = new(0.45f, 0.65f, 0.9f), TailBush = 1.3f,
-    }, 2);
+        BodyColor = new(0.3f, 0.26f, 0.23f), SaddleColor = new(0.14f, 0.12f, 0.11f), BellyColor = new(0.8f, 0.68f, 0.52f),
+        LegColor = new(0.6f, 0.46f, 0.32f), PawColor = new(0.42f, 0.32f, 0.22f), HeadColor = new(0.36f, 0.3f, 0.26f),
+        SnoutColor = new(0.82f, 0.7f, 0.54f), EarColor = new(0.16f, 0.13f, 0.12f), TailColor = new(0.26f, 0.22f, 0.2f),
+        TailTipColor = new(0.1f, 0.09f, 0.08f), EyeColor = new(0.45f, 0.65f, 0.9f), TailBush = 1.3f,
+    }, 3);
 
     static void Escort(SceneObject o, WorldLayout layout, Parts parts)
     {

@@ -21,9 +21,10 @@ public static class HaulTemplates
     /// The cart's body sits at its bed's centre, measured from the wolf's feet when hitched: physics turns a body about its
     /// origin, so the weight has to be there for the cart to rest on its wheels behind the wolf.
     /// </summary>
-    public static readonly Vector3 CartCentre = new(0f, 0.8f, -2f);
+    public static readonly Vector3 CartCentre = new(0f, 0.65f, -2f);
     /// <summary>The middle of the cart's axle, from its centre.</summary>
-    public static readonly Vector3 CartAxle = new Vector3(0f, 0.45f, -2.1f) - CartCentre;
+    public static readonly Vector3 CartAxle = new Vector3(0f, WheelRadius, -2.1f) - CartCentre;
+    public const float WheelRadius = 0.36f;
 
     public static readonly Vector2 Woodshed = new(40f, -150f), Cairn = new(-75f, -20f), Patch = new(-58f, -92f);
     public static readonly IReadOnlyList<string> Names = [Cart, Balloon, Planting];
@@ -95,17 +96,17 @@ public static class HaulTemplates
         static IEnumerable<MeshPart> CartParts()
         {
             // Origin at the wolf's feet; the bed behind it, the shafts along its flanks to the yoke over its back.
-            yield return MeshPart.At(Meshes.Box(new Vector3(1.15f, 0.1f, 1.45f), Wood), new Vector3(0f, 0.78f, -2f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(0.07f, 0.32f, 1.45f), WoodDark), new Vector3(0.57f, 0.98f, -2f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(0.07f, 0.32f, 1.45f), WoodDark), new Vector3(-0.57f, 0.98f, -2f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.32f, 0.07f), WoodDark), new Vector3(0f, 0.98f, -1.28f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.32f, 0.07f), WoodDark), new Vector3(0f, 0.98f, -2.72f));
-            yield return MeshPart.At(Meshes.Cylinder(0.05f, 1.62f, 6, Iron), new Vector3(0f, 0.45f, -2.1f), Quat.Euler(0f, 0f, 90f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.36f, 0.12f), WoodDark), new Vector3(0.45f, 0.6f, -2.1f));
-            yield return MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.36f, 0.12f), WoodDark), new Vector3(-0.45f, 0.6f, -2.1f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(1.15f, 0.1f, 1.45f), Wood), new Vector3(0f, 0.62f, -2f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(0.07f, 0.24f, 1.45f), WoodDark), new Vector3(0.57f, 0.78f, -2f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(0.07f, 0.24f, 1.45f), WoodDark), new Vector3(-0.57f, 0.78f, -2f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.24f, 0.07f), WoodDark), new Vector3(0f, 0.78f, -1.28f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.24f, 0.07f), WoodDark), new Vector3(0f, 0.78f, -2.72f));
+            yield return MeshPart.At(Meshes.Cylinder(0.05f, 1.62f, 6, Iron), new Vector3(0f, WheelRadius, -2.1f), Quat.Euler(0f, 0f, 90f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.24f, 0.12f), WoodDark), new Vector3(0.45f, 0.48f, -2.1f));
+            yield return MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.24f, 0.12f), WoodDark), new Vector3(-0.45f, 0.48f, -2.1f));
             foreach (float side in new[] { 1f, -1f })
             {
-                yield return MeshPart.At(Meshes.Box(new Vector3(0.06f, 0.06f, 1.3f), Wood), new Vector3(side * 0.42f, 0.63f, -0.72f), Quat.Euler(-9f, 0f, 0f));
+                yield return MeshPart.At(Meshes.Box(new Vector3(0.06f, 0.06f, 1.3f), Wood), new Vector3(side * 0.42f, 0.57f, -0.72f), Quat.Euler(-4f, 0f, 0f));
                 yield return MeshPart.At(Meshes.Box(new Vector3(0.05f, 0.34f, 0.05f), WoodDark), new Vector3(side * 0.42f, 0.7f, -0.13f));
             }
             yield return MeshPart.At(Meshes.Box(new Vector3(0.9f, 0.06f, 0.08f), WoodDark), new Vector3(0f, 0.87f, -0.13f));
@@ -113,7 +114,7 @@ public static class HaulTemplates
             var rnd = new GameRandom(57);
             for (int i = 0; i < 7; i++)
             {
-                float x = -0.38f + (i % 4) * 0.25f + (i >= 4 ? 0.12f : 0f), y = i >= 4 ? 1.08f : 0.92f;
+                float x = -0.38f + (i % 4) * 0.25f + (i >= 4 ? 0.12f : 0f), y = i >= 4 ? 0.88f : 0.76f;
                 yield return MeshPart.At(Meshes.Cylinder(0.11f, 1.3f, 7, i % 2 == 0 ? Wood : new Color(0.62f, 0.46f, 0.28f)),
                     new Vector3(x, y, -2f + rnd.Range(-0.05f, 0.05f)), Quat.Euler(90f, rnd.Range(-6f, 6f), 0f));
             }
@@ -122,10 +123,10 @@ public static class HaulTemplates
         static IEnumerable<MeshPart> WheelParts()
         {
             // About the local X axis, so the wheel turns by rotating about X.
-            yield return MeshPart.At(Meshes.Cylinder(0.45f, 0.09f, 14, WoodDark, flatSides: true), Vector3.Zero, Quat.Euler(0f, 0f, 90f));
+            yield return MeshPart.At(Meshes.Cylinder(WheelRadius, 0.09f, 14, WoodDark, flatSides: true), Vector3.Zero, Quat.Euler(0f, 0f, 90f));
             yield return MeshPart.At(Meshes.Cylinder(0.1f, 0.16f, 8, Iron), Vector3.Zero, Quat.Euler(0f, 0f, 90f));
             for (int i = 0; i < 3; i++)
-                yield return MeshPart.At(Meshes.Box(new Vector3(0.05f, 0.82f, 0.07f), Wood), new Vector3(0.05f, 0f, 0f), Quat.Euler(i * 60f, 0f, 0f));
+                yield return MeshPart.At(Meshes.Box(new Vector3(0.05f, WheelRadius * 1.82f, 0.07f), Wood), new Vector3(0.05f, 0f, 0f), Quat.Euler(i * 60f, 0f, 0f));
         }
     }
 
@@ -235,14 +236,14 @@ public static class HaulTemplates
             var wr = wheel.AddComponent<MeshRenderer>();
             wr.Mesh = parts.Wheel;
             wr.SharedMaterial = parts.Plain;
-            wheel.AddComponent<RollingWheel>().radius = 0.45f;
+            wheel.AddComponent<RollingWheel>().radius = WheelRadius;
             var rim = cart.AddComponent<SphereCollider>();
-            rim.Radius = 0.45f;
+            rim.Radius = WheelRadius;
             rim.Center = CartAxle + new Vector3(side * 0.78f, 0f, 0f);
         }
         var bed = cart.AddComponent<BoxCollider>();
-        bed.Size = new Vector3(1.2f, 0.45f, 1.5f);
-        bed.Center = new Vector3(0f, 1f, -2f) - CartCentre;
+        bed.Size = new Vector3(1.2f, 0.35f, 1.5f);
+        bed.Center = new Vector3(0f, 0.8f, -2f) - CartCentre;
         var body = cart.AddComponent<RigidBody>();
         body.Mass = 30f;
         body.Drag = 0.4f;

@@ -16,7 +16,7 @@ public class QuestCart : Component
     /// <summary>Hitches further apart than this mean the cart snagged (or the wolf was moved far): it is put back behind the wolf.</summary>
     public const float SNAG_DISTANCE = 1.5f;
     /// <summary>While hitched the follow camera stands at least this far back and this high, so the cart does not hide the wolf.</summary>
-    public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 26f;
+    public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 30f;
 
     public BallSocketJoint? joint;
 
@@ -77,31 +77,29 @@ public class QuestCart : Component
 /// <summary>Moves the wolf's follow camera back and up for as long as something big hangs behind or above it, then gives the view back.</summary>
 sealed class ViewStepBack
 {
-    ThirdPersonCamera? _camera;
-    float _distance, _pitch;
+    readonly List<(ThirdPersonCamera Camera, float Distance, float Pitch)> _held = new();
 
     public void Apply(EngineRuntime engine, Transform wolf, float distance, float pitch)
     {
+        Restore();
         foreach (var cam in engine.FindAll<ThirdPersonCamera>())
         {
             if (cam.target != wolf) continue;
-            _camera = cam;
-            _distance = cam.distance;
-            _pitch = cam.pitch;
+            _held.Add((cam, cam.distance, cam.pitch));
             cam.distance = MathF.Max(cam.distance, MathF.Min(distance, cam.maxDistance));
             cam.pitch = MathF.Max(cam.pitch, MathF.Min(pitch, cam.maxPitch));
-            return;
         }
     }
 
     public void Restore()
     {
-        if (_camera is { IsDestroyed: false } cam)
+        foreach (var (cam, distance, pitch) in _held)
         {
-            cam.distance = _distance;
-            cam.pitch = _pitch;
+            if (cam.IsDestroyed) continue;
+            cam.distance = distance;
+            cam.pitch = pitch;
         }
-        _camera = null;
+        _held.Clear();
     }
 }
 

@@ -8,7 +8,7 @@ namespace Tanvale.Game;
 /// <summary>The autopilot's quests: it walks to the nearest giver, accepts, plays the goal and continues on the finish screen.</summary>
 public sealed partial class Autopilot
 {
-    const float GiverReach = 2.5f, OnTheWayRange = 12f;
+    const float GiverReach = 2.5f, OnTheWayRange = 12f, ScoreHuntRange = 160f;
     readonly List<Vector3> _route = new();
     Vector3 _routeTo;
     double _routeAt, _atGiverSince = -1, _backOffUntil;
@@ -80,6 +80,17 @@ public sealed partial class Autopilot
         if (Companion(quests) is { IsDead: false } pup) return PlayEscort(quests, pup, me, health01, now);
         // Hurt, it looks after itself first; prey at hand is taken on the way.
         if (health01 < 0.5f && quest is not LevelScoresTime and not LevelRace) return false;
+        // Against a score clock prey is worth the most: it looks farther for it than when roaming.
+        if (quest is LevelScoresTime && Nearest(me, b => IsPrey(b, health01), ScoreHuntRange) is { } quarry)
+        {
+            // A coin nearer than the prey is taken first by the ordinary choice.
+            var coin = NearestItem(me, false);
+            if (coin == null || Vec3.FlatDistance(me, coin.Position) > Vec3.FlatDistance(me, quarry.Transform.Position))
+            {
+                Hunt(quarry, me, now);
+                return true;
+            }
+        }
         if (quest is not LevelKill and not LevelRace && Nearest(me, b => IsPrey(b, health01), OnTheWayRange) != null) return false;
         switch (quest)
         {

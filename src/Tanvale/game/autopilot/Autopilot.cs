@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Engine.UI;
 
@@ -104,6 +105,8 @@ public sealed partial class Autopilot : IInputSource
         if (food != null && food.eatables.Count > 0 && now >= _nextClick)
         {
             var button = health01 < 0.9f ? food.eatFoodBtn : food.pickUpFoodBtn;
+            // Against a score clock a healthy wolf leaves the carcass and hunts on.
+            if (button == food.pickUpFoodBtn && Quests?.currentQuest is LevelScoresTime) button = null;
             if (button != null && button.SceneObject.ActiveInHierarchy)
             {
                 Activity = button == food.eatFoodBtn ? "eating" : "taking food";

@@ -166,4 +166,27 @@ public class QuestBotFollowerTests
         Assert.Equal(0, level.completed);
         Assert.Empty(q.E.Log.Errors);
     }
+
+    [Fact]
+    public void AnEscortHunterGoesForWhicheverOfWolfAndFollowerIsNearerAndLeavesAFallenOne()
+    {
+        using var f = new FamilyWorld();
+        var me = f.W.Player.Transform.Position;
+        var pup = Pup(f, me + new Vector3(30, 0, 0));
+        pup.animalAI!.Enabled = false;
+        var lynx = f.W.MakeBot<AnimalBot>(me + new Vector3(40, 0, 0), b => b.speed = 0f, name: "lynx");
+        lynx.SceneObject.AddComponent<QuestEscortHunter>().follower = pup;
+        f.Host.RunFor(0.6f);
+        Assert.Same(pup, lynx.enemy);
+
+        f.W.MovePlayer(me + new Vector3(45, 0, 0));
+        f.Host.RunFor(0.6f);
+        Assert.Same(f.W.Player, lynx.enemy);
+
+        f.W.MovePlayer(me);
+        pup.loseQuestWhenDead = false;
+        pup.GetHit(lynx, 1000f);
+        f.Host.RunFor(0.6f);
+        Assert.Same(f.W.Player, lynx.enemy);
+    }
 }

@@ -94,7 +94,7 @@ public class QuestTowTests
         Assert.True(Vector3.Distance(hitch, wolfHitch) < 0.3f, $"hitch {hitch} wolf {wolfHitch}");
         Assert.True(Vector3.Dot(cart.Transform.Up, Vector3.UnitY) > 0.9f, "the cart tipped over");
         var wheels = cart.Transform.TransformPoint(HaulTemplates.CartAxle);
-        Assert.InRange(wheels.Y, 0.3f, 0.7f);
+        Assert.InRange(wheels.Y, HaulTemplates.WheelRadius - 0.15f, HaulTemplates.WheelRadius + 0.15f);
         Assert.True(wheels.X < w.Wolf.Root.Transform.Position.X - 1.5f, $"wheels at {wheels}, wolf at {w.Wolf.Root.Transform.Position}");
         Assert.Equal(0, reached);
 
