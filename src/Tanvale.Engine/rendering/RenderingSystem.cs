@@ -184,6 +184,11 @@ public sealed class RenderingSystem : EngineSystem
     void Notify(SceneObject obj, bool visible)
     {
         if (obj.IsDestroyed) return;
+        // Most objects (an animal's parts) listen to nothing: no copy of their components for them.
+        var all = obj.Components;
+        bool any = false;
+        for (int i = 0; i < all.Count && !any; i++) any = (all[i].Hooks & Component.HookMask.Visibility) != 0;
+        if (!any) return;
         foreach (var c in obj.Components.ToArray())
         {
             if ((c.Hooks & Component.HookMask.Visibility) == 0 || c.Destroyed) continue;
