@@ -13,11 +13,12 @@ namespace Tanvale.Bench;
 public sealed partial class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "game scene per quality level in the window the player gets, as ratio to a fixed 131k-triangle reference draw; 'render demo' for the demo scene (needs a display / xvfb-run)";
+    public string Description => "game scene per quality level in the window the player gets, as ratio to a fixed 131k-triangle reference draw; 'render sky' for a rainy night against a clear noon, 'render demo' for the demo scene (needs a display / xvfb-run)";
 
     public int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "demo") return RunDemo(args[1..]);
+        if (args.Length > 0 && args[0] == "sky") return RunSky(args[1..]);
         return RunGame(args);
     }
 

@@ -233,7 +233,9 @@ public sealed class DesktopHost : IDisposable
         if (want) RememberSize();
         RL.ToggleBorderlessWindowed();
         _borderless = want;
-        _engine.Log.Info(want ? $"Window: borderless fullscreen at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}." : "Window: back to a window.");
+        // The screen size follows only on the next frame's events; the desktop's is what borderless takes.
+        int monitor = RL.GetCurrentMonitor();
+        _engine.Log.Info(want ? $"Window: borderless fullscreen at {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)}." : "Window: back to a window.");
     }
 
     void RememberSize()
