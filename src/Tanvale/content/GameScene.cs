@@ -54,6 +54,8 @@ public sealed class GameScene : ISceneBuilder
         // The living world: animals, the consort candidate, pick-ups around the fox, carcass buttons, knockable props.
         LivingWorldBuilder.Build(engine, wolf.Root.Transform, companion.Character, ui.Popups, hub, ui.Canvas.Transform, world.Knockables, notice: ui.Notice);
         var family = FamilyWindowBuilder.Build(engine, ui.Canvas.Transform, ui.Time, ui.Notice, meta.Buttons);
+        // The make-family button belongs to play: it stays under every window, the death window's buttons included.
+        Quests.QuestsBuilder.DrawUnder(family.MakeFamily.Transform, ui.Pause.Transform, ui.Canvas.Transform);
         MetaWindowsBuilder.RaiseWindows(meta);
         var tutorial = TutorialBuilder.Build(engine, new TutorialBuilder.Parts(ui.Message, ui.Hud.Transform, meta.Buttons, ui.Pause.openPauseMenuButton, meta.SexAndName)
         {

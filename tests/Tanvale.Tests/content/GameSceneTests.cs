@@ -27,6 +27,23 @@ public class GameSceneTests
         if (scene == GameScenes.Game) Assert.True(host.Engine.Obstacles.Count > 2500, $"{host.Engine.Obstacles.Count} solids");
     }
 
+    /// <summary>The make-family button belongs to play: a window (death, pause) covers it, never the other way round.</summary>
+    [Fact]
+    public void TheMakeFamilyButtonDrawsUnderTheWindows()
+    {
+        using var host = Host();
+        host.LoadScene(GameScenes.Game);
+        host.Step(3);
+        var make = host.Engine.Find<Tanvale.Family.FamilyController>()!.makeFamily!.Transform;
+        int Order(Engine.Transform t)
+        {
+            while (t.Parent != null && t.Parent.Parent != null) t = t.Parent;
+            return t.SiblingIndex;
+        }
+        Assert.True(Order(make) < Order(host.Engine.Find<Tanvale.Game.GameOverState>()!.Transform));
+        Assert.True(Order(make) < Order(host.Engine.Find<Tanvale.Game.PauseState>()!.Transform));
+    }
+
     [Fact]
     public void LoadingReportsProgressOverSeveralFrames()
     {
