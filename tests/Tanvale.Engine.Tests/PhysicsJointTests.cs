@@ -91,4 +91,30 @@ public class PhysicsJointTests
         Assert.True(lowest < 3.3f, "it swings down");
         Assert.True(worst < 0.1f, $"length drifted by {worst}");
     }
+
+    [Fact]
+    public void BallSocketWithAConnectedAnchorPullsTheTwoPointsTogetherAndTows()
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var tug = PhysicsTestKit.Box(e, "tug", new Vector3(0, 3, 0), new Vector3(0.4f));
+        tug.Body(kinematic: true);
+        var load = PhysicsTestKit.Box(e, "load", new Vector3(0, 3, -2.5f), new Vector3(0.6f));
+        load.Body(mass: 20f, gravity: false);
+        var hitch = load.SceneObject.AddComponent<BallSocketJoint>();
+        hitch.Anchor = new Vector3(0, 0, 1f);
+        Assert.True(hitch.AutoConnectedAnchor);
+        var onTug = new Vector3(0, 0.5f, -0.5f);
+        hitch.ConnectedAnchor = onTug;
+        Assert.False(hitch.AutoConnectedAnchor);
+        hitch.ConnectedBody = tug.AttachedRigidBody;
+        // A metre apart at first: the solver closes the gap.
+        host.RunFor(2f);
+        Assert.True(hitch.IsConnected);
+        Assert.True(Vector3.Distance(load.Transform.TransformPoint(hitch.Anchor), tug.Transform.TransformPoint(onTug)) < 0.05f);
+
+        for (int i = 0; i < 100; i++) { tug.Transform.Position += new Vector3(0.04f, 0, 0); host.Step(); }
+        Assert.True(Vector3.Distance(load.Transform.TransformPoint(hitch.Anchor), tug.Transform.TransformPoint(onTug)) < 0.15f);
+        Assert.True(load.Transform.Position.X > 3f, $"load only reached {load.Transform.Position.X}");
+    }
 }
