@@ -226,7 +226,8 @@ public sealed class DesktopHost : IDisposable
     void FollowWindowMode()
     {
         var mode = _engine.GetSystem<WindowMode>();
-        if (RL.IsKeyPressed(KeyboardKey.F11)) mode.Fullscreen = !mode.Fullscreen;
+        // From the last input sample (a frame late), so a short tap at a low frame rate is not lost.
+        if (_input.WasPressed(KeyboardKey.F11)) mode.Fullscreen = !mode.Fullscreen;
         // Pictures are always taken at the fixed window size.
         bool want = mode.Fullscreen && _options.ScreenshotPath == null;
         if (want == _borderless) return;
