@@ -34,6 +34,7 @@ public static class HeadlessRun
         {
             host.Step(1, FrameSeconds);
             updateMs.Add(engine.LastUpdateMs);
+            if (ran == 0) engine.Log.Debug(ProcessClock.FirstFrameNote()); // start-up timing, shown with --dev
         }
         engine.Shutdown();
         output.WriteLine(RunReport.Build(engine, ran, updateMs));
