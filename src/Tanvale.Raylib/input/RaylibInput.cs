@@ -182,6 +182,12 @@ public sealed class RaylibInput : IInputSource
 
     bool Pressed(KeyboardKey key) => _pressed.Contains(key) || RL.IsKeyPressedRepeat(key);
 
+    /// <summary>
+    /// Whether the last sample saw <paramref name="key"/> go down, a tap inside one event poll included. The window's
+    /// own keys read it here: this source empties raylib's queue of presses, and its key states miss such a tap.
+    /// </summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key);
+
     static NavigationKey? StickDirection(Vector2 stick)
     {
         if (stick.Length() < 0.6f) return null;

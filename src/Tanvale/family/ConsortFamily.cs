@@ -102,16 +102,14 @@ public class ConsortFamily : Component, IDamagable
     {
         if (_subscribed) return;
         _subscribed = true;
-        if (playerAttackTrigger1 != null) playerAttackTrigger1.EnemyAttacked += FindEnemy;
-        if (playerAttackTrigger2 != null && !ReferenceEquals(playerAttackTrigger2, playerAttackTrigger1)) playerAttackTrigger2.EnemyAttacked += FindEnemy;
+        PlayerAttackTrigger.Listen(playerAttackTrigger1, playerAttackTrigger2, FindEnemy, true);
     }
 
     void Unsubscribe()
     {
         if (!_subscribed) return;
         _subscribed = false;
-        if (playerAttackTrigger1 != null) playerAttackTrigger1.EnemyAttacked -= FindEnemy;
-        if (playerAttackTrigger2 != null) playerAttackTrigger2.EnemyAttacked -= FindEnemy;
+        PlayerAttackTrigger.Listen(playerAttackTrigger1, playerAttackTrigger2, FindEnemy, false);
     }
 
     bool AgentUsable => agent != null && agent.IsOnNavMesh;

@@ -17,6 +17,20 @@ public class PlayerAttackTrigger : AttackTrigger
     /// <summary>Raised with each damagable the player hits.</summary>
     public event Action<IDamagable>? EnemyAttacked;
 
+    /// <summary>Adds or removes a listener on both of the wolf's bite volumes, once when both are the same volume.</summary>
+    public static void Listen(PlayerAttackTrigger? first, PlayerAttackTrigger? second, Action<IDamagable> handler, bool listen)
+    {
+        Toggle(first);
+        if (!ReferenceEquals(first, second)) Toggle(second);
+
+        void Toggle(PlayerAttackTrigger? t)
+        {
+            if (t == null) return;
+            if (listen) t.EnemyAttacked += handler;
+            else t.EnemyAttacked -= handler;
+        }
+    }
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
