@@ -17,6 +17,7 @@ public static class Program
         new AllocBench(),
         new ViewsBench(),
         new FramesBench(),
+        new SaveBench(),
     ];
 
     public static int Main(string[] args)

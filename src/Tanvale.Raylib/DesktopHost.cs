@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
         _options = options ?? new DesktopHostOptions();
         RaylibLog.Connect(engine.Log);
 
-        var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize();
+        var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize(engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         flags |= SceneRenderer.WindowFlagsFor(StoredQuality(), DeviceDefaults.LastSoftware(engine.Preferences));
@@ -95,13 +95,14 @@ public sealed class DesktopHost : IDisposable
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
 
-    (int w, int h) StoredSize()
+    /// <summary>The window size kept from the last run, or the default where it is missing or out of range.</summary>
+    internal static (int w, int h) StoredSize(EngineRuntime engine)
     {
-        var prefs = _engine.Preferences;
+        var prefs = engine.Preferences;
         int w = prefs.GetInt(WidthKey, DefaultWidth), h = prefs.GetInt(HeightKey, DefaultHeight);
         if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
         {
-            _engine.Log.Warning($"Stored window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
+            engine.Log.Warning($"Stored window size {w}x{h} is out of range; using {DefaultWidth}x{DefaultHeight}.");
             return (DefaultWidth, DefaultHeight);
         }
         return (w, h);

@@ -67,9 +67,19 @@ public static class NrbfReader
     /// <summary>The name of a type without any library names, generic arguments included.</summary>
     public static string PlainName(string typeName)
     {
-        try { return PlainName(TypeName.Parse(typeName)); }
-        catch (ArgumentException) { return typeName; }
+        ArgumentNullException.ThrowIfNull(typeName);
+        if (PlainNames.TryGetValue(typeName, out var known)) return known;
+        string plain;
+        try { plain = PlainName(TypeName.Parse(typeName)); }
+        catch (ArgumentException) { plain = typeName; }
+        // Parsing dominates reading a small stream and the same few names recur; the cache is bounded so
+        // names from a hostile stream cannot grow it.
+        if (PlainNames.Count < MaxCachedNames) PlainNames.TryAdd(typeName, plain);
+        return plain;
     }
+
+    const int MaxCachedNames = 256;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> PlainNames = new(StringComparer.Ordinal);
 
     static string PlainName(TypeName t)
     {
@@ -83,6 +93,14 @@ public static class NrbfReader
     {
         readonly Dictionary<SerializationRecordId, object> _done = new();
         readonly HashSet<SerializationRecordId> _open = new();
+        // Records that reuse a class's metadata share its type name; building the name texts again for each is costly.
+        readonly Dictionary<TypeName, (string Name, string? Library)> _names = new(ReferenceEqualityComparer.Instance);
+
+        (string Name, string? Library) NamesOf(TypeName t)
+        {
+            if (!_names.TryGetValue(t, out var names)) _names[t] = names = (t.FullName, t.AssemblyName?.FullName);
+            return names;
+        }
 
         public object? Convert(SerializationRecord? record, int depth)
         {
@@ -105,9 +123,8 @@ public static class NrbfReader
 
         NrbfObject ConvertClass(ClassRecord c, int depth)
         {
-            var name = c.TypeName;
-            string? library = name.AssemblyName?.FullName;
-            var o = new NrbfObject(name.FullName, library);
+            var (typeName, library) = NamesOf(c.TypeName);
+            var o = new NrbfObject(typeName, library);
             foreach (var member in c.MemberNames)
             {
                 var raw = c.GetRawValue(member);

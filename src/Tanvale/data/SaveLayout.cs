@@ -209,16 +209,20 @@ public sealed class EnumMember<T, E>(string name, Func<T, E> get, Action<T, E> s
     {
         if (o.TryGet(Name, out var v))
         {
-            if (v is int i) { set(record, (E)Enum.ToObject(typeof(E), i)); return; }
+            if (v is int i) { set(record, FromInt(i)); return; }
             if (v is NrbfObject e && NrbfReader.PlainName(e.TypeName) == TypeName && e.TryGet("value__", out var raw) && raw is int value)
             {
-                set(record, (E)Enum.ToObject(typeof(E), value));
+                set(record, FromInt(value));
                 return;
             }
         }
         notes.Add($"{SaveFile.ShortName(o)}.{Name} is {(o.Has(Name) ? "of another type" : "missing")}; it starts as in a new game");
         set(record, default);
     }
+
+    // Enum.ToObject boxes and reflects on every call; an int-sized enum is its number.
+    static E FromInt(int value) =>
+        System.Runtime.CompilerServices.Unsafe.SizeOf<E>() == sizeof(int) ? System.Runtime.CompilerServices.Unsafe.As<int, E>(ref value) : (E)Enum.ToObject(typeof(E), value);
 
     public override void Dump(Utf8JsonWriter w, T record)
     {
