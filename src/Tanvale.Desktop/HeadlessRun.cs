@@ -14,6 +14,8 @@ public static class HeadlessRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        // The valley is generated while the engine, the sounds and the window start.
+        Tanvale.Content.GameScenes.PrepareLayout();
         var game = new TanvaleGame();
         using var host = new HeadlessHost(game, GameSession.EngineOptionsFor(options, headless: true));
         var engine = host.Engine;
@@ -34,6 +36,7 @@ public static class HeadlessRun
         {
             host.Step(1, FrameSeconds);
             updateMs.Add(engine.LastUpdateMs);
+            if (ran == 0) engine.Log.Debug(ProcessClock.FirstFrameNote()); // start-up timing, shown with --dev
         }
         engine.Shutdown();
         output.WriteLine(RunReport.Build(engine, ran, updateMs));

@@ -13,6 +13,8 @@ public static class WindowRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        // The valley is generated while the engine, the sounds and the window start.
+        Tanvale.Content.GameScenes.PrepareLayout();
         var game = new TanvaleGame();
         // A mistyped scene is a usage error, found before a window opens.
         var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);

@@ -150,6 +150,7 @@ public sealed class DesktopHost : IDisposable
             long end = Stopwatch.GetTimestamp();
             stats.RenderMs.Add(Stopwatch.GetElapsedTime(renderStart, end).TotalMilliseconds);
             stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+            if (stats.Frames == 0) _engine.Log.Debug(ProcessClock.FirstFrameNote()); // start-up timing, shown with --dev
             stats.Frames++;
             if (lastFrame) break;
         }

@@ -19,4 +19,11 @@ public static class GameScenes
             lock (LayoutLock) return _layout ??= new WorldLayout();
         }
     }
+
+    /// <summary>Starts generating the valley on a worker thread, so it is ready (or nearly) when the first scene asks.</summary>
+    public static void PrepareLayout()
+    {
+        lock (LayoutLock) if (_layout != null) return;
+        _ = Task.Run(() => Layout);
+    }
 }

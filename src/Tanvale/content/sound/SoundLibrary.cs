@@ -89,6 +89,10 @@ public static class SoundLibrary
     {
         ArgumentNullException.ThrowIfNull(engine);
         var audio = engine.Audio;
+        // Synthesis is most of the start before the window opens; each recipe is self-contained, so the clips
+        // are made side by side and come out the same as one after another.
+        var missing = Names.Where(name => !audio.HasClip(name) && !Made.ContainsKey(name)).ToArray();
+        if (missing.Length > 1) Parallel.ForEach(missing, name => Made.GetOrAdd(name, Build));
         return Names.Select(name => audio.HasClip(name) ? audio.GetClip(name)! : audio.AddClip(Synthesize(name))).ToArray();
     }
 
