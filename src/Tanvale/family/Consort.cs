@@ -58,7 +58,8 @@ public class Consort : Component
     public void MakeFamilyConsort(SkillData.CharacterSkills stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        if (GetComponent<ConsortFamily>() == null) AddComponent<ConsortFamily>();
+        var member = GetComponent<ConsortFamily>() ?? AddComponent<ConsortFamily>();
+        member.Enabled = true;
         var upgrade = GetComponent<SkillUpgrade>() ?? AddComponent<SkillUpgrade>();
         upgrade.Setup(stats);
         if (GetComponent<Bot>() is { } bot)

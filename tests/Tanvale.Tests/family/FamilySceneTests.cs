@@ -55,6 +55,25 @@ public class FamilySceneTests
     }
 
     [Fact]
+    public void TheCandidateWandersOnHerOwnAndDoesNotWalkUpToTheWaitingWolf()
+    {
+        using var g = new Game();
+        float nearest = float.PositiveInfinity;
+        bool offered = false;
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.RunFor(0.25f);
+            if (g.Candidates.spawnedObjects.FirstOrDefault() is { } c)
+                nearest = MathF.Min(nearest, Vec3.FlatDistance(c.Transform.Position, g.Player.Transform.Position));
+            offered |= g.Family.makeFamily!.SceneObject.ActiveInHierarchy;
+        }
+        Assert.True(float.IsFinite(nearest), "no candidate was placed");
+        Assert.True(nearest > 8f, $"the candidate came within {nearest:0.0} m of a wolf standing still");
+        Assert.False(offered);
+        Assert.DoesNotContain(g.E.FindAll<ConsortFamily>(), m => m.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void MeetingTheCandidateOffersTheButtonWhichFoundsTheFamilyAndTurnsHerIntoTheConsort()
     {
         using var g = new Game();

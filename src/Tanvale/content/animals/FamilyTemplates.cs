@@ -76,6 +76,9 @@ public static class FamilyTemplates
         // The candidate wanders as a plain peaceful animal; the kit's body and AI wait for the founding of the family.
         body.Enabled = false;
         ai.Enabled = false;
+        // Nor does she follow the wolf yet: left on, the member's behaviour walked every new candidate up to the
+        // wolf at the start, with the make-family button over it, and showed her on the map as family.
+        o.GetComponent<ConsortFamily>()!.Enabled = false;
         o.AddComponent<Timer>();
         var wander = o.AddComponent<AnimalBotPeasful>();
         wander.groundMask = LayerMask.Of(Layers.Ground);

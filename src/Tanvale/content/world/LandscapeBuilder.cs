@@ -82,7 +82,7 @@ public static class LandscapeBuilder
         BuildVegetation(engine, layout, root.Transform, obstacles ? result : null);
         BuildKnockables(engine, layout, root.Transform, result);
         BuildLandmarks(engine, layout, root.Transform, result);
-        BuildBog(engine, layout, root.Transform);
+        BuildBog(engine, layout, root.Transform, terrainRenderer);
         return result;
     }
 
@@ -322,26 +322,38 @@ public static class LandscapeBuilder
     }
 
     /// <summary>A ground-hugging patch: a fan of triangles whose rim wobbles, following the terrain a hand's width above it.</summary>
-    static Mesh Patch(WorldLayout layout, Vector2 center, float radius, Color inner, Color outer, int seed, float lift)
+    /// <summary>
+    /// A flat-lying patch over the ground. A wide patch gets enough rings to follow the ground (long flat triangles
+    /// cut into it in straight lines), a smooth outline, and with <paramref name="ground"/> an outer ring in the
+    /// ground's own colour tucked just under it, so the patch fades into the grass instead of ending at an edge.
+    /// </summary>
+    static Mesh Patch(WorldLayout layout, Vector2 center, float radius, Color inner, Color outer, int seed, float lift, TerrainRenderer? ground = null)
     {
         var rnd = new GameRandom(seed);
-        const int rim = 28, rings = 4;
+        int rim = radius > 10f ? 64 : 28, rings = Math.Clamp((int)(radius / 3f), 4, 14);
         var v = new List<Vector3>(); var c = new List<Color>(); var idx = new List<int>();
-        var wobble = Enumerable.Range(0, rim).Select(_ => rnd.Range(0.88f, 1.08f)).ToArray();
-        v.Add(layout.Ground(center) + new Vector3(0, lift, 0) - layout.Ground(center)); c.Add(inner);
+        // A few low waves round the rim: a blob, not a jagged star.
+        float p1 = rnd.Range(0f, MathF.Tau), p2 = rnd.Range(0f, MathF.Tau), p3 = rnd.Range(0f, MathF.Tau);
+        float Wobble(float a) => 0.98f + 0.05f * MathF.Sin(2f * a + p1) + 0.035f * MathF.Sin(3f * a + p2) + 0.02f * MathF.Sin(5f * a + p3);
+        var data = layout.Terrain;
+        float baseH = data.HeightAt(center.X, center.Y);
+        v.Add(new Vector3(0, lift, 0)); c.Add(inner);
         var wet = new List<bool> { false };
         for (int r = 1; r <= rings; r++)
             for (int i = 0; i < rim; i++)
             {
                 float a = i * MathF.Tau / rim, k = r / (float)rings;
-                var p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * k * wobble[i];
-                float h = layout.Terrain.HeightAt(p.X, p.Y);
+                var p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * k * Wobble(a);
+                float h = data.HeightAt(p.X, p.Y);
                 // Where the patch reaches into the lake its edge would show through the water as a line: it dives
                 // under the bed there instead.
                 bool drowned = h < WorldLayout.WaterLevel + 0.1f;
                 wet.Add(drowned);
-                v.Add(new Vector3(p.X - center.X, h + (drowned ? -1f : lift) - layout.Terrain.HeightAt(center.X, center.Y), p.Y - center.Y));
-                c.Add(Color.Lerp(inner, outer, k * k));
+                bool edge = ground != null && r == rings;
+                float y = drowned ? -1f : edge ? -0.04f : lift;
+                v.Add(new Vector3(p.X - center.X, h + y - baseH, p.Y - center.Y));
+                c.Add(edge ? ground!.ColorAt(data, new Vector3(p.X, h, p.Y), data.NormalAt(p.X, p.Y))
+                    : Color.Lerp(inner, outer, ground != null ? MathF.Pow(k * rings / (rings - 1f), 2f) : k * k));
             }
         void Triangle(int a, int b, int d) { if (!(wet[a] && wet[b] && wet[d])) idx.AddRange([a, b, d]); }
         for (int i = 0; i < rim; i++) Triangle(0, 1 + (i + 1) % rim, 1 + i);
@@ -356,13 +368,13 @@ public static class LandscapeBuilder
         return Mesh.Create("Patch", v.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), c.ToArray());
     }
 
-    static void BuildBog(EngineRuntime engine, WorldLayout layout, Transform parent)
+    static void BuildBog(EngineRuntime engine, WorldLayout layout, Transform parent, TerrainRenderer ground)
     {
         // Dark mud with brown pools, so it reads as a bog and not as open water.
         var mud = engine.CreateObject("BogMud", parent);
         mud.Transform.Position = layout.Ground(WorldLayout.Bog.Center);
         var mudRenderer = mud.AddComponent<MeshRenderer>();
-        mudRenderer.Mesh = Patch(layout, WorldLayout.Bog.Center, WorldLayout.Bog.Radius * 1.7f, new Color(0.22f, 0.19f, 0.11f), new Color(0.4f, 0.55f, 0.24f), 71, 0.06f);
+        mudRenderer.Mesh = Patch(layout, WorldLayout.Bog.Center, WorldLayout.Bog.Radius * 1.7f, new Color(0.22f, 0.19f, 0.11f), new Color(0.4f, 0.55f, 0.24f), 71, 0.06f, ground);
         mudRenderer.SharedMaterial = Material.Colored(Color.White, "Mud");
         mudRenderer.CastShadows = false;
         var poolRnd = new GameRandom(layout.Seed + 77);

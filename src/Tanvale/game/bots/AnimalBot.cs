@@ -11,6 +11,17 @@ public class AnimalBot : AnimalBotBase
     public const float ATTACKING_SECONDS = 1.5f;
 
     public State currentState;
+    /// <summary>Bitten in this life: a hunter kept off a new wolf during the safe start fights back from then on.</summary>
+    public bool provoked;
+
+    /// <summary>While the start is kept safe, a hunter leaves an enemy alone that has not bitten it.</summary>
+    bool SparesEnemy => !provoked && safeArea != null && safeArea.Active;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        provoked = false;
+    }
 
     protected override void FirstFrame()
     {
@@ -23,7 +34,7 @@ public class AnimalBot : AnimalBotBase
     {
         if (CurrHealth <= 0f) return;
         float sqr = SqrDistanceToEnemy();
-        if (enemy == null || !(sqr < pursueRangeSqrDist)) { SetState(State.Move); return; }
+        if (enemy == null || !(sqr < pursueRangeSqrDist) || SparesEnemy) { SetState(State.Move); return; }
         if (currentState == State.Attacking) return;
         if (!(sqr < attackRangeSqrDist)) { SetState(State.Pursue); return; }
         if (CanAttack()) SetState(State.Attack);
@@ -49,6 +60,7 @@ public class AnimalBot : AnimalBotBase
     public override void GetHit(IDamagable damager, float damage)
     {
         if (!TakeHit(damager, damage)) return;
+        provoked = true;
         if (CurrHealth > 0f) { PlayOneOf(soundOnGetHit); return; }
         Die(() => SetState(State.Death));
     }

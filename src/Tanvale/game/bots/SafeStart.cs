@@ -4,9 +4,10 @@ using Tanvale.Engine;
 namespace Tanvale.Game;
 
 /// <summary>
-/// Keeps hunters off the start meadow for the first minutes of a session, so a newcomer is not hunted down
-/// before it has found its feet: hunters are not placed inside the radius and a wandering hunter picks its next
-/// stop outside it. Hunters already chasing the wolf are left to chase.
+/// Keeps the first minutes of a session (a new game or a restart) fair, so a newcomer is not hunted down before it
+/// has found its feet: hunters are not placed inside the radius, a wandering hunter picks its next stop outside it,
+/// and no hunter starts on the wolf unless the wolf bites it first. Leaving the meadow is not enough to be hunted:
+/// the ring of hunters just outside it would otherwise chase a wolf that steps off it in the first minute.
 /// </summary>
 public class SafeStart : Component
 {

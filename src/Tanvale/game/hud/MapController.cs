@@ -175,7 +175,7 @@ public class MapMarkers : Component
                     foreach (var t in o.GetComponentsInChildren<Data.Levels.IArrowTarget>())
                         Mark(t.GetTransform(), targetMesh);
         foreach (var member in Engine.FindAll<Family.ConsortFamily>())
-            Mark(member.Transform, familyMesh);
+            if (member.IsActiveAndEnabled) Mark(member.Transform, familyMesh);
     }
 
     void Mark(Transform target, Mesh? mesh)

@@ -39,6 +39,43 @@ public class SafeStartTests
     }
 
     [Fact]
+    public void DuringTheSafeStartAHunterLeavesTheWolfAloneUntilBittenAndHuntsAgainAfterwards()
+    {
+        using var w = new BotWorld();
+        var s = w.Spawner(["boar"], max: 0);
+        // The wolf stands off the meadow: the first minutes are fair anywhere, not only on it.
+        var safe = Meadow(w, s, radius: 10f, seconds: 20f);
+        var at = safe.center - new Vector3(60f, 0, 0);
+        w.MovePlayer(at);
+        AnimalBot Boar(Vector3 p)
+        {
+            var b = w.MakeBot<AnimalBot>(p, name: "boar");
+            b.safeArea = safe;
+            b.spawner = s;
+            return b;
+        }
+        var calm = Boar(at + new Vector3(4f, 0, 0));
+        var bitten = Boar(at + new Vector3(0, 0, 4f));
+        void Hold() { w.MovePlayer(at); }
+
+        for (int i = 0; i < 10; i++) { Hold(); w.Host.RunFor(0.5f); }
+        Assert.Equal(100f, w.Player.Health);
+        Assert.Equal(AnimalBot.State.Move, calm.currentState);
+
+        bitten.GetHit(w.Player, 1f);
+        for (int i = 0; i < 10 && w.Player.Health == 100f; i++) { Hold(); w.Host.RunFor(0.5f); }
+        Assert.True(w.Player.Health < 100f, "a bitten hunter fights back");
+        Assert.Equal(AnimalBot.State.Move, calm.currentState);
+
+        bitten.SceneObject.SetActive(false);
+        w.Host.RunFor(20f - (float)w.E.Time.Time + 1f);
+        Assert.False(safe.Active);
+        w.MovePlayer(calm.Transform.Position + new Vector3(3f, 0, 0));
+        w.Host.Step(2);
+        Assert.Contains(calm.currentState, new[] { AnimalBot.State.Pursue, AnimalBot.State.Attack, AnimalBot.State.Attacking });
+    }
+
+    [Fact]
     public void AWanderingHunterPicksItsStopsOffTheMeadow()
     {
         using var w = new BotWorld();
