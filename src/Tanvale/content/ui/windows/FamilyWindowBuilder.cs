@@ -37,9 +37,10 @@ public static class FamilyWindowBuilder
         var spawner = root.AddComponent<FamilySpawner>();
         var portraits = engine.CreateObject("Family Portraits", root.Transform).AddComponent<FamilyPortraits>();
 
-        // The make-family button: big, warm, bottom centre, above the carcass buttons' place.
+        // The make-family button: big and warm, low on the left. The candidate follows the wolf about, so in the middle
+        // it would hide the wolf itself in every fight and race; the carcass buttons have the right.
         var make = UIStyle.Button(canvasRoot, "Make Family", "", Vector2.Zero, new Vector2(520, 116), Heart, "heart", 40);
-        UIStyle.Anchor(make, new Vector2(0.5f, 0f), new Vector2(0f, 400f));
+        UIStyle.Anchor(make, Vector2.Zero, new Vector2(60f, 300f));
         UIStyle.Localize(UIStyle.LabelOf(make), "makeFamily");
         make.SceneObject.SetActive(false);
 
