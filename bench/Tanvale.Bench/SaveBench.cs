@@ -37,9 +37,10 @@ public sealed class SaveBench : IBenchmark
             AtomicFile.Write(oursPath, ours);
             AtomicFile.Write(refPath, reference);
             Console.WriteLine($"save file: {ours.Length} bytes, {runs} interleaved runs");
-            Compare("encode", runs, 400, () => SaveFile.Write(records), () => ReferenceWrite(records));
-            Compare("decode", runs, 400, () => OurRead(ours), () => ReferenceRead(reference), ("NrbfDecoder alone", () => NrbfDecoder.Decode(new MemoryStream(ours))), ("our stream reader alone", () => NrbfReader.Read(ours)));
-            Compare("whole save (atomic write, backup refresh)", runs, 10, () => OurSave(oursPath, records), () => ReferenceSave(refPath, records));
+            Compare("encode", runs, 300, () => SaveFile.Write(records), () => ReferenceWrite(records));
+            Compare("decode", runs, 300, () => OurRead(ours), () => ReferenceRead(reference), ("NrbfDecoder alone", () => NrbfDecoder.Decode(new MemoryStream(ours))), ("our stream reader alone", () => NrbfReader.Read(ours)));
+            // A save takes milliseconds of disk syncing: the sides alternate save by save.
+            Compare("whole save (atomic write, backup refresh)", runs * 20, 1, () => OurSave(oursPath, records), () => ReferenceSave(refPath, records));
         }
         finally
         {
@@ -48,22 +49,29 @@ public sealed class SaveBench : IBenchmark
         return 0;
     }
 
+    // The sides take turns block by block (the order rotating each run), so a burst of load on the shared machine
+    // falls on all of them; a block is one side's calls in a row, as a game makes them. A row is the median over
+    // runs of the mean call; "ours / reference" is the median of the runs' ratios.
     static void Compare(string title, int runs, int calls, Action ours, Action reference, params (string Name, Action Act)[] extra)
     {
         var all = new List<(string Name, Action Act)> { ("reference", reference), ("ours", ours) };
         all.AddRange(extra);
         var samples = all.Select(_ => new double[runs]).ToArray();
+        var ratios = new double[runs];
         foreach (var (_, act) in all) for (int i = 0; i < Math.Max(3, calls / 4); i++) act();
         for (int run = 0; run < runs; run++)
+        {
             for (int k = 0; k < all.Count; k++)
             {
-                // Alternate which side goes first so neither always runs on a warmer cache.
-                int which = run % 2 == 0 ? k : all.Count - 1 - k;
+                int which = (k + run) % all.Count;
                 long start = Stopwatch.GetTimestamp();
                 for (int i = 0; i < calls; i++) all[which].Act();
                 samples[which][run] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / calls;
             }
+            ratios[run] = samples[1][run] / samples[0][run];
+        }
         Measure.PrintTable(title, all.Select((a, i) => (a.Name, Measure.Median(samples[i]))).ToList());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ours / reference, median of the runs' ratios: {Measure.Median(ratios):0.00}"));
         Console.WriteLine();
     }
 

@@ -90,7 +90,11 @@ public class NrbfTests
         "System.Collections.Generic.List`1[[Tanvale.Data.ISavable]]")]
     [InlineData("Tanvale.Skills.SkillData+CharacterSkills", "Tanvale.Skills.SkillData+CharacterSkills")]
     [InlineData("A.B`2[[C.D, X],[E.F[], Y, Version=2.0.0.0]]", "A.B`2[[C.D],[E.F[]]]")]
-    public void PlainNamesDropLibraries(string name, string plain) => Assert.Equal(plain, NrbfReader.PlainName(name));
+    public void PlainNamesDropLibraries(string name, string plain)
+    {
+        Assert.Equal(plain, NrbfReader.PlainName(name));
+        Assert.Equal(plain, NrbfReader.PlainName(name)); // answered from the cache this time
+    }
 
     // ---------- hostile streams ----------
 

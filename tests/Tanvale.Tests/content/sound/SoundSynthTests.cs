@@ -34,6 +34,16 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void RegisteredClipsHoldTheSamplesOfASingleBuild()
+    {
+        // Registration synthesises side by side; each clip must still be exactly its own recipe's sound.
+        using var folder = new Tanvale.Tests.Data.SaveFolder();
+        using var host = new Tanvale.Engine.HeadlessHost(new Tanvale.Engine.EngineOptions { Seed = 1, DataFolder = folder.Path, Deterministic = true });
+        foreach (var clip in SoundLibrary.Register(host.Engine))
+            Assert.Equal(SoundLibrary.Build(clip.Name), clip.Samples);
+    }
+
+    [Fact]
     public void UnknownNamesGetAQuietFallbackAndBuildsRepeat()
     {
         Assert.False(SoundLibrary.HasRecipe("no-such-sound"));
