@@ -9,7 +9,10 @@ public sealed partial class SceneRenderer
     // With TANVALE_PASS_PROFILE=1 every pass waits for the device after it, so each one's full cost (submission and
     // rasterising) shows by itself; the totals go to standard error every 120 frames. Diagnostic only: the waits
     // make the frame slower.
-    static readonly bool Profiling = Environment.GetEnvironmentVariable("TANVALE_PASS_PROFILE") == "1";
+    // TANVALE_PASS_PROFILE=cpu times the submission alone (no waits): the main thread's share of each pass.
+    static readonly string? ProfileMode = Environment.GetEnvironmentVariable("TANVALE_PASS_PROFILE");
+    static readonly bool Profiling = ProfileMode is "1" or "cpu";
+    static readonly bool ProfileWaits = ProfileMode == "1";
     readonly Dictionary<string, (double ms, long tris, long draws)> _passes = new();
     long _passMark, _passFrames;
     int _passTris, _passDraws;
@@ -18,7 +21,7 @@ public sealed partial class SceneRenderer
     {
         if (!Profiling) return;
         Rlgl.DrawRenderBatchActive();
-        GlDevice.Finish();
+        if (ProfileWaits) GlDevice.Finish();
         _passMark = Stopwatch.GetTimestamp();
         _passTris = _triangles; _passDraws = _drawCalls;
     }
@@ -27,7 +30,7 @@ public sealed partial class SceneRenderer
     {
         if (!Profiling) return;
         Rlgl.DrawRenderBatchActive();
-        GlDevice.Finish();
+        if (ProfileWaits) GlDevice.Finish();
         double ms = Stopwatch.GetElapsedTime(_passMark).TotalMilliseconds;
         var (m, t, d) = _passes.GetValueOrDefault(name);
         _passes[name] = (m + ms, t + _triangles - _passTris, d + _drawCalls - _passDraws);
