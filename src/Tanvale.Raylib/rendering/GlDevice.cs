@@ -14,6 +14,7 @@ internal static unsafe class GlDevice
     const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
 
     static readonly delegate* unmanaged<void> GlFlush;
+    static readonly delegate* unmanaged<void> GlFinish;
     static readonly delegate* unmanaged<uint, byte*> GlGetString;
     static readonly delegate* unmanaged<uint, int*, void> GlGetIntegerv;
     static readonly delegate* unmanaged<uint, uint, void> GlBindTexture;
@@ -28,6 +29,7 @@ internal static unsafe class GlDevice
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             GlFlush = (delegate* unmanaged<void>)Export(lib, "glFlush");
+            GlFinish = (delegate* unmanaged<void>)Export(lib, "glFinish");
             GlGetString = (delegate* unmanaged<uint, byte*>)Export(lib, "glGetString");
             GlGetIntegerv = (delegate* unmanaged<uint, int*, void>)Export(lib, "glGetIntegerv");
             GlBindTexture = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindTexture");
@@ -40,6 +42,9 @@ internal static unsafe class GlDevice
 
     /// <summary>Hands what is queued to the rasteriser now; a software rasteriser then draws it while the CPU goes on.</summary>
     public static void Flush() { if (GlFlush != null) GlFlush(); }
+
+    /// <summary>Waits until the device has drawn everything queued (diagnostic timing only).</summary>
+    public static void Finish() { if (GlFinish != null) GlFinish(); }
 
     /// <summary>The GL renderer string of the current context ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when unknown.</summary>
     public static string Renderer()

@@ -49,12 +49,13 @@ public sealed unsafe partial class SceneRenderer
     {
         if (g.Members.Count == 0 || !Visible(g, f)) return;
         var model = Merged(g, g.DetailLevelFor(f.Position));
+        var sh = MayTakeShadows(f.Shadows, f.ShadowReach, g.WorldBounds) ? _lit : _litUnshadowed;
         foreach (var run in model.Runs)
         {
             var mat = run.Material;
-            ApplyMaterial(_lit, mat, run.ReceiveShadows);
+            ApplyMaterial(sh, mat, run.ReceiveShadows);
             BeginSurface(mat, false);
-            Raylib.DrawMesh(run.Mesh, _lit.Material, Matrix4x4.Identity);
+            Raylib.DrawMesh(run.Mesh, sh.Material, Matrix4x4.Identity);
             EndSurface(mat);
             _drawCalls++; _triangles += run.Mesh.TriangleCount;
         }

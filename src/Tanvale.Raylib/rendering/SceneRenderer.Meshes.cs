@@ -42,11 +42,12 @@ public sealed unsafe partial class SceneRenderer
             : _cache.Mesh(mesh);
         var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
         bool mirrored = mr.Transform.LocalToWorldMatrix.GetDeterminant() < 0;
-        ApplyMaterial(_lit, mat, mr.ReceiveShadows);
+        var sh = MayTakeShadows(f.Shadows, f.ShadowReach, mr.WorldBounds) ? _lit : _litUnshadowed;
+        ApplyMaterial(sh, mat, mr.ReceiveShadows);
         BeginSurface(mat, mirrored);
         foreach (var p in parts)
         {
-            Raylib.DrawMesh(p, _lit.Material, world);
+            Raylib.DrawMesh(p, sh.Material, world);
             _drawCalls++; _triangles += p.TriangleCount;
         }
         EndSurface(mat);
@@ -98,16 +99,17 @@ public sealed unsafe partial class SceneRenderer
         }
         int n = CollectInstances(ir, f.Frustum, f.Position, near, q, f.Camera, ir.SceneObject.Layer);
         if (n == 0) return;
-        ApplyMaterial(_litInstanced, mat, ir.ReceiveShadows);
-        _litInstanced.SetSway(mat.GetFloat("_Sway"));
+        var sh = MayTakeShadows(f.Shadows, f.ShadowReach, ir.WorldBounds) ? _litInstanced : _litInstancedUnshadowed;
+        ApplyMaterial(sh, mat, ir.ReceiveShadows);
+        sh.SetSway(mat.GetFloat("_Sway"));
         BeginSurface(mat, false);
         foreach (var p in _cache.Mesh(mesh))
         {
-            Raylib.DrawMeshInstanced(p, _litInstanced.Material, _instanceBuffer, n);
+            Raylib.DrawMeshInstanced(p, sh.Material, _instanceBuffer, n);
             _drawCalls++; _triangles += p.TriangleCount * n;
         }
         EndSurface(mat);
-        _litInstanced.SetSway(0f);
+        sh.SetSway(0f);
         _instances += n;
     }
 

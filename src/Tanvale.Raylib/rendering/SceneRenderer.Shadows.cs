@@ -46,7 +46,7 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
+    internal static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
         1f / halfWidth, 0, 0, 0,
         0, 1f / halfHeight, 0, 0,
         0, 0, 2f / (far - near), 0,

@@ -45,25 +45,36 @@ public sealed unsafe partial class SceneRenderer
         }
         if (!f.Camera.Sees(tr.WorldBounds, tr.SceneObject.Layer)) return;
         var mat = tr.SharedMaterial ?? TerrainMaterial;
-        ApplyMaterial(_lit, mat, tr.ReceiveShadows);
-        float max = f.DrawDistance;
-        for (int cz = 0; cz < set.PerSide; cz++)
-            for (int cx = 0; cx < set.PerSide; cx++)
-            {
-                int ci = cz * set.PerSide + cx;
-                var b = set.Bounds[ci];
-                if (!f.Frustum.Intersects(b)) continue;
-                float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
-                if (d > max) continue;
-                int lod = tr.LodFor(d, q.TerrainDetail);
-                int mi = ci * TerrainRenderer.LodCount + lod;
-                var mesh = set.Meshes[mi] ??= tr.BuildChunkMesh(cx, cz, lod);
-                foreach (var p in _cache.Mesh(mesh))
+        // Two passes over the chunks: those the shadow map reaches with the shadow program, the rest (most of the
+        // view beyond the first few tens of metres) with the cheaper one. Near chunks first, which also gives the
+        // depth test the occluders early.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool shadowPass = pass == 0;
+            if (shadowPass && !f.Shadows) continue;
+            var sh = shadowPass ? _lit : _litUnshadowed;
+            bool applied = false;
+            float max = f.DrawDistance;
+            for (int cz = 0; cz < set.PerSide; cz++)
+                for (int cx = 0; cx < set.PerSide; cx++)
                 {
-                    Raylib.DrawMesh(p, _lit.Material, Matrix4x4.Identity);
-                    _drawCalls++; _triangles += p.TriangleCount;
+                    int ci = cz * set.PerSide + cx;
+                    var b = set.Bounds[ci];
+                    if (!f.Frustum.Intersects(b)) continue;
+                    if (MayTakeShadows(f.Shadows && tr.ReceiveShadows, f.ShadowReach, b) != shadowPass) continue;
+                    float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
+                    if (d > max) continue;
+                    if (!applied) { ApplyMaterial(sh, mat, tr.ReceiveShadows); applied = true; }
+                    int lod = tr.LodFor(d, q.TerrainDetail);
+                    int mi = ci * TerrainRenderer.LodCount + lod;
+                    var mesh = set.Meshes[mi] ??= tr.BuildChunkMesh(cx, cz, lod);
+                    foreach (var p in _cache.Mesh(mesh))
+                    {
+                        Raylib.DrawMesh(p, sh.Material, Matrix4x4.Identity);
+                        _drawCalls++; _triangles += p.TriangleCount;
+                    }
+                    _chunks++;
                 }
-                _chunks++;
-            }
+        }
     }
 }

@@ -38,6 +38,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     LitShader _lit = null!, _litInstanced = null!;
+    // The shadowless program pair, for what lies wholly outside the shadow map this frame.
+    LitShader _litUnshadowed = null!, _litInstancedUnshadowed = null!;
     DepthShader _depth = null!, _depthInstanced = null!;
     Shader _skyShader, _waterShader, _smoothShader;
     int _smoothTexel;
@@ -84,6 +86,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         // Where GL cannot be asked, the window's own record of the flag it was opened with stands in.
         _windowSamples = GlDevice.Samples() ?? (Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0);
         (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
+        (_litUnshadowed, _litInstancedUnshadowed) = (_lit, _litInstanced);
         var level = engine.Quality.CurrentLevel;
         LitVariant(ShadowFilterFor(level, true, GlDevice.CanCompare));
         _smoothShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothFragment);
@@ -171,7 +174,10 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             shadows |= DrawCamera(cam, screenW, screenH, castShadows, screenFbo);
             screenDrawn = true;
         }
+        PassBegin();
         if (smooth) EndSceneTarget(screenW, screenH);
+        PassEnd("smoothing");
+        PassReport();
         if (!screenDrawn)
         {
             var c = ToRaylib(engine.RenderSettings.SkyHorizonColor);
@@ -274,6 +280,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         public float DrawDistance;
         public bool Shadows;
         public Matrix4x4 LightViewProjection;
+        /// <summary>The volume the sampled shadow map covers; outside it every surface reads as lit.</summary>
+        public Frustum ShadowReach;
         public int Width, Height;
     }
 
@@ -336,8 +344,12 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         var sun = settings.ActiveSun;
         f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };
+        PassBegin();
         if (f.Shadows) RenderShadowMap(sun!, quality, surfaceFbo);
+        PassEnd("shadow map");
         (_lit, _litInstanced) = LitVariant(ShadowFilterFor(quality, f.Shadows, GlDevice.CanCompare));
+        (_litUnshadowed, _litInstancedUnshadowed) = LitVariant(ShadowFilter.None);
+        if (f.Shadows) f.ShadowReach = new Frustum(f.LightViewProjection);
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -374,6 +386,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            bool timed = Profiling && r is TerrainRenderer or MeshRenderer or MeshGroup or InstancedRenderer;
+            if (timed) PassSwitch(PassName(r));
             switch (r)
             {
                 case TerrainRenderer tr:
@@ -388,9 +402,12 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                     break;
             }
         }
+        PassSwitch(null);
 
         // The sky after the opaque world: the depth test leaves it only the pixels nothing covers.
+        PassBegin();
         if (cam.Clear == CameraClear.Sky) DrawSky(f, settings, sun);
+        PassEnd("sky");
 
         // Water first (it is the far background of everything translucent), then the rest back to front.
         _transparent.Sort((a, b) =>
@@ -399,6 +416,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             if (wa != wb) return wa ? -1 : 1;
             return b.distance.CompareTo(a.distance);
         });
+        PassBegin();
         foreach (var (_, r) in _transparent)
         {
             switch (r)
@@ -407,7 +425,10 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                 case MeshRenderer mr: DrawMeshRenderer(mr, f, transparentPass: true); break;
             }
         }
+        PassEnd("translucent");
+        PassBegin();
         DrawEffects(f);
+        PassEnd("effects");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -424,6 +445,13 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
+    /// <summary>
+    /// Whether a box may take shadows this frame. The shadow lookup finds every point outside the map's volume lit,
+    /// so a surface wholly outside it looks the same drawn by the program without shadow code, which saves a
+    /// software rasteriser the lookup on each of its pixels. The margin covers the normal offset of the lookup.
+    /// </summary>
+    internal static bool MayTakeShadows(bool shadows, in Frustum shadowReach, Bounds box) => shadows && shadowReach.Intersects(box.Expand(0.5f));
 
     bool Visible(Renderer r, Frame f)
     {
@@ -445,11 +473,13 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         float fogStart = MathF.Min(s.FogStart, fogEnd * 0.8f);
         var fogParams = new Vector4(fogStart, fogEnd, s.FogDensity, fogMode);
         float time = (float)(_engine!.Time.RealTime % 3600.0);
-        for (int k = 0; k < 2; k++)
+        for (int k = 0; k < 4; k++)
         {
-            var sh = k == 0 ? _lit : _litInstanced;
+            var sh = k switch { 0 => _lit, 1 => _litInstanced, 2 => _litUnshadowed, _ => _litInstancedUnshadowed };
+            if (k >= 2 && (ReferenceEquals(sh, _lit) || ReferenceEquals(sh, _litInstanced))) continue;
+            bool shadowed = f.Shadows && k < 2;
             sh.SetFrame(f.ViewProjection, f.LightViewProjection, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, time,
-                f.Shadows, sun?.ShadowStrength ?? 0f, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default);
+                shadowed, sun?.ShadowStrength ?? 0f, shadowed ? 1f / _shadow!.Size : 0f, shadowed ? _shadow!.Texture : default);
             sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
         SetImpostorFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
