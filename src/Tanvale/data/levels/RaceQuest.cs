@@ -53,6 +53,11 @@ public class RaceQuest : Component
                 rigidbody.IsKinematic = true;
             }
             StartRoutine(EnablePlayerInputAfter(input, animator, rigidbody, INPUT_RELEASE));
+            // The view turns with the wolf to look down the course: left as it was, forward would steer the wolf
+            // away from the first gate.
+            float yaw = Quat.Yaw(playerStartPos.Forward);
+            foreach (var cam in Engine.FindAll<ThirdPersonCamera>())
+                if (cam.target == player.Transform) cam.yaw = yaw;
         }
 
         if (points == null || points.Length == 0) points = GetComponentsInChildren<RacePoint>(includeInactive: true);

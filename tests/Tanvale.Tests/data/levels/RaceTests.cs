@@ -28,13 +28,16 @@ public sealed class RaceTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>A race with gates along +X every 10 units, given to the race only as its children.</summary>
-    RaceQuest Race(int gates, params Vector3[] runners)
+    RaceQuest Race(int gates, params Vector3[] runners) => Race(gates, 0f, runners);
+
+    RaceQuest Race(int gates, float startYaw, params Vector3[] runners)
     {
         var e = _w.E;
         var root = e.CreateObject("race");
         var race = root.AddComponent<RaceQuest>();
         var start = e.CreateObject("start", root.Transform);
         start.Transform.Position = new Vector3(0, 0, 0);
+        start.Transform.Rotation = Quat.Euler(0f, startYaw, 0f);
         race.playerStartPos = start.Transform;
         for (int i = 1; i <= gates; i++)
         {
@@ -61,6 +64,16 @@ public sealed class RaceTests : IDisposable
         race.countdownText = Widgets.Text(canvas.Transform, "text", "", Vector2.Zero, new Vector2(100, 100), 40, Color.White);
         _w.Host.Step();
         return race;
+    }
+
+    [Fact]
+    public void TheViewTurnsToLookDownTheCourseFromTheStartLine()
+    {
+        var view = _w.E.CreateObject("view").AddComponent<Tanvale.Game.ThirdPersonCamera>();
+        view.target = _w.Player.Transform;
+        view.yaw = 200f;
+        Race(2, 90f);
+        Assert.Equal(90f, view.yaw, 2);
     }
 
     [Fact]
