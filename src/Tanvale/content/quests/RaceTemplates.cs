@@ -27,7 +27,8 @@ public static class RaceTemplates
     ];
 
     /// <summary>The kinds that race, and how fast each runs: a wolf that keeps running wins, one that trots loses.</summary>
-    public static readonly (string Kind, float Speed)[] Runners = [("deer", 4.6f), ("fox", 4.4f), ("wolf", 4.2f)];
+    // A new wolf runs out of breath within seconds and must trot, so the runners stay a little above a trot (3.6).
+    public static readonly (string Kind, float Speed)[] Runners = [("deer", 4.3f), ("fox", 4.1f), ("wolf", 3.9f)];
 
     const int CountdownSortOrder = 40;
     static readonly Color Wood = new(0.45f, 0.33f, 0.2f);

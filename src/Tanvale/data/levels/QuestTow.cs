@@ -125,10 +125,15 @@ public class QuestBaloon : Component
     /// <summary>While carried the follow camera stands at least this far back and this high, so the balloon floats above the view of the way.</summary>
     public const float VIEW_DISTANCE = 8f, VIEW_PITCH = 24f;
 
+    /// <summary>Where the quest arrow floats while the balloon is carried: further ahead and lower, out from under the balloon.</summary>
+    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.0f;
+
     AnimalBody? _body;
     RigidBody? _ownBody;
     readonly ViewStepBack _view = new();
     bool _carried, _wasKinematic;
+    QuestArrowFollow? _arrow;
+    float _arrowAhead, _arrowHeight;
 
     /// <summary>True while the wolf carries it (its mass lowered, its kit lifted).</summary>
     public bool IsCarried => _carried;
@@ -160,6 +165,13 @@ public class QuestBaloon : Component
         _ownBody = GetComponent<RigidBody>();
         UpdateLine();
         _view.Apply(Engine, playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
+        // Seen from behind, the balloon over the mouth would hide the arrow just where it points the way.
+        _arrow = Engine.Find<QuestArrowFollow>();
+        if (_arrow != null)
+        {
+            (_arrowAhead, _arrowHeight) = (_arrow.ahead, _arrow.height);
+            (_arrow.ahead, _arrow.height) = (ARROW_AHEAD, ARROW_HEIGHT);
+        }
         StartRoutine(GiveBackBodyNextFrame());
     }
 
@@ -201,6 +213,8 @@ public class QuestBaloon : Component
         _view.Restore();
         if (!_carried) return;
         _carried = false;
+        if (_arrow is { IsDestroyed: false }) (_arrow.ahead, _arrow.height) = (_arrowAhead, _arrowHeight);
+        _arrow = null;
         if (playerRb is { IsDestroyed: false })
         {
             playerRb.Mass = playerInitialMass;

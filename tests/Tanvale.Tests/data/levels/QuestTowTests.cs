@@ -115,10 +115,14 @@ public class QuestTowTests
         using var w = new TowWorld();
         w.WolfBody.Mass = 1.37f;
         float plainJump = JumpPeak(w);
+        var arrow = w.E.CreateObject("arrow").AddComponent<QuestArrowFollow>();
+        (float ahead, float height) = (arrow.ahead, arrow.height);
 
         var level = w.Place(HaulTemplates.Balloon);
         var balloon = level.GetComponentInChildren<QuestBaloon>()!;
         Assert.True(balloon.IsCarried);
+        // The arrow moves out from under the balloon while it is carried, and back afterwards.
+        Assert.Equal((QuestBaloon.ARROW_AHEAD, QuestBaloon.ARROW_HEIGHT), (arrow.ahead, arrow.height));
         Assert.Equal(QuestBaloon.PLAYER_MASS, w.WolfBody.Mass);
         Assert.Equal(1.37f, balloon.playerInitialMass);
         Assert.Same(QuestBaloon.FindTongue(w.WolfBody.Transform), balloon.tongueTr);
@@ -136,6 +140,7 @@ public class QuestTowTests
         w.E.Destroy(level);
         w.Host.Step(2);
         Assert.Equal(1.37f, w.WolfBody.Mass);
+        Assert.Equal((ahead, height), (arrow.ahead, arrow.height));
         Assert.Equal(0f, w.Wolf.Body.Lift);
         Assert.True(JumpPeak(w) < plainJump * 1.05f);
         Assert.Empty(w.E.Log.Errors);
