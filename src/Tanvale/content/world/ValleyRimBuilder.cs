@@ -18,6 +18,9 @@ public static class ValleyRimBuilder
     /// <summary>How far inside the ground's edge the wall stands.</summary>
     public const float WallInset = 18f;
 
+    // A peak is stretched along one axis by up to this much.
+    const float MaxStretch = 1.3f;
+
     public static SceneObject Build(EngineRuntime engine, Transform parent, float worldSize, float baseHeight, int seed)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -38,6 +41,9 @@ public static class ValleyRimBuilder
                     float outward = half + (row == 0 ? 35f : 95f) + (float)rnd.NextDouble() * 25f;
                     float height = (row == 0 ? 45f : 85f) + (float)rnd.NextDouble() * (row == 0 ? 35f : 60f);
                     float radius = height * (0.9f + (float)rnd.NextDouble() * 0.35f);
+                    // A foot reaching past the wall would stand in the valley with nothing solid in it: the wolf and the
+                    // camera would walk into the mountain.
+                    radius = MathF.Min(radius, (outward - (half - WallInset) - 2f) / MaxStretch);
                     var at2 = side switch
                     {
                         0 => new Vector2(along, outward),
@@ -78,7 +84,7 @@ public static class ValleyRimBuilder
         const int Sides = 7;
         float yaw = (float)rnd.NextDouble() * 360f;
         var rot = Quat.Euler(0f, yaw, 0f);
-        var scale = new Vector3(1f + (float)rnd.NextDouble() * 0.3f, 1f, 1f);
+        var scale = new Vector3(1f + (float)rnd.NextDouble() * (MaxStretch - 1f), 1f, 1f);
         float snowLine = snowy ? 0.72f : 1.01f;
         yield return MeshPart.At(Meshes.Frustum("Foot", radius, radius * 0.62f, 0f, height * 0.3f, Sides, Forest, flatSides: true), foot, rot, scale);
         yield return MeshPart.At(Meshes.Frustum("Rock", radius * 0.62f, radius * 0.2f, height * 0.3f, height * snowLine * 0.98f, Sides, (rnd.Next(2) == 0 ? Rock : DarkRock), flatSides: true), foot, rot, scale);
