@@ -201,13 +201,7 @@ public static class HaulTemplates
         ring.Mesh = parts.Ring;
         ring.SharedMaterial = parts.Beacon;
         ring.CastShadows = false;
-        var trigger = e.CreateObject("Trigger", marker.Transform);
-        trigger.Layer = Layers.Trigger;
-        var area = trigger.AddComponent<SphereCollider>();
-        area.IsTrigger = true;
-        area.Radius = 4f;
-        area.Center = new Vector3(0f, 1.5f, 0f);
-        trigger.AddComponent<QuestDeliveryPoint>().delivery = delivery;
+        LevelTemplates.TriggerVolume(marker.Transform, "Trigger", 4f, 1.5f).SceneObject.AddComponent<QuestDeliveryPoint>().delivery = delivery;
         marker.AddComponent<DefaultArrowTarget>();
     }
 
@@ -327,12 +321,6 @@ public static class HaulTemplates
         plant.button = button;
         plant.buttonText = caption;
 
-        var trigger = e.CreateObject("Patch Volume", patch.Transform);
-        trigger.Layer = Layers.Trigger;
-        var area = trigger.AddComponent<SphereCollider>();
-        area.IsTrigger = true;
-        area.Radius = PatchRadius;
-        area.Center = new Vector3(0f, 0.5f, 0f);
-        trigger.AddComponent<QuestOnTriggerActivateObject>().canvas = plant;
+        LevelTemplates.TriggerVolume(patch.Transform, "Patch Volume", PatchRadius, 0.5f).SceneObject.AddComponent<QuestOnTriggerActivateObject>().canvas = plant;
     }
 }

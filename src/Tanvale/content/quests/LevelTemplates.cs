@@ -70,6 +70,18 @@ public static class LevelTemplates
     }
 
     /// <summary>A dry, gentle spot near <paramref name="center"/> (the centre itself when it is fine).</summary>
+    /// <summary>A child on the trigger layer holding a sphere volume: the place a level notices the wolf (or what it brings) walking in.</summary>
+    public static SphereCollider TriggerVolume(Transform parent, string name, float radius, float centerHeight)
+    {
+        var trigger = parent.SceneObject.Engine.CreateObject(name, parent);
+        trigger.Layer = Layers.Trigger;
+        var area = trigger.AddComponent<SphereCollider>();
+        area.IsTrigger = true;
+        area.Radius = radius;
+        area.Center = new Vector3(0f, centerHeight, 0f);
+        return area;
+    }
+
     public static Vector3 DryGround(WorldLayout layout, Vector2 center, GameRandom rnd, float spread)
     {
         for (int i = 0; i < 40; i++)
@@ -190,13 +202,7 @@ public static class LevelTemplates
         ring.SharedMaterial = parts.Beacon;
         ring.CastShadows = false;
 
-        var trigger = e.CreateObject("Trigger", marker.Transform);
-        trigger.Layer = Layers.Trigger;
-        var area = trigger.AddComponent<SphereCollider>();
-        area.IsTrigger = true;
-        area.Radius = 3f;
-        area.Center = new Vector3(0f, 1f, 0f);
-        trigger.AddComponent<QuestPointReached>();
+        TriggerVolume(marker.Transform, "Trigger", 3f, 1f).SceneObject.AddComponent<QuestPointReached>();
         marker.AddComponent<DefaultArrowTarget>();
     }
 }

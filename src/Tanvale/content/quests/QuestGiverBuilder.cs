@@ -117,14 +117,9 @@ public static class QuestGiverBuilder
         var glow1 = Glow(e, root.Transform, "Glow", new Vector3(0f, 0.4f, 0f), new Color(1f, 0.85f, 0.35f, 0.8f), 10f, 1.3f, 0.12f, 0.8f, 1.6f);
         var glow2 = Glow(e, root.Transform, "Glow Ring", new Vector3(0f, 0.3f, 0f), new Color(0.55f, 0.8f, 1f, 0.55f), 6f, 1.7f, 0.3f, 0.25f, 2.4f);
 
-        var trigger = e.CreateObject("Trigger", root.Transform);
-        trigger.Layer = Layers.Trigger;
-        var volume = trigger.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = 3.6f;
-        volume.Center = new Vector3(0f, 1f, 0f);
         // The volume is on a child: it reports to the giver on the root.
-        trigger.AddComponent<QuestGiverVolume>();
+        var volume = LevelTemplates.TriggerVolume(root.Transform, "Trigger", 3.6f, 1f);
+        volume.SceneObject.AddComponent<QuestGiverVolume>();
 
         // Portrait: from in front of the face and a little to its side, framing the head and shoulders.
         var camObj = e.CreateObject("Giver Camera", figure.Transform);
