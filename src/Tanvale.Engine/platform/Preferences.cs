@@ -56,6 +56,9 @@ public sealed class Preferences
 
     Task? _writing;
 
+    // One set of options for every write: a fresh set builds its metadata again each time.
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>The frame's look: a change since the last write starts one, once the write before it has finished.</summary>
     internal void FlushIfDirty()
     {
@@ -111,7 +114,7 @@ public sealed class Preferences
                 string s => new JsonObject { ["string"] = s },
                 _ => null,
             };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return root.ToJsonString(Indented);
     }
 
     /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
