@@ -76,7 +76,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Everything about a renderer that its merged copy depends on; 0 for one that cannot be merged.</summary>
-    static int StaticSignature(MeshRenderer mr)
+    internal static int StaticSignature(MeshRenderer mr)
     {
         if (!mr.IsActiveAndEnabled || mr.InActiveGroup) return 0;
         var mesh = mr.Mesh;
