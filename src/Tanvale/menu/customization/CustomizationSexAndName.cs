@@ -127,6 +127,8 @@ public class CustomizationSexAndName : Component
         time.Resume();
         customizationMenu.SetActive(false);
         dataCustomization.firstLaunch = false;
+        // A new wolf: what the game tells a newcomer once is told to this one too.
+        new Settings.StoredSettings(Engine).HunterNoticeShown = false;
         if (cameraAvatar != null) cameraAvatar.Enabled = false;
         GameData.Instance!.saveData.Save();
         tutorial?.Invoke();

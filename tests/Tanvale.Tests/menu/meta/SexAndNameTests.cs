@@ -48,6 +48,8 @@ public class SexAndNameTests
         {
             var w = f.Meta.SexAndName;
             w.tutorial = () => tutorialStarted = true;
+            // A wolf of an earlier save was told about hunters; this new one will be.
+            new Tanvale.Menu.Settings.StoredSettings(f.Engine).HunterNoticeShown = true;
             // The field takes at most 25 characters.
             w.input.Text = new string('x', 40);
             Assert.Equal(25, w.input.Text.Length);
@@ -64,6 +66,7 @@ public class SexAndNameTests
             Assert.False(w.IsOpen);
             Assert.True(tutorialStarted);
             Assert.Equal(1f, f.Engine.Time.Scale);
+            Assert.False(new Tanvale.Menu.Settings.StoredSettings(f.Engine).HunterNoticeShown);
         }
         using var again = new MetaFixture(folder: folder);
         var player = GameData.Instance!.skillData.GetPlayerStats()!;
