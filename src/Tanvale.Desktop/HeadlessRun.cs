@@ -14,8 +14,9 @@ public static class HeadlessRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        // The valley is generated while the engine, the sounds and the window start.
+        // The valley is generated and the sounds are synthesised on worker threads while the engine and the window start.
         Tanvale.Content.GameScenes.PrepareLayout();
+        Tanvale.Content.Sound.SoundLibrary.Prepare();
         var game = new TanvaleGame();
         using var host = new HeadlessHost(game, GameSession.EngineOptionsFor(options, headless: true));
         var engine = host.Engine;

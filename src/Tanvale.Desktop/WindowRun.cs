@@ -13,8 +13,9 @@ public static class WindowRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        // The valley is generated while the engine, the sounds and the window start.
+        // The valley is generated and the sounds are synthesised on worker threads while the engine and the window start.
         Tanvale.Content.GameScenes.PrepareLayout();
+        Tanvale.Content.Sound.SoundLibrary.Prepare();
         var game = new TanvaleGame();
         // A mistyped scene is a usage error, found before a window opens.
         var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);

@@ -152,6 +152,58 @@ public class NrbfTests
                     ClassHeader(w, 1, "Demo.Loop", 1); w.Write("self"); w.Write((byte)3); w.Write("Demo.Loop");
                     w.Write((byte)9); w.Write(1); w.Write((byte)11);
                 }) },
+            { "reference to an object not in the stream", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("item"); w.Write((byte)2); w.Write((byte)9); w.Write(5); w.Write((byte)11);
+                }) },
+            { "reference to a library", Stream(w =>
+                {
+                    w.Write((byte)12); w.Write(2); w.Write(Lib);
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("item"); w.Write((byte)2); w.Write((byte)9); w.Write(2); w.Write((byte)11);
+                }) },
+            { "two objects with one id", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("item"); w.Write((byte)2);
+                    w.Write((byte)6); w.Write(1); w.Write("again"); w.Write((byte)11);
+                }) },
+            { "a text member holding an object", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("name"); w.Write((byte)1);
+                    ClassHeader(w, 2, "Demo.Box", 0); w.Write((byte)11);
+                }) },
+            { "text that is not UTF-8", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("name"); w.Write((byte)1);
+                    w.Write((byte)6); w.Write(2); w.Write((byte)2); w.Write((byte)0xC3); w.Write((byte)0x28); w.Write((byte)11);
+                }) },
+            { "text longer than the stream", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 1); w.Write("name"); w.Write((byte)1);
+                    w.Write((byte)6); w.Write(2); w.Write([0xFF, 0xFF, 0xFF, 0xFF, 0x07]); w.Write((byte)11);
+                }) },
+            { "run of nulls past the array's end", Stream(w =>
+                {
+                    w.Write((byte)7); w.Write(1); w.Write((byte)0); w.Write(1); w.Write(3); w.Write((byte)3); w.Write("System.Version");
+                    w.Write((byte)13); w.Write((byte)4); w.Write((byte)11);
+                }) },
+            { "two members of one name", Stream(w =>
+                {
+                    ClassHeader(w, 1, "Demo.Box", 2); w.Write("a"); w.Write("a"); w.Write((byte)0); w.Write((byte)0);
+                    w.Write((byte)8); w.Write((byte)8); w.Write(1); w.Write(2); w.Write((byte)11);
+                }) },
+            { "class reused before it is defined", Stream(w => { w.Write((byte)1); w.Write(1); w.Write(7); w.Write((byte)11); }) },
+            { "library named before it is defined", Stream(w =>
+                {
+                    w.Write((byte)5); w.Write(1); w.Write("Demo.Box"); w.Write(0); w.Write(9); w.Write((byte)11);
+                }) },
+            { "pointer type", Stream(w => { ClassHeader(w, 1, "Demo.Box*", 0); w.Write((byte)11); }) },
+            { "another format version", Stream(w => { }).Select((b, i) => i == 9 ? (byte)2 : b).ToArray() },
+            { "unknown record kind", Stream(w => { w.Write((byte)42); w.Write((byte)11); }) },
+            { "objects nested in place too deep", Stream(w =>
+                {
+                    for (int i = 0; i < 100; i++) { ClassHeader(w, i == 0 ? 1 : -i, "Demo.Node", 1); w.Write("next"); w.Write((byte)3); w.Write("Demo.Node"); }
+                    w.Write((byte)10); w.Write((byte)11);
+                }) },
         };
     }
 

@@ -24,6 +24,38 @@ public class PhysicsBodyTests
         Assert.True(rb.Velocity.Length() < 0.1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GroundBuiltOnDemandWaitsForAMovingBodyAndThenHoldsIt(bool kinematicFirst)
+    {
+        using var host = PhysicsTestKit.Host();
+        var e = host.Engine;
+        var ground = PhysicsTestKit.Ground(e, 2f);
+        ground.BuildOnDemand = true;
+        var crate = PhysicsTestKit.Box(e, "crate", new Vector3(0, 2.5f, 0)).Body(kinematic: true);
+        host.RunFor(0.5f);
+        // Only a kinematic body so far: no mesh, and queries still find the ground.
+        Assert.Equal(0, ground.BuildMilliseconds);
+        Assert.True(e.Physics.RayCast(new Vector3(5, 10, 5), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(2f, hit.Point.Y, 2);
+
+        // A body physics moves: from a kinematic one let go, or a new one.
+        var o = kinematicFirst ? crate.SceneObject : e.CreateObject("animal");
+        if (kinematicFirst) crate.IsKinematic = false;
+        else
+        {
+            var cap = o.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.4f; cap.Height = 1.8f;
+            o.AddComponent<RigidBody>().FreezeRotation = true;
+        }
+        o.Transform.Position = new Vector3(3.3f, 6, -4.7f);
+        host.RunFor(3f);
+        Assert.True(ground.BuildMilliseconds > 0);
+        Assert.Equal(kinematicFirst ? 2.5f : 2.9f, o.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void BodyAddedAndRemovedAtRunTime()
     {

@@ -102,6 +102,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     // ---------- the frame ----------
 
+    /// <summary>When set, each step of the frame and each component's hooks are timed into it (a diagnostic).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>Told of each step of the frame as it starts (the frame-order test listens).</summary>
     internal Action<FrameStep>? StepStarting;
 
@@ -128,9 +131,18 @@ public sealed partial class EngineRuntime : IDisposable
         foreach (var step in steps)
         {
             StepStarting?.Invoke(step.Named);
+            if (Profiler is { } profiler) { RunProfiled(step, profiler); continue; }
             try { EngineFrame.Run(this, step.Work); }
             catch (Exception ex) { Log.Exception(ex, step.Name); }
         }
+    }
+
+    void RunProfiled(EngineFrame.Step step, FrameProfiler profiler)
+    {
+        long t = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
+        try { EngineFrame.Run(this, step.Work); }
+        catch (Exception ex) { Log.Exception(ex, step.Name); }
+        profiler.AddStep(step, Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - b);
     }
 
     // Headless builds one step per frame, so a load's progress is repeatable frame by frame.
@@ -153,9 +165,9 @@ public sealed partial class EngineRuntime : IDisposable
         if (steps == 8) Time.FixedAccumulator = Math.Min(Time.FixedAccumulator, Time.FixedDeltaTime);
     }
 
-    internal void RunPhysicsHooks() => _physics.Run(static c => c.PhysicsStep(), this);
-    internal void RunFrameHooks() => _frame.Run(static c => c.Frame(), this);
-    internal void RunLateHooks() => _late.Run(static c => c.LateFrame(), this);
+    internal void RunPhysicsHooks() => _physics.Run(static c => c.PhysicsStep(), this, "physics step");
+    internal void RunFrameHooks() => _frame.Run(static c => c.Frame(), this, "frame");
+    internal void RunLateHooks() => _late.Run(static c => c.LateFrame(), this, "late frame");
 
     internal void FinishPhysicsStep()
     {
@@ -476,9 +488,10 @@ public sealed partial class EngineRuntime : IDisposable
             _holes++;
         }
 
-        public void Run(Action<Component> hook, EngineRuntime engine)
+        public void Run(Action<Component> hook, EngineRuntime engine, string name)
         {
             if (_items.Count == 0) return;
+            if (engine.Profiler is { } profiler) { RunProfiled(hook, engine, name, profiler); return; }
             _running = true;
             try
             {
@@ -489,6 +502,26 @@ public sealed partial class EngineRuntime : IDisposable
                     if (c == null) continue;
                     try { hook(c); }
                     catch (Exception ex) { engine.Log.Exception(ex, c.ToString()); }
+                }
+            }
+            finally { _running = false; }
+            if (_holes > 64 && _holes > _items.Count / 4) Compact();
+        }
+
+        void RunProfiled(Action<Component> hook, EngineRuntime engine, string name, FrameProfiler profiler)
+        {
+            _running = true;
+            try
+            {
+                int count = _items.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    var c = _items[i];
+                    if (c == null) continue;
+                    long t = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
+                    try { hook(c); }
+                    catch (Exception ex) { engine.Log.Exception(ex, c.ToString()); }
+                    profiler.AddComponent(c, name, Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - b);
                 }
             }
             finally { _running = false; }

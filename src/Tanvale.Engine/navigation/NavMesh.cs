@@ -485,7 +485,10 @@ public sealed class NavMesh : EngineSystem
     internal void Frame()
     {
         if (!IsBuilt) return;
+        var profiler = Engine.Profiler;
+        long t = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RunSearches();
+        if (profiler != null) { long now = System.Diagnostics.Stopwatch.GetTimestamp(); profiler.AddSection("path searches", now - t); t = now; }
         float dt = Engine.Time.FrameDeltaTime;
         _crowd.Build(_agents);
         for (int k = 0; k < _agents.Count; k++)
@@ -494,6 +497,7 @@ public sealed class NavMesh : EngineSystem
             try { a.Simulate(this, _crowd, dt); }
             catch (Exception ex) { Engine.Log.Exception(ex, a.ToString()); }
         }
+        profiler?.AddSection("agents", System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     void RunSearches()

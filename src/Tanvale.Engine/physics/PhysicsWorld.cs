@@ -266,6 +266,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             _terrainColliders.Add(tc); // picks one up when the terrain gets its data
             return;
         }
+        _terrainColliders.Add(tc);
+        // Queries read the height field; only a body physics moves can touch the triangle mesh.
+        if (tc.BuildOnDemand && !HasMovingBody()) { _meshesOnDemand = true; return; }
+        BuildTerrainMesh(tc, data);
+    }
+
+    void BuildTerrainMesh(TerrainCollider tc, TerrainData data)
+    {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var body = _world.CreateRigidBody();
         body.Tag = tc;
@@ -274,7 +282,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         tc.BuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         tc.OwnBody = body;
         tc.Shape = null;
-        _terrainColliders.Add(tc);
+    }
+
+    // Some terrain collider waits for a body physics moves before it makes its mesh.
+    bool _meshesOnDemand;
+
+    bool HasMovingBody()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Body is { MotionType: MotionType.Dynamic }) return true;
+        return false;
+    }
+
+    void BuildMeshesOnDemand()
+    {
+        if (!_meshesOnDemand || !HasMovingBody()) return;
+        _meshesOnDemand = false;
+        foreach (var tc in _terrainColliders)
+            if (tc.OwnBody == null && tc.BuiltData is { } data) BuildTerrainMesh(tc, data);
     }
 
     /// <summary>Takes a collider out of the Jitter world, reporting "left" to whatever it was inside.</summary>
@@ -349,6 +374,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         RefreshTerrainColliders();
+        BuildMeshesOnDemand();
         PushTransforms(dt);
         DriveOwnColliders(dt);
         FormJoints();

@@ -76,13 +76,29 @@ public sealed record NrbfMember(string Name, NrbfMemberType Type, object? Value)
 /// (int[], bool[] ...), <see cref="NrbfObject"/>, <see cref="NrbfClassArray"/> or null.
 /// Value-type objects (enumerations, structs) are written inline in their owner's record.
 /// </summary>
-public sealed class NrbfObject(string typeName, string? library, bool isValueType = false)
+public sealed class NrbfObject
 {
-    readonly List<NrbfMember> _members = new();
+    readonly List<NrbfMember> _members;
 
-    public string TypeName { get; } = typeName;
-    public string? Library { get; } = library;
-    public bool IsValueType { get; } = isValueType;
+    public NrbfObject(string typeName, string? library, bool isValueType = false)
+    {
+        TypeName = typeName;
+        Library = library;
+        IsValueType = isValueType;
+        _members = new();
+    }
+
+    /// <summary>An object whose member count is known, as a reader builds it.</summary>
+    internal NrbfObject(string typeName, string? library, int memberCount)
+    {
+        TypeName = typeName;
+        Library = library;
+        _members = new(memberCount);
+    }
+
+    public string TypeName { get; }
+    public string? Library { get; }
+    public bool IsValueType { get; }
     public IReadOnlyList<NrbfMember> Members => _members;
 
     public NrbfObject Add(string name, NrbfMemberType type, object? value)

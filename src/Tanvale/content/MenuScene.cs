@@ -18,7 +18,9 @@ public sealed class MenuScene : ISceneBuilder
         var layout = GameScenes.Layout;
         yield return 0.2f;
         // Trunks and boulders stand in the wolf's way as in play (no navigation mesh: it is not needed to roam).
-        LandscapeBuilder.Build(engine, layout);
+        var world = LandscapeBuilder.Build(engine, layout);
+        // Nothing on the title is moved by physics, so the ground's collision mesh waits until something is.
+        world.Terrain.GetComponent<TerrainCollider>()!.BuildOnDemand = true;
         yield return 0.7f;
         TitleWolfBuilder.Build(engine, layout.StartPosition, GameScene.StartYaw);
         yield return 0.85f;

@@ -21,11 +21,12 @@ public sealed class SceneManager
     readonly Dictionary<string, ISceneBuilder> _builders = new(StringComparer.Ordinal);
     SceneLoad? _pending;
     Scene? _building;
+    readonly Scene _start;
 
     internal SceneManager(EngineRuntime engine)
     {
         _engine = engine;
-        Current = new Scene("empty", true);
+        Current = _start = new Scene("empty", true);
         Persistent = new Scene("persistent", true);
     }
 
@@ -114,8 +115,9 @@ public sealed class SceneManager
         SceneActivated?.Invoke(Current);
         op.RaiseCompleted();
         // The old scene and the build's scratch are garbage now: collect them while the loading screen still
-        // shows, so no long collection lands in the first minutes of play. Headless runs (tests) skip the pause.
-        if (!_engine.IsHeadless) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // shows, so no long collection lands in the first minutes of play. Headless runs (tests) skip the pause,
+        // and so does the first scene of a run, which replaces nothing and is wanted on screen at once.
+        if (!_engine.IsHeadless && !ReferenceEquals(old, _start)) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     internal void MarkPersistent(SceneObject o)

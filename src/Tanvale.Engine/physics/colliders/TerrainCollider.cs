@@ -19,6 +19,13 @@ public sealed class TerrainCollider : Collider
     /// <summary>Vertices per side of the collision mesh (2..513, at most the field's samples); the field is resampled evenly.</summary>
     public int MaxCollisionSamples { get => _maxSamples; set { _maxSamples = Math.Clamp(value, 2, 513); ShapeChanged(); } }
 
+    /// <summary>
+    /// Makes the collision mesh only once the world has a body that physics moves: until then nothing can touch
+    /// it (queries read the height field), so a scene without such bodies, a title screen, never pays for it.
+    /// Read when the collider joins the world.
+    /// </summary>
+    public bool BuildOnDemand { get; set; }
+
     /// <summary>The field in use (after falling back to the object's or the scene's terrain).</summary>
     public TerrainData? ResolvedData => _data ?? GetComponent<Terrain>()?.Data ?? (World ?? Engine.Physics).Terrain;
 

@@ -25,6 +25,8 @@ public static class HaulTemplates
     /// <summary>The middle of the cart's axle, from its centre.</summary>
     public static readonly Vector3 CartAxle = new Vector3(0f, WheelRadius, -2.1f) - CartCentre;
     public const float WheelRadius = 0.36f;
+    /// <summary>The balloon's string, from its knot to the wolf's mouth.</summary>
+    public const float BalloonString = 1.7f;
 
     public static readonly Vector2 Woodshed = new(40f, -150f), Cairn = new(-75f, -20f), Patch = new(-58f, -92f);
     public static readonly IReadOnlyList<string> Names = [Cart, Balloon, Planting];
@@ -280,6 +282,8 @@ public static class HaulTemplates
         body.SleepDelay = 600f;
         var joint = balloon.AddComponent<DistanceJoint>();
         joint.MinDistance = 0f;
+        // Tied one unit over the mouth, it rises on the rest of its string to float well clear of the head.
+        joint.MaxDistance = BalloonString;
         var b = balloon.AddComponent<QuestBaloon>();
         b.joint = joint;
         b.line = line;

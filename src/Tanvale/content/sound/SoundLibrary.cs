@@ -84,11 +84,29 @@ public static class SoundLibrary
     /// <summary>A clip with the synthesised samples of a name.</summary>
     public static AudioClip Synthesize(string name) => new(name, Made.GetOrAdd(name, Build), SoundBuilder.SampleRate);
 
+    static readonly object PrepareLock = new();
+    static Task? _preparing;
+
+    /// <summary>Starts synthesising every clip on worker threads, so they are made (or nearly) when the first engine registers them.</summary>
+    public static void Prepare()
+    {
+        lock (PrepareLock)
+        {
+            if (_preparing != null) return;
+            var names = Names.Where(name => !Made.ContainsKey(name)).ToArray();
+            _preparing = Task.Run(() => Parallel.ForEach(names, name => Made.GetOrAdd(name, Build)));
+        }
+    }
+
     /// <summary>Adds every clip of the library that the engine's audio lacks and answers the library's clips, for a sound player.</summary>
     public static AudioClip[] Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var audio = engine.Audio;
+        // A synthesis started at process start is awaited rather than repeated.
+        Task? preparing;
+        lock (PrepareLock) preparing = _preparing;
+        preparing?.Wait();
         // Synthesis is most of the start before the window opens; each recipe is self-contained, so the clips
         // are made side by side and come out the same as one after another.
         var missing = Names.Where(name => !audio.HasClip(name) && !Made.ContainsKey(name)).ToArray();

@@ -122,11 +122,16 @@ public class QuestBaloon : Component
     public float lift = 0.72f;
     /// <summary>Upward acceleration of the balloon itself, which keeps its string taut.</summary>
     public float rise = 14f;
+    /// <summary>
+    /// How quickly the balloon takes up the wolf's own pace, per second: the air it floats in goes along with the
+    /// wolf, so the string leans a little back instead of trailing the balloon down to the wolf's head.
+    /// </summary>
+    public float keepPace = 9f;
     /// <summary>While carried the follow camera stands at least this far back and this high, so the balloon floats above the view of the way.</summary>
     public const float VIEW_DISTANCE = 8f, VIEW_PITCH = 24f;
 
     /// <summary>Where the quest arrow floats while the balloon is carried: further ahead and lower, out from under the balloon.</summary>
-    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.0f;
+    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.3f;
 
     AnimalBody? _body;
     RigidBody? _ownBody;
@@ -192,7 +197,15 @@ public class QuestBaloon : Component
             Transform.Position = tongue.Position + Vector3.UnitY;
             if (_ownBody != null) _ownBody.Velocity = Vector3.Zero;
         }
-        _ownBody?.AddForce(Vector3.UnitY * rise, ForceMode.Acceleration);
+        if (_ownBody != null)
+        {
+            _ownBody.AddForce(Vector3.UnitY * rise, ForceMode.Acceleration);
+            if (_body is { IsDestroyed: false })
+            {
+                var lag = _body.Velocity - _ownBody.Velocity;
+                _ownBody.AddForce(new Vector3(lag.X, 0f, lag.Z) * keepPace, ForceMode.Acceleration);
+            }
+        }
         UpdateLine();
     }
 

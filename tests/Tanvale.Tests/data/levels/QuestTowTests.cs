@@ -20,10 +20,12 @@ public class QuestTowTests
         public readonly GameState Hub;
         public readonly PlayerBuilder.Result Wolf;
         public readonly Dictionary<string, Template> Templates = new();
+        public readonly ScriptedInput Input;
 
         public TowWorld()
         {
             Host = _folder.Start(out _, seed: 3);
+            Input = E.Input.AddSource(new ScriptedInput());
             var ground = E.CreateObject("ground");
             ground.Layer = Layers.Ground;
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -130,9 +132,24 @@ public class QuestTowTests
         Assert.True(w.WolfBody.IsKinematic);
         // Floating above the head on its string, which runs from the balloon to the mouth.
         float above = balloon.Transform.Position.Y - balloon.tongueTr!.Position.Y;
-        Assert.InRange(above, 0.7f, 1.2f);
+        Assert.InRange(above, HaulTemplates.BalloonString - 0.25f, HaulTemplates.BalloonString + 0.1f);
         Assert.Equal(balloon.lineStart!.Position, balloon.line!.GetPosition(0));
         Assert.True(Vector3.Distance(balloon.tongueTr.Position, balloon.line.GetPosition(1)) < 0.05f);
+
+        // Trotting, then running: it keeps floating high over the head, leaning back a little on its string.
+        float lowest = float.MaxValue;
+        w.Input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            if (i == 60 * 3) w.Input.Press("Run");
+            w.Host.Step(1, 1f / 60f);
+            if (i > 30) lowest = MathF.Min(lowest, balloon.Transform.Position.Y - balloon.tongueTr.Position.Y);
+        }
+        w.Input.SetAxis("Vertical", 0f);
+        w.Input.Release("Run");
+        Assert.True(w.Wolf.Root.Transform.Position.Z > 25f, $"wolf at {w.Wolf.Root.Transform.Position}");
+        Assert.True(lowest > HaulTemplates.BalloonString * 0.75f, $"the balloon sank to {lowest:0.00} m over the mouth");
+        w.Host.Step(60);
 
         float floatJump = JumpPeak(w);
         Assert.True(floatJump > 3f * plainJump, $"jump {plainJump:0.00} m plain, {floatJump:0.00} m with the balloon");
