@@ -116,7 +116,9 @@ public static class NrbfReader
         int n = StrictUtf8.GetChars(utf8, chars);
         var text = chars[..n];
         if (TextsBySpan.TryGetValue(text, out var known)) return known;
+        // A member name that the code also spells out becomes that very string, which compares at once.
         var s = new string(text);
+        s = string.IsInterned(s) ?? s;
         if (Texts.Count < MaxCachedTexts) Texts.TryAdd(s, s);
         return s;
     }
@@ -174,7 +176,7 @@ public static class NrbfReader
     {
         public readonly string ElementTypeName = elementTypeName;
         public readonly string Library = library;
-        public readonly object?[] Items = items;
+        public object?[] Items = items;
     }
 
     /// <summary>A value written as a reference to a record elsewhere in the stream.</summary>
@@ -502,8 +504,9 @@ public static class NrbfReader
                 default:
                     throw Broken($"array {id} has element type kind {(byte)kind}, which this reader does not take");
             }
-            // Entries are stored as they come; a run of nulls is a count, so the array is sized once the stream has said so.
-            var record = new ClassArrayRecord(element, library, length == 0 ? [] : new object?[length]);
+            // The entries grow as the stream delivers them (each takes a byte at least, a run of nulls a few), so a
+            // length the stream claims costs nothing until its entries are there.
+            var record = new ClassArrayRecord(element, library, length == 0 ? [] : new object?[Math.Min(length, Math.Max(Remaining, 1))]);
             Register(id, record);
             Nest(element);
             var items = record.Items;
@@ -518,8 +521,11 @@ public static class NrbfReader
                     i += run;
                     continue;
                 }
+                if (i >= items.Length) Array.Resize(ref items, (int)Math.Min(length, Math.Max(2L * items.Length, i + 1)));
                 items[i++] = Value(allowed, null, -1, element);
             }
+            if (items.Length < length) Array.Resize(ref items, length);
+            record.Items = items;
             _depth--;
             return record;
         }

@@ -149,6 +149,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         BakeIcons();
         BakeImpostors();
+        UpdateStatics();
         // The sorted list is replaced, never reordered, when cameras change, so holding it through the frame is safe.
         var cameras = rendering.Cameras;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
@@ -176,7 +177,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         }
         PassBegin();
         if (smooth) EndSceneTarget(screenW, screenH);
-        PassEnd("smoothing");
+        else DrawShadowAhead();
+        PassEnd(smooth ? "smoothing" : "shadow map");
         PassReport();
         if (!screenDrawn)
         {
@@ -309,6 +311,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        // The rasteriser has the picture now; the next frame's shadow casters go in while it draws.
+        DrawShadowAhead();
         if (_smoothTexel >= 0) Raylib.SetShaderValue(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         // An opaque copy: the picture's alpha is whatever the translucent passes left there.
         Rlgl.DisableColorBlend();
@@ -345,7 +349,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var sun = settings.ActiveSun;
         f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };
         PassBegin();
-        if (f.Shadows) RenderShadowMap(sun!, quality, surfaceFbo);
+        if (f.Shadows) UseShadowMap(sun!, quality, surfaceFbo);
         PassEnd("shadow map");
         (_lit, _litInstanced) = LitVariant(ShadowFilterFor(quality, f.Shadows, GlDevice.CanCompare));
         (_litUnshadowed, _litInstancedUnshadowed) = LitVariant(ShadowFilter.None);
@@ -386,6 +390,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            if (_batchFirst != null && (r is not InstancedRenderer next || !SameBatch(_batchFirst, next))) FlushInstanceBatch();
             bool timed = Profiling && r is TerrainRenderer or MeshRenderer or MeshGroup or InstancedRenderer;
             if (timed) PassSwitch(PassName(r));
             switch (r)
@@ -402,6 +407,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                     break;
             }
         }
+        FlushInstanceBatch();
         PassSwitch(null);
 
         // The sky after the opaque world: the depth test leaves it only the pixels nothing covers.
@@ -564,6 +570,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _cache.Dispose();
         DisposeGroups();
         DisposeImpostors();
+        DisposeStatics();
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
