@@ -86,7 +86,15 @@ public static class SaveLayout
     public static IRecordLayout? For(Type type) => Records.FirstOrDefault(r => r.RecordType == type);
 
     /// <summary>The layout of a class name from a file (library names ignored), or null when it is none of ours.</summary>
-    public static IRecordLayout? ForClass(string plainClassName) => Records.FirstOrDefault(r => r.ClassName == plainClassName);
+    public static IRecordLayout? ForClass(string plainClassName)
+    {
+        foreach (var r in RecordArray)
+            if (r.ClassName == plainClassName) return r;
+        return null;
+    }
+
+    // Looked up for every record a file holds: a plain loop, not a query.
+    static readonly IRecordLayout[] RecordArray = [.. Records];
 
     static ValueMember<T, V> Value<T, V>(string name, NrbfMemberType type, Func<T, V> get, Action<T, V> set) => new(name, type, get, set);
 }
