@@ -101,6 +101,9 @@ public sealed class NrbfObject
     public bool IsValueType { get; }
     public IReadOnlyList<NrbfMember> Members => _members;
 
+    /// <summary>The members for the writer's loops, without an enumerator per loop.</summary>
+    internal ReadOnlySpan<NrbfMember> MemberSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_members);
+
     public NrbfObject Add(string name, NrbfMemberType type, object? value)
     {
         _members.Add(new NrbfMember(name, type, value));

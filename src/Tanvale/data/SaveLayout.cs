@@ -211,7 +211,7 @@ public sealed class EnumMember<T, E>(string name, Func<T, E> get, Action<T, E> s
 
     public override void Write(NrbfObject o, T record) =>
         o.Add(Name, NrbfMemberType.Class(TypeName, SaveFile.Library),
-            new NrbfObject(TypeName, SaveFile.Library, isValueType: true).Add("value__", Int, Convert.ToInt32(get(record), CultureInfo.InvariantCulture)));
+            new NrbfObject(TypeName, SaveFile.Library, isValueType: true).Add("value__", Int, ToInt(get(record))));
 
     public override void Read(NrbfObject o, T record, List<string> notes)
     {
@@ -227,6 +227,9 @@ public sealed class EnumMember<T, E>(string name, Func<T, E> get, Action<T, E> s
         notes.Add($"{SaveFile.ShortName(o)}.{Name} is {(o.Has(Name) ? "of another type" : "missing")}; it starts as in a new game");
         set(record, default);
     }
+
+    static int ToInt(E value) =>
+        System.Runtime.CompilerServices.Unsafe.SizeOf<E>() == sizeof(int) ? System.Runtime.CompilerServices.Unsafe.As<E, int>(ref value) : Convert.ToInt32(value, CultureInfo.InvariantCulture);
 
     // Enum.ToObject boxes and reflects on every call; an int-sized enum is its number.
     static E FromInt(int value) =>
