@@ -191,9 +191,17 @@ public sealed class NrbfWriter
     {
         if (a.Members.Count != b.Members.Count) return false;
         for (int i = 0; i < a.Members.Count; i++)
-            if (a.Members[i].Name != b.Members[i].Name || a.Members[i].Type != b.Members[i].Type) return false;
+        {
+            NrbfMember x = a.Members[i], y = b.Members[i];
+            // Objects of one layout share their names' strings, which compare at once.
+            if (!Same(x.Name, y.Name)) return false;
+            NrbfMemberType s = x.Type, t = y.Type;
+            if (s.Kind != t.Kind || s.Primitive != t.Primitive || !Same(s.ClassName, t.ClassName) || !Same(s.Library, t.Library)) return false;
+        }
         return true;
     }
+
+    static bool Same(string? a, string? b) => ReferenceEquals(a, b) || string.Equals(a, b, StringComparison.Ordinal);
 
     void WriteMemberValue(object? value)
     {
@@ -346,22 +354,19 @@ sealed class ByteSink : IDisposable
 
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
-    Span<byte> Room(int n)
+    void Grow(int n)
     {
-        if (_buffer.Length - _length < n)
-        {
-            var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + n));
-            _buffer.AsSpan(0, _length).CopyTo(bigger);
-            ArrayPool<byte>.Shared.Return(_buffer);
-            _buffer = bigger;
-        }
-        return _buffer.AsSpan(_length, n);
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + n));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
     }
 
+    // Plain stores into the array: a save is written a few times a run, by code the runtime has not yet optimised.
     public void Write(byte b)
     {
-        Room(1)[0] = b;
-        _length++;
+        if (_length == _buffer.Length) Grow(1);
+        _buffer[_length++] = b;
     }
 
     public void Write(sbyte b) => Write((byte)b);
@@ -370,37 +375,50 @@ sealed class ByteSink : IDisposable
 
     public void Write(int v)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(Room(4), v);
-        _length += 4;
+        if (_buffer.Length - _length < 4) Grow(4);
+        var buffer = _buffer;
+        int at = _length;
+        buffer[at] = (byte)v;
+        buffer[at + 1] = (byte)(v >> 8);
+        buffer[at + 2] = (byte)(v >> 16);
+        buffer[at + 3] = (byte)(v >> 24);
+        _length = at + 4;
     }
 
-    public void Write(short v) { BinaryPrimitives.WriteInt16LittleEndian(Room(2), v); _length += 2; }
-    public void Write(ushort v) { BinaryPrimitives.WriteUInt16LittleEndian(Room(2), v); _length += 2; }
-    public void Write(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(Room(4), v); _length += 4; }
-    public void Write(long v) { BinaryPrimitives.WriteInt64LittleEndian(Room(8), v); _length += 8; }
-    public void Write(ulong v) { BinaryPrimitives.WriteUInt64LittleEndian(Room(8), v); _length += 8; }
-    public void Write(float v) { BinaryPrimitives.WriteSingleLittleEndian(Room(4), v); _length += 4; }
-    public void Write(double v) { BinaryPrimitives.WriteDoubleLittleEndian(Room(8), v); _length += 8; }
+    public void Write(short v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(ushort v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(uint v) => Write((int)v);
+    public void Write(long v) { if (_buffer.Length - _length < 8) Grow(8); BinaryPrimitives.WriteInt64LittleEndian(_buffer.AsSpan(_length), v); _length += 8; }
+    public void Write(ulong v) => Write((long)v);
+    public void Write(float v) => Write(BitConverter.SingleToInt32Bits(v));
+    public void Write(double v) => Write(BitConverter.DoubleToInt64Bits(v));
 
-    public void Write(char c) => _length += StrictUtf8.GetBytes(new ReadOnlySpan<char>(in c), Room(3));
+    public void Write(char c)
+    {
+        if (_buffer.Length - _length < 3) Grow(3);
+        _length += StrictUtf8.GetBytes(new ReadOnlySpan<char>(in c), _buffer.AsSpan(_length));
+    }
 
     public void Write(string s)
     {
         int bytes = StrictUtf8.GetByteCount(s);
+        if (_buffer.Length - _length < bytes + 5) Grow(bytes + 5);
+        var buffer = _buffer;
         uint n = (uint)bytes;
         while (n >= 0x80)
         {
-            Write((byte)(n | 0x80));
+            buffer[_length++] = (byte)(n | 0x80);
             n >>= 7;
         }
-        Write((byte)n);
-        _length += StrictUtf8.GetBytes(s, Room(bytes));
+        buffer[_length++] = (byte)n;
+        _length += StrictUtf8.GetBytes(s, buffer.AsSpan(_length));
     }
 
     public void WriteNumbers<T>(T[] values) where T : unmanaged
     {
         var bytes = MemoryMarshal.AsBytes(values.AsSpan());
-        var room = Room(bytes.Length);
+        if (_buffer.Length - _length < bytes.Length) Grow(bytes.Length);
+        var room = _buffer.AsSpan(_length, bytes.Length);
         bytes.CopyTo(room);
         if (!BitConverter.IsLittleEndian)
         {
