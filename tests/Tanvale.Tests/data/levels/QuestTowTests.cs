@@ -197,8 +197,12 @@ public class QuestTowTests
         w.Host.Step(3);
         Assert.True(canvas.SceneObject.ActiveSelf);
         Assert.Equal(w.E.Localization.Get(HaulTemplates.PlantCaptionKey), canvas.buttonText!.Value);
+        // One press on each of six spots round the patch, well apart.
         for (int i = 0; i < goal.needItems; i++)
         {
+            float a = i * MathF.Tau / goal.needItems;
+            w.Wolf.Root.Transform.Position = new Vector3(MathF.Cos(a) * 3f, 0f, MathF.Sin(a) * 3f);
+            w.Host.Step(1);
             canvas.button!.OnClick.Invoke();
             w.Host.Step(1);
         }
@@ -206,11 +210,15 @@ public class QuestTowTests
         Assert.Equal(1, wins);
         var saplings = level.GetComponentsInChildren<GrowIn>();
         Assert.Equal(goal.needItems, saplings.Count());
+        foreach (var a in saplings)
+            foreach (var b in saplings)
+                Assert.True(a == b || Vec3.FlatDistance(a.Transform.Position, b.Transform.Position) >= HaulTemplates.SaplingSpacing);
         Assert.All(saplings, s => Assert.Equal(0f, s.Transform.Position.Y, 2));
         w.Host.Step(60);
         Assert.All(saplings, s => Assert.Equal(1f, s.Transform.LocalScale.X, 3));
 
         // Off the patch the button goes; when the level ends it goes with it.
+        w.Wolf.Root.Transform.Position = Vector3.Zero;
         w.Walk(10f);
         Assert.False(canvas.SceneObject.ActiveSelf);
         goal.Unlisten();
