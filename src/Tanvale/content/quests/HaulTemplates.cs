@@ -29,6 +29,16 @@ public static class HaulTemplates
     /// <summary>The middle of the cart's axle, from its centre.</summary>
     public static readonly Vector3 CartAxle = new Vector3(0f, WheelRadius, -2.1f) - CartCentre;
     public const float WheelRadius = 0.36f;
+    /// <summary>
+    /// Where the cart meets what is in its way, from its centre, with the radius of each probe: the wheels and the bed's
+    /// corners and ends.
+    /// </summary>
+    public static readonly Vector4[] CartFootprint =
+    [
+        new(0.78f, 0f, CartAxle.Z, 0.3f), new(-0.78f, 0f, CartAxle.Z, 0.3f),
+        new(0.5f, 0f, 0.62f, 0.22f), new(-0.5f, 0f, 0.62f, 0.22f), new(0.5f, 0f, -0.62f, 0.22f), new(-0.5f, 0f, -0.62f, 0.22f),
+        new(0f, 0f, 0.7f, 0.22f), new(0f, 0f, -0.68f, 0.22f),
+    ];
     /// <summary>The balloon's string, from its knot to the wolf's mouth.</summary>
     public const float BalloonString = 1.7f;
 
@@ -253,7 +263,11 @@ public static class HaulTemplates
         body.SleepDelay = 600f;
         var joint = cart.AddComponent<BallSocketJoint>();
         joint.Anchor = QuestCart.CONNECTED_ANCHOR - CartCentre;
-        cart.AddComponent<QuestCart>().joint = joint;
+        var quest = cart.AddComponent<QuestCart>();
+        quest.joint = joint;
+        quest.axle = CartAxle;
+        quest.footprint = CartFootprint;
+        quest.blockers = LayerMask.Of(Layers.Prop);
         Destination(root, layout, parts, Woodshed, parts.Shed, 4.2f, cart.Transform);
     }
 
