@@ -53,7 +53,7 @@ public sealed partial class RenderBench
         }
 
         var levels = game.Quality.Levels;
-        var results = new (double refMs, double sceneMs, double ratio, string window, RenderStats stats, double submitMs)[levels.Count];
+        var results = new (double refMs, double sceneMs, double ratio, string window, RenderStats stats, double submitMs, double cpuMs, double mainCpuMs)[levels.Count];
         // The first window only asks the device what it is; the levels then go to the windows they would get.
         bool software = false;
         var groups = new List<(ConfigFlags flags, List<int> levels)>();
@@ -73,6 +73,11 @@ public sealed partial class RenderBench
         var sceneMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
         var ratios = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
         var submitMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
+        // Processor time a frame, all threads (the rasteriser's included) and the main thread alone: on a loaded
+        // machine these follow the work done far more closely than the wall clock does.
+        var cpuMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
+        var mainCpuMs = Enumerable.Range(0, levels.Count).Select(_ => new List<double>()).ToArray();
+        using var self = Process.GetCurrentProcess();
         var windowOf = new string[levels.Count];
         var stats = new RenderStats[levels.Count];
         foreach (var (flags, qs) in groups)
@@ -98,7 +103,13 @@ public sealed partial class RenderBench
                     foreach (var q in qs)
                     {
                         game.Quality.Current = q;
+                        self.Refresh();
+                        var cpu0 = self.TotalProcessorTime;
+                        double main0 = ThreadCpuMs();
                         double sm = Frames(frames, 2, Level(q));
+                        self.Refresh();
+                        cpuMs[q].Add((self.TotalProcessorTime - cpu0).TotalMilliseconds / (frames + 2));
+                        mainCpuMs[q].Add((ThreadCpuMs() - main0) / (frames + 2));
                         sceneMs[q].Add(sm);
                         ratios[q].Add(sm / rm);
                         stats[q] = renderer.LastStats;
@@ -111,16 +122,16 @@ public sealed partial class RenderBench
             }, out _);
         }
         for (int q = 0; q < levels.Count; q++)
-            results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q], Measure.Median(submitMs[q]));
+            results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q], Measure.Median(submitMs[q]), Measure.Median(cpuMs[q]), Measure.Median(mainCpuMs[q]));
         game.Shutdown();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         Console.WriteLine($"Game scene at 1280x720 on '{device}' ({(software ? "software" : "hardware")}); {rounds} interleaved rounds of {frames} frames, medians");
-        Console.WriteLine($"{"level",-14} {"window",-14} {"reference ms",12} {"scene ms",9} {"÷ reference",12} {"in Render ms",13}");
+        Console.WriteLine($"{"level",-14} {"window",-14} {"reference ms",12} {"scene ms",9} {"÷ reference",12} {"in Render ms",13} {"cpu ms",7} {"main cpu ms",12}");
         for (int q = 0; q < levels.Count; q++)
         {
             var x = results[q];
-            Console.WriteLine($"{levels[q].Name,-14} {x.window,-14} {x.refMs.ToString("0.00", c),12} {x.sceneMs.ToString("0.00", c),9} {x.ratio.ToString("0.000", c),12} {x.submitMs.ToString("0.00", c),13}");
+            Console.WriteLine($"{levels[q].Name,-14} {x.window,-14} {x.refMs.ToString("0.00", c),12} {x.sceneMs.ToString("0.00", c),9} {x.ratio.ToString("0.000", c),12} {x.submitMs.ToString("0.00", c),13} {x.cpuMs.ToString("0.00", c),7} {x.mainCpuMs.ToString("0.00", c),12}");
         }
         for (int q = 0; q < levels.Count; q++)
         {
@@ -128,6 +139,21 @@ public sealed partial class RenderBench
             Console.WriteLine($"  {levels[q].Name}: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances, shadows {(s.Shadows ? "on" : "off")}");
         }
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>The calling thread's processor time in milliseconds (0 where it cannot be asked).</summary>
+    static double ThreadCpuMs()
+    {
+        const int threadCpuClock = 3;
+        try { return !OperatingSystem.IsWindows() && ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0; }
+        catch (DllNotFoundException) { return 0; }
+        catch (EntryPointNotFoundException) { return 0; }
     }
 
     /// <summary>Opens a 1280×720 window with <paramref name="flags"/>, runs <paramref name="body"/> with a fresh renderer, closes it.</summary>

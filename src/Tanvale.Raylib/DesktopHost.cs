@@ -28,29 +28,26 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     bool _open;
 
-    /// <summary>Opens the window for <paramref name="game"/>, whose scenes, sounds and settings it registers with the engine first.</summary>
+    /// <summary>Opens the window for <paramref name="game"/>, whose scenes, sounds and settings it registers with the engine meanwhile.</summary>
     public DesktopHost(EngineRuntime engine, IGame game, DesktopHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(game);
         _engine = engine;
-        GameRegistration.Register(engine, game);
         _options = options ?? new DesktopHostOptions();
-        RaylibLog.Connect(engine.Log);
 
         var (width, height) = _options.ScreenshotPath != null ? (DefaultWidth, DefaultHeight) : StoredSize(engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         flags |= SceneRenderer.WindowFlagsFor(StoredQuality(), DeviceDefaults.LastSoftware(engine.Preferences));
-        RL.SetConfigFlags(flags);
         // raylib carries on after the windowing system fails to start and then crashes; ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
-        RL.InitWindow(width, height, game.Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
+        OpenWindow(engine, game, width, height, flags);
         _open = true;
+        X11Errors.Reset();
+        if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
         engine.Log.Debug($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
@@ -74,14 +71,47 @@ public sealed class DesktopHost : IDisposable
 
     readonly ScreenCapture _capture;
 
+    /// <summary>
+    /// Opens the window while the game registers with the engine on another thread: opening a window takes a good
+    /// part of the start and needs nothing of the game. The engine is left to that thread meanwhile; raylib's own
+    /// messages of the opening are kept aside and logged once it is done.
+    /// </summary>
+    static void OpenWindow(EngineRuntime engine, IGame game, int width, int height, ConfigFlags flags)
+    {
+        var opening = new Log();
+        RaylibLog.Connect(opening);
+        var registering = Task.Factory.StartNew(() => GameRegistration.Register(engine, game), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool ready;
+        try
+        {
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(width, height, game.Title);
+            ready = RL.IsWindowReady();
+        }
+        finally
+        {
+            ((IAsyncResult)registering).AsyncWaitHandle.WaitOne();
+            foreach (var entry in opening.Entries) engine.Log.Write(entry.Level, entry.Message);
+            RaylibLog.Connect(engine.Log);
+        }
+        if (registering.IsFaulted)
+        {
+            if (ready) RL.CloseWindow();
+            registering.GetAwaiter().GetResult();
+        }
+        if (!ready) throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
+    }
+
     public UIPainter Painter => _painter;
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>The stored level, read before the game's settings are applied: one out of range counts as the current level, as the settings then store.</summary>
     QualityLevel StoredQuality()
     {
         var quality = _engine.Quality;
         int index = _options.QualityPreference is { } key ? _engine.Preferences.GetInt(key, quality.Current) : quality.Current;
-        return quality.Levels[Math.Clamp(index, 0, quality.Count - 1)];
+        return quality.Levels[index >= 0 && index < quality.Count ? index : quality.Current];
     }
 
     void UpdateScreenSize()
@@ -127,7 +157,7 @@ public sealed class DesktopHost : IDisposable
         bool first = true;
         while (_open)
         {
-            if (RL.WindowShouldClose()) break;
+            if (RL.WindowShouldClose() || WindowLost()) break;
             long frameStart = Stopwatch.GetTimestamp();
             float dt = first ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
@@ -147,6 +177,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             if (lastFrame && _options.ScreenshotPath != null) stats.ScreenshotError = Capture(_options.ScreenshotPath);
             RL.EndDrawing();
+            if (WindowLost()) break;
             long end = Stopwatch.GetTimestamp();
             stats.RenderMs.Add(Stopwatch.GetElapsedTime(renderStart, end).TotalMilliseconds);
             stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
@@ -157,6 +188,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+
+    /// <summary>Logs what X reported since the last frame; true once the window has gone from under the game (destroyed from outside).</summary>
+    bool WindowLost()
+    {
+        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Info, _engine.Log.Warning);
+        return X11Errors.WindowLost;
+    }
 
     void DrawFrame()
     {
@@ -260,6 +298,8 @@ public sealed class DesktopHost : IDisposable
         if (_engine.Rendering.Backend == _renderer) _engine.Rendering.Backend = null;
         _renderer.Dispose();
         RL.CloseWindow();
+        // What closing a window that is already gone reports: nothing the player needs to hear about.
+        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Debug, _engine.Log.Debug);
         RaylibLog.Disconnect();
     }
 }

@@ -9,6 +9,7 @@ namespace Tanvale.Raylib;
 /// </summary>
 internal static unsafe class GlDevice
 {
+    const uint GL_ARRAY_BUFFER = 0x8892, GL_DYNAMIC_DRAW = 0x88E8;
     const uint GL_RENDERER = 0x1F01, GL_SAMPLES = 0x80A9, GL_TEXTURE_2D = 0x0DE1;
     const int GL_TEXTURE_COMPARE_MODE = 0x884C, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_LEQUAL = 0x0203;
     const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
@@ -19,6 +20,8 @@ internal static unsafe class GlDevice
     static readonly delegate* unmanaged<uint, int*, void> GlGetIntegerv;
     static readonly delegate* unmanaged<uint, uint, void> GlBindTexture;
     static readonly delegate* unmanaged<uint, int, int, void> GlTexParameteri;
+    static readonly delegate* unmanaged<uint, uint, void> GlBindBuffer;
+    static readonly delegate* unmanaged<uint, nint, void*, uint, void> GlBufferData;
 
     static GlDevice()
     {
@@ -34,6 +37,8 @@ internal static unsafe class GlDevice
             GlGetIntegerv = (delegate* unmanaged<uint, int*, void>)Export(lib, "glGetIntegerv");
             GlBindTexture = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindTexture");
             GlTexParameteri = (delegate* unmanaged<uint, int, int, void>)Export(lib, "glTexParameteri");
+            GlBindBuffer = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindBuffer");
+            GlBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export(lib, "glBufferData");
             if (GlFlush != null && GlGetString != null) return;
         }
     }
@@ -61,6 +66,21 @@ internal static unsafe class GlDevice
         int v = 0;
         GlGetIntegerv(GL_SAMPLES, &v);
         return v;
+    }
+
+    /// <summary>Whether <see cref="Refill"/> works here.</summary>
+    public static bool CanRefill => GlBindBuffer != null && GlBufferData != null;
+
+    /// <summary>
+    /// Gives a buffer new contents in new storage. Unlike an update in place, this never waits for draws still
+    /// queued that read the old contents: they keep the old storage.
+    /// </summary>
+    public static void Refill(uint buffer, void* data, int bytes)
+    {
+        if (GlBindBuffer == null || GlBufferData == null) return;
+        GlBindBuffer(GL_ARRAY_BUFFER, buffer);
+        GlBufferData(GL_ARRAY_BUFFER, bytes, data, GL_DYNAMIC_DRAW);
+        GlBindBuffer(GL_ARRAY_BUFFER, 0);
     }
 
     /// <summary>Whether depth textures can be made comparison textures here.</summary>

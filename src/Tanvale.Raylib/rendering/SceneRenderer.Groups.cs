@@ -63,9 +63,9 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Into the shadow map: only near groups cast, at full detail.</summary>
-    void DrawGroupShadow(MeshGroup g, in Frustum frustum)
+    void DrawGroupShadow(MeshGroup g, in Frustum frustum, Vector3 eye)
     {
-        if (g.Members.Count == 0 || !frustum.Intersects(g.WorldBounds) || g.DetailLevelFor(_frame.Position) > 0) return;
+        if (g.Members.Count == 0 || !frustum.Intersects(g.WorldBounds) || g.DetailLevelFor(eye) > 0) return;
         var model = Merged(g, 0);
         foreach (var run in model.Runs)
         {

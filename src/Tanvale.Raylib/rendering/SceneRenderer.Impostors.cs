@@ -144,12 +144,15 @@ public sealed unsafe partial class SceneRenderer
         return rt;
     }
 
-    /// <summary>Draws the instances from <paramref name="from"/> to <paramref name="to"/> metres away as cards; answers how many.</summary>
-    int DrawImpostors(InstancedRenderer ir, Impostor imp, Frame f, QualityLevel q, float from, float to)
+    /// <summary>
+    /// Adds the instances from <paramref name="from"/> to <paramref name="to"/> metres away to the card list (from
+    /// <paramref name="n"/> on); answers the list's new length.
+    /// </summary>
+    int CollectImpostors(InstancedRenderer ir, Impostor imp, Frame f, QualityLevel q, float from, float to, int n)
     {
         var mesh = ir.Mesh!;
         var list = ir.Instances;
-        if (_cardBuffer.Length < list.Count) _cardBuffer = new Matrix4x4[Math.Max(list.Count, _cardBuffer.Length * 2)];
+        if (_cardBuffer.Length < n + list.Count) Array.Resize(ref _cardBuffer, Math.Max(n + list.Count, _cardBuffer.Length * 2));
         var mb = mesh.Bounds;
         float radius = mb.Extents.Length();
         var localCenter = mb.Center;
@@ -157,9 +160,8 @@ public sealed unsafe partial class SceneRenderer
         float layerDist = f.Camera.LayerCullDistances[ir.SceneObject.Layer];
         if (layerDist > 0) to = MathF.Min(to, layerDist);
         float start = MathF.Max(0f, from - ImpostorBlend);
-        if (to <= start) return 0;
+        if (to <= start) return n;
         var eye = f.Position;
-        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             if (density < 1f && KeepHash(i) >= density) continue;
@@ -183,7 +185,12 @@ public sealed unsafe partial class SceneRenderer
                 basePos.X, basePos.Y + imp.Bottom * scale, basePos.Z, 1);
             _cardBuffer[n++] = Matrix4x4.Transpose(card);
         }
-        if (n == 0) return 0;
+        return n;
+    }
+
+    /// <summary>Draws the first <paramref name="n"/> cards of the card list; answers how many.</summary>
+    int DrawImpostorBatch(Impostor imp, int n)
+    {
         _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = imp.Albedo.Texture;
         _cardMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = imp.Normals.Texture;
         Rlgl.DisableBackfaceCulling();

@@ -22,6 +22,7 @@ public sealed unsafe partial class SceneRenderer
     {
         // A grouped part is drawn by its group (which hands its see-through parts back here).
         if (!transparentPass && mr.InActiveGroup) return;
+        if (!transparentPass && DrawnByStatics(mr, f)) return;
         DrawMeshRendererCore(mr, f, transparentPass);
     }
 
@@ -83,29 +84,90 @@ public sealed unsafe partial class SceneRenderer
         sh.SetSurface(ToVec3(mat.Emission), mat.TextureScale, mat.Unlit, mat.DoubleSided, mat.Fog, receiveShadows && mat.ReceiveShadows, tex != null);
     }
 
+    // Consecutive instanced renderers of one mesh and material (the tiles of one kind of plant) are drawn as one
+    // batch: each tile still culls its own instances, but the kind costs one draw call for the instances that take
+    // shadows, one for those that do not, and one for its far cards, instead of up to two per tile.
+    InstancedRenderer? _batchFirst;
+    int _batchLit, _batchUnshadowed, _batchCards;
+    Matrix4x4[] _batchLitBuffer = new Matrix4x4[256], _batchUnshadowedBuffer = new Matrix4x4[256];
+    Impostor? _batchImpostor;
+
+    static bool SameBatch(InstancedRenderer a, InstancedRenderer b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.SharedMaterial, b.SharedMaterial) && a.ReceiveShadows == b.ReceiveShadows;
+
     void DrawInstanced(InstancedRenderer ir, Frame f, QualityLevel q)
     {
         var mesh = ir.Mesh;
         if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
         if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
+        if (_batchFirst != null && !SameBatch(_batchFirst, ir)) FlushInstanceBatch();
         var mat = ir.SharedMaterial ?? DefaultMaterial;
         float far = ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, near = far;
         // Beyond the impostor distance the trees become cards (until their pictures exist, the meshes go on).
         Impostor? cards = ir.ImpostorDistance > 0f && ir.ImpostorDistance < far && !f.Camera.Orthographic ? ReadyImpostor(mesh, mat) : null;
+        if (_batchFirst == null) { _batchFirst = ir; _batchLit = _batchUnshadowed = _batchCards = 0; _batchImpostor = null; }
         if (cards != null)
         {
             near = ir.ImpostorDistance;
-            _instances += DrawImpostors(ir, cards, f, q, near, far);
+            _batchImpostor = cards;
+            _batchCards = CollectImpostors(ir, cards, f, q, near, far, _batchCards);
         }
-        int n = CollectInstances(ir, f.Frustum, f.Position, near, q, f.Camera, ir.SceneObject.Layer);
-        if (n == 0) return;
-        var sh = MayTakeShadows(f.Shadows, f.ShadowReach, ir.WorldBounds) ? _litInstanced : _litInstancedUnshadowed;
+        CollectBatchInstances(ir, f, q, near);
+    }
+
+    /// <summary>Sorts the renderer's visible instances into the batch's shadowed and unshadowed lists.</summary>
+    void CollectBatchInstances(InstancedRenderer ir, Frame f, QualityLevel q, float maxDistance)
+    {
+        var list = ir.Instances;
+        int need = Math.Max(_batchLit, _batchUnshadowed) + list.Count;
+        if (_batchLitBuffer.Length < need) Array.Resize(ref _batchLitBuffer, Math.Max(need, _batchLitBuffer.Length * 2));
+        if (_batchUnshadowedBuffer.Length < need) Array.Resize(ref _batchUnshadowedBuffer, Math.Max(need, _batchUnshadowedBuffer.Length * 2));
+        var mb = ir.Mesh!.Bounds;
+        float radius = mb.Extents.Length();
+        var localCenter = mb.Center;
+        float density = ir.Thinnable ? Math.Clamp(q.VegetationDensity, 0f, 1f) : 1f;
+        float layerDist = f.Camera.LayerCullDistances[ir.SceneObject.Layer];
+        if (layerDist > 0) maxDistance = MathF.Min(maxDistance, layerDist);
+        float max2 = maxDistance * maxDistance;
+        // The whole tile outside the shadow map's volume, or wholly inside it, decides for all its instances at once.
+        bool tileShadowed = MayTakeShadows(f.Shadows, f.ShadowReach, ir.WorldBounds);
+        var eye = f.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (density < 1f && KeepHash(i) >= density) continue;
+            var m = list[i];
+            var c = Vector3.Transform(localCenter, m);
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float r = radius * scale;
+            float d2 = Vector3.DistanceSquared(c, eye);
+            if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) continue;
+            if (!f.Frustum.IntersectsSphere(c, r)) continue;
+            if (tileShadowed && f.ShadowReach.IntersectsSphere(c, r + 0.5f)) _batchLitBuffer[_batchLit++] = Matrix4x4.Transpose(m);
+            else _batchUnshadowedBuffer[_batchUnshadowed++] = Matrix4x4.Transpose(m);
+        }
+    }
+
+    /// <summary>Draws the batch gathered so far (if any) and starts none.</summary>
+    void FlushInstanceBatch()
+    {
+        var ir = _batchFirst;
+        if (ir == null) return;
+        _batchFirst = null;
+        if (_batchImpostor != null && _batchCards > 0) _instances += DrawImpostorBatch(_batchImpostor, _batchCards);
+        if (_batchLit > 0) DrawInstanceList(ir, _litInstanced, _batchLitBuffer, _batchLit);
+        if (_batchUnshadowed > 0) DrawInstanceList(ir, _litInstancedUnshadowed, _batchUnshadowedBuffer, _batchUnshadowed);
+        _batchImpostor = null;
+    }
+
+    void DrawInstanceList(InstancedRenderer ir, LitShader sh, Matrix4x4[] buffer, int n)
+    {
+        var mat = ir.SharedMaterial ?? DefaultMaterial;
         ApplyMaterial(sh, mat, ir.ReceiveShadows);
         sh.SetSway(mat.GetFloat("_Sway"));
         BeginSurface(mat, false);
-        foreach (var p in _cache.Mesh(mesh))
+        foreach (var p in _cache.Mesh(ir.Mesh!))
         {
-            Raylib.DrawMeshInstanced(p, sh.Material, _instanceBuffer, n);
+            Raylib.DrawMeshInstanced(p, sh.Material, buffer, n);
             _drawCalls++; _triangles += p.TriangleCount * n;
         }
         EndSurface(mat);
@@ -113,11 +175,11 @@ public sealed unsafe partial class SceneRenderer
         _instances += n;
     }
 
-    /// <summary>Fills the instance buffer with the visible, density-kept instances (transposed for raylib).</summary>
-    int CollectInstances(InstancedRenderer ir, in Frustum frustum, Vector3 eye, float maxDistance, QualityLevel q, Camera? cam, int layer)
+    /// <summary>Adds the visible, density-kept instances (transposed for raylib) to the instance buffer from <paramref name="n"/> on; answers its new length.</summary>
+    int CollectInstances(InstancedRenderer ir, in Frustum frustum, Vector3 eye, float maxDistance, QualityLevel q, Camera? cam, int layer, int n = 0)
     {
         var list = ir.Instances;
-        if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+        if (_instanceBuffer.Length < n + list.Count) Array.Resize(ref _instanceBuffer, Math.Max(n + list.Count, _instanceBuffer.Length * 2));
         var mb = ir.Mesh!.Bounds;
         float radius = mb.Extents.Length();
         var localCenter = mb.Center;
@@ -125,7 +187,6 @@ public sealed unsafe partial class SceneRenderer
         float layerDist = cam != null ? cam.LayerCullDistances[layer] : 0f;
         if (layerDist > 0) maxDistance = MathF.Min(maxDistance, layerDist);
         float max2 = maxDistance * maxDistance;
-        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             if (density < 1f && KeepHash(i) >= density) continue;

@@ -13,7 +13,9 @@ public sealed partial class SceneRenderer
     static readonly string? ProfileMode = Environment.GetEnvironmentVariable("TANVALE_PASS_PROFILE");
     static readonly bool Profiling = ProfileMode is "1" or "cpu";
     static readonly bool ProfileWaits = ProfileMode == "1";
-    readonly Dictionary<string, (double ms, long tris, long draws)> _passes = new();
+    // Keyed by quality level and pass, so a benchmark that takes the levels in turns reports each on its own.
+    readonly Dictionary<(string level, string pass), (double ms, long tris, long draws)> _passes = new();
+    readonly Dictionary<string, long> _passLevelFrames = new();
     long _passMark, _passFrames;
     int _passTris, _passDraws;
 
@@ -32,8 +34,9 @@ public sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         if (ProfileWaits) GlDevice.Finish();
         double ms = Stopwatch.GetElapsedTime(_passMark).TotalMilliseconds;
-        var (m, t, d) = _passes.GetValueOrDefault(name);
-        _passes[name] = (m + ms, t + _triangles - _passTris, d + _drawCalls - _passDraws);
+        var key = (_engine?.Quality.CurrentLevel.Name ?? "", name);
+        var (m, t, d) = _passes.GetValueOrDefault(key);
+        _passes[key] = (m + ms, t + _triangles - _passTris, d + _drawCalls - _passDraws);
     }
 
     string? _passOpen;
@@ -58,10 +61,19 @@ public sealed partial class SceneRenderer
 
     void PassReport()
     {
-        if (!Profiling || ++_passFrames % 120 != 0) return;
+        if (!Profiling) return;
+        var level = _engine?.Quality.CurrentLevel.Name ?? "";
+        _passLevelFrames[level] = _passLevelFrames.GetValueOrDefault(level) + 1;
+        if (++_passFrames % 120 != 0) return;
         Console.Error.WriteLine($"pass profile, {_passFrames} frames, per frame:");
-        foreach (var (name, (ms, tris, draws)) in _passes.OrderByDescending(p => p.Value.ms))
-            Console.Error.WriteLine($"  {name,-40} {ms / 120,7:0.00} ms {tris / 120,8} tris {draws / 120.0,7:0.0} draws");
+        foreach (var (lv, frames) in _passLevelFrames.OrderBy(p => p.Key))
+        {
+            double total = _passes.Where(p => p.Key.level == lv).Sum(p => p.Value.ms) / frames;
+            Console.Error.WriteLine($" {lv} ({frames} frames, {total:0.00} ms in passes):");
+            foreach (var ((_, name), (ms, tris, draws)) in _passes.Where(p => p.Key.level == lv).OrderByDescending(p => p.Value.ms))
+                Console.Error.WriteLine($"  {name,-40} {ms / frames,7:0.00} ms {tris / frames,8} tris {draws / (double)frames,7:0.0} draws");
+        }
         _passes.Clear();
+        _passLevelFrames.Clear();
     }
 }

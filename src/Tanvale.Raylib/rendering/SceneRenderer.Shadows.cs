@@ -24,9 +24,11 @@ public sealed unsafe partial class SceneRenderer
         public readonly bool Complete;
         /// <summary>Whether the texture compares depths itself (sampled through a shadow sampler).</summary>
         public readonly bool Comparison;
-        /// <summary>The light's view-projection the map was drawn with, and the frame it was drawn in.</summary>
+        /// <summary>The light's view-projection the map was drawn with, the frame it was drawn for, and for which light and camera.</summary>
         public Matrix4x4 LightViewProjection;
-        public long DrawnInFrame = -1;
+        public long DrawnForFrame = -1;
+        public Light? Sun;
+        public Camera? Camera;
 
         public ShadowMap(int size)
         {
@@ -55,33 +57,75 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Casters smaller than this (an animal's body parts, a post) cast only in the nearer part of the shadow range.</summary>
     const float SmallCasterRadius = 2f;
 
-    // Two maps taking turns: the frame samples the one drawn in the frame before while this frame's is drawn, so
-    // a rasteriser that works behind the CPU never has to finish the shadow pass before the lit scene can start.
-    // The shadows are one frame late, which nobody sees.
+    // Two maps taking turns. The map a frame samples was drawn at the end of the frame before, after that frame's
+    // scene had gone to the rasteriser: the CPU submits the casters while the rasteriser draws the scene, and the next
+    // frame's lit pass never waits for the shadow pass. The shadows are one frame late, which nobody sees. A frame
+    // with no map ready (the first, a new size, a new sun) draws its own first.
     readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
 
+    /// <summary>What the main camera's shadowed frame drew with, for the next frame's map at the end of this one.</summary>
+    Camera? _aheadCamera;
+    Light? _aheadSun;
+    QualityLevel? _aheadQuality;
+
     /// <summary>
-    /// Draws this frame's shadow map and picks the one the lit pass samples (<see cref="_shadow"/>, with its light
-    /// matrix in the frame). Ends bound to <paramref name="surfaceFbo"/>, the framebuffer the camera draws into.
+    /// Picks the map the lit pass samples (<see cref="_shadow"/>, with its light matrix in the frame): the one drawn
+    /// ahead for this frame, or one drawn now. Ends bound to <paramref name="surfaceFbo"/>, the camera's framebuffer.
     /// </summary>
-    void RenderShadowMap(Light sun, QualityLevel q, uint surfaceFbo)
+    void UseShadowMap(Light sun, QualityLevel q, uint surfaceFbo)
     {
         var f = _frame;
         int size = Math.Clamp(q.ShadowMapSize, 256, 4096);
+        ShadowMap? ready = null;
+        foreach (var m in _shadowMaps)
+            if (m is { Complete: true } && m.Size == size && m.DrawnForFrame == _cache.Frame && ReferenceEquals(m.Sun, sun) && ReferenceEquals(m.Camera, f.Camera)) ready = m;
+        if (ready == null)
+        {
+            var target = PrepareShadowMaps(size, _shadow);
+            if (target == null || !RenderShadowMap(target, sun, q, f.Camera, f.Position, surfaceFbo)) { f.Shadows = false; _shadow = null; return; }
+            ready = target;
+        }
+        _shadow = ready;
+        f.LightViewProjection = ready.LightViewProjection;
+        _aheadCamera = f.Camera; _aheadSun = sun; _aheadQuality = q;
+    }
+
+    /// <summary>Draws the next frame's map, into the one this frame did not sample; call once the scene is submitted.</summary>
+    void DrawShadowAhead()
+    {
+        var cam = _aheadCamera; var sun = _aheadSun; var q = _aheadQuality;
+        _aheadCamera = null; _aheadSun = null; _aheadQuality = null;
+        if (cam == null || sun == null || q == null || cam.IsDestroyed) return;
+        var target = PrepareShadowMaps(Math.Clamp(q.ShadowMapSize, 256, 4096), _shadow);
+        if (target == null) return;
+        if (RenderShadowMap(target, sun, q, cam, cam.Transform.Position, 0)) target.DrawnForFrame = _cache.Frame + 1;
+        // Back to the window's 2D state for what is drawn after the scene.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Makes both maps the given size; answers the one other than <paramref name="inUse"/> (null when it cannot be drawn into).</summary>
+    ShadowMap? PrepareShadowMaps(int size, ShadowMap? inUse)
+    {
         for (int i = 0; i < 2; i++)
         {
             if (_shadowMaps[i] is { } m && m.Size == size) continue;
+            if (ReferenceEquals(_shadowMaps[i], _shadow)) _shadow = null;
             _shadowMaps[i]?.Dispose();
             _shadowMaps[i] = new ShadowMap(size);
             if (!_shadowMaps[i]!.Complete) _engine!.Log.WarningOnce("shadow-fbo", "The shadow framebuffer is incomplete; shadows are off.");
         }
-        var target = _shadowMaps[_cache.Frame & 1]!;
-        var previous = _shadowMaps[(_cache.Frame & 1) ^ 1]!;
-        if (!target.Complete) { f.Shadows = false; _shadow = null; return; }
+        var target = ReferenceEquals(_shadowMaps[0], inUse) ? _shadowMaps[1]! : _shadowMaps[0]!;
+        return target.Complete ? target : null;
+    }
 
+    /// <summary>Draws the casters around <paramref name="eye"/> into <paramref name="target"/>; ends bound to <paramref name="surfaceFbo"/>.</summary>
+    bool RenderShadowMap(ShadowMap target, Light sun, QualityLevel q, Camera cam, Vector3 eye, uint surfaceFbo)
+    {
+        int size = target.Size;
         float dist = MathF.Max(10f, q.ShadowDistance);
-        var forward = f.Camera.Transform.Forward;
-        var center = f.Position + forward * (dist * 0.45f);
+        var forward = cam.Transform.Forward;
+        var center = eye + forward * (dist * 0.45f);
         float radius = dist * 0.6f;
         var dir = Vec3.SafeNormalize(sun.Direction, -Vector3.UnitY);
         var rot = Quat.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
@@ -92,8 +136,8 @@ public sealed unsafe partial class SceneRenderer
         ls.X = MathF.Floor(ls.X / texel) * texel; ls.Y = MathF.Floor(ls.Y / texel) * texel;
         center = Vector3.Transform(ls, rot);
         const float back = 150f;
-        var eye = center - dir * back;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
+        var lightEye = center - dir * back;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(lightEye), out var view);
         var lvp = view * Ortho(radius, radius, 1f, back + radius * 2f);
         var frustum = new Frustum(lvp);
         float near2 = dist * 0.5f * dist * 0.5f;
@@ -108,18 +152,20 @@ public sealed unsafe partial class SceneRenderer
         _depth.SetViewProjection(lvp);
         _depthInstanced.SetViewProjection(lvp);
         var renderers = _engine!.Rendering.Renderers;
+        EMesh? casterMesh = null;
+        int casters = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.CastShadows || !r.IsActiveAndEnabled) continue;
-            if (r is MeshGroup g) { DrawGroupShadow(g, frustum); continue; }
+            if (r is MeshGroup g) { DrawGroupShadow(g, frustum, eye); continue; }
             if (r is MeshRenderer { Mesh: { VertexCount: > 0 } mesh } mr)
             {
                 if (mr.InActiveGroup) continue;
                 var wb = mr.WorldBounds;
                 if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(wb)) continue;
                 // A small body's shadow is a few pixels beyond the nearer half of the range; it is not worth a draw.
-                if (wb.Extents.Length() < SmallCasterRadius && Vector3.DistanceSquared(wb.ClosestPoint(f.Position), f.Position) > near2) continue;
+                if (wb.Extents.Length() < SmallCasterRadius && Vector3.DistanceSquared(wb.ClosestPoint(eye), eye) > near2) continue;
                 var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
                 var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
                 foreach (var p in parts) { Raylib.DrawMesh(p, _depth.Material, world); _drawCalls++; }
@@ -129,19 +175,26 @@ public sealed unsafe partial class SceneRenderer
                 // Ground clutter (grass, flowers) would only shadow itself in speckles; it casts nothing.
                 if (imesh.Bounds.Extents.Length() < InstancedRenderer.SmallClutterRadius) continue;
                 if (!frustum.Intersects(ir.WorldBounds)) continue;
-                int n = CollectInstances(ir, frustum, center, radius * 1.5f, q, null, 0);
-                if (n == 0) continue;
-                foreach (var p in _cache.Mesh(imesh)) { Raylib.DrawMeshInstanced(p, _depthInstanced.Material, _instanceBuffer, n); _drawCalls++; }
+                // The tiles of one kind in a row go into the map in one draw.
+                if (!ReferenceEquals(imesh, casterMesh)) { DrawShadowInstances(casterMesh, casters); casters = 0; casterMesh = imesh; }
+                casters = CollectInstances(ir, frustum, center, radius * 1.5f, q, null, 0, casters);
             }
         }
+        DrawShadowInstances(casterMesh, casters);
         Rlgl.DrawRenderBatchActive();
         // Back to the camera's own surface: the window, or the render target it draws into.
         if (surfaceFbo != 0) Rlgl.EnableFramebuffer(surfaceFbo); else Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
         target.LightViewProjection = lvp;
-        target.DrawnInFrame = _cache.Frame;
-        // Last frame's map, when there is one of the same size, is finished by now; the first frame samples its own.
-        _shadow = previous.Complete && previous.DrawnInFrame == _cache.Frame - 1 ? previous : target;
-        f.LightViewProjection = _shadow.LightViewProjection;
+        target.DrawnForFrame = _cache.Frame;
+        target.Sun = sun;
+        target.Camera = cam;
+        return true;
+    }
+
+    void DrawShadowInstances(EMesh? mesh, int n)
+    {
+        if (mesh == null || n == 0) return;
+        foreach (var p in _cache.Mesh(mesh)) { Raylib.DrawMeshInstanced(p, _depthInstanced.Material, _instanceBuffer, n); _drawCalls++; }
     }
 }

@@ -93,14 +93,14 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _depth = new DepthShader(false);
         _depthInstanced = new DepthShader(true);
-        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: false));
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _waterShader = Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _waterShader;
         _screenQuad = BuildScreenQuad();
-        _waterGrid = BuildWaterGrid(64);
+        _waterGrid = BuildWaterGrid(WaterDivisions);
         _particleTexture = BuildParticleTexture();
         LoadFont(engine.Log);
         engine.Rendering.Backend = this;
@@ -149,6 +149,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         BakeIcons();
         BakeImpostors();
+        UpdateStatics();
         // The sorted list is replaced, never reordered, when cameras change, so holding it through the frame is safe.
         var cameras = rendering.Cameras;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
@@ -176,7 +177,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         }
         PassBegin();
         if (smooth) EndSceneTarget(screenW, screenH);
-        PassEnd("smoothing");
+        else DrawShadowAhead();
+        PassEnd(smooth ? "smoothing" : "shadow map");
         PassReport();
         if (!screenDrawn)
         {
@@ -250,6 +252,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             _targets.Remove(t);
             _targetUsed.Remove(t);
         }
+        if (_cache.Frame % 120 == 0) ReleaseDeadWater();
         if (_cache.Frame % 120 == 0)
             foreach (var tr in _terrains.Keys.Where(k => k.IsDestroyed).ToArray())
             {
@@ -309,6 +312,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        // The rasteriser has the picture now; the next frame's shadow casters go in while it draws.
+        DrawShadowAhead();
         if (_smoothTexel >= 0) Raylib.SetShaderValue(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         // An opaque copy: the picture's alpha is whatever the translucent passes left there.
         Rlgl.DisableColorBlend();
@@ -345,7 +350,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var sun = settings.ActiveSun;
         f.Shadows = allowShadows && quality.Shadows != ShadowQuality.Off && quality.ShadowMapSize > 0 && sun is { Shadows: not LightShadows.None };
         PassBegin();
-        if (f.Shadows) RenderShadowMap(sun!, quality, surfaceFbo);
+        if (f.Shadows) UseShadowMap(sun!, quality, surfaceFbo);
         PassEnd("shadow map");
         (_lit, _litInstanced) = LitVariant(ShadowFilterFor(quality, f.Shadows, GlDevice.CanCompare));
         (_litUnshadowed, _litInstancedUnshadowed) = LitVariant(ShadowFilter.None);
@@ -386,6 +391,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
+            if (_batchFirst != null && (r is not InstancedRenderer next || !SameBatch(_batchFirst, next))) FlushInstanceBatch();
             bool timed = Profiling && r is TerrainRenderer or MeshRenderer or MeshGroup or InstancedRenderer;
             if (timed) PassSwitch(PassName(r));
             switch (r)
@@ -402,6 +408,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
                     break;
             }
         }
+        FlushInstanceBatch();
         PassSwitch(null);
 
         // The sky after the opaque world: the depth test leaves it only the pixels nothing covers.
@@ -483,6 +490,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
         SetImpostorFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
+        SetTerrainFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, sun?.ShadowStrength ?? 0f, s.WaterLevel ?? float.NegativeInfinity);
         SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         Set(_waterShader, "viewProj", f.ViewProjection);
         Set(_waterShader, "time", time);
@@ -564,6 +572,9 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _cache.Dispose();
         DisposeGroups();
         DisposeImpostors();
+        DisposeStatics();
+        _terrainShader?.Dispose();
+        _terrainShader = null;
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
@@ -577,9 +588,11 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _sceneTarget = default;
         Raylib.UnloadShader(_smoothShader);
         Raylib.UnloadShader(_skyShader);
+        if (_starrySky.Id != 0) Raylib.UnloadShader(_starrySky);
         Raylib.UnloadShader(_waterShader);
         Raylib.UnloadMesh(_screenQuad);
         Raylib.UnloadMesh(_waterGrid);
+        DisposeWater();
         Raylib.UnloadTexture(_particleTexture);
         if (_ownFont) Raylib.UnloadFont(_font);
     }

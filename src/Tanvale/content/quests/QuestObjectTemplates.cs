@@ -19,7 +19,12 @@ public static class QuestObjectTemplates
     public static readonly IReadOnlyList<string> Names = [Berries, Hives];
 
     static readonly Color Leaf = new(0.22f, 0.45f, 0.2f), LeafLight = new(0.32f, 0.56f, 0.24f);
-    static readonly Color Berry = new(0.75f, 0.1f, 0.22f), Straw = new(0.85f, 0.66f, 0.3f), StrawDark = new(0.64f, 0.47f, 0.2f);
+    /// <summary>
+    /// The quest's berries are a glowing violet-blue, unlike the red berries of the valley's own herbs and bushes, so a
+    /// player can tell at a glance which bushes count.
+    /// </summary>
+    public static readonly Color Berry = new(0.42f, 0.3f, 0.95f), BerryGlow = new(0.62f, 0.45f, 1f);
+    static readonly Color Straw = new(0.85f, 0.66f, 0.3f), StrawDark = new(0.64f, 0.47f, 0.2f);
 
     public static void AddTo(IDictionary<string, Template> templates, WorldLayout layout)
     {
@@ -35,6 +40,20 @@ public static class QuestObjectTemplates
         public readonly Material Plain = Material.Colored(Color.White, "QuestObject");
 
         public readonly Mesh Bush = Meshes.Combine("BerryBush", BushParts());
+        public readonly Mesh Berries = Meshes.Combine("QuestBerries", BerryParts());
+        /// <summary>The berries shine a little of their own colour, so they read in shade and at dusk.</summary>
+        public readonly Material Shining = new("QuestBerryShine") { Color = Color.White, Emission = new Color(0.26f, 0.16f, 0.5f) };
+        /// <summary>A soft ring of light round the bush's foot.</summary>
+        public readonly Material Glow = new("QuestBerryGlow") { Color = new Color(0.42f, 0.24f, 0.9f, 0.4f), Emission = new Color(0.2f, 0.1f, 0.42f), Unlit = true, Blend = BlendMode.Additive, ReceiveShadows = false, Fog = false };
+        public readonly Mesh Ring = Meshes.Combine("QuestBerryRing",
+            MeshPart.At(Meshes.Cylinder(1.55f, 0.03f, 28, Color.White), new Vector3(0f, 0.05f, 0f)),
+            MeshPart.At(Meshes.Cylinder(1.2f, 0.03f, 28, new Color(0.6f, 0.6f, 0.6f)), new Vector3(0f, 0.06f, 0f)));
+        /// <summary>A little cluster of the same berries floating over the bush, the way a quest giver's mark floats over it.</summary>
+        public readonly Mesh Mark = Meshes.Combine("QuestBerryMark",
+            MeshPart.At(Meshes.Icosphere(0.13f, 1, Berry), new Vector3(0.09f, 0f, 0f)),
+            MeshPart.At(Meshes.Icosphere(0.13f, 1, Berry), new Vector3(-0.09f, 0f, 0.02f)),
+            MeshPart.At(Meshes.Icosphere(0.12f, 1, BerryGlow), new Vector3(0f, 0.14f, -0.02f)),
+            MeshPart.At(Meshes.Cylinder(0.015f, 0.16f, 5, new Color(0.3f, 0.5f, 0.2f)), new Vector3(0f, 0.27f, 0f)));
 
         public readonly Mesh Hive = Meshes.Combine("StrawHive",
             MeshPart.At(Meshes.Frustum("HiveBody", 0.62f, 0.5f, 0f, 0.32f, 12, Straw), Vector3.Zero),
@@ -53,11 +72,16 @@ public static class QuestObjectTemplates
             yield return MeshPart.At(Meshes.Icosphere(0.8f, 1, Leaf), new Vector3(0f, 0.55f, 0f), scale: new Vector3(1.2f, 0.85f, 1.1f));
             yield return MeshPart.At(Meshes.Icosphere(0.55f, 1, LeafLight), new Vector3(0.5f, 0.45f, 0.3f));
             yield return MeshPart.At(Meshes.Icosphere(0.5f, 1, LeafLight), new Vector3(-0.45f, 0.4f, -0.35f));
-            for (int i = 0; i < 14; i++)
+        }
+
+        static IEnumerable<MeshPart> BerryParts()
+        {
+            var rnd = new GameRandom(77);
+            for (int i = 0; i < 18; i++)
             {
                 float a = rnd.Range(0f, MathF.Tau), h = rnd.Range(0.35f, 1.05f);
-                float r = 0.95f * MathF.Sqrt(MathF.Max(0.2f, 1f - (h - 0.55f) * (h - 0.55f) * 2.5f));
-                yield return MeshPart.At(Meshes.Icosphere(0.09f, 0, Berry), new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r));
+                float r = 0.97f * MathF.Sqrt(MathF.Max(0.2f, 1f - (h - 0.55f) * (h - 0.55f) * 2.5f));
+                yield return MeshPart.At(Meshes.Icosphere(i % 3 == 0 ? 0.12f : 0.1f, 1, i % 4 == 0 ? BerryGlow : Berry), new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r));
             }
         }
     }
@@ -107,11 +131,28 @@ public static class QuestObjectTemplates
             var item = bush.AddComponent<QuestCollectItem>();
             item.itemName = BerryItem;
             item.soundOnCollect = "collect";
-            item.popupColor = new Color(1f, 0.45f, 0.55f);
+            item.popupColor = BerryGlow;
             bush.AddComponent<DefaultArrowTarget>().distanceDrawArrow = 4f;
             var r = bush.AddComponent<MeshRenderer>();
             r.Mesh = parts.Bush;
             r.SharedMaterial = parts.Plain;
+            var e = o.Engine;
+            var berries = e.CreateObject("Berries", bush.Transform).AddComponent<MeshRenderer>();
+            berries.Mesh = parts.Berries;
+            berries.SharedMaterial = parts.Shining;
+            var ring = e.CreateObject("Glow", bush.Transform).AddComponent<MeshRenderer>();
+            ring.Mesh = parts.Ring;
+            ring.SharedMaterial = parts.Glow;
+            ring.CastShadows = false;
+            var mark = e.CreateObject("Mark", bush.Transform);
+            mark.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            var mr = mark.AddComponent<MeshRenderer>();
+            mr.Mesh = parts.Mark;
+            mr.SharedMaterial = parts.Shining;
+            mr.CastShadows = false;
+            var spin = mark.AddComponent<Game.SpinItem>();
+            spin.degreesPerSecond = 60f;
+            spin.bobHeight = 0.15f;
         }
     }
 

@@ -126,7 +126,8 @@ public class QuestArrowFollow : Component
 {
     public Transform? player;
     public float ahead = 2.2f;
-    public float height = 1.8f;
+    /// <summary>Over the wolf's head and the tops of bushes, so neither hides it from the follow camera.</summary>
+    public float height = 2.1f;
 
     protected override void LateFrame()
     {
@@ -135,5 +136,49 @@ public class QuestArrowFollow : Component
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         Transform.Position = player.Position + forward * ahead + new Vector3(0f, height, 0f);
+    }
+}
+
+/// <summary>
+/// Makes the arrow readable from the follow camera. Lying flat, an arrow seen end-on from behind looks the same
+/// pointing away as pointing back; so, once it has turned to its target, it keeps its heading and tips its back
+/// towards the camera: a way ahead then reads as an arrow pointing up the screen, a way back as one pointing down.
+/// It also nudges along its heading, out quickly and back slowly, so its movement says the same.
+/// </summary>
+public class QuestArrowNudge : Component
+{
+    /// <summary>How far the arrow tips its back towards the camera, in degrees.</summary>
+    public float tilt = 50f;
+    public float reach = 0.4f;
+    public float period = 1.1f;
+
+    float _t;
+
+    protected override void LateFrame()
+    {
+        var heading = Vec3.Flat(Transform.Forward);
+        if (heading.LengthSquared() < 1e-6f) return;
+        heading = Vector3.Normalize(heading);
+        var view = Engine.MainCamera?.Transform;
+        var right = view != null ? Vec3.Flat(view.Right) : Vector3.Zero;
+        var flat = Quat.LookRotation(heading);
+        Transform.Rotation = right.LengthSquared() > 1e-6f
+            ? Quaternion.Concatenate(flat, Quaternion.CreateFromAxisAngle(Vector3.Normalize(right), -tilt * Mathf.Deg2Rad))
+            : flat;
+        _t = (_t + Time.DeltaTime) % period;
+        Transform.LocalPosition = heading * (reach * Offset(_t / period));
+    }
+
+    /// <summary>0 .. 1 over one nudge: a quick push out in the first third, an easy glide back after.</summary>
+    public static float Offset(float k)
+    {
+        k = Mathf.Clamp01(k);
+        if (k < 0.3f)
+        {
+            float u = k / 0.3f;
+            return 1f - (1f - u) * (1f - u);
+        }
+        float w = (k - 0.3f) / 0.7f;
+        return 1f - w * w * (3f - 2f * w);
     }
 }

@@ -23,6 +23,12 @@ public class MapController : Component
     public Transform? player;
     /// <summary>Optional: adds markers for what came into the world since the map was last open.</summary>
     public MapMarkers? markers;
+    /// <summary>Optional: a pin at the edge of the view that points to the running quest's target while it lies beyond.</summary>
+    public RectTransform? targetPointer;
+    /// <summary>How far inside the view's edges a framed point is kept, in the content's units.</summary>
+    public float frameMargin = 70f;
+
+    Vector3? _target;
 
     protected override void FirstFrame()
     {
@@ -46,7 +52,14 @@ public class MapController : Component
         EnableMap(true);
         time.Pause();
         player ??= Engine.FindWithTag(Tags.Player)?.Transform;
-        if (player != null) AlignMapWithPlayerPosition(renderCamera, player, content);
+        _target = player != null ? markers?.NearestQuestTarget(player.Position) : null;
+        if (player != null)
+        {
+            AlignMapWithPlayerPosition(renderCamera, player, content);
+            // A quest's target may lie far from the wolf: frame the two together, as far as the view allows.
+            if (_target is Vector3 target) FrameWith(renderCamera, target, content);
+        }
+        PointToTarget();
         StartRoutine(FindAllMapBotImagesAndAlign());
         var t = mapRect.Transform;
         Engine.Tweens.Kill(t);
@@ -73,6 +86,66 @@ public class MapController : Component
         content.AnchoredPosition = new Vector2(
             v.Width * 0.5f - screen.X / pw * c.Width,
             -v.Height * 0.5f + (1f - screen.Y / ph) * c.Height);
+    }
+
+    /// <summary>Where a world point falls in <paramref name="content"/>, from its top-left corner (x right, y down).</summary>
+    static Vector2 InContent(Camera camera, Vector3 world, RectTransform content)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var c = content.Rect;
+        return new Vector2(screen.X / camera.PixelWidth * c.Width, (1f - screen.Y / camera.PixelHeight) * c.Height);
+    }
+
+    /// <summary>
+    /// Scrolls, from the wolf in the middle, so that <paramref name="target"/> is in view too: on each axis both are
+    /// centred when they fit, else the wolf is kept just inside the edge away from the target.
+    /// </summary>
+    public void FrameWith(Camera camera, Vector3 target, RectTransform content)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(content);
+        if (player == null) return;
+        var p = InContent(camera, player.Position, content);
+        var t = InContent(camera, target, content);
+        var v = skrollView.Rect;
+        float Axis(float from, float to, float size)
+        {
+            float d = to - from, room = size - 2f * frameMargin;
+            if (MathF.Abs(d) <= room) return from + d * 0.5f;
+            return from + MathF.Sign(d) * MathF.Max(0f, size * 0.5f - frameMargin);
+        }
+        float cx = Axis(p.X, t.X, v.Width), cy = Axis(p.Y, t.Y, v.Height);
+        content.AnchoredPosition = new Vector2(v.Width * 0.5f - cx, -v.Height * 0.5f + cy);
+    }
+
+    /// <summary>True when <paramref name="world"/> shows inside the view, at least <paramref name="margin"/> from its edges.</summary>
+    public bool InView(Vector3 world, float margin = 0f)
+    {
+        var q = InContent(renderCamera, world, content) * new Vector2(1f, -1f) + content.AnchoredPosition;
+        var v = skrollView.Rect;
+        return q.X >= margin && q.X <= v.Width - margin && q.Y <= -margin && q.Y >= -v.Height + margin;
+    }
+
+    /// <summary>Shows the edge pin, on the line from the view's middle towards the target, while the target lies beyond the view.</summary>
+    void PointToTarget()
+    {
+        if (targetPointer == null) return;
+        bool beyond = _target is Vector3 t && !InView(t);
+        targetPointer.SceneObject.SetActive(beyond);
+        if (!beyond) return;
+        var v = skrollView.Rect;
+        var q = InContent(renderCamera, _target!.Value, content) * new Vector2(1f, -1f) + content.AnchoredPosition;
+        // From the view's middle, y up.
+        var d = new Vector2(q.X - v.Width * 0.5f, q.Y + v.Height * 0.5f);
+        float hx = v.Width * 0.5f - frameMargin * 0.6f, hy = v.Height * 0.5f - frameMargin * 0.6f;
+        float k = MathF.Min(hx / MathF.Max(1e-3f, MathF.Abs(d.X)), hy / MathF.Max(1e-3f, MathF.Abs(d.Y)));
+        targetPointer.AnchoredPosition = skrollView.AnchoredPosition + d * MathF.Min(1f, k);
+    }
+
+    protected override void LateFrame()
+    {
+        // The view scrolls under the pointer when dragged.
+        if (targetPointer != null && mapGameobject.ActiveSelf) PointToTarget();
     }
 
     public IEnumerator FindAllMapBotImagesAndAlign()
@@ -165,6 +238,26 @@ public class MapMarkers : Component
     public Material? material;
 
     readonly HashSet<Transform> marked = new();
+
+    /// <summary>Where the running quest's nearest open target is, or null when no quest runs or none is open.</summary>
+    public Vector3? NearestQuestTarget(Vector3 from)
+    {
+        if (GameState.instance?.questController is not { } quests) return null;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var o in quests.instantiatedQuestObjects)
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var t in o.GetComponentsInChildren<Data.Levels.IArrowTarget>())
+            {
+                var tr = t.GetTransform();
+                if (!t.IsActive || tr.SceneObject.IsDestroyed || !tr.SceneObject.ActiveInHierarchy) continue;
+                float d = Vector3.DistanceSquared(from, tr.Position);
+                if (d < bestDistance) { bestDistance = d; best = tr.Position; }
+            }
+        }
+        return best;
+    }
 
     public void Refresh()
     {

@@ -110,4 +110,47 @@ public class QuestArrowTests
         Assert.False(w.Shown);
         Assert.False(w.Arrow.hasTargets);
     }
+
+    /// <summary>
+    /// Seen from a camera behind and above, the arrow tips its back to the camera: a way ahead points up the screen
+    /// (its tip higher than its tail), a way back points down, a way aside stays level; and it nudges along its way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 50f, 1)]
+    [InlineData(0f, -50f, -1)]
+    [InlineData(50f, 0f, 0)]
+    public void TheArrowTipsItsBackToTheCameraSoItsTipShowsWhichWay(float x, float z, int tipUp)
+    {
+        using var w = new ArrowWorld();
+        var cam = w.Host.Engine.CreateObject("camera");
+        cam.Tag = BuiltInTags.MainCamera;
+        cam.Transform.Position = new Vector3(0f, 3f, -6f);
+        cam.Transform.Rotation = Quat.Euler(18f, 0f, 0f);
+        cam.AddComponent<Camera>();
+        var nudge = w.Arrow.arrowTransform.SceneObject.AddComponent<QuestArrowNudge>();
+        w.MoveArrow(new Vector3(0f, 2f, 0f));
+        w.Arrow.Enable([w.Placed(false, new Vector3(x, 0f, z))]);
+        w.Host.Step(2);
+        var a = w.Arrow.arrowTransform;
+        var tip = a.TransformPoint(new Vector3(0f, 0f, 0.85f));
+        var tail = a.TransformPoint(new Vector3(0f, 0f, -0.55f));
+        float rise = tip.Y - tail.Y;
+        if (tipUp == 0) Assert.InRange(rise, -0.05f, 0.05f);
+        else Assert.True(MathF.Sign(rise) == tipUp && MathF.Abs(rise) > 0.5f, $"tip {tip}, tail {tail}");
+        var way = Vector3.Normalize(new Vector3(x, 0f, z));
+        Assert.True(Vector3.Dot(Vector3.Normalize(Vec3.Flat(tip - tail)), way) > 0.99f);
+        // The arrow's top faces the camera.
+        Assert.True(Vector3.Dot(a.Up, Vector3.Normalize(cam.Transform.Position - a.Position)) > 0.3f);
+
+        // Out along its way and back, over one nudge.
+        float furthest = 0f;
+        for (int i = 0; i < 70; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            float along = Vector3.Dot(a.LocalPosition, way);
+            Assert.InRange(along, -1e-3f, nudge.reach + 1e-3f);
+            furthest = MathF.Max(furthest, along);
+        }
+        Assert.True(furthest > nudge.reach * 0.9f);
+    }
 }

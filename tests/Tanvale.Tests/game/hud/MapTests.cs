@@ -111,4 +111,46 @@ public class MapTests
         Assert.False(w.Map.renderCamera.Enabled);
         Assert.Equal(1f, w.E.Time.Scale);
     }
+
+    /// <summary>
+    /// A running quest's target far from the wolf is framed with it when the two fit in the view; when they do not,
+    /// the wolf stays in view and a pin on the view's edge, on the line towards the target, shows the way.
+    /// </summary>
+    [Theory]
+    [InlineData(-60f, 40f, 90f, -100f, true)]
+    [InlineData(0f, 0f, 20f, 10f, true)]
+    [InlineData(0f, -250f, 20f, 250f, false)]
+    public void OpeningTheMapDuringAQuestBringsItsTargetIntoViewOrPointsToIt(float px, float pz, float tx, float tz, bool fits)
+    {
+        using var w = new World();
+        var quests = w.E.CreateObject("quests").AddComponent<Tanvale.Data.Levels.QuestController>();
+        w.W.Hub.questController = quests;
+        var level = w.E.CreateObject("level");
+        var target = w.E.CreateObject("target", level.Transform);
+        target.Transform.Position = new Vector3(tx, 0f, tz);
+        target.AddComponent<Tanvale.Data.Levels.DefaultArrowTarget>();
+        w.W.Host.Step(2);
+        quests.instantiatedQuestObjects.Add(level);
+        w.W.MovePlayer(new Vector3(px, 0f, pz));
+        w.Open.OnClick.Invoke();
+        w.W.Host.Step(1);
+        var player = new Vector3(px, 0f, pz);
+        Assert.True(w.Map.InView(player, 40f));
+        Assert.Equal(fits, w.Map.InView(target.Transform.Position, 40f));
+        Assert.NotEqual(fits, w.Map.targetPointer!.SceneObject.ActiveSelf);
+        if (!fits)
+        {
+            // The target lies north of the wolf, beyond the view's top.
+            var view = w.Map.skrollView;
+            var at = w.Map.targetPointer.AnchoredPosition - view.AnchoredPosition;
+            Assert.True(at.Y > view.Rect.Height * 0.5f - w.Map.frameMargin, $"pointer at {at}");
+        }
+        // A target taken: no pointer next time.
+        target.GetComponent<Tanvale.Data.Levels.DefaultArrowTarget>()!.isActive = false;
+        w.Map.closeButton.OnClick.Invoke();
+        w.Open.OnClick.Invoke();
+        w.W.Host.Step(1);
+        Assert.False(w.Map.targetPointer.SceneObject.ActiveSelf);
+        Assert.Empty(w.E.Log.Errors);
+    }
 }

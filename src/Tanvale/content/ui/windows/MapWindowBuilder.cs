@@ -112,10 +112,14 @@ public static class MapWindowBuilder
         markers.layer = Layers.Map;
         markers.playerMarker = Marker(engine, "Map Player", PlayerArrow(), player, turns: false);
         foreach (var g in givers) Marker(engine, "Map Giver", GiverMark(), g.Transform, turns: true);
-        markers.targetMesh = Disc(4f, TargetColor, 6);
+        markers.targetMesh = Disc(5.5f, TargetColor, 6);
         markers.familyMesh = Disc(5f, FamilyColor, 6);
         markers.material = MarkerMaterial;
         map.markers = markers;
+        // Over the picture, on the view's edge towards a target that lies beyond it.
+        var pointer = UIStyle.IconBadge(panel.Transform, "Target Pointer", "pin", Vector2.Zero, 64, TargetColor);
+        map.targetPointer = pointer.SceneObject.GetComponent<RectTransform>();
+        pointer.SceneObject.SetActive(false);
         window.SceneObject.SetActive(false);
         return new Result(map, markers, cam);
     }
