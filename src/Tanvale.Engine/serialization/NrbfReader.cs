@@ -41,15 +41,22 @@ public static class NrbfReader
             throw new NrbfFormatException($"The stream is {data.Length} bytes long, more than the {limits.MaxBytes} bytes accepted.");
         if (data.Length == 0) throw new NrbfFormatException("The stream is empty.");
         var graph = new Graph();
-        var parser = new Parser(data, limits, graph);
+        // Parsed from an array: its loads and stores stay plain even in code the runtime has not optimised yet,
+        // and a stream is read once or twice a run.
+        var buffer = ArrayPool<byte>.Shared.Rent(data.Length);
         object root;
         try
         {
-            root = parser.Run();
+            data.CopyTo(buffer);
+            root = new Parser(buffer, data.Length, limits, graph).Run();
         }
         catch (DecoderFallbackException ex)
         {
             throw new NrbfFormatException("The stream is not a readable object stream: a text in it is not valid UTF-8.", ex);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         return new Converter(limits, graph).Convert(root, 0);
     }
@@ -98,29 +105,38 @@ public static class NrbfReader
 
     // ---------- names ----------
 
-    // Texts from a stream recur from file to file (class, member and library names), so the decoded string and, for
-    // names, what parsing said of it are kept; both caches are bounded so a hostile stream cannot grow them.
-    static readonly ConcurrentDictionary<string, string> Texts = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TextsBySpan = Texts.GetAlternateLookup<ReadOnlySpan<char>>();
-    static readonly ConcurrentDictionary<string, string> TypeNames = new(ReferenceEqualityComparer.Instance);
-    static readonly ConcurrentDictionary<string, string> LibraryNames = new(ReferenceEqualityComparer.Instance);
-    const int MaxCachedTexts = 1024;
-    const int MaxStackChars = 512;
+    // Texts recur from file to file (class, member and library names), so a text's bytes and its string are kept in
+    // a table of fixed size, and names keep what parsing said of them in caches that stop growing at a bound: a
+    // hostile stream can evict entries, never grow the memory they take.
+    sealed class CachedText(byte[] utf8, string text)
+    {
+        public readonly byte[] Utf8 = utf8;
+        public readonly string Text = text;
+    }
+
+    const int TextSlots = 1024, MaxCachedTextBytes = 256;
+    static readonly CachedText?[] TextTable = new CachedText?[TextSlots];
+    static readonly ConcurrentDictionary<string, string> TypeNames = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> LibraryNames = new(StringComparer.Ordinal);
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    /// <summary>A text of the stream as one shared string when it has been seen before (names recur; values rarely do).</summary>
-    static string Intern(ReadOnlySpan<byte> utf8)
+    /// <summary>The text of <paramref name="length"/> UTF-8 bytes at <paramref name="start"/>, shared with earlier reads of the same bytes.</summary>
+    static string TextAt(byte[] data, int start, int length)
     {
-        if (utf8.Length > MaxStackChars) return StrictUtf8.GetString(utf8);
-        Span<char> chars = stackalloc char[MaxStackChars];
-        int n = StrictUtf8.GetChars(utf8, chars);
-        var text = chars[..n];
-        if (TextsBySpan.TryGetValue(text, out var known)) return known;
+        if (length > MaxCachedTextBytes) return StrictUtf8.GetString(data, start, length);
+        // The slot comes from the length and a few bytes at either end, which tell names apart well enough.
+        uint h = (uint)length * 2654435761u;
+        for (int i = 0; i < length && i < 8; i++) h = (h ^ data[start + i]) * 16777619u;
+        for (int i = Math.Max(8, length - 8); i < length; i++) h = (h ^ data[start + i]) * 16777619u;
+        int slot = (int)(h >> 22);
+        var bytes = new ReadOnlySpan<byte>(data, start, length);
+        var known = TextTable[slot];
+        if (known != null && bytes.SequenceEqual(known.Utf8)) return known.Text;
         // A member name that the code also spells out becomes that very string, which compares at once.
-        var s = new string(text);
-        s = string.IsInterned(s) ?? s;
-        if (Texts.Count < MaxCachedTexts) Texts.TryAdd(s, s);
-        return s;
+        string text = StrictUtf8.GetString(bytes);
+        text = string.IsInterned(text) ?? text;
+        TextTable[slot] = new CachedText(bytes.ToArray(), text);
+        return text;
     }
 
     /// <summary>The type name's full form, or null when the text is not the name of a type without a library.</summary>
@@ -132,7 +148,7 @@ public static class NrbfReader
         for (var t = parsed; !t.IsSimple; t = t.IsArray ? t.GetElementType() : t.GetGenericTypeDefinition())
             if (!t.IsArray && !t.IsConstructedGenericType) return null;
         string full = parsed.FullName;
-        if (TypeNames.Count < MaxCachedTexts && ReferenceEquals(Texts.GetValueOrDefault(name), name)) TypeNames.TryAdd(name, full);
+        if (TypeNames.Count < MaxCachedNames) TypeNames.TryAdd(name, full);
         return full;
     }
 
@@ -141,7 +157,7 @@ public static class NrbfReader
         if (LibraryNames.TryGetValue(name, out var known)) return known;
         if (!AssemblyNameInfo.TryParse(name.AsSpan(), out var parsed)) return null;
         string full = parsed.FullName;
-        if (LibraryNames.Count < MaxCachedTexts && ReferenceEquals(Texts.GetValueOrDefault(name), name)) LibraryNames.TryAdd(name, full);
+        if (LibraryNames.Count < MaxCachedNames) LibraryNames.TryAdd(name, full);
         return full;
     }
 
@@ -237,38 +253,40 @@ public static class NrbfReader
     static readonly object True = true, False = false;
     static readonly object[] SmallInts = Enumerable.Range(-1, 130).Select(i => (object)i).ToArray();
 
-    ref struct Parser(ReadOnlySpan<byte> data, NrbfReadLimits limits, Graph graph)
+    sealed class Parser(byte[] data, int length, NrbfReadLimits limits, Graph graph)
     {
-        readonly ReadOnlySpan<byte> _data = data;
+        readonly byte[] _data = data;
+        readonly int _end = length;
         int _pos;
         int _depth;
 
         static NrbfFormatException Broken(string why) => new($"The stream is not a readable object stream: {why}.");
 
-        int Remaining => _data.Length - _pos;
+        int Remaining => _end - _pos;
 
-        NrbfFormatException Truncated() => Broken($"it ends at byte {_data.Length} before its end record");
+        NrbfFormatException Truncated() => Broken($"it ends at byte {_end} before its end record");
 
         ReadOnlySpan<byte> Take(int n)
         {
-            if ((uint)n > (uint)Remaining) throw Truncated();
-            var span = _data.Slice(_pos, n);
+            if ((uint)n > (uint)(_end - _pos)) throw Truncated();
+            var span = new ReadOnlySpan<byte>(_data, _pos, n);
             _pos += n;
             return span;
         }
 
         byte Byte()
         {
-            if (_pos >= _data.Length) throw Truncated();
+            if (_pos >= _end) throw Truncated();
             return _data[_pos++];
         }
 
         int Int32()
         {
-            if (Remaining < 4) throw Truncated();
-            int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
-            _pos += 4;
-            return v;
+            int at = _pos;
+            if (_end - at < 4) throw Truncated();
+            var d = _data;
+            _pos = at + 4;
+            return d[at] | d[at + 1] << 8 | d[at + 2] << 16 | d[at + 3] << 24;
         }
 
         /// <summary>A length-prefixed UTF-8 text.</summary>
@@ -283,7 +301,10 @@ public static class NrbfReader
                 if (b < 0x80) break;
                 shift += 7;
             }
-            return Intern(Take(length));
+            if ((uint)length > (uint)(_end - _pos)) throw Truncated();
+            int start = _pos;
+            _pos += length;
+            return TextAt(_data, start, length);
         }
 
         string TypeNameText(string what) =>
@@ -406,11 +427,11 @@ public static class NrbfReader
                         allowed[i] = AnyObject;
                         break;
                     case NrbfMemberKind.SystemClass:
-                        TypeNameText($"the class of member '{names[i]}'");
+                        MemberClass(typeName, names[i]);
                         allowed[i] = SystemClasses;
                         break;
                     case NrbfMemberKind.Class:
-                        TypeNameText($"the class of member '{names[i]}'");
+                        MemberClass(typeName, names[i]);
                         LibraryAt(Int32());
                         allowed[i] = Classes;
                         break;
@@ -430,6 +451,12 @@ public static class NrbfReader
             }
             string library = system ? SystemLibrary : LibraryAt(Int32());
             return ClassValues(id, new ClassShape(typeName, library, names, allowed, primitives));
+        }
+
+        /// <summary>Reads the class name a member declares; only checked, as the member's value names its own class.</summary>
+        void MemberClass(string typeName, string member)
+        {
+            if (CheckedTypeName(Text()) == null) throw Broken($"the class of member '{member}' of class '{typeName}' is not a type name");
         }
 
         string LibraryAt(int id) =>
@@ -512,7 +539,7 @@ public static class NrbfReader
             var items = record.Items;
             for (int i = 0; i < length;)
             {
-                byte b = _pos < _data.Length ? _data[_pos] : (byte)0;
+                byte b = _pos < _end ? _data[_pos] : (byte)0;
                 if (b is ObjectNullMultiple256 or ObjectNullMultiple)
                 {
                     _pos++;

@@ -20,8 +20,15 @@ public sealed class NrbfWriter
     readonly ByteSink _out = new();
     readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (int Id, NrbfObject Shape)> _classes = new(StringComparer.Ordinal);
-    readonly Queue<(object Value, int Id)> _queue = new();
+    readonly Dictionary<string, Pending> _classes = new(StringComparer.Ordinal);
+    readonly Queue<Pending> _queue = new();
+    /// <summary>An object and its id: one waiting to be written, or the first object of a class layout.</summary>
+    sealed class Pending(object value, int id)
+    {
+        public readonly object Value = value;
+        public readonly int Id = id;
+    }
+
     // Ids are handed out from one counter shared by objects, value types and libraries; asking twice
     // in a row for the same object does not advance it, asking again later does.
     int _currentId = 1;
@@ -80,7 +87,7 @@ public sealed class NrbfWriter
         _out.Write(-1);
         _out.Write(1);
         _out.Write(0);
-        _queue.Enqueue((root, rootId));
+        _queue.Enqueue(new Pending(root, rootId));
         while (_queue.TryDequeue(out var next))
         {
             switch (next.Value)
@@ -139,11 +146,12 @@ public sealed class NrbfWriter
 
     void WriteObject(NrbfObject o, int id)
     {
+        var members = o.MemberSpan;
         // Libraries of the member values are announced before the record that names them.
-        foreach (var m in o.Members)
+        foreach (var m in members)
             if (m.Type.Kind is not (NrbfMemberKind.Primitive or NrbfMemberKind.String)) EnsureLibrary(LibraryOf(m));
 
-        if (_classes.TryGetValue(o.TypeName, out var seen) && SameShape(seen.Shape, o))
+        if (_classes.TryGetValue(o.TypeName, out var seen) && SameShape((NrbfObject)seen.Value, o))
         {
             _out.Write(ClassWithId);
             _out.Write(id);
@@ -152,14 +160,14 @@ public sealed class NrbfWriter
         else
         {
             int library = EnsureLibrary(o.Library);
-            foreach (var m in o.Members) if (m.Type.Kind == NrbfMemberKind.Class) EnsureLibrary(m.Type.Library);
+            foreach (var m in members) if (m.Type.Kind == NrbfMemberKind.Class) EnsureLibrary(m.Type.Library);
             _out.Write(library != 0 ? ClassWithMembersAndTypes : SystemClassWithMembersAndTypes);
             _out.Write(id);
             _out.Write(o.TypeName);
-            _out.Write(o.Members.Count);
-            foreach (var m in o.Members) _out.Write(m.Name);
-            foreach (var m in o.Members) _out.Write((byte)m.Type.Kind);
-            foreach (var m in o.Members)
+            _out.Write(members.Length);
+            foreach (var m in members) _out.Write(m.Name);
+            foreach (var m in members) _out.Write((byte)m.Type.Kind);
+            foreach (var m in members)
             {
                 switch (m.Type.Kind)
                 {
@@ -177,10 +185,10 @@ public sealed class NrbfWriter
                 }
             }
             if (library != 0) _out.Write(library);
-            _classes.TryAdd(o.TypeName, (id, o));
+            _classes.TryAdd(o.TypeName, new Pending(o, id));
         }
 
-        foreach (var m in o.Members)
+        foreach (var m in members)
         {
             if (m.Type.Kind == NrbfMemberKind.Primitive) WritePrimitive(m.Type.Primitive, m.Value ?? throw new ArgumentException($"Primitive member '{m.Name}' of {o.TypeName} is null."));
             else WriteMemberValue(m.Value);
@@ -189,11 +197,20 @@ public sealed class NrbfWriter
 
     static bool SameShape(NrbfObject a, NrbfObject b)
     {
-        if (a.Members.Count != b.Members.Count) return false;
-        for (int i = 0; i < a.Members.Count; i++)
-            if (a.Members[i].Name != b.Members[i].Name || a.Members[i].Type != b.Members[i].Type) return false;
+        ReadOnlySpan<NrbfMember> ma = a.MemberSpan, mb = b.MemberSpan;
+        if (ma.Length != mb.Length) return false;
+        for (int i = 0; i < ma.Length; i++)
+        {
+            NrbfMember x = ma[i], y = mb[i];
+            // Objects of one layout share their names' strings, which compare at once.
+            if (!Same(x.Name, y.Name)) return false;
+            NrbfMemberType s = x.Type, t = y.Type;
+            if (s.Kind != t.Kind || s.Primitive != t.Primitive || !Same(s.ClassName, t.ClassName) || !Same(s.Library, t.Library)) return false;
+        }
         return true;
     }
+
+    static bool Same(string? a, string? b) => ReferenceEquals(a, b) || string.Equals(a, b, StringComparison.Ordinal);
 
     void WriteMemberValue(object? value)
     {
@@ -219,7 +236,7 @@ public sealed class NrbfWriter
     void WriteReference(object value)
     {
         int id = ReferenceId(value, out bool isNew);
-        if (isNew) _queue.Enqueue((value, id));
+        if (isNew) _queue.Enqueue(new Pending(value, id));
         _out.Write(MemberReference);
         _out.Write(id);
     }
@@ -346,22 +363,19 @@ sealed class ByteSink : IDisposable
 
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
-    Span<byte> Room(int n)
+    void Grow(int n)
     {
-        if (_buffer.Length - _length < n)
-        {
-            var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + n));
-            _buffer.AsSpan(0, _length).CopyTo(bigger);
-            ArrayPool<byte>.Shared.Return(_buffer);
-            _buffer = bigger;
-        }
-        return _buffer.AsSpan(_length, n);
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + n));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
     }
 
+    // Plain stores into the array: a save is written a few times a run, by code the runtime has not yet optimised.
     public void Write(byte b)
     {
-        Room(1)[0] = b;
-        _length++;
+        if (_length == _buffer.Length) Grow(1);
+        _buffer[_length++] = b;
     }
 
     public void Write(sbyte b) => Write((byte)b);
@@ -370,37 +384,50 @@ sealed class ByteSink : IDisposable
 
     public void Write(int v)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(Room(4), v);
-        _length += 4;
+        if (_buffer.Length - _length < 4) Grow(4);
+        var buffer = _buffer;
+        int at = _length;
+        buffer[at] = (byte)v;
+        buffer[at + 1] = (byte)(v >> 8);
+        buffer[at + 2] = (byte)(v >> 16);
+        buffer[at + 3] = (byte)(v >> 24);
+        _length = at + 4;
     }
 
-    public void Write(short v) { BinaryPrimitives.WriteInt16LittleEndian(Room(2), v); _length += 2; }
-    public void Write(ushort v) { BinaryPrimitives.WriteUInt16LittleEndian(Room(2), v); _length += 2; }
-    public void Write(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(Room(4), v); _length += 4; }
-    public void Write(long v) { BinaryPrimitives.WriteInt64LittleEndian(Room(8), v); _length += 8; }
-    public void Write(ulong v) { BinaryPrimitives.WriteUInt64LittleEndian(Room(8), v); _length += 8; }
-    public void Write(float v) { BinaryPrimitives.WriteSingleLittleEndian(Room(4), v); _length += 4; }
-    public void Write(double v) { BinaryPrimitives.WriteDoubleLittleEndian(Room(8), v); _length += 8; }
+    public void Write(short v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(ushort v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(uint v) => Write((int)v);
+    public void Write(long v) { if (_buffer.Length - _length < 8) Grow(8); BinaryPrimitives.WriteInt64LittleEndian(_buffer.AsSpan(_length), v); _length += 8; }
+    public void Write(ulong v) => Write((long)v);
+    public void Write(float v) => Write(BitConverter.SingleToInt32Bits(v));
+    public void Write(double v) => Write(BitConverter.DoubleToInt64Bits(v));
 
-    public void Write(char c) => _length += StrictUtf8.GetBytes(new ReadOnlySpan<char>(in c), Room(3));
+    public void Write(char c)
+    {
+        if (_buffer.Length - _length < 3) Grow(3);
+        _length += StrictUtf8.GetBytes(new ReadOnlySpan<char>(in c), _buffer.AsSpan(_length));
+    }
 
     public void Write(string s)
     {
         int bytes = StrictUtf8.GetByteCount(s);
+        if (_buffer.Length - _length < bytes + 5) Grow(bytes + 5);
+        var buffer = _buffer;
         uint n = (uint)bytes;
         while (n >= 0x80)
         {
-            Write((byte)(n | 0x80));
+            buffer[_length++] = (byte)(n | 0x80);
             n >>= 7;
         }
-        Write((byte)n);
-        _length += StrictUtf8.GetBytes(s, Room(bytes));
+        buffer[_length++] = (byte)n;
+        _length += StrictUtf8.GetBytes(s, buffer.AsSpan(_length));
     }
 
     public void WriteNumbers<T>(T[] values) where T : unmanaged
     {
         var bytes = MemoryMarshal.AsBytes(values.AsSpan());
-        var room = Room(bytes.Length);
+        if (_buffer.Length - _length < bytes.Length) Grow(bytes.Length);
+        var room = _buffer.AsSpan(_length, bytes.Length);
         bytes.CopyTo(room);
         if (!BitConverter.IsLittleEndian)
         {
