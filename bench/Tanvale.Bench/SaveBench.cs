@@ -109,16 +109,18 @@ public sealed class SaveBench : IBenchmark
         return records;
     }
 
-    // The steps the game's save takes: encode, refresh the backup from the current file if it reads back as a
-    // save, then replace the file; every write atomic and synced.
+    static readonly System.Buffers.ArrayBufferWriter<byte> Encoded = new(8192);
+
+    // The game's save itself: encode into its reused buffer, refresh the backup from the current file if it reads
+    // back as a save, then replace the file; every write atomic and synced.
     static void OurSave(string path, List<ISavable> records)
     {
-        byte[] bytes = SaveFile.Write(records);
-        byte[] current = SafeFile.ReadAll(path, NrbfReadLimits.Default.MaxBytes);
-        if (SaveFile.TryRead(current, out _, out _)) AtomicFile.Write(path + ".bak", current);
-        AtomicFile.Write(path, bytes);
+        Encoded.ResetWrittenCount();
+        SaveFile.Write(records, Encoded);
+        SaveData.WriteFiles(path, Encoded.WrittenSpan, null);
     }
 
+    // The same steps with the reference serializer: the current file must deserialize to count as a save.
     static void ReferenceSave(string path, List<ISavable> records)
     {
         byte[] bytes = ReferenceWrite(records);

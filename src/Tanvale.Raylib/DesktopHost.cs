@@ -46,6 +46,8 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
         OpenWindow(engine, game, width, height, flags);
         _open = true;
+        X11Errors.Reset();
+        if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
         engine.Log.Debug($"Window opened at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape pauses the game; only the window's close button quits
@@ -155,7 +157,7 @@ public sealed class DesktopHost : IDisposable
         bool first = true;
         while (_open)
         {
-            if (RL.WindowShouldClose()) break;
+            if (RL.WindowShouldClose() || WindowLost()) break;
             long frameStart = Stopwatch.GetTimestamp();
             float dt = first ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
             last = frameStart;
@@ -175,6 +177,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             if (lastFrame && _options.ScreenshotPath != null) stats.ScreenshotError = Capture(_options.ScreenshotPath);
             RL.EndDrawing();
+            if (WindowLost()) break;
             long end = Stopwatch.GetTimestamp();
             stats.RenderMs.Add(Stopwatch.GetElapsedTime(renderStart, end).TotalMilliseconds);
             stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
@@ -185,6 +188,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+
+    /// <summary>Logs what X reported since the last frame; true once the window has gone from under the game (destroyed from outside).</summary>
+    bool WindowLost()
+    {
+        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Info, _engine.Log.Warning);
+        return X11Errors.WindowLost;
+    }
 
     void DrawFrame()
     {
@@ -288,6 +298,8 @@ public sealed class DesktopHost : IDisposable
         if (_engine.Rendering.Backend == _renderer) _engine.Rendering.Backend = null;
         _renderer.Dispose();
         RL.CloseWindow();
+        // What closing a window that is already gone reports: nothing the player needs to hear about.
+        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Debug, _engine.Log.Debug);
         RaylibLog.Disconnect();
     }
 }

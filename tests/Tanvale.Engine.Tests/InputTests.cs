@@ -32,6 +32,42 @@ public class InputTests
     }
 
     [Fact]
+    public void ASwallowedButtonReadsIdleUntilLetGoAndAFreshPressCounts()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Engine.Input;
+        var s = input.AddSource(new ScriptedInput());
+        s.Press("Fire1");
+        s.Press("Run");
+        host.Step();
+        Assert.True(input.GetButtonDown("Fire1"));
+
+        input.SwallowHeld();
+        // At once, so later readers of this frame see nothing either.
+        Assert.Equal((false, false), (input.GetButtonDown("Fire1"), input.GetButton("Fire1")));
+        host.Step(3);
+        Assert.Equal((false, false, false), (input.GetButtonDown("Fire1"), input.GetButton("Fire1"), input.GetButtonUp("Fire1")));
+        s.Press("Jump"); // pressed after the swallow: its own
+        host.Step();
+        Assert.True(input.GetButtonDown("Jump"));
+
+        s.Release("Fire1");
+        host.Step();
+        Assert.False(input.IsSwallowed("Fire1"));
+        Assert.False(input.GetButtonUp("Fire1")); // it never read as held, so it never reads as let go
+        s.Press("Fire1");
+        host.Step();
+        Assert.True(input.GetButtonDown("Fire1"));
+
+        // A press and release inside one sample is a fresh press even while the button was swallowed.
+        Assert.True(input.IsSwallowed("Run"));
+        s.Tap("Run");
+        host.Step();
+        Assert.True(input.GetButtonDown("Run"));
+        Assert.False(input.IsSwallowed("Run"));
+    }
+
+    [Fact]
     public void SourcesMergeAxesByMagnitudeAndButtonsByAny()
     {
         using var host = new HeadlessHost(1);

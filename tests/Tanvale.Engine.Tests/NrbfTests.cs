@@ -217,4 +217,23 @@ public class NrbfTests
         Assert.False(string.IsNullOrWhiteSpace(ex.Message), what);
         Assert.True(allocated < 16L << 20, $"{what}: reading allocated {allocated} bytes");
     }
+
+    [Theory]
+    [InlineData(7)] // a class array
+    [InlineData(15)] // a primitive array
+    public void AnArrayThatClaimsTheMostEntriesAcceptedCostsLittleUntilTheyAreThere(byte kind)
+    {
+        var bytes = Stream(w =>
+        {
+            w.Write(kind); w.Write(1);
+            if (kind == 7) { w.Write((byte)0); w.Write(1); w.Write(1 << 16); w.Write((byte)3); w.Write("System.Version"); }
+            else { w.Write(1 << 16); w.Write((byte)8); }
+            w.Write((byte)10); // one entry, then the stream stops
+        });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(bytes));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 64 << 10, $"reading allocated {allocated} bytes");
+    }
 }

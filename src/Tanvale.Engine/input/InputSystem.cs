@@ -33,6 +33,8 @@ public sealed class InputSystem : EngineSystem
     readonly List<InputKey> _rawKeys = new();
     readonly List<PadButton> _rawPad = new();
     bool _capturing, _captureEnding;
+    readonly HashSet<string> _swallowed = new(StringComparer.Ordinal);
+    readonly List<string> _scratch = new();
 
 
     public IReadOnlyList<IInputSource> Sources => _sources;
@@ -80,6 +82,20 @@ public sealed class InputSystem : EngineSystem
             else if (_capturing) _captureEnding = true;
         }
     }
+
+    /// <summary>
+    /// Every button held now reads as idle, from this moment until it is let go, so a press made for something that
+    /// has just ended (a mode, a window) does not act on what comes back. A fresh press after the release counts.
+    /// </summary>
+    public void SwallowHeld()
+    {
+        _swallowed.UnionWith(_held);
+        _held.ExceptWith(_swallowed);
+        _down.ExceptWith(_swallowed);
+    }
+
+    /// <summary>Buttons held since <see cref="SwallowHeld"/> and not yet let go.</summary>
+    public bool IsSwallowed(string name) => _swallowed.Contains(name);
 
     /// <summary>Keys that went down this frame, bound or not.</summary>
     public IReadOnlyList<InputKey> RawKeysPressed => _rawKeys;
@@ -168,6 +184,7 @@ public sealed class InputSystem : EngineSystem
         (_prevHeld, _held) = (_held, _prevHeld);
         _held.Clear();
         _held.UnionWith(_frame.Held);
+        if (_swallowed.Count > 0) Swallow();
         _down.Clear(); _up.Clear();
         foreach (var b in _held) if (!_prevHeld.Contains(b) || _frame.ForcedDown.Contains(b)) _down.Add(b);
         foreach (var b in _prevHeld) if (!_held.Contains(b)) _up.Add(b);
@@ -210,6 +227,16 @@ public sealed class InputSystem : EngineSystem
         _idle = _sources.Count == 0 && _buttonFeeds.Count == 0 && _held.Count == 0 && _prevHeld.Count == 0 && _down.Count == 0
             && _up.Count == 0 && _pointerButtons == 0 && _prevPointerButtons == 0 && _touches.Count == 0 && _prevTouches.Count == 0
             && _keys.Count == 0 && _rawKeys.Count == 0 && _rawPad.Count == 0 && !_capturing && ScrollWheel == 0 && TypedText.Length == 0 && PointerDelta == Vector2.Zero && _frame.Axes.Count == 0;
+    }
+
+    /// <summary>A swallowed button stays idle while held; let go (or pressed afresh inside one sample) it counts again.</summary>
+    void Swallow()
+    {
+        _scratch.Clear();
+        foreach (var b in _swallowed)
+            if (!_held.Contains(b) || _frame.ForcedDown.Contains(b)) _scratch.Add(b);
+        foreach (var b in _scratch) _swallowed.Remove(b);
+        _held.ExceptWith(_swallowed);
     }
 
     void Merge()

@@ -41,15 +41,22 @@ public static class NrbfReader
             throw new NrbfFormatException($"The stream is {data.Length} bytes long, more than the {limits.MaxBytes} bytes accepted.");
         if (data.Length == 0) throw new NrbfFormatException("The stream is empty.");
         var graph = new Graph();
-        var parser = new Parser(data, limits, graph);
+        // Parsed from an array: its loads and stores stay plain even in code the runtime has not optimised yet,
+        // and a stream is read once or twice a run.
+        var buffer = ArrayPool<byte>.Shared.Rent(data.Length);
         object root;
         try
         {
-            root = parser.Run();
+            data.CopyTo(buffer);
+            root = new Parser(buffer, data.Length, limits, graph).Run();
         }
         catch (DecoderFallbackException ex)
         {
             throw new NrbfFormatException("The stream is not a readable object stream: a text in it is not valid UTF-8.", ex);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         return new Converter(limits, graph).Convert(root, 0);
     }
@@ -98,27 +105,38 @@ public static class NrbfReader
 
     // ---------- names ----------
 
-    // Texts from a stream recur from file to file (class, member and library names), so the decoded string and, for
-    // names, what parsing said of it are kept; both caches are bounded so a hostile stream cannot grow them.
-    static readonly ConcurrentDictionary<string, string> Texts = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> TextsBySpan = Texts.GetAlternateLookup<ReadOnlySpan<char>>();
-    static readonly ConcurrentDictionary<string, string> TypeNames = new(ReferenceEqualityComparer.Instance);
-    static readonly ConcurrentDictionary<string, string> LibraryNames = new(ReferenceEqualityComparer.Instance);
-    const int MaxCachedTexts = 1024;
-    const int MaxStackChars = 512;
+    // Texts recur from file to file (class, member and library names), so a text's bytes and its string are kept in
+    // a table of fixed size, and names keep what parsing said of them in caches that stop growing at a bound: a
+    // hostile stream can evict entries, never grow the memory they take.
+    sealed class CachedText(byte[] utf8, string text)
+    {
+        public readonly byte[] Utf8 = utf8;
+        public readonly string Text = text;
+    }
+
+    const int TextSlots = 1024, MaxCachedTextBytes = 256;
+    static readonly CachedText?[] TextTable = new CachedText?[TextSlots];
+    static readonly ConcurrentDictionary<string, string> TypeNames = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> LibraryNames = new(StringComparer.Ordinal);
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    /// <summary>A text of the stream as one shared string when it has been seen before (names recur; values rarely do).</summary>
-    static string Intern(ReadOnlySpan<byte> utf8)
+    /// <summary>The text of <paramref name="length"/> UTF-8 bytes at <paramref name="start"/>, shared with earlier reads of the same bytes.</summary>
+    static string TextAt(byte[] data, int start, int length)
     {
-        if (utf8.Length > MaxStackChars) return StrictUtf8.GetString(utf8);
-        Span<char> chars = stackalloc char[MaxStackChars];
-        int n = StrictUtf8.GetChars(utf8, chars);
-        var text = chars[..n];
-        if (TextsBySpan.TryGetValue(text, out var known)) return known;
-        var s = new string(text);
-        if (Texts.Count < MaxCachedTexts) Texts.TryAdd(s, s);
-        return s;
+        if (length > MaxCachedTextBytes) return StrictUtf8.GetString(data, start, length);
+        // The slot comes from the length and a few bytes at either end, which tell names apart well enough.
+        uint h = (uint)length * 2654435761u;
+        for (int i = 0; i < length && i < 8; i++) h = (h ^ data[start + i]) * 16777619u;
+        for (int i = Math.Max(8, length - 8); i < length; i++) h = (h ^ data[start + i]) * 16777619u;
+        int slot = (int)(h >> 22);
+        var bytes = new ReadOnlySpan<byte>(data, start, length);
+        var known = TextTable[slot];
+        if (known != null && bytes.SequenceEqual(known.Utf8)) return known.Text;
+        // A member name that the code also spells out becomes that very string, which compares at once.
+        string text = StrictUtf8.GetString(bytes);
+        text = string.IsInterned(text) ?? text;
+        TextTable[slot] = new CachedText(bytes.ToArray(), text);
+        return text;
     }
 
     /// <summary>The type name's full form, or null when the text is not the name of a type without a library.</summary>
@@ -130,7 +148,7 @@ public static class NrbfReader
         for (var t = parsed; !t.IsSimple; t = t.IsArray ? t.GetElementType() : t.GetGenericTypeDefinition())
             if (!t.IsArray && !t.IsConstructedGenericType) return null;
         string full = parsed.FullName;
-        if (TypeNames.Count < MaxCachedTexts && ReferenceEquals(Texts.GetValueOrDefault(name), name)) TypeNames.TryAdd(name, full);
+        if (TypeNames.Count < MaxCachedNames) TypeNames.TryAdd(name, full);
         return full;
     }
 
@@ -139,7 +157,7 @@ public static class NrbfReader
         if (LibraryNames.TryGetValue(name, out var known)) return known;
         if (!AssemblyNameInfo.TryParse(name.AsSpan(), out var parsed)) return null;
         string full = parsed.FullName;
-        if (LibraryNames.Count < MaxCachedTexts && ReferenceEquals(Texts.GetValueOrDefault(name), name)) LibraryNames.TryAdd(name, full);
+        if (LibraryNames.Count < MaxCachedNames) LibraryNames.TryAdd(name, full);
         return full;
     }
 
@@ -174,7 +192,7 @@ public static class NrbfReader
     {
         public readonly string ElementTypeName = elementTypeName;
         public readonly string Library = library;
-        public readonly object?[] Items = items;
+        public object?[] Items = items;
     }
 
     /// <summary>A value written as a reference to a record elsewhere in the stream.</summary>
@@ -235,38 +253,40 @@ public static class NrbfReader
     static readonly object True = true, False = false;
     static readonly object[] SmallInts = Enumerable.Range(-1, 130).Select(i => (object)i).ToArray();
 
-    ref struct Parser(ReadOnlySpan<byte> data, NrbfReadLimits limits, Graph graph)
+    sealed class Parser(byte[] data, int length, NrbfReadLimits limits, Graph graph)
     {
-        readonly ReadOnlySpan<byte> _data = data;
+        readonly byte[] _data = data;
+        readonly int _end = length;
         int _pos;
         int _depth;
 
         static NrbfFormatException Broken(string why) => new($"The stream is not a readable object stream: {why}.");
 
-        int Remaining => _data.Length - _pos;
+        int Remaining => _end - _pos;
 
-        NrbfFormatException Truncated() => Broken($"it ends at byte {_data.Length} before its end record");
+        NrbfFormatException Truncated() => Broken($"it ends at byte {_end} before its end record");
 
         ReadOnlySpan<byte> Take(int n)
         {
-            if ((uint)n > (uint)Remaining) throw Truncated();
-            var span = _data.Slice(_pos, n);
+            if ((uint)n > (uint)(_end - _pos)) throw Truncated();
+            var span = new ReadOnlySpan<byte>(_data, _pos, n);
             _pos += n;
             return span;
         }
 
         byte Byte()
         {
-            if (_pos >= _data.Length) throw Truncated();
+            if (_pos >= _end) throw Truncated();
             return _data[_pos++];
         }
 
         int Int32()
         {
-            if (Remaining < 4) throw Truncated();
-            int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
-            _pos += 4;
-            return v;
+            int at = _pos;
+            if (_end - at < 4) throw Truncated();
+            var d = _data;
+            _pos = at + 4;
+            return d[at] | d[at + 1] << 8 | d[at + 2] << 16 | d[at + 3] << 24;
         }
 
         /// <summary>A length-prefixed UTF-8 text.</summary>
@@ -281,7 +301,10 @@ public static class NrbfReader
                 if (b < 0x80) break;
                 shift += 7;
             }
-            return Intern(Take(length));
+            if ((uint)length > (uint)(_end - _pos)) throw Truncated();
+            int start = _pos;
+            _pos += length;
+            return TextAt(_data, start, length);
         }
 
         string TypeNameText(string what) =>
@@ -502,14 +525,15 @@ public static class NrbfReader
                 default:
                     throw Broken($"array {id} has element type kind {(byte)kind}, which this reader does not take");
             }
-            // Entries are stored as they come; a run of nulls is a count, so the array is sized once the stream has said so.
-            var record = new ClassArrayRecord(element, library, length == 0 ? [] : new object?[length]);
+            // The entries grow as the stream delivers them (each takes a byte at least, a run of nulls a few), so a
+            // length the stream claims costs nothing until its entries are there.
+            var record = new ClassArrayRecord(element, library, length == 0 ? [] : new object?[Math.Min(length, Math.Max(Remaining, 1))]);
             Register(id, record);
             Nest(element);
             var items = record.Items;
             for (int i = 0; i < length;)
             {
-                byte b = _pos < _data.Length ? _data[_pos] : (byte)0;
+                byte b = _pos < _end ? _data[_pos] : (byte)0;
                 if (b is ObjectNullMultiple256 or ObjectNullMultiple)
                 {
                     _pos++;
@@ -518,8 +542,11 @@ public static class NrbfReader
                     i += run;
                     continue;
                 }
+                if (i >= items.Length) Array.Resize(ref items, (int)Math.Min(length, Math.Max(2L * items.Length, i + 1)));
                 items[i++] = Value(allowed, null, -1, element);
             }
+            if (items.Length < length) Array.Resize(ref items, length);
+            record.Items = items;
             _depth--;
             return record;
         }

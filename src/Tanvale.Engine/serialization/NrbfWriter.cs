@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tanvale.Engine;
@@ -14,7 +17,7 @@ public sealed class NrbfWriter
         BinaryObjectString = 6, BinaryArray = 7, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12,
         ObjectNullMultiple256 = 13, ObjectNullMultiple = 14, ArraySinglePrimitive = 15;
 
-    readonly BinaryWriter _out;
+    readonly ByteSink _out = new();
     readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
     readonly Dictionary<string, (int Id, NrbfObject Shape)> _classes = new(StringComparer.Ordinal);
@@ -25,23 +28,48 @@ public sealed class NrbfWriter
     object? _previous;
     int _previousId;
 
-    NrbfWriter(Stream stream) => _out = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+    NrbfWriter() { }
 
     public static byte[] Serialize(NrbfObject root)
     {
-        using var ms = new MemoryStream();
-        Serialize(ms, root);
-        return ms.ToArray();
+        var w = Encode(root);
+        try { return w._out.Written.ToArray(); }
+        finally { w._out.Dispose(); }
     }
 
     public static void Serialize(Stream stream, NrbfObject root)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        var w = Encode(root);
+        try { stream.Write(w._out.Written); }
+        finally { w._out.Dispose(); }
+    }
+
+    /// <summary>Appends the stream of <paramref name="root"/> to <paramref name="output"/> (a buffer a caller keeps and reuses).</summary>
+    public static void Serialize(IBufferWriter<byte> output, NrbfObject root)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var w = Encode(root);
+        try { output.Write(w._out.Written); }
+        finally { w._out.Dispose(); }
+    }
+
+    /// <summary>A writer holding the finished stream in its pooled buffer, which the caller hands back once copied out.</summary>
+    static NrbfWriter Encode(NrbfObject root)
+    {
         ArgumentNullException.ThrowIfNull(root);
         if (root.IsValueType) throw new ArgumentException("The root of a stream must be a reference object.", nameof(root));
-        var w = new NrbfWriter(stream);
-        w.Run(root);
-        w._out.Flush();
+        var w = new NrbfWriter();
+        try
+        {
+            w.Run(root);
+            return w;
+        }
+        catch
+        {
+            w._out.Dispose();
+            throw;
+        }
     }
 
     void Run(NrbfObject root)
@@ -163,9 +191,17 @@ public sealed class NrbfWriter
     {
         if (a.Members.Count != b.Members.Count) return false;
         for (int i = 0; i < a.Members.Count; i++)
-            if (a.Members[i].Name != b.Members[i].Name || a.Members[i].Type != b.Members[i].Type) return false;
+        {
+            NrbfMember x = a.Members[i], y = b.Members[i];
+            // Objects of one layout share their names' strings, which compare at once.
+            if (!Same(x.Name, y.Name)) return false;
+            NrbfMemberType s = x.Type, t = y.Type;
+            if (s.Kind != t.Kind || s.Primitive != t.Primitive || !Same(s.ClassName, t.ClassName) || !Same(s.Library, t.Library)) return false;
+        }
         return true;
     }
+
+    static bool Same(string? a, string? b) => ReferenceEquals(a, b) || string.Equals(a, b, StringComparison.Ordinal);
 
     void WriteMemberValue(object? value)
     {
@@ -259,7 +295,28 @@ public sealed class NrbfWriter
         _out.Write(id);
         _out.Write(array.Length);
         _out.Write((byte)type);
-        foreach (var item in array) WritePrimitive(type, item!);
+        switch (array)
+        {
+            case int[] a: _out.WriteNumbers<int>(a); break;
+            case bool[] a:
+                foreach (bool b in a) _out.Write(b);
+                break;
+            case byte[] a: _out.WriteNumbers<byte>(a); break;
+            case sbyte[] a: _out.WriteNumbers<sbyte>(a); break;
+            case short[] a: _out.WriteNumbers<short>(a); break;
+            case ushort[] a: _out.WriteNumbers<ushort>(a); break;
+            case uint[] a: _out.WriteNumbers<uint>(a); break;
+            case long[] a: _out.WriteNumbers<long>(a); break;
+            case ulong[] a: _out.WriteNumbers<ulong>(a); break;
+            case float[] a: _out.WriteNumbers<float>(a); break;
+            case double[] a: _out.WriteNumbers<double>(a); break;
+            case char[] a:
+                foreach (char c in a) _out.Write(c);
+                break;
+            default:
+                foreach (var item in array) WritePrimitive(type, item!);
+                break;
+        }
     }
 
     static NrbfPrimitiveType? PrimitiveOf(Type t) => NrbfPrimitives.Of(t);
@@ -282,5 +339,100 @@ public sealed class NrbfWriter
             case NrbfPrimitiveType.UInt64: _out.Write((ulong)value); break;
             default: throw new NotSupportedException($"Primitive type {type} is not supported.");
         }
+    }
+}
+
+/// <summary>
+/// The writer's output: a growing buffer from the shared pool, written the way the format wants it (little-endian
+/// numbers, strings as a 7-bit length and strict UTF-8, so a broken surrogate fails as it would in the standard writer).
+/// </summary>
+sealed class ByteSink : IDisposable
+{
+    static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    byte[] _buffer = ArrayPool<byte>.Shared.Rent(4096);
+    int _length;
+
+    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+    void Grow(int n)
+    {
+        var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + n));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
+    }
+
+    // Plain stores into the array: a save is written a few times a run, by code the runtime has not yet optimised.
+    public void Write(byte b)
+    {
+        if (_length == _buffer.Length) Grow(1);
+        _buffer[_length++] = b;
+    }
+
+    public void Write(sbyte b) => Write((byte)b);
+
+    public void Write(bool b) => Write(b ? (byte)1 : (byte)0);
+
+    public void Write(int v)
+    {
+        if (_buffer.Length - _length < 4) Grow(4);
+        var buffer = _buffer;
+        int at = _length;
+        buffer[at] = (byte)v;
+        buffer[at + 1] = (byte)(v >> 8);
+        buffer[at + 2] = (byte)(v >> 16);
+        buffer[at + 3] = (byte)(v >> 24);
+        _length = at + 4;
+    }
+
+    public void Write(short v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(ushort v) { if (_buffer.Length - _length < 2) Grow(2); BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), v); _length += 2; }
+    public void Write(uint v) => Write((int)v);
+    public void Write(long v) { if (_buffer.Length - _length < 8) Grow(8); BinaryPrimitives.WriteInt64LittleEndian(_buffer.AsSpan(_length), v); _length += 8; }
+    public void Write(ulong v) => Write((long)v);
+    public void Write(float v) => Write(BitConverter.SingleToInt32Bits(v));
+    public void Write(double v) => Write(BitConverter.DoubleToInt64Bits(v));
+
+    public void Write(char c)
+    {
+        if (_buffer.Length - _length < 3) Grow(3);
+        _length += StrictUtf8.GetBytes(new ReadOnlySpan<char>(in c), _buffer.AsSpan(_length));
+    }
+
+    public void Write(string s)
+    {
+        int bytes = StrictUtf8.GetByteCount(s);
+        if (_buffer.Length - _length < bytes + 5) Grow(bytes + 5);
+        var buffer = _buffer;
+        uint n = (uint)bytes;
+        while (n >= 0x80)
+        {
+            buffer[_length++] = (byte)(n | 0x80);
+            n >>= 7;
+        }
+        buffer[_length++] = (byte)n;
+        _length += StrictUtf8.GetBytes(s, buffer.AsSpan(_length));
+    }
+
+    public void WriteNumbers<T>(T[] values) where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(values.AsSpan());
+        if (_buffer.Length - _length < bytes.Length) Grow(bytes.Length);
+        var room = _buffer.AsSpan(_length, bytes.Length);
+        bytes.CopyTo(room);
+        if (!BitConverter.IsLittleEndian)
+        {
+            int size = System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+            for (int i = 0; i < room.Length; i += size) room.Slice(i, size).Reverse();
+        }
+        _length += bytes.Length;
+    }
+
+    public void Dispose()
+    {
+        var buffer = _buffer;
+        _buffer = [];
+        _length = 0;
+        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
     }
 }

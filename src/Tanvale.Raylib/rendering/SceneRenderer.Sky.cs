@@ -16,18 +16,24 @@ using BlendMode = Raylib_cs.BlendMode;
 
 public sealed unsafe partial class SceneRenderer
 {
+    Shader _starrySky;
+
     void DrawSky(Frame f, RenderSettings s, Light? sun)
     {
         if (!Matrix4x4.Invert(f.ViewProjection, out var inv)) return;
-        Set(_skyShader, "invViewProj", inv);
-        Set(_skyShader, "skyTop", ToVec3(s.SkyTopColor));
-        Set(_skyShader, "skyHorizon", ToVec3(s.SkyHorizonColor));
-        Set(_skyShader, "skyGround", ToVec3(s.SkyGroundColor));
-        Set(_skyShader, "sunDir", sun?.Direction ?? -Vector3.UnitY);
-        Set(_skyShader, "sunColor", sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero);
-        Set(_skyShader, "fogColor", ToVec3(s.FogColor));
-        Set(_skyShader, "stars", s.StarBrightness);
-        Set(_skyShader, "fogBlend", s.FogEnabled && f.Camera.UseFog ? 0.85f : 0f);
+        bool stars = s.StarBrightness > 0f;
+        if (stars && _starrySky.Id == 0) _starrySky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: true));
+        var sh = stars ? _starrySky : _skyShader;
+        _skyMaterial.Shader = sh;
+        Set(sh, "invViewProj", inv);
+        Set(sh, "skyTop", ToVec3(s.SkyTopColor));
+        Set(sh, "skyHorizon", ToVec3(s.SkyHorizonColor));
+        Set(sh, "skyGround", ToVec3(s.SkyGroundColor));
+        Set(sh, "sunDir", sun?.Direction ?? -Vector3.UnitY);
+        Set(sh, "sunColor", sun is { } l ? ToVec3(l.Color) * l.Intensity : Vector3.Zero);
+        Set(sh, "fogColor", ToVec3(s.FogColor));
+        Set(sh, "stars", s.StarBrightness);
+        Set(sh, "fogBlend", s.FogEnabled && f.Camera.UseFog ? 0.85f : 0f);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

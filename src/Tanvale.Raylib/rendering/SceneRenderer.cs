@@ -93,14 +93,14 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _depth = new DepthShader(false);
         _depthInstanced = new DepthShader(true);
-        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: false));
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _waterShader = Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _waterShader;
         _screenQuad = BuildScreenQuad();
-        _waterGrid = BuildWaterGrid(64);
+        _waterGrid = BuildWaterGrid(WaterDivisions);
         _particleTexture = BuildParticleTexture();
         LoadFont(engine.Log);
         engine.Rendering.Backend = this;
@@ -252,6 +252,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             _targets.Remove(t);
             _targetUsed.Remove(t);
         }
+        if (_cache.Frame % 120 == 0) ReleaseDeadWater();
         if (_cache.Frame % 120 == 0)
             foreach (var tr in _terrains.Keys.Where(k => k.IsDestroyed).ToArray())
             {
@@ -489,6 +490,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
             sh.SetWaterLevel(s.WaterLevel ?? float.NegativeInfinity);
         }
         SetImpostorFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
+        SetTerrainFrame(f, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient, sun?.ShadowStrength ?? 0f, s.WaterLevel ?? float.NegativeInfinity);
         SetCommon(_waterShader, f.Position, ToVec3(s.FogColor), fogParams, sunDir, sunColor, ambient);
         Set(_waterShader, "viewProj", f.ViewProjection);
         Set(_waterShader, "time", time);
@@ -571,6 +573,8 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         DisposeGroups();
         DisposeImpostors();
         DisposeStatics();
+        _terrainShader?.Dispose();
+        _terrainShader = null;
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
@@ -584,9 +588,11 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _sceneTarget = default;
         Raylib.UnloadShader(_smoothShader);
         Raylib.UnloadShader(_skyShader);
+        if (_starrySky.Id != 0) Raylib.UnloadShader(_starrySky);
         Raylib.UnloadShader(_waterShader);
         Raylib.UnloadMesh(_screenQuad);
         Raylib.UnloadMesh(_waterGrid);
+        DisposeWater();
         Raylib.UnloadTexture(_particleTexture);
         if (_ownFont) Raylib.UnloadFont(_font);
     }

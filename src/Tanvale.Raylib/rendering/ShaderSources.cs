@@ -255,8 +255,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    // The star field is its own variant: a CPU rasteriser pays for both sides of a branch, and by day it is dark.
+    public static string SkyFragment(bool stars) => "#version 330\n" + (stars ? "#define STARS\n" : "") + """
         in vec3 rayDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -277,13 +277,15 @@ internal static class ShaderSources
             float s = max(dot(d, -sunDir), 0.0);
             float s2 = s * s, s4 = s2 * s2, s12 = s4 * s4 * s4;
             c += sunColor * (smoothstep(0.9994, 0.9998, s) * 1.5 + s12 * 0.18);
-            if (stars > 0.0 && d.y > 0.0)
+        #ifdef STARS
+            if (d.y > 0.0)
             {
                 // A fixed field of points: one cell in a few hundred of a grid on the sky holds a star.
                 vec3 cell = floor(d * 260.0);
                 float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
                 c += vec3(0.9, 0.93, 1.0) * stars * step(0.9965, h) * smoothstep(0.02, 0.2, d.y) * (h - 0.9965) * 280.0;
             }
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -370,6 +372,116 @@ internal static class ShaderSources
             // Where the contrast is low, or the blend would leave the local range, the pixel stays as it is.
             bool edge = la >= lo && la <= hi;
             finalColor = vec4(edge ? a : m, 1.0);
+        }
+        """;
+
+    // ---------- terrain ----------
+
+    // The ground is most of the picture and its normals change slowly across a cell, so everything but the shadow
+    // lookup is worked out per vertex: sun, sky light, vertex colour and fog arrive as two colours, the part the
+    // shadow leaves (ambient and fog) and the part it takes (the sun), and a pixel only blends them.
+    public static string TerrainVertex(ShadowFilter filter) => Header(false, filter) + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 viewProj;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exponential)
+        uniform float useFog;
+        uniform vec3 sunDir;      // the direction light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+
+        out vec3 fragKept;
+        #ifdef SHADOW_FILTER
+        uniform mat4 lightViewProj;
+        uniform float normalOffset;
+        uniform float shadowsOn;
+        uniform float shadowStrength;
+        uniform float waterLevel;
+        out vec3 fragSun;
+        out vec3 fragLight;
+        out float fragShade;
+        #endif
+
+        void main()
+        {
+            vec3 world = vertexPosition;
+            vec3 n = normalize(vertexNormal);
+            vec3 base = colDiffuse.rgb * vertexColor.rgb;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float sky = 0.72 + 0.28 * n.y;
+            float d = length(world - camPos);
+            float fog = useFog < 0.5 || fogParams.w < 0.5 ? 0.0
+                : fogParams.w < 1.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                : 1.0 - exp(-fogParams.z * d);
+            float keep = 1.0 - fog;
+        #ifdef SHADOW_FILTER
+            fragKept = (base * ambient * sky + emission) * keep + fogColor * fog;
+            fragSun = base * sunColor * (ndl * keep);
+            // Where the point falls in the shadow map; the sun's view is orthographic, so this interpolates exactly.
+            vec4 l = lightViewProj * vec4(world + n * normalOffset, 1.0);
+            fragLight = l.xyz / l.w * 0.5 + 0.5;
+            // How much a full shadow takes away: none under more than a hand of water (the bed keeps no shadow of
+            // what swims far above it).
+            fragShade = shadowsOn * shadowStrength * (1.0 - clamp((waterLevel - world.y - 0.25) * 1.5, 0.0, 1.0));
+        #else
+            fragKept = (base * (ambient * sky + sunColor * ndl) + emission) * keep + fogColor * fog;
+        #endif
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public static string TerrainFragment(ShadowFilter filter) => Header(false, filter) + """
+        in vec3 fragKept;
+        out vec4 finalColor;
+        #ifdef SHADOW_FILTER
+        in vec3 fragSun;
+        in vec3 fragLight;
+        in float fragShade;
+        uniform float shadowTexel;
+        #if SHADOW_FILTER == 1
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+
+        float shadowFactor(vec3 p)
+        {
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0015;
+        #if SHADOW_FILTER == 1
+            return textureLod(shadowMap, vec3(p.xy, z), 0.0);
+        #elif SHADOW_FILTER == 2
+            float size = 1.0 / shadowTexel;
+            vec2 q = p.xy * size - 0.5;
+            ivec2 b = ivec2(floor(q));
+            vec2 f = fract(q);
+            ivec2 hi = ivec2(int(size) - 1);
+            float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
+            float size = 1.0 / shadowTexel;
+            ivec2 b = clamp(ivec2(p.xy * size), ivec2(0), ivec2(int(size) - 1));
+            return z <= texelFetch(shadowMap, b, 0).r ? 1.0 : 0.0;
+        #endif
+        }
+        #endif
+
+        void main()
+        {
+        #ifdef SHADOW_FILTER
+            finalColor = vec4(fragKept + fragSun * (1.0 - fragShade * (1.0 - shadowFactor(fragLight))), 1.0);
+        #else
+            finalColor = vec4(fragKept, 1.0);
+        #endif
         }
         """;
 

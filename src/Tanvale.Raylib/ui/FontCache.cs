@@ -36,6 +36,9 @@ sealed class SizedFont
         (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * drawSize / Font.BaseSize;
 
     public bool HasGlyph(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>Rasterised with printable ASCII only: asked for anything more the cache rasterises it again in full.</summary>
+    public bool AsciiOnly { get; init; }
 }
 
 /// <summary>
@@ -54,6 +57,13 @@ sealed class FontCache : IDisposable
     readonly Dictionary<(string family, bool bold, int size), SizedFont> _fonts = new();
     readonly Dictionary<(string family, bool bold), string?> _files = new();
     readonly int[] _codepoints = BuildCodepoints();
+    readonly HashSet<int> _codepointSet;
+    static readonly int[] Ascii = Enumerable.Range(32, 126 - 32 + 1).ToArray();
+    /// <summary>
+    /// From this size up a font starts with printable ASCII: the full set at a title's size is hundreds of large
+    /// glyphs, a good part of the start, for a text that is usually a word or two.
+    /// </summary>
+    const int AsciiFirstSize = 64;
     SizedFont? _builtin;
     long _clock;
 
@@ -61,6 +71,7 @@ sealed class FontCache : IDisposable
     {
         _log = log;
         _assetsFonts = assetsFolder == null ? null : Path.Combine(assetsFolder, "fonts");
+        _codepointSet = _codepoints.ToHashSet();
     }
 
     /// <summary>Every character the interface can show: printable ASCII, Latin-1, Latin Extended-A, Cyrillic and common punctuation and symbols.</summary>
@@ -84,16 +95,27 @@ sealed class FontCache : IDisposable
         return Math.Min(256, (p + 4) / 8 * 8);
     }
 
-    public SizedFont Get(string? family, bool bold, float pixels)
+    /// <summary>The font at a drawing size; given the text it will draw, it has that text's glyphs.</summary>
+    public SizedFont Get(string? family, bool bold, float pixels, string? text = null)
     {
         family = string.IsNullOrWhiteSpace(family) ? DefaultFamily : family;
         int size = Quantize(pixels);
         var key = (family, bold, size);
-        if (_fonts.TryGetValue(key, out var f)) { f.LastUsed = ++_clock; return f; }
+        bool beyondAscii = text == null || BeyondAscii(text);
+        if (_fonts.TryGetValue(key, out var f))
+        {
+            if (!f.AsciiOnly || !beyondAscii) { f.LastUsed = ++_clock; return f; }
+            // Texts drawn with it earlier this frame are still queued: draw them before its atlas goes.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(f.Font);
+            _fonts.Remove(key);
+        }
 
         var file = FindFile(family, bold);
         if (file == null) return Builtin();
-        var font = RL.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        bool asciiOnly = size >= AsciiFirstSize && !beyondAscii;
+        var codepoints = asciiOnly ? Ascii : _codepoints;
+        var font = RL.LoadFontEx(file, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             _log.WarningOnce("font-load-" + file, $"Could not load the font '{file}'; using the built-in font.");
@@ -101,7 +123,7 @@ sealed class FontCache : IDisposable
             return Builtin();
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        f = new SizedFont(font, size, owned: true) { LastUsed = ++_clock };
+        f = new SizedFont(font, size, owned: true) { LastUsed = ++_clock, AsciiOnly = asciiOnly };
         if (_fonts.Count >= MaxLoaded) EvictOldest();
         _fonts[key] = f;
         return f;
@@ -135,6 +157,19 @@ sealed class FontCache : IDisposable
             _log.WarningOnce("font-missing-default", $"No {DefaultFamily} font found (install fonts-dejavu-core); text uses raylib's built-in font, which lacks Cyrillic.");
         _files[(family, bold)] = found;
         return found;
+    }
+
+    /// <summary>Whether a text has a character of the full set beyond printable ASCII.</summary>
+    internal bool BeyondAscii(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (cp is >= 32 and <= 126) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+            if (_codepointSet.Contains(cp)) return true;
+        }
+        return false;
     }
 
     SizedFont Builtin() => _builtin ??= new SizedFont(RL.GetFontDefault(), 10, owned: false);

@@ -281,7 +281,7 @@ public sealed class UIPainter : IDisposable
         var rect = item.WindowRect;
         float size = text.FontSize * item.Scale;
         if (size < 2f) return;
-        var font = _fonts.Get(text.Font, text.Bold, size);
+        var font = _fonts.Get(text.Font, text.Bold, size, text.Value);
         float spacing = 0f;
         float lineHeight = size * 1.2f * (text.LineSpacing > 0 ? text.LineSpacing : 1f);
         var lines = _layouts.Get(font, text.Value, size, spacing, text.Wrap ? rect.Width : float.PositiveInfinity);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tanvale.Data.Levels;
 using Tanvale.Engine;
 using Tanvale.Skills;
@@ -31,6 +32,8 @@ public class SaveData : Component
     internal Action<string>? Checkpoint { get; set; }
 
     bool _writeFailureReported;
+    // Every save encodes into this one buffer.
+    readonly ArrayBufferWriter<byte> _encoded = new(8192);
 
     // Where notes about files that had to be adapted go while a load runs.
     [ThreadStatic] static List<string>? _notes;
@@ -68,16 +71,13 @@ public class SaveData : Component
         if (SavingOff != null) return; // said once when the file could not be opened
         var records = GetISavableData();
         foreach (var r in records) r.Save();
-        byte[] bytes = SaveFile.Write(records);
+        _encoded.ResetWrittenCount();
+        SaveFile.Write(records, _encoded);
         string path = FilePath;
         Log.Debug("<b>File saved at: </b>" + Engine.DataFolder + savePath);
         try
         {
-            // Only a file that reads back as a save may replace the backup, and the backup is complete on
-            // disk before the file it copies is replaced.
-            if (Read(path, out _, out _, out byte[] current, out _) == ReadStatus.Ok)
-                AtomicFile.Write(path + BackupSuffix, current, step => Checkpoint?.Invoke("backup " + step));
-            AtomicFile.Write(path, bytes, step => Checkpoint?.Invoke("save " + step));
+            WriteFiles(path, _encoded.WrittenSpan, Checkpoint);
             _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -86,6 +86,32 @@ public class SaveData : Component
             _writeFailureReported = true;
             Log.Warning($"Progress cannot be saved in {Engine.DataFolder} ({SaveFile.Printable(ex.Message)}); play goes on without saving.");
         }
+    }
+
+    /// <summary>
+    /// The disk steps of a save: the backup is refreshed from the current file if that reads back as a save, and is
+    /// complete on disk before the file it copies is replaced by <paramref name="bytes"/>; both writes are atomic.
+    /// </summary>
+    internal static void WriteFiles(string path, ReadOnlySpan<byte> bytes, Action<string>? checkpoint)
+    {
+        if (CurrentSave(path) is { } current)
+            AtomicFile.Write(path + BackupSuffix, current, checkpoint == null ? null : step => checkpoint("backup " + step));
+        AtomicFile.Write(path, bytes, checkpoint == null ? null : step => checkpoint("save " + step));
+    }
+
+    /// <summary>The bytes of the file at <paramref name="path"/> when it is there, may be read and reads as a save; else null.</summary>
+    static byte[]? CurrentSave(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = ReadBounded(path);
+        }
+        catch (Exception ex) when (SafeFile.IsMissing(ex) || SafeFile.IsAccessProblem(ex) || ex is FileTooLongException)
+        {
+            return null;
+        }
+        return SaveFile.IsSave(bytes) ? bytes : null;
     }
 
     /// <summary>Reads the save file (or its backup) into the assets; no file at all starts a new game.</summary>

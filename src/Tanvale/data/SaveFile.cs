@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tanvale.Engine;
 
 namespace Tanvale.Data;
@@ -24,6 +25,13 @@ public static class SaveFile
     {
         ArgumentNullException.ThrowIfNull(records);
         return NrbfWriter.Serialize(ToObject(records));
+    }
+
+    /// <summary>Appends the stream bytes of a record list to a buffer the caller keeps (the game reuses one for every save).</summary>
+    public static void Write(List<ISavable> records, IBufferWriter<byte> output)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        NrbfWriter.Serialize(output, ToObject(records));
     }
 
     public static NrbfObject ToObject(List<ISavable> records)
@@ -91,6 +99,22 @@ public static class SaveFile
             else records.Add(record);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether the bytes are a file <see cref="TryRead"/> takes: the whole stream read under every limit, without
+    /// building the records. False, never an exception, for anything unreadable.
+    /// </summary>
+    public static bool IsSave(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            return NrbfReader.Read(bytes) is NrbfObject list && IsListOf(list, SavableName);
+        }
+        catch (NrbfFormatException)
+        {
+            return false;
+        }
     }
 
     internal static string Describe(object? value) => value switch

@@ -14,8 +14,10 @@ public class NrbfReaderTests
         .Add("name", NrbfMemberType.String, name)
         .Add("colour", NrbfMemberType.Class("Demo.Colour", Lib), new NrbfObject("Demo.Colour", Lib, isValueType: true).Add("value__", Int, colour));
 
+    static byte[] Sample() => NrbfWriter.Serialize(SampleObject());
+
     /// <summary>Every record kind the writer makes, each primitive, and a list of the framework's system library.</summary>
-    static byte[] Sample()
+    static NrbfObject SampleObject()
     {
         string shared = "Rex";
         var slots = new object?[12];
@@ -23,7 +25,7 @@ public class NrbfReaderTests
         slots[2] = Pet("Fifi ✓", 2);
         slots[9] = Pet(shared, 1);
         var pets = new NrbfClassArray("Demo.Pet", Lib, slots);
-        return NrbfWriter.Serialize(new NrbfObject("Demo.Root", Lib)
+        return new NrbfObject("Demo.Root", Lib)
             .Add("count", Int, 7)
             .Add("flag", NrbfMemberType.Of(NrbfPrimitiveType.Boolean), true)
             .Add("b", NrbfMemberType.Of(NrbfPrimitiveType.Byte), (byte)200)
@@ -48,7 +50,7 @@ public class NrbfReaderTests
             .Add("list", NrbfMemberType.SystemClass("System.Collections.Generic.List`1[[Demo.Pet, " + Lib + "]]"),
                 new NrbfObject("System.Collections.Generic.List`1[[Demo.Pet, " + Lib + "]]", null)
                     .Add("_items", NrbfMemberType.Class("Demo.Pet[]", Lib), new NrbfClassArray("Demo.Pet", Lib, [Pet("Bo", 3), null, null, null]))
-                    .Add("_size", Int, 1)));
+                    .Add("_size", Int, 1));
     }
 
     /// <summary>
@@ -116,6 +118,10 @@ public class NrbfReaderTests
         string ours = Outcome(() => NrbfReader.Read(bytes), out _);
         Assert.NotEqual("refused", ours);
         Assert.Equal(Outcome(() => DecoderOracle.Read(bytes), out _), ours);
+        // Every primitive and primitive array comes back as it was written.
+        var read = (NrbfObject)NrbfReader.Read(bytes)!;
+        foreach (var m in SampleObject().Members.Where(m => m.Value is not (null or string or NrbfObject or NrbfClassArray)))
+            Assert.True(read.TryGet(m.Name, out var v) && Show(v) == Show(m.Value), $"{m.Name}: {Show(v)}");
     }
 
     [Fact]

@@ -194,7 +194,10 @@ public sealed class HealthBarParts
     public static readonly Color HunterColor = new(0.96f, 0.34f, 0.12f, 1f);
     public static readonly Color FriendColor = new(0.38f, 0.86f, 0.42f, 1f);
 
-    readonly Mesh _back = Meshes.Box(new Vector3(1f, 0.12f, 0.02f));
+    /// <summary>The bar's thickness in the world, and how thin and how thick it may look: a share of the view's height.</summary>
+    public const float BarHeight = 0.12f, BarMinScreenShare = 0.005f, BarMaxScreenShare = 0.016f;
+
+    readonly Mesh _back = Meshes.Box(new Vector3(1f, BarHeight, 0.02f));
     readonly Mesh _fill = Meshes.Box(new Vector3(1f, 0.08f, 0.02f));
     readonly Mesh _fang = FangMark();
     readonly Mesh _heart = HeartMark();
@@ -227,6 +230,10 @@ public sealed class HealthBarParts
         var fr = Renderer(fill, _fill, _prey);
 
         var hb = o.AddComponent<HealthBar>();
+        var clamp = o.AddComponent<ScreenSizeClamp>();
+        clamp.worldHeight = BarHeight;
+        clamp.minScreenShare = BarMinScreenShare;
+        clamp.maxScreenShare = BarMaxScreenShare;
         hb.pivotTransform = pivot.Transform;
         hb.fill = fr;
         hb.preyMaterial = _prey;

@@ -113,6 +113,9 @@ public static class CompanionBuilder
         nameTag.label = label;
         nameTag.nameKey = "companionName";
         nameTag.player = player;
+        // Heart and name together: a readable size close up and far off.
+        var clamp = tag.AddComponent<ScreenSizeClamp>();
+        clamp.worldHeight = label.CharacterSize;
         Layers.Mark(tag);
     }
 

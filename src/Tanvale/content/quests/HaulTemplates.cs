@@ -15,7 +15,11 @@ public static class HaulTemplates
 {
     public const string Cart = "QuestCart", Balloon = "QuestBalloon", Planting = "QuestPlanting";
     public const string SaplingItem = "sapling";
-    public const string PlantCaptionKey = "plantSapling";
+    /// <summary>The planted sapling: a template of its own, so the garden can plant it again in a later game scene.</summary>
+    public const string SaplingTemplate = "Sapling";
+    public const string PlantCaptionKey = "plantSapling", TooCloseKey = "plantTooClose";
+    /// <summary>The nearest two saplings may stand: their crowns just clear of each other.</summary>
+    public const float SaplingSpacing = 1.2f;
     public const float PatchRadius = 5f;
     /// <summary>
     /// The cart's body sits at its bed's centre, measured from the wolf's feet when hitched: physics turns a body about its
@@ -25,11 +29,21 @@ public static class HaulTemplates
     /// <summary>The middle of the cart's axle, from its centre.</summary>
     public static readonly Vector3 CartAxle = new Vector3(0f, WheelRadius, -2.1f) - CartCentre;
     public const float WheelRadius = 0.36f;
+    /// <summary>
+    /// Where the cart meets what is in its way, from its centre, with the radius of each probe: the wheels and the bed's
+    /// corners and ends.
+    /// </summary>
+    public static readonly Vector4[] CartFootprint =
+    [
+        new(0.78f, 0f, CartAxle.Z, 0.3f), new(-0.78f, 0f, CartAxle.Z, 0.3f),
+        new(0.5f, 0f, 0.62f, 0.22f), new(-0.5f, 0f, 0.62f, 0.22f), new(0.5f, 0f, -0.62f, 0.22f), new(-0.5f, 0f, -0.62f, 0.22f),
+        new(0f, 0f, 0.7f, 0.22f), new(0f, 0f, -0.68f, 0.22f),
+    ];
     /// <summary>The balloon's string, from its knot to the wolf's mouth.</summary>
     public const float BalloonString = 1.7f;
 
     public static readonly Vector2 Woodshed = new(40f, -150f), Cairn = new(-75f, -20f), Patch = new(-58f, -92f);
-    public static readonly IReadOnlyList<string> Names = [Cart, Balloon, Planting];
+    public static readonly IReadOnlyList<string> Names = [Cart, Balloon, Planting, SaplingTemplate];
 
     static readonly Color Wood = new(0.55f, 0.38f, 0.22f), WoodDark = new(0.36f, 0.24f, 0.14f), Iron = new(0.25f, 0.25f, 0.27f);
     static readonly Color Soil = new(0.35f, 0.24f, 0.15f), SoilDark = new(0.24f, 0.16f, 0.1f);
@@ -43,6 +57,7 @@ public static class HaulTemplates
         templates[Cart] = new Template(Cart, o => CartLevel(o, layout, parts));
         templates[Balloon] = new Template(Balloon, o => BalloonLevel(o, layout, parts));
         templates[Planting] = new Template(Planting, o => PlantingLevel(o, layout, parts));
+        templates[SaplingTemplate] = parts.Sapling;
     }
 
     sealed class Parts
@@ -86,7 +101,7 @@ public static class HaulTemplates
                 MeshPart.At(Meshes.Icosphere(0.22f, 1, LeafDark), new Vector3(0.14f, 0.78f, 0.1f)),
                 MeshPart.At(Meshes.Icosphere(0.2f, 1, Leaf), new Vector3(-0.12f, 0.72f, -0.1f)),
                 MeshPart.At(Meshes.Icosphere(0.22f, 0, SoilDark), new Vector3(0f, 0.02f, 0f), scale: new Vector3(1.4f, 0.3f, 1.4f)));
-            Sapling = new Template("Sapling", o =>
+            Sapling = new Template(SaplingTemplate, o =>
             {
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = sapling;
@@ -248,7 +263,11 @@ public static class HaulTemplates
         body.SleepDelay = 600f;
         var joint = cart.AddComponent<BallSocketJoint>();
         joint.Anchor = QuestCart.CONNECTED_ANCHOR - CartCentre;
-        cart.AddComponent<QuestCart>().joint = joint;
+        var quest = cart.AddComponent<QuestCart>();
+        quest.joint = joint;
+        quest.axle = CartAxle;
+        quest.footprint = CartFootprint;
+        quest.blockers = LayerMask.Of(Layers.Prop);
         Destination(root, layout, parts, Woodshed, parts.Shed, 4.2f, cart.Transform);
     }
 
@@ -313,6 +332,9 @@ public static class HaulTemplates
         UIStyle.Label(cap.Transform, "Letter", "F", Vector2.Zero, new Vector2(52, 52), 32, Color.White, bold: true);
         var caption = UIStyle.Label(button.Transform, "Caption", "", new Vector2(0, -size * 0.5f - 26f), new Vector2(size + 80f, 40), 28, Color.White, bold: true);
         caption.Outline = true;
+        // Beside the button rather than on it, so it is not greyed with the button and stays clear of the window buttons.
+        var hint = UIStyle.Label(group.Transform, "Too Close", "", new Vector2(-size * 0.5f - 330f, 0f), new Vector2(620, 44), 28, new Color(1f, 0.82f, 0.45f), Alignment.MiddleRight, bold: true);
+        hint.Outline = true;
         e.Input.RegisterButton(GameInput.Plant);
         UIStyle.Shortcut(button, GameInput.Plant);
         var plant = canvas.SceneObject.AddComponent<QuestCanvasInstantiate>();
@@ -324,6 +346,9 @@ public static class HaulTemplates
         plant.plantedParent = root.Transform;
         plant.button = button;
         plant.buttonText = caption;
+        plant.minSpacing = SaplingSpacing;
+        plant.hintText = hint;
+        plant.tooCloseText = TooCloseKey;
 
         LevelTemplates.TriggerVolume(patch.Transform, "Patch Volume", PatchRadius, 0.5f).SceneObject.AddComponent<QuestOnTriggerActivateObject>().canvas = plant;
     }

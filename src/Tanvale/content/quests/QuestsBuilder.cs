@@ -29,6 +29,8 @@ public static class QuestsBuilder
         controller.questArrow = arrow;
         controller.levelTemplates = LevelTemplates.Build(layout);
         hub.questController = controller;
+        // What the wolf plants stays after its level, for the session.
+        engine.CreateObject("Planted Garden").AddComponent<PlantedGarden>().templates = controller.levelTemplates;
         return new Result(controller, givers, screens, arrow);
     }
 

@@ -3,13 +3,19 @@ using Tanvale.Engine;
 
 namespace Tanvale.Content.World;
 
-/// <summary>A clump of thin blades leaning outwards, dark at the root and sunlit at the tip, lit as if facing up so both sides read alike.</summary>
+/// <summary>
+/// A clump of thin blades leaning outwards, dark at the root and sunlit at the tip. Each blade has both sides as
+/// their own triangles, so it shows from either side with back faces culled (a blade is drawn once, not twice). A
+/// side is lit as if facing up, and where it faces the ground its light mirrors through the blade, which shades the
+/// undersides of leaning blades a little darker.
+/// </summary>
 public static class GrassMesh
 {
     public static Mesh Clump(int blades, float height, Color root, Color tip, int seed)
     {
         var rnd = new GameRandom(seed);
         var v = new List<Vector3>();
+        var n = new List<Vector3>();
         var c = new List<Color>();
         var idx = new List<int>();
         for (int b = 0; b < blades; b++)
@@ -21,17 +27,55 @@ public static class GrassMesh
             float w = height * 0.075f;
             var foot = dir * rnd.Range(0.02f, 0.12f) * height;
             var lean = dir * h * rnd.Range(0.25f, 0.5f);
-            int i0 = v.Count;
-            v.Add(foot - side * w); c.Add(root);
-            v.Add(foot + side * w); c.Add(root);
-            v.Add(foot + lean * 0.45f + new Vector3(0, h * 0.55f, 0) - side * w * 0.6f); c.Add(Color.Lerp(root, tip, 0.55f));
-            v.Add(foot + lean * 0.45f + new Vector3(0, h * 0.55f, 0) + side * w * 0.6f); c.Add(Color.Lerp(root, tip, 0.55f));
-            v.Add(foot + lean + new Vector3(0, h, 0)); c.Add(tip);
-            // Both windings, so the blade shows from either side without two-sided lighting.
-            idx.AddRange([i0, i0 + 2, i0 + 1, i0 + 1, i0 + 2, i0 + 3, i0 + 2, i0 + 4, i0 + 3]);
-            idx.AddRange([i0, i0 + 1, i0 + 2, i0 + 1, i0 + 3, i0 + 2, i0 + 2, i0 + 3, i0 + 4]);
+            var p0 = foot - side * w;
+            var p1 = foot + side * w;
+            var p2 = foot + lean * 0.45f + new Vector3(0, h * 0.55f, 0) - side * w * 0.6f;
+            var p3 = foot + lean * 0.45f + new Vector3(0, h * 0.55f, 0) + side * w * 0.6f;
+            var p4 = foot + lean + new Vector3(0, h, 0);
+            var mid = Color.Lerp(root, tip, 0.55f);
+            // One side, then the other with the opposite winding: the lower quad and the bent tip each lie flat.
+            for (int s = 0; s < 2; s++)
+            {
+                bool back = s == 1;
+                Quad(v, n, c, idx, p0, p1, p2, p3, root, mid, back);
+                Triangle(v, n, c, idx, p2, p3, p4, mid, tip, back);
+            }
         }
-        var normals = Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray();
-        return Mesh.Create("Grass", v.ToArray(), idx.ToArray(), normals, c.ToArray());
+        return Mesh.Create("Grass", v.ToArray(), idx.ToArray(), n.ToArray(), c.ToArray());
+    }
+
+    /// <summary>
+    /// The normal a blade's side is lit with: straight up, mirrored through the side's plane where the side faces
+    /// down. The side's front is where its triangles wind clockwise (the renderer's front faces).
+    /// </summary>
+    static Vector3 SideNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var face = Vector3.Cross(b - a, c - a);
+        if (face.LengthSquared() < 1e-12f) return Vector3.UnitY;
+        face = Vector3.Normalize(face);
+        float d = face.Y;
+        return d < 0f ? Vector3.Normalize(Vector3.UnitY - 2f * d * face) : Vector3.UnitY;
+    }
+
+    static void Quad(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color low, Color high, bool back)
+    {
+        int i0 = v.Count;
+        var normal = back ? SideNormal(p0, p1, p2) : SideNormal(p0, p2, p1);
+        v.AddRange([p0, p1, p2, p3]);
+        c.AddRange([low, low, high, high]);
+        n.AddRange([normal, normal, normal, normal]);
+        if (back) idx.AddRange([i0, i0 + 1, i0 + 2, i0 + 1, i0 + 3, i0 + 2]);
+        else idx.AddRange([i0, i0 + 2, i0 + 1, i0 + 1, i0 + 2, i0 + 3]);
+    }
+
+    static void Triangle(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p2, Vector3 p3, Vector3 p4, Color low, Color high, bool back)
+    {
+        int i0 = v.Count;
+        var normal = back ? SideNormal(p2, p3, p4) : SideNormal(p2, p4, p3);
+        v.AddRange([p2, p3, p4]);
+        c.AddRange([low, low, high]);
+        n.AddRange([normal, normal, normal]);
+        if (back) idx.AddRange([i0, i0 + 1, i0 + 2]);
+        else idx.AddRange([i0, i0 + 2, i0 + 1]);
     }
 }

@@ -128,8 +128,8 @@ public static class LandscapeBuilder
         foreach (var kind in batched)
         {
             var mesh = MeshFor(kind);
+            // Grass, flowers and reeds carry both sides of each blade, so they need no two-sided drawing.
             var material = Material.Colored(Color.White, kind.ToString());
-            if (kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Reeds) material.DoubleSided = true;
             var batches = new Dictionary<int, InstancedRenderer>();
             foreach (var p in layout.Props)
             {
@@ -396,7 +396,6 @@ public static class LandscapeBuilder
         var reeds = o.AddComponent<InstancedRenderer>();
         reeds.Mesh = GrassMesh.Clump(7, 1.2f, new Color(0.3f, 0.32f, 0.16f), new Color(0.62f, 0.6f, 0.34f), 9);
         var mat = Material.Colored(Color.White, "Reeds");
-        mat.DoubleSided = true;
         reeds.SharedMaterial = mat;
         reeds.DrawDistance = 140f;
         var rnd = new GameRandom(layout.Seed + 404);

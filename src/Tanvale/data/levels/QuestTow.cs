@@ -8,9 +8,23 @@ namespace Tanvale.Data.Levels;
 /// <summary>
 /// A cart hitched to the wolf: on enabling it jumps behind the wolf, its hitch on the wolf's back, and its joint ties it there. The wolf's body is moved
 /// by its kit (kinematic), so to the solver it is immovable: it drags the cart and the cart never drags it back.
+/// Two rules make up for that. The shafts never stand more than <see cref="MAX_SWING"/> from the wolf's heading: a wolf
+/// turning further swings the cart round behind it instead of turning inside its shafts. And the harness holds: a move
+/// or turn of the wolf that would drag the cart (its wheels and bed) or the wolf's chest between the shafts further into
+/// a prop or a solid (a fence, a crate, a trunk, a bush) is taken back, so the wolf strains against the harness and has
+/// to go round. Grazing is free, so a cart brushing something can always be led on or away.
 /// </summary>
 public class QuestCart : Component
 {
+    /// <summary>The widest the shafts may stand from the wolf's heading, in degrees: wider, they would cut into its flanks.</summary>
+    public const float MAX_SWING = 25f;
+    /// <summary>How far past <see cref="MAX_SWING"/> the wolf may turn before the cart has swung after it, in degrees.</summary>
+    public const float SWING_SLACK = 4f;
+    /// <summary>Hitches further apart than this mean the cart is held (by something the probes did not see): the wolf goes no further.</summary>
+    public const float HOLD_GAP = 0.45f;
+    /// <summary>How high over the ground the harness probes look for what is in the way.</summary>
+    public const float PROBE_HEIGHT = 0.45f;
+
     /// <summary>Where the cart's hitch sits on the wolf: mid-back, at its flanks' height.</summary>
     public static readonly Vector3 CONNECTED_ANCHOR = new(0f, 0.5f, -0.13f);
     /// <summary>Hitches further apart than this mean the cart snagged (or the wolf was moved far): it is put back behind the wolf.</summary>
@@ -19,10 +33,23 @@ public class QuestCart : Component
     public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 30f;
 
     public BallSocketJoint? joint;
+    /// <summary>The middle of the axle, in the cart's own space: the cart turns about it as it follows the hitch.</summary>
+    public Vector3 axle;
+    /// <summary>What the cart must not be dragged into: probes in the cart's space (x, z) with their radius (w).</summary>
+    public Vector4[] footprint = [];
+    /// <summary>The wolf's chest between the shafts, in the wolf's space, with its radius.</summary>
+    public Vector4 chest = new(0f, 0f, 0.55f, 0.25f);
+    /// <summary>Layers of the props that stop the cart.</summary>
+    public LayerMask blockers = LayerMask.Nothing;
 
     RigidBody? _playerRb;
     bool _wasKinematic;
     readonly ViewStepBack _view = new();
+    bool _hasLast;
+    Vector3 _lastPosition;
+    Quaternion _lastRotation;
+    float _swing;
+    readonly List<Collider> _hits = new();
 
     protected override void OnEnabled()
     {
@@ -40,6 +67,8 @@ public class QuestCart : Component
         joint.ConnectedAnchor = CONNECTED_ANCHOR;
         joint.ConnectedBody = _playerRb;
         _view.Apply(Engine, _playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
+        _hasLast = false;
+        _swing = 0f;
         StartRoutine(GiveBackBodyNextFrame());
     }
 
@@ -54,6 +83,7 @@ public class QuestCart : Component
             own.Velocity = Vector3.Zero;
             own.AngularVelocity = Vector3.Zero;
         }
+        _swing = 0f;
     }
 
     // The wolf's body goes back to its own kind (kinematic for the wolf); a body physics moves would now pull the cart too.
@@ -68,10 +98,155 @@ public class QuestCart : Component
         if (joint == null || _playerRb is not { IsDestroyed: false } rb || !ReferenceEquals(joint.ConnectedBody, rb)) return;
         var gap = rb.Transform.TransformPoint(CONNECTED_ANCHOR) - Transform.TransformPoint(joint.Anchor);
         bool sunk = Engine.Physics.Terrain is { } t && Transform.Position.Y < t.HeightAt(Transform.Position.X, Transform.Position.Z) - 0.3f;
-        if (gap.LengthSquared() > SNAG_DISTANCE * SNAG_DISTANCE || sunk) PlaceBehindTheWolf();
+        if (gap.LengthSquared() > SNAG_DISTANCE * SNAG_DISTANCE || sunk)
+        {
+            PlaceBehindTheWolf();
+            return;
+        }
+        KeepShaftsAlong(rb.Transform);
     }
 
-    protected override void OnDisabled() => _view.Restore();
+    /// <summary>Swings the cart about its hitch so its shafts stay within <see cref="MAX_SWING"/> of the wolf's heading.</summary>
+    void KeepShaftsAlong(Transform wolf)
+    {
+        if (GetComponent<RigidBody>() is not { IsSimulated: true } own || joint == null) return;
+        var hitch = Transform.TransformPoint(joint.Anchor);
+        // Last step's swing was for that step only: taken back, so the cart does not go on turning past the wolf.
+        if (_swing != 0f)
+        {
+            var back = new Vector3(0f, -_swing, 0f);
+            own.AngularVelocity += back;
+            own.Velocity += Vector3.Cross(back, Transform.Position - hitch);
+            _swing = 0f;
+        }
+        float excess = Mathf.DeltaAngle(Yaw(Transform.Forward), Yaw(wolf.Forward));
+        if (MathF.Abs(excess) <= MAX_SWING) return;
+        excess -= MathF.Sign(excess) * MAX_SWING;
+        _swing = excess * Mathf.Deg2Rad / Time.FixedDeltaTime;
+        var spin = new Vector3(0f, _swing, 0f);
+        own.AngularVelocity += spin;
+        // About the hitch, not the bed's middle: the bed goes round, the hitch stays on the wolf.
+        own.Velocity += Vector3.Cross(spin, Transform.Position - hitch);
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
+
+    // After the kit has moved the wolf this frame: if that would drag the harness into something, the wolf goes back.
+    protected override void LateFrame()
+    {
+        if (joint == null || _playerRb is not { IsDestroyed: false } rb || !ReferenceEquals(joint.ConnectedBody, rb)) { _hasLast = false; return; }
+        var wolf = rb.Transform;
+        var position = wolf.Position;
+        var rotation = wolf.Rotation;
+        if (!_hasLast || Vector3.DistanceSquared(position, _lastPosition) > SNAG_DISTANCE * SNAG_DISTANCE)
+        {
+            // First frame, or the wolf was put somewhere new: nothing to hold it to.
+            Remember(position, rotation);
+            return;
+        }
+        if (position == _lastPosition && rotation == _lastRotation) return;
+        // The cart swings in the physics steps, which do not come every frame: the wolf turns no faster than it can
+        // follow, so the shafts never stand far past their swing.
+        var cartYaw = Yaw(Transform.Forward);
+        float ahead = Mathf.DeltaAngle(cartYaw, Yaw(Vector3.Transform(Vector3.UnitZ, rotation)));
+        if (MathF.Abs(ahead) > MAX_SWING + SWING_SLACK)
+        {
+            rotation = Quat.Euler(0f, cartYaw + MathF.Sign(ahead) * (MAX_SWING + SWING_SLACK), 0f);
+            wolf.Rotation = rotation;
+        }
+        int before = Blocked(_lastPosition, _lastRotation);
+        if (Blocked(position, rotation) <= before && !Stretched(position, rotation))
+        {
+            Remember(position, rotation);
+            return;
+        }
+        // Keep what can be kept: the step with the turn only as far as the shafts' swing (the cart then need not
+        // swing into anything, and the wolf, facing a little aside, walks out on that side); else the whole turn on
+        // the spot, swinging the cart round; else the step without the turn; else as much turn as needs no swing.
+        var within = Quat.Euler(0f, cartYaw + Math.Clamp(Mathf.DeltaAngle(cartYaw, Yaw(Vector3.Transform(Vector3.UnitZ, rotation))), -MAX_SWING, MAX_SWING), 0f);
+        (Vector3, Quaternion)[] tries = [(position, within), (_lastPosition, rotation), (position, _lastRotation), (_lastPosition, within)];
+        (Vector3 P, Quaternion R) kept = (_lastPosition, _lastRotation);
+        foreach (var (p, r) in tries)
+            if (Blocked(p, r) <= before && !Stretched(p, r)) { kept = (p, r); break; }
+        wolf.SetPositionAndRotation(kept.P, kept.R);
+        Remember(kept.P, kept.R);
+    }
+
+    void Remember(Vector3 position, Quaternion rotation)
+    {
+        _hasLast = true;
+        _lastPosition = position;
+        _lastRotation = rotation;
+    }
+
+    /// <summary>True when the wolf there would be further from the cart's hitch than the harness gives, and further than it is now.</summary>
+    bool Stretched(Vector3 position, Quaternion rotation)
+    {
+        var cartHitch = Transform.TransformPoint(joint!.Anchor);
+        float now = Vector3.Distance(_lastPosition + Vector3.Transform(CONNECTED_ANCHOR, _lastRotation), cartHitch);
+        float then = Vector3.Distance(position + Vector3.Transform(CONNECTED_ANCHOR, rotation), cartHitch);
+        return then > HOLD_GAP && then > now + 1e-3f;
+    }
+
+    /// <summary>
+    /// How deep the harness's probes would sit in props and solids with the wolf standing there (0: all clear): the cart as it would
+    /// follow (its axle dragged towards the hitch, its shafts within <see cref="MAX_SWING"/> of the wolf) and
+    /// the wolf's chest between them.
+    /// </summary>
+    public int Blocked(Vector3 position, Quaternion rotation)
+    {
+        if (joint == null) return 0;
+        var hitch = position + Vector3.Transform(CONNECTED_ANCHOR, rotation);
+        var heading = Vec3.SafeNormalize(Vec3.Flat(Vector3.Transform(Vector3.UnitZ, rotation)), Vector3.UnitZ);
+        var towards = Vec3.Flat(hitch - Transform.TransformPoint(axle));
+        float wolfYaw = Yaw(heading);
+        float yaw = towards.LengthSquared() > 1e-6f ? Yaw(towards) : Yaw(Transform.Forward);
+        yaw = wolfYaw + Math.Clamp(Mathf.DeltaAngle(wolfYaw, yaw), -MAX_SWING, MAX_SWING);
+        var cart = Quat.Euler(0f, yaw, 0f);
+        int blocked = 0;
+        foreach (var probe in footprint)
+        {
+            var local = new Vector3(probe.X, 0f, probe.Z) - joint.Anchor;
+            blocked += Meets(hitch + Vector3.Transform(new Vector3(local.X, 0f, local.Z), cart), probe.W, position.Y);
+        }
+        if (chest.W > 0f) blocked += Meets(position + Vector3.Transform(new Vector3(chest.X, 0f, chest.Z), rotation), chest.W, position.Y);
+        return blocked;
+    }
+
+    /// <summary>
+    /// How deep a probe would sit in what is in the way: 0 clear or grazing (its outer third only), 1 in, 2 deep. Grazing
+    /// is free, so a cart brushing a bush or a rail can always be led on or away from it.
+    /// </summary>
+    int Meets(Vector3 at, float radius, float fallbackGround)
+    {
+        float ground = Engine.Physics.Terrain is { } t ? t.HeightAt(at.X, at.Z) : fallbackGround;
+        var p = new Vector3(at.X, ground + PROBE_HEIGHT, at.Z);
+        if (!MeetsAny(p, ground, radius * 2f / 3f)) return 0;
+        return MeetsAny(p, ground, radius / 3f) ? 2 : 1;
+    }
+
+    bool MeetsAny(Vector3 p, float ground, float radius)
+    {
+        if (Engine.Obstacles is { Count: > 0 } solids && Vec3.FlatDistance(solids.Resolve(new Vector3(p.X, ground, p.Z), radius), p) > 1e-3f) return true;
+        if (blockers.Value == 0) return false;
+        _hits.Clear();
+        Engine.Physics.OverlapSphere(p, radius, _hits, blockers);
+        foreach (var c in _hits)
+        {
+            // A knocked prop tumbling loose is pushed aside, not in the way.
+            if (c.SceneObject.GetComponent<RigidBody>() is { IsKinematic: false }) continue;
+            _hits.Clear();
+            return true;
+        }
+        _hits.Clear();
+        return false;
+    }
+
+    protected override void OnDisabled()
+    {
+        _hasLast = false;
+        _view.Restore();
+    }
 }
 
 /// <summary>Moves the wolf's follow camera back and up for as long as something big hangs behind or above it, then gives the view back.</summary>

@@ -4,7 +4,10 @@ using Tanvale.Engine;
 
 namespace Tanvale.Game;
 
-/// <summary>Names the first hunter that comes near the wolf in a session on the message line, once.</summary>
+/// <summary>
+/// Names the first hunter that comes near the wolf on the message line, once for a wolf: whether it has been shown
+/// is a stored setting, so a restart, a new level or the next run does not show it again.
+/// </summary>
 public class HunterNotice : Component
 {
     public BotController? bots;
@@ -14,6 +17,11 @@ public class HunterNotice : Component
     public bool announced;
 
     float _wait;
+
+    protected override void FirstFrame()
+    {
+        if (new Menu.Settings.StoredSettings(Engine).HunterNoticeShown) announced = true;
+    }
 
     protected override void Frame()
     {
@@ -27,6 +35,7 @@ public class HunterNotice : Component
             if (bot is not AnimalBot hunter || hunter.IsDead || !hunter.SceneObject.ActiveInHierarchy) continue;
             if (Vector3.DistanceSquared(hunter.Transform.Position, p) > distance * distance) continue;
             announced = true;
+            new Menu.Settings.StoredSettings(Engine).HunterNoticeShown = true;
             var loc = Engine.Localization;
             string nameKey = "hunter_" + hunter.SceneObject.Name;
             string name = loc.Has(nameKey) ? loc.Get(nameKey) : loc.Get("hunter_any");

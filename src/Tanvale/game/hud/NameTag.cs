@@ -59,7 +59,7 @@ public class NameTag : Component
         var centre = camera.WorldToScreenPoint(at);
         if (centre.Z <= 0f) return;
         // The name's half width on screen, from the same estimate its renderer uses.
-        float halfWorld = label.CharacterSize * 0.3f * Math.Max(1, label.Text.Length);
+        float halfWorld = label.CharacterSize * MathF.Abs(label.Transform.LossyScale.Y) * 0.3f * Math.Max(1, label.Text.Length);
         float halfPx = camera.WorldToScreenPoint(at + camera.Transform.Right * halfWorld).X - centre.X;
         float halfHeightPx = halfPx / Math.Max(1, label.Text.Length) * 2f;
         if (halfPx <= 0f) return;

@@ -142,6 +142,8 @@ public class PhotoMode : Component
         follow.held = false;
         if (view != null) view.CullingMask = _savedMask;
         if (steering != null && _steeringWasOn) steering.Enabled = true;
+        // A bite, a jump or a zoom trigger still held from the photo is not the wolf's until it is let go.
+        Engine.Input.SwallowHeld();
         timeController.Resume();
         notice.Reset();
         overlay.SceneObject.SetActive(false);

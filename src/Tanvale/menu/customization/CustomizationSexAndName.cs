@@ -14,7 +14,10 @@ public class CustomizationSexAndName : Component
     public const string NameTooShortKey = "charNameTooShort";
     public const string AlsoSexKey = "alsoNeedToChooseSex";
     public const string ChooseSexKey = "chooseMaleFemale";
+    /// <summary>How often the portrait is drawn while the wolf in it moves, and while nothing changes at all.</summary>
+    public const float LiveInterval = 1f / 12f, StillInterval = 1f;
 
+    /// <summary>Draws the live portrait; it stays switched off and draws only when asked (see <see cref="Frame"/>).</summary>
     public Camera? cameraAvatar;
     /// <summary>Starts the tutorial's start routine; left null while the game has no tutorial.</summary>
     public Action? tutorial;
@@ -38,6 +41,12 @@ public class CustomizationSexAndName : Component
     public event Action? Completed;
 
     public bool IsOpen => customizationMenu.ActiveSelf;
+
+    // The portrait: a whole scene pass and a read back, so it is drawn when what it shows may have changed, not every frame.
+    (int, int, int, int, int, SkillData.Gender) _portraitDrawn;
+    int _warmFrames;
+    float _sinceDrawn;
+    AnimationController? _wolfAnimator;
 
     protected override void FirstFrame()
     {
@@ -65,7 +74,8 @@ public class CustomizationSexAndName : Component
         time.Pause();
         input.CaretBlinkRate = 0.5f;
         customizationMenu.SetActive(true);
-        if (cameraAvatar != null) cameraAvatar.Enabled = true;
+        // The wolf may still be taking its pose on the first frames: drawn on each of them, then as things change.
+        _warmFrames = 3;
         sexChosen = false;
         SetAlpha(male, 1f);
         SetAlpha(female, 1f);
@@ -80,6 +90,33 @@ public class CustomizationSexAndName : Component
         female.OnClick.AddListener(() => ChooseSex(SkillData.Gender.Female));
         startGame.OnClick.RemoveAllListeners();
         startGame.OnClick.AddListener(StartGame);
+    }
+
+    protected override void Frame()
+    {
+        if (cameraAvatar == null || !IsOpen) return;
+        _sinceDrawn += Time.UnscaledDeltaTime;
+        var look = PortraitState();
+        _wolfAnimator ??= cameraAvatar.Transform.Parent?.SceneObject.GetComponent<AnimationController>();
+        // Still while play is frozen, unless the wolf's animation runs in real time.
+        bool moving = Time.Scale > 0f || _wolfAnimator is { UpdateMode: AnimationUpdateMode.UnscaledTime, IsActiveAndEnabled: true };
+        bool due = _warmFrames > 0 || look != _portraitDrawn || _sinceDrawn >= (moving ? LiveInterval : StillInterval);
+        if (!due) return;
+        if (_warmFrames > 0) _warmFrames--;
+        _portraitDrawn = look;
+        _sinceDrawn = 0f;
+        cameraAvatar.Render();
+    }
+
+    /// <summary>What the portrait depends on besides the wolf's pose: the window's size and the wolf's look.</summary>
+    (int, int, int, int, int, SkillData.Gender) PortraitState()
+    {
+        var r = Engine.Rendering;
+        var d = dataCustomization;
+        int shape = 0;
+        if (d?.phenotype is { } p)
+            shape = HashCode.Combine(p.eyes, p.bellyFat, p.bellyThin, p.legs, p.back, p.face1, p.face2, HashCode.Combine(p.faceHair, p.tail));
+        return (r.ScreenWidth, r.ScreenHeight, d?.skinCurrentIndex ?? 0, d?.magicCurrentIndex ?? 0, shape, playerInfo?.Gender ?? default);
     }
 
     public void ChooseSex(SkillData.Gender gender)
@@ -127,7 +164,9 @@ public class CustomizationSexAndName : Component
         time.Resume();
         customizationMenu.SetActive(false);
         dataCustomization.firstLaunch = false;
-        if (cameraAvatar != null) cameraAvatar.Enabled = false;
+        _warmFrames = 0;
+        // A new wolf: what the game tells a newcomer once is told to this one too.
+        new Settings.StoredSettings(Engine).HunterNoticeShown = false;
         GameData.Instance!.saveData.Save();
         tutorial?.Invoke();
         Completed?.Invoke();

@@ -6,7 +6,8 @@ namespace Tanvale.Menu.Settings;
 /// The settings kept between runs in the stored preferences, read and written here only: the graphics quality
 /// ("indQual"), sound on or off ("sndState"), the volume while sound is on ("sndVolume"), the mouse's orbit speed
 /// ("mouseSens") and its reversed vertical orbit ("invertY"), and the player's own controls ("controls." and an
-/// action's name, only for actions changed from their defaults). A damaged value is logged once, replaced by the
+/// action's name, only for actions changed from their defaults), and whether this wolf has been told what a hunter is
+/// ("hunterNoticeShown", cleared when a new wolf is named). A damaged value is logged once, replaced by the
 /// default and read as the default.
 /// </summary>
 public sealed class StoredSettings(EngineRuntime engine)
@@ -20,6 +21,7 @@ public sealed class StoredSettings(EngineRuntime engine)
     public const string HOUR_KEY = "dayHour";
     public const string WEATHER_KEY = "weatherOn";
     public const string FULLSCREEN_KEY = "fullscreen";
+    public const string HUNTER_NOTICE_KEY = "hunterNoticeShown";
     public const string CONTROLS_PREFIX = "controls.";
     public const float MinMouseSensitivity = 0.25f, MaxMouseSensitivity = 3f;
 
@@ -123,6 +125,16 @@ public sealed class StoredSettings(EngineRuntime engine)
     {
         get => Switch(FULLSCREEN_KEY, false);
         set => Prefs.SetInt(FULLSCREEN_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The first-hunter notice has been shown to this wolf. Not shown when none is stored or the value is damaged:
+    /// telling a player twice is better than never.
+    /// </summary>
+    public bool HunterNoticeShown
+    {
+        get => Switch(HUNTER_NOTICE_KEY, false);
+        set => Prefs.SetInt(HUNTER_NOTICE_KEY, value ? 1 : 0);
     }
 
     bool Switch(string key, bool fallback)

@@ -111,6 +111,96 @@ public class QuestTowTests
         Assert.Empty(w.E.Log.Errors);
     }
 
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
+
+    /// <summary>
+    /// Turning with the cart, the wolf never stands inside its shafts or its bed: past the shafts' swing the cart goes
+    /// round behind it, also when it turns right about and walks back the way it came.
+    /// </summary>
+    [Fact]
+    public void OnATurnTheCartSwingsRoundBehindTheWolfInsteadOfTurningInsideItsShafts()
+    {
+        using var w = new TowWorld();
+        var cart = w.Place(HaulTemplates.Cart).GetComponentInChildren<QuestCart>()!;
+        w.Host.Step(2);
+        var wolf = w.Wolf.Root.Transform;
+        float worst = 0f, turnedAt = 0f;
+        // A quarter turn to the left, then right about, walking on each time.
+        foreach (var (axis, value) in new[] { ("Vertical", 1f), ("Vertical", -1f) })
+        {
+            turnedAt = wolf.Position.Z;
+            w.Input.SetAxis(axis, value);
+            for (int i = 0; i < 60 * 3; i++)
+            {
+                w.Host.Step(1, 1f / 60f);
+                worst = MathF.Max(worst, MathF.Abs(Mathf.DeltaAngle(Yaw(cart.Transform.Forward), Yaw(wolf.Forward))));
+                // The bed's middle stays well behind the wolf's chest.
+                var bed = wolf.InverseTransformPoint(cart.Transform.Position);
+                Assert.True(bed.Z < -1f, $"the bed at {bed} from the wolf, step {i} of {axis} {value}");
+            }
+            Assert.InRange(MathF.Abs(Mathf.DeltaAngle(Yaw(cart.Transform.Forward), Yaw(wolf.Forward))), 0f, QuestCart.MAX_SWING + 1f);
+        }
+        // While it turns the cart lags a step behind the rule, never far.
+        Assert.InRange(worst, QuestCart.MAX_SWING - 1f, QuestCart.MAX_SWING + QuestCart.SWING_SLACK + 0.5f);
+        Assert.True(turnedAt > 6f && wolf.Position.Z < turnedAt - 5f, $"wolf at {wolf.Position}, turned at {turnedAt}");
+        Assert.Empty(w.E.Log.Errors);
+    }
+
+    /// <summary>
+    /// A fence rail across the way (a prop) or a bush just beside it (a solid the wolf would pass but the cart's wheel
+    /// would not) holds the wolf in its harness: the cart never goes into it, and the wolf can still turn away and go round.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhatIsInTheWayHoldsTheCartAndTheWolfInItsHarness(bool fence)
+    {
+        using var w = new TowWorld();
+        const float at = 8f;
+        var blocker = w.E.CreateObject("blocker");
+        blocker.SetActive(false);
+        if (fence)
+        {
+            blocker.Layer = Layers.Prop;
+            blocker.Transform.Position = new Vector3(0f, 0f, at);
+            var rail = blocker.AddComponent<BoxCollider>();
+            rail.Size = new Vector3(6f, 0.7f, 0.1f);
+            rail.Center = new Vector3(0f, 0.7f, 0f);
+        }
+        else blocker.AddComponent<ObstacleSet>().Add(new Vector2(1.05f, at), 0.5f, -1f, 0.6f);
+        blocker.SetActive(true);
+        var cart = w.Place(HaulTemplates.Cart).GetComponentInChildren<QuestCart>()!;
+        w.Host.Step(2);
+        var wolf = w.Wolf.Root.Transform;
+
+        w.Input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            if (fence) Assert.True(cart.Transform.TransformPoint(new Vector3(0f, 0f, 0.75f)).Z < at, $"the cart's front at {cart.Transform.Position}, step {i}");
+            else
+            {
+                var wheel = cart.Transform.TransformPoint(HaulTemplates.CartAxle + new Vector3(0.78f, 0f, 0f));
+                Assert.True(Vec3.FlatDistance(wheel, new Vector3(1.05f, 0f, at)) > 0.5f + HaulTemplates.WheelRadius - 0.12f, $"the wheel at {wheel}, step {i}");
+            }
+        }
+        // Held before it, on this side, the cart hitched as ever.
+        Assert.InRange(wolf.Position.Z, at - 4f, at - (fence ? 0.3f : -2.2f));
+        float held = wolf.Position.Z;
+        Assert.True(Vector3.Distance(wolf.TransformPoint(QuestCart.CONNECTED_ANCHOR), cart.Transform.TransformPoint(cart.joint!.Anchor)) < 0.3f);
+
+        // Turned aside, the wolf walks on, and round.
+        w.Input.SetAxis("Vertical", 0f);
+        w.Input.SetAxis("Horizontal", fence ? 1f : -1f);
+        w.Host.Step(60 * 3, 1f / 60f);
+        Assert.True(MathF.Abs(wolf.Position.X) > 4f, $"wolf at {wolf.Position}");
+        w.Input.SetAxis("Horizontal", 0f);
+        w.Input.SetAxis("Vertical", 1f);
+        w.Host.Step(60 * 4, 1f / 60f);
+        Assert.True(wolf.Position.Z > held + 3f, $"wolf at {wolf.Position}");
+        Assert.Empty(w.E.Log.Errors);
+    }
+
     [Fact]
     public void TheBalloonFloatsTheWolfAndGivesItsMassBackExactly()
     {
@@ -197,8 +287,12 @@ public class QuestTowTests
         w.Host.Step(3);
         Assert.True(canvas.SceneObject.ActiveSelf);
         Assert.Equal(w.E.Localization.Get(HaulTemplates.PlantCaptionKey), canvas.buttonText!.Value);
+        // One press on each of six spots round the patch, well apart.
         for (int i = 0; i < goal.needItems; i++)
         {
+            float a = i * MathF.Tau / goal.needItems;
+            w.Wolf.Root.Transform.Position = new Vector3(MathF.Cos(a) * 3f, 0f, MathF.Sin(a) * 3f);
+            w.Host.Step(1);
             canvas.button!.OnClick.Invoke();
             w.Host.Step(1);
         }
@@ -206,11 +300,15 @@ public class QuestTowTests
         Assert.Equal(1, wins);
         var saplings = level.GetComponentsInChildren<GrowIn>();
         Assert.Equal(goal.needItems, saplings.Count());
+        foreach (var a in saplings)
+            foreach (var b in saplings)
+                Assert.True(a == b || Vec3.FlatDistance(a.Transform.Position, b.Transform.Position) >= HaulTemplates.SaplingSpacing);
         Assert.All(saplings, s => Assert.Equal(0f, s.Transform.Position.Y, 2));
         w.Host.Step(60);
         Assert.All(saplings, s => Assert.Equal(1f, s.Transform.LocalScale.X, 3));
 
         // Off the patch the button goes; when the level ends it goes with it.
+        w.Wolf.Root.Transform.Position = Vector3.Zero;
         w.Walk(10f);
         Assert.False(canvas.SceneObject.ActiveSelf);
         goal.Unlisten();

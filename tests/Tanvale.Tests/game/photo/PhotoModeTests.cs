@@ -134,4 +134,36 @@ public class PhotoModeTests
         Assert.Contains(Path.GetFileName(saved), photo.notice.textUI.Value, StringComparison.Ordinal);
         Assert.True(photo.IsOn);
     }
+
+    [Theory]
+    [InlineData("Attack1")]
+    [InlineData("Fire1")]
+    public void AnAttackHeldWhileLeavingPhotoModeBitesOnlyAfterItIsLetGo(string attack)
+    {
+        using var folder = new SaveFolder();
+        using var host = Play(folder, out var input);
+        var e = host.Engine;
+        var body = e.Find<PhotoMode>()!.wolf.SceneObject.GetComponent<AnimalBody>()!;
+        int bites = 0;
+        body.ModeStarted += (_, _) => bites++;
+
+        input.Tap(PhotoMode.TOGGLE);
+        host.Step();
+        input.Press(attack);
+        host.Step(3);
+        input.Tap(PhotoMode.TOGGLE);
+        host.Step();
+        Assert.False(e.Find<PhotoMode>()!.IsOn);
+        Assert.True(e.Input.IsSwallowed(attack));
+        host.RunFor(1f);
+        Assert.Equal(0, bites);
+        Assert.False(e.Input.GetButton(attack));
+
+        // Let go and press again: that is a bite of its own.
+        input.Release(attack);
+        host.Step(2);
+        input.Press(attack);
+        host.Step(2);
+        Assert.Equal(1, bites);
+    }
 }

@@ -48,6 +48,8 @@ public class SexAndNameTests
         {
             var w = f.Meta.SexAndName;
             w.tutorial = () => tutorialStarted = true;
+            // A wolf of an earlier save was told about hunters; this new one will be.
+            new Tanvale.Menu.Settings.StoredSettings(f.Engine).HunterNoticeShown = true;
             // The field takes at most 25 characters.
             w.input.Text = new string('x', 40);
             Assert.Equal(25, w.input.Text.Length);
@@ -64,12 +66,53 @@ public class SexAndNameTests
             Assert.False(w.IsOpen);
             Assert.True(tutorialStarted);
             Assert.Equal(1f, f.Engine.Time.Scale);
+            Assert.False(new Tanvale.Menu.Settings.StoredSettings(f.Engine).HunterNoticeShown);
         }
         using var again = new MetaFixture(folder: folder);
         var player = GameData.Instance!.skillData.GetPlayerStats()!;
         Assert.Equal(("Luna", SkillData.Gender.Female), (player.Name, player.Gender));
         Assert.False(again.Data.customiztionData.firstLaunch);
         Assert.False(again.Meta.SexAndName.IsOpen);
+    }
+
+    [Fact]
+    public void ThePortraitIsDrawnWhenWhatItShowsMayHaveChangedNotEveryFrame()
+    {
+        using var f = new MetaFixture();
+        var w = f.Meta.SexAndName;
+        var camera = w.cameraAvatar!;
+        var target = camera.RenderTarget!;
+        Assert.False(camera.Enabled); // never in the frame's own pass
+        f.Host.Step(5);
+        int opened = target.RenderCount;
+        Assert.InRange(opened, 1, 4);
+
+        // Play is frozen under the window and nothing changes: about once a second, not sixty times.
+        f.Host.RunFor(2f);
+        Assert.InRange(target.RenderCount - opened, 1, 3);
+
+        int before = target.RenderCount;
+        f.Engine.Rendering.SetScreenSize(1600, 900);
+        f.Host.Step();
+        Assert.Equal(before + 1, target.RenderCount);
+        f.Engine.Rendering.SetScreenSize(1280, 720);
+        f.Host.Step();
+        f.Data.customiztionData.phenotype.eyes += 5;
+        f.Host.Step();
+        Assert.Equal(before + 3, target.RenderCount);
+
+        // A wolf that moves (its animation in real time) is drawn often enough to look alive.
+        f.Wolf.Root.GetComponent<Tanvale.Engine.AnimationController>()!.UpdateMode = Tanvale.Engine.AnimationUpdateMode.UnscaledTime;
+        before = target.RenderCount;
+        f.Host.RunFor(1f);
+        Assert.InRange(target.RenderCount - before, 10, 14);
+
+        w.input.Text = "Luna";
+        f.Click(w.male);
+        f.Click(w.startGame);
+        before = target.RenderCount;
+        f.Host.RunFor(2f);
+        Assert.Equal(before, target.RenderCount);
     }
 
     [Fact]

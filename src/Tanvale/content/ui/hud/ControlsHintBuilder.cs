@@ -14,6 +14,9 @@ public static class ControlsHintBuilder
         ("ctlCardMove", "hintMove"), ("ctlCardRun", "hintRun"), ("ctlCardJump", "hintJump"), ("ctlCardBite", "hintBite"), ("ctlCardEat", "hintEat"), ("ctlCardLook", "hintLook"), ("ctlCardPause", "hintPause"),
     ];
 
+    /// <summary>What each key does: near white, outlined, readable over any ground showing through the card.</summary>
+    public static readonly Color HintText = new(0.93f, 0.95f, 0.98f, 1f);
+
     public static ControlsHint Build(Transform canvasRoot, AnimalBody? body)
     {
         var holder = Widgets.Rect(canvasRoot, "Controls Hint", Vector2.Zero, new Vector2(1500, 120));
@@ -22,7 +25,8 @@ public static class ControlsHintBuilder
         holder.Transform.SetAsFirstSibling();
         var group = holder.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var panel = UIStyle.Panel(holder.Transform, "Panel", Vector2.Zero, new Vector2(1500, 120), new Color(0.09f, 0.11f, 0.15f, 0.72f));
+        // Dark enough that bright grass behind it does not wash the words out; it is short, so play still shows.
+        var panel = UIStyle.Panel(holder.Transform, "Panel", Vector2.Zero, new Vector2(1500, 120), new Color(0.05f, 0.07f, 0.1f, 0.88f));
         panel.RaycastTarget = false;
         float step = 1500f / Rows.Length;
         for (int i = 0; i < Rows.Length; i++)
@@ -31,7 +35,8 @@ public static class ControlsHintBuilder
             var key = Widgets.Image(panel.Transform, "Key", new Vector2(x, 18), new Vector2(step - 40, 46), new Color(1f, 1f, 1f, 0.14f), 12);
             key.RaycastTarget = false;
             UIStyle.LocalizedLabel(key.Transform, "Keys", Rows[i].KeysKey, Vector2.Zero, new Vector2(step - 40, 46), 28, bold: true);
-            UIStyle.LocalizedLabel(panel.Transform, "What", Rows[i].TextKey, new Vector2(x, -30), new Vector2(step - 10, 40), 26, UIStyle.SubtleText);
+            var what = UIStyle.LocalizedLabel(panel.Transform, "What", Rows[i].TextKey, new Vector2(x, -30), new Vector2(step - 10, 40), 26, HintText);
+            what.Outline = true;
         }
         var hint = holder.AddComponent<ControlsHint>();
         hint.group = group;

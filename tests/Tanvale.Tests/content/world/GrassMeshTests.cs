@@ -1,0 +1,38 @@
+using System.Numerics;
+using Tanvale.Content.World;
+using Tanvale.Engine;
+
+namespace Tanvale.Tests;
+
+/// <summary>Grass is drawn with back faces culled, so each blade must carry both of its sides.</summary>
+public sealed class GrassMeshTests
+{
+    [Theory]
+    [InlineData(9, 0.5f, 3)]
+    [InlineData(8, 1.1f, 13)]
+    public void EveryBladeShowsFromBothSidesOnceAndIsNeverLitFromBelow(int blades, float height, int seed)
+    {
+        var mesh = GrassMesh.Clump(blades, height, Color.Black, Color.White, seed);
+        var v = mesh.Vertices; var idx = mesh.Indices; var n = mesh.Normals;
+        Assert.Equal(v.Length, n.Length);
+        var faces = new List<(Vector3 a, Vector3 b, Vector3 c)>();
+        for (int i = 0; i < idx.Length; i += 3) faces.Add((v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]));
+        static bool Same((Vector3 a, Vector3 b, Vector3 c) x, (Vector3 a, Vector3 b, Vector3 c) y) =>
+            (x.a == y.a && x.b == y.b && x.c == y.c) || (x.a == y.b && x.b == y.c && x.c == y.a) || (x.a == y.c && x.b == y.a && x.c == y.b);
+        foreach (var f in faces)
+        {
+            Assert.Equal(1, faces.Count(g => Same(g, (f.a, f.c, f.b))));
+            Assert.Equal(1, faces.Count(g => Same(g, f)));
+        }
+        // Lit as if facing up: straight up on the side that looks up, mirrored through the blade on the other.
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var (a, b, c) = faces[i / 3];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var normal = n[idx[i]];
+            Assert.True(normal.Y > 0f);
+            if (face.Y >= 0f) Assert.Equal(Vector3.UnitY, normal);
+            else Assert.True(Vector3.Dot(normal, face) > -1e-4f && MathF.Abs(Vector3.Dot(normal - Vector3.UnitY, Vector3.Cross(face, Vector3.UnitY))) < 1e-4f);
+        }
+    }
+}
