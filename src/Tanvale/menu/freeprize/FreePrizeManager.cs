@@ -68,7 +68,9 @@ public class FreePrizeManager : Component
         while (true)
         {
             Tick();
-            yield return Wait.Seconds(1f);
+            // Real time: the window that shows the countdown freezes play, and a clock that stands still while
+            // watched looks broken.
+            yield return Wait.RealSeconds(1f);
         }
     }
 

@@ -80,17 +80,15 @@ public class FreePrizeTests
     }
 
     [Fact]
-    public void TheTimerAdvancesOnlyWithGameTime()
+    public void TheTimerCountsDownWhilePlayIsFrozenUnderItsWindow()
     {
         var (f, prize, clock) = Start();
         using var _ = f;
         prize.LastReward = clock.Now;
         prize.Tick();
+        Assert.Equal("60:00", prize.timeRewardText.Value);
         clock.Now = clock.Now.AddMinutes(30);
         f.Engine.Time.Scale = 0f;
-        f.Host.RunFor(3f);
-        Assert.Equal("60:00", prize.timeRewardText.Value);
-        f.Engine.Time.Scale = 1f;
         f.Host.RunFor(1.1f);
         Assert.Equal("30:00", prize.timeRewardText.Value);
     }

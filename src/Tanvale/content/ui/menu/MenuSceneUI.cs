@@ -46,7 +46,9 @@ public static class MenuSceneUI
         UIStyle.Icon(titleArea.Transform, "Paw", "paw", new Vector2(-380, 40), 110, new Color(0.93f, 0.84f, 0.62f, 1f));
         var title = UIStyle.Label(titleArea.Transform, "Name", TanvaleGame.Name, new Vector2(40, 40), new Vector2(800, 190), 168, new Color(0.98f, 0.95f, 0.86f, 1f), bold: true);
         title.Outline = true;
-        UIStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(0.93f, 0.9f, 0.8f, 1f));
+        // Over sky, trees and grass alike: outlined, so it reads on any of them.
+        var tagline = UIStyle.LocalizedLabel(titleArea.Transform, "Tagline", "menuTagline", new Vector2(0, -95), new Vector2(1100, 60), 40, new Color(1f, 0.97f, 0.88f, 1f), bold: true);
+        tagline.Outline = true;
 
         var column = Widgets.Rect(main.Transform, "Buttons", new Vector2(0, -170), new Vector2(560, 520));
         var play = UIStyle.Button(column.Transform, "Play", "", new Vector2(0, 170), new Vector2(540, 140), UIStyle.Primary, "play", 54);
