@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
-        OpenWindow(engine, game, width, height, flags);
+        _audio = OpenWindow(engine, game, width, height, flags);
         _open = true;
         X11Errors.Reset();
         if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
@@ -63,7 +63,6 @@ public sealed class DesktopHost : IDisposable
             engine.Log.Info($"Graphics: first start on this device; quality {engine.Quality.Levels[chosen].Name}.");
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
-        _audio = RaylibAudio.Attach(engine);
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
@@ -72,16 +71,19 @@ public sealed class DesktopHost : IDisposable
     readonly ScreenCapture _capture;
 
     /// <summary>
-    /// Opens the window while the game registers with the engine on another thread: opening a window takes a good
-    /// part of the start and needs nothing of the game. The engine is left to that thread meanwhile; raylib's own
-    /// messages of the opening are kept aside and logged once it is done.
+    /// Opens the window while the game registers with the engine on another thread and the sound device opens
+    /// there, its clips loaded: opening a window takes a good part of the start and needs neither. The engine is
+    /// left to that thread meanwhile; raylib's own messages of the opening are kept aside and logged once it is done.
     /// </summary>
-    static void OpenWindow(EngineRuntime engine, IGame game, int width, int height, ConfigFlags flags)
+    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, int width, int height, ConfigFlags flags)
     {
         var opening = new Log();
         RaylibLog.Connect(opening);
-        var registering = Task.Factory.StartNew(() => GameRegistration.Register(engine, game), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var registering = Task.Factory.StartNew(() =>
+        {
+            GameRegistration.Register(engine, game);
+            return RaylibAudio.Attach(engine);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool ready;
         try
         {
@@ -100,7 +102,14 @@ public sealed class DesktopHost : IDisposable
             if (ready) RL.CloseWindow();
             registering.GetAwaiter().GetResult();
         }
-        if (!ready) throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
+        var audio = registering.Result;
+        if (!ready)
+        {
+            engine.Audio.SetBackend(null);
+            audio.Dispose();
+            throw new InvalidOperationException("Could not open a window (is there a display? Under CI run inside xvfb-run).");
+        }
+        return audio;
     }
 
     public UIPainter Painter => _painter;

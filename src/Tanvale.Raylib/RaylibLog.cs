@@ -12,6 +12,8 @@ namespace Tanvale.Raylib;
 static unsafe class RaylibLog
 {
     static Log? _target;
+    // raylib may speak from two threads at once while the window and the sound device open.
+    static readonly object Gate = new();
 
     public static void Connect(Log log)
     {
@@ -41,7 +43,7 @@ static unsafe class RaylibLog
                 TraceLogLevel.Warning => LogLevel.Warning,
                 _ => LogLevel.Debug,
             };
-            log.Write(ours, "raylib: " + message);
+            lock (Gate) log.Write(ours, "raylib: " + message);
         }
         catch (Exception) { } // never let an exception cross into native code
     }

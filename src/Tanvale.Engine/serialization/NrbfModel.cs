@@ -101,21 +101,30 @@ public sealed class NrbfObject
     public bool IsValueType { get; }
     public IReadOnlyList<NrbfMember> Members => _members;
 
+    /// <summary>The members for the writer's loops, without an enumerator per loop.</summary>
+    internal ReadOnlySpan<NrbfMember> MemberSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_members);
+
     public NrbfObject Add(string name, NrbfMemberType type, object? value)
     {
         _members.Add(new NrbfMember(name, type, value));
         return this;
     }
 
-    public bool Has(string name) => _members.Exists(m => m.Name == name);
+    public bool Has(string name) => IndexOf(name) >= 0;
 
     /// <summary>The value of the first member of that name; false if there is none.</summary>
     public bool TryGet(string name, out object? value)
     {
-        foreach (var m in _members)
-            if (m.Name == name) { value = m.Value; return true; }
-        value = null;
-        return false;
+        int i = IndexOf(name);
+        value = i >= 0 ? _members[i].Value : null;
+        return i >= 0;
+    }
+
+    int IndexOf(string name)
+    {
+        for (int i = 0; i < _members.Count; i++)
+            if (string.Equals(_members[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     public override string ToString() => TypeName;

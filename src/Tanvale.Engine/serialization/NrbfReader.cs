@@ -427,11 +427,11 @@ public static class NrbfReader
                         allowed[i] = AnyObject;
                         break;
                     case NrbfMemberKind.SystemClass:
-                        TypeNameText($"the class of member '{names[i]}'");
+                        MemberClass(typeName, names[i]);
                         allowed[i] = SystemClasses;
                         break;
                     case NrbfMemberKind.Class:
-                        TypeNameText($"the class of member '{names[i]}'");
+                        MemberClass(typeName, names[i]);
                         LibraryAt(Int32());
                         allowed[i] = Classes;
                         break;
@@ -451,6 +451,12 @@ public static class NrbfReader
             }
             string library = system ? SystemLibrary : LibraryAt(Int32());
             return ClassValues(id, new ClassShape(typeName, library, names, allowed, primitives));
+        }
+
+        /// <summary>Reads the class name a member declares; only checked, as the member's value names its own class.</summary>
+        void MemberClass(string typeName, string member)
+        {
+            if (CheckedTypeName(Text()) == null) throw Broken($"the class of member '{member}' of class '{typeName}' is not a type name");
         }
 
         string LibraryAt(int id) =>

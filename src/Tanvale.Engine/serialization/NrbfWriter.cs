@@ -20,8 +20,15 @@ public sealed class NrbfWriter
     readonly ByteSink _out = new();
     readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (int Id, NrbfObject Shape)> _classes = new(StringComparer.Ordinal);
-    readonly Queue<(object Value, int Id)> _queue = new();
+    readonly Dictionary<string, Pending> _classes = new(StringComparer.Ordinal);
+    readonly Queue<Pending> _queue = new();
+    /// <summary>An object and its id: one waiting to be written, or the first object of a class layout.</summary>
+    sealed class Pending(object value, int id)
+    {
+        public readonly object Value = value;
+        public readonly int Id = id;
+    }
+
     // Ids are handed out from one counter shared by objects, value types and libraries; asking twice
     // in a row for the same object does not advance it, asking again later does.
     int _currentId = 1;
@@ -80,7 +87,7 @@ public sealed class NrbfWriter
         _out.Write(-1);
         _out.Write(1);
         _out.Write(0);
-        _queue.Enqueue((root, rootId));
+        _queue.Enqueue(new Pending(root, rootId));
         while (_queue.TryDequeue(out var next))
         {
             switch (next.Value)
@@ -139,11 +146,12 @@ public sealed class NrbfWriter
 
     void WriteObject(NrbfObject o, int id)
     {
+        var members = o.MemberSpan;
         // Libraries of the member values are announced before the record that names them.
-        foreach (var m in o.Members)
+        foreach (var m in members)
             if (m.Type.Kind is not (NrbfMemberKind.Primitive or NrbfMemberKind.String)) EnsureLibrary(LibraryOf(m));
 
-        if (_classes.TryGetValue(o.TypeName, out var seen) && SameShape(seen.Shape, o))
+        if (_classes.TryGetValue(o.TypeName, out var seen) && SameShape((NrbfObject)seen.Value, o))
         {
             _out.Write(ClassWithId);
             _out.Write(id);
@@ -152,14 +160,14 @@ public sealed class NrbfWriter
         else
         {
             int library = EnsureLibrary(o.Library);
-            foreach (var m in o.Members) if (m.Type.Kind == NrbfMemberKind.Class) EnsureLibrary(m.Type.Library);
+            foreach (var m in members) if (m.Type.Kind == NrbfMemberKind.Class) EnsureLibrary(m.Type.Library);
             _out.Write(library != 0 ? ClassWithMembersAndTypes : SystemClassWithMembersAndTypes);
             _out.Write(id);
             _out.Write(o.TypeName);
-            _out.Write(o.Members.Count);
-            foreach (var m in o.Members) _out.Write(m.Name);
-            foreach (var m in o.Members) _out.Write((byte)m.Type.Kind);
-            foreach (var m in o.Members)
+            _out.Write(members.Length);
+            foreach (var m in members) _out.Write(m.Name);
+            foreach (var m in members) _out.Write((byte)m.Type.Kind);
+            foreach (var m in members)
             {
                 switch (m.Type.Kind)
                 {
@@ -177,10 +185,10 @@ public sealed class NrbfWriter
                 }
             }
             if (library != 0) _out.Write(library);
-            _classes.TryAdd(o.TypeName, (id, o));
+            _classes.TryAdd(o.TypeName, new Pending(o, id));
         }
 
-        foreach (var m in o.Members)
+        foreach (var m in members)
         {
             if (m.Type.Kind == NrbfMemberKind.Primitive) WritePrimitive(m.Type.Primitive, m.Value ?? throw new ArgumentException($"Primitive member '{m.Name}' of {o.TypeName} is null."));
             else WriteMemberValue(m.Value);
@@ -189,10 +197,11 @@ public sealed class NrbfWriter
 
     static bool SameShape(NrbfObject a, NrbfObject b)
     {
-        if (a.Members.Count != b.Members.Count) return false;
-        for (int i = 0; i < a.Members.Count; i++)
+        ReadOnlySpan<NrbfMember> ma = a.MemberSpan, mb = b.MemberSpan;
+        if (ma.Length != mb.Length) return false;
+        for (int i = 0; i < ma.Length; i++)
         {
-            NrbfMember x = a.Members[i], y = b.Members[i];
+            NrbfMember x = ma[i], y = mb[i];
             // Objects of one layout share their names' strings, which compare at once.
             if (!Same(x.Name, y.Name)) return false;
             NrbfMemberType s = x.Type, t = y.Type;
@@ -227,7 +236,7 @@ public sealed class NrbfWriter
     void WriteReference(object value)
     {
         int id = ReferenceId(value, out bool isNew);
-        if (isNew) _queue.Enqueue((value, id));
+        if (isNew) _queue.Enqueue(new Pending(value, id));
         _out.Write(MemberReference);
         _out.Write(id);
     }

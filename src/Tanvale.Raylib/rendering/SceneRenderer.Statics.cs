@@ -20,6 +20,11 @@ public sealed unsafe partial class SceneRenderer
     internal const int StaticSettleFrames = 30;
     /// <summary>Meshes bigger than this keep their own draw call, which is then a small part of their cost.</summary>
     const int StaticMaxVertices = 8192;
+    /// <summary>
+    /// A big object (a side of the valley's rim) is culled in runs of this many triangles, since a rasteriser on the
+    /// CPU spends time on every triangle submitted, in view or not.
+    /// </summary>
+    const int StaticClusterTriangles = 64;
 
     sealed class StaticEntry
     {
@@ -36,7 +41,7 @@ public sealed unsafe partial class SceneRenderer
         public RMesh Mesh;
         /// <summary>Indices in the device buffer now.</summary>
         public int Count;
-        /// <summary>Members whose triangles the device buffer holds, and those this camera wants in it.</summary>
+        /// <summary>The runs whose triangles the device buffer holds, and those this camera wants in it.</summary>
         public ulong[] Drawn = [], Want = [];
     }
 
@@ -47,6 +52,10 @@ public sealed unsafe partial class SceneRenderer
         public MeshRenderer[] Members = [];
         public StaticEntry[] Entries = [];
         public int[] IndexStart = [], IndexCount = [];
+        /// <summary>The runs of triangles culled one by one: each member's first run and how many it has, and each run's indices and box.</summary>
+        public int[] MemberFirstUnit = [], MemberUnits = [];
+        public int[] UnitStart = [], UnitCount = [];
+        public Bounds[] UnitBounds = [];
         /// <summary>Every member's triangles in member order, into the merged vertices.</summary>
         public ushort[] Indices = [];
         /// <summary>The same vertices twice: the members that take shadows this frame and those that do not.</summary>
@@ -199,15 +208,56 @@ public sealed unsafe partial class SceneRenderer
             indices += b.IndexCount[k];
         }
         b.Indices = new ushort[indices];
-        int words = (members.Count + 63) / 64;
+        b.Shadowed.Mesh = MergeStatic(b, verts, indices);
+        SplitUnits(b, b.Shadowed.Mesh.VerticesAs<Vector3>());
+        b.Unshadowed.Mesh = MergeStatic(b, verts, indices);
+        int words = (b.UnitStart.Length + 63) / 64;
         foreach (var part in new[] { b.Shadowed, b.Unshadowed })
         {
-            part.Mesh = MergeStatic(b, verts, indices);
             part.Drawn = new ulong[words];
             part.Want = new ulong[words];
             part.Count = 0;
         }
         return b;
+    }
+
+    /// <summary>Cuts each big member's triangles into runs with their own boxes; a small member is one run.</summary>
+    static void SplitUnits(StaticBatch b, ReadOnlySpan<Vector3> world)
+    {
+        const int runIndices = StaticClusterTriangles * 3;
+        int members = b.Members.Length, units = 0;
+        b.MemberFirstUnit = new int[members];
+        b.MemberUnits = new int[members];
+        for (int k = 0; k < members; k++)
+        {
+            b.MemberFirstUnit[k] = units;
+            b.MemberUnits[k] = b.IndexCount[k] > 2 * runIndices ? (b.IndexCount[k] + runIndices - 1) / runIndices : 1;
+            units += b.MemberUnits[k];
+        }
+        b.UnitStart = new int[units];
+        b.UnitCount = new int[units];
+        b.UnitBounds = new Bounds[units];
+        for (int k = 0; k < members; k++)
+        {
+            int n = b.MemberUnits[k];
+            for (int j = 0; j < n; j++)
+            {
+                int u = b.MemberFirstUnit[k] + j;
+                int start = b.IndexStart[k] + (n == 1 ? 0 : j * runIndices);
+                int count = n == 1 ? b.IndexCount[k] : Math.Min(runIndices, b.IndexStart[k] + b.IndexCount[k] - start);
+                b.UnitStart[u] = start;
+                b.UnitCount[u] = count;
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                for (int i = start; i < start + count; i++)
+                {
+                    var v = world[b.Indices[i]];
+                    lo = Vector3.Min(lo, v);
+                    hi = Vector3.Max(hi, v);
+                }
+                b.UnitBounds[u] = count > 0 ? new Bounds(lo, hi) : default;
+            }
+        }
     }
 
     /// <summary>The members' vertices in world space, their colours times their materials', uploaded with an empty index list.</summary>
@@ -280,7 +330,9 @@ public sealed unsafe partial class SceneRenderer
                 var mr = b.Members[k];
                 if (!Visible(mr, f)) continue;
                 var part = MayTakeShadows(f.Shadows, f.ShadowReach, mr.WorldBounds) ? b.Shadowed : b.Unshadowed;
-                part.Want[k >> 6] |= 1UL << (k & 63);
+                int first = b.MemberFirstUnit[k], n = b.MemberUnits[k];
+                for (int u = first; u < first + n; u++)
+                    if (n == 1 || f.Frustum.Intersects(b.UnitBounds[u])) part.Want[u >> 6] |= 1UL << (u & 63);
             }
             DrawStaticPart(b, b.Shadowed, _lit);
             DrawStaticPart(b, b.Unshadowed, _litUnshadowed);
@@ -293,11 +345,11 @@ public sealed unsafe partial class SceneRenderer
         {
             var dst = part.Mesh.IndicesAs<ushort>();
             int n = 0;
-            for (int k = 0; k < b.Members.Length; k++)
+            for (int u = 0; u < b.UnitStart.Length; u++)
             {
-                if ((part.Want[k >> 6] & (1UL << (k & 63))) == 0) continue;
-                b.Indices.AsSpan(b.IndexStart[k], b.IndexCount[k]).CopyTo(dst[n..]);
-                n += b.IndexCount[k];
+                if ((part.Want[u >> 6] & (1UL << (u & 63))) == 0) continue;
+                b.Indices.AsSpan(b.UnitStart[u], b.UnitCount[u]).CopyTo(dst[n..]);
+                n += b.UnitCount[u];
             }
             part.Count = n;
             part.Want.CopyTo(part.Drawn, 0);

@@ -132,6 +132,51 @@ public sealed unsafe partial class SceneRenderer
         Ground.SetFrame(f.ViewProjection, f.LightViewProjection, f.Position, fogColor, fogParams, sunDir, sunColor, ambient,
             f.Shadows, shadowStrength, f.Shadows ? 1f / _shadow!.Size : 0f, f.Shadows ? _shadow!.Texture : default, waterLevel);
 
+    // The chunks of one pass share the program, its values and its textures, so they are bound once and each chunk
+    // is only its vertex array and one draw: raylib's DrawMesh binds and releases all of it around every call,
+    // which costs a software rasteriser tens of microseconds of the main thread each time.
+    static void BeginChunks(RMaterial material)
+    {
+        var sh = material.Shader;
+        Rlgl.EnableShader(sh.Id);
+        int diffuse = sh.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse >= 0)
+        {
+            var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(diffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int shadow = sh.Locs[(int)ShaderLocationIndex.MapMetalness];
+        if (shadow >= 0)
+        {
+            int slot = (int)MaterialMapIndex.Metalness;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(material.Maps[slot].Texture.Id);
+            Rlgl.SetUniform(shadow, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    /// <summary>Draws one chunk with what <see cref="BeginChunks"/> bound; false when it has no vertex array to draw from.</summary>
+    static bool DrawChunk(RMesh mesh)
+    {
+        if (mesh.Indices == null || !Rlgl.EnableVertexArray(mesh.VaoId)) return false;
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        return true;
+    }
+
+    static void EndChunks(RMaterial material)
+    {
+        Rlgl.DisableVertexArray();
+        if (material.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] >= 0)
+        {
+            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Metalness);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableShader();
+    }
+
     void DrawTerrain(TerrainRenderer tr, Frame f, QualityLevel q)
     {
         var data = tr.Data;
@@ -178,17 +223,23 @@ public sealed unsafe partial class SceneRenderer
                 ApplyMaterial(sh, mat, tr.ReceiveShadows);
                 material = sh.Material;
             }
+            if (ownProgram) BeginChunks(material);
             foreach (var (d, ci) in _chunkOrder)
             {
                 int lod = tr.LodFor(d, q.TerrainDetail);
                 var mesh = set.Meshes[ci * TerrainRenderer.LodCount + lod] ??= tr.BuildChunkMesh(ci % set.PerSide, ci / set.PerSide, lod);
                 foreach (var p in _cache.Mesh(mesh))
                 {
-                    Raylib.DrawMesh(p, material, Matrix4x4.Identity);
+                    if (!ownProgram || !DrawChunk(p))
+                    {
+                        Raylib.DrawMesh(p, material, Matrix4x4.Identity);
+                        if (ownProgram) BeginChunks(material);
+                    }
                     _drawCalls++; _triangles += p.TriangleCount;
                 }
                 _chunks++;
             }
+            if (ownProgram) EndChunks(material);
         }
     }
 }

@@ -362,13 +362,15 @@ internal static class ShaderSources
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Most of a picture is no edge: it stays as it is without the two reads along the edge.
+            if (hi - lo <= max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * texel;
             vec3 a = 0.5 * (textureLod(texture0, uv - dir * (1.0 / 6.0), 0.0).rgb + textureLod(texture0, uv + dir * (1.0 / 6.0), 0.0).rgb);
             float la = luma(a);
             // Where the contrast is low, or the blend would leave the local range, the pixel stays as it is.
-            bool edge = hi - lo > max(0.04, hi * 0.12) && la >= lo && la <= hi;
+            bool edge = la >= lo && la <= hi;
             finalColor = vec4(edge ? a : m, 1.0);
         }
         """;

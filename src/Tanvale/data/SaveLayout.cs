@@ -86,7 +86,15 @@ public static class SaveLayout
     public static IRecordLayout? For(Type type) => Records.FirstOrDefault(r => r.RecordType == type);
 
     /// <summary>The layout of a class name from a file (library names ignored), or null when it is none of ours.</summary>
-    public static IRecordLayout? ForClass(string plainClassName) => Records.FirstOrDefault(r => r.ClassName == plainClassName);
+    public static IRecordLayout? ForClass(string plainClassName)
+    {
+        foreach (var r in RecordArray)
+            if (r.ClassName == plainClassName) return r;
+        return null;
+    }
+
+    // Looked up for every record a file holds: a plain loop, not a query.
+    static readonly IRecordLayout[] RecordArray = [.. Records];
 
     static ValueMember<T, V> Value<T, V>(string name, NrbfMemberType type, Func<T, V> get, Action<T, V> set) => new(name, type, get, set);
 }
@@ -203,7 +211,7 @@ public sealed class EnumMember<T, E>(string name, Func<T, E> get, Action<T, E> s
 
     public override void Write(NrbfObject o, T record) =>
         o.Add(Name, NrbfMemberType.Class(TypeName, SaveFile.Library),
-            new NrbfObject(TypeName, SaveFile.Library, isValueType: true).Add("value__", Int, Convert.ToInt32(get(record), CultureInfo.InvariantCulture)));
+            new NrbfObject(TypeName, SaveFile.Library, isValueType: true).Add("value__", Int, ToInt(get(record))));
 
     public override void Read(NrbfObject o, T record, List<string> notes)
     {
@@ -219,6 +227,9 @@ public sealed class EnumMember<T, E>(string name, Func<T, E> get, Action<T, E> s
         notes.Add($"{SaveFile.ShortName(o)}.{Name} is {(o.Has(Name) ? "of another type" : "missing")}; it starts as in a new game");
         set(record, default);
     }
+
+    static int ToInt(E value) =>
+        System.Runtime.CompilerServices.Unsafe.SizeOf<E>() == sizeof(int) ? System.Runtime.CompilerServices.Unsafe.As<E, int>(ref value) : Convert.ToInt32(value, CultureInfo.InvariantCulture);
 
     // Enum.ToObject boxes and reflects on every call; an int-sized enum is its number.
     static E FromInt(int value) =>
