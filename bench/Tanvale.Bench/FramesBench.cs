@@ -17,7 +17,7 @@ namespace Tanvale.Bench;
 public sealed class FramesBench : IBenchmark
 {
     public string Name => "frames";
-    public string Description => "2,000 headless frames after 300 settling: median, slowest, frames over 3x the median, wall and thread CPU time [counts...] [--runs N] [--frames N] [--profile] [--autopilot]";
+    public string Description => "2,000 headless frames after 300 settling: median, slowest, frames over 3x the median, wall and thread CPU time [counts...] [--runs N] [--frames N] [--physics-threads N] [--profile] [--autopilot]";
 
     const int SettleFrames = 300, RunIn = 30;
     static int _frames = 2000; // the timed frames of a run (--frames)
@@ -32,6 +32,7 @@ public sealed class FramesBench : IBenchmark
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--runs" && a + 1 < args.Length && int.TryParse(args[a + 1], out int r) && r > 0) { runs = r; a++; }
+            else if (args[a] == "--physics-threads" && a + 1 < args.Length && int.TryParse(args[a + 1], out int pt) && pt > 0) { Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(pt); a++; }
             else if (args[a] == "--frames" && a + 1 < args.Length && int.TryParse(args[a + 1], out int fr) && fr > 10) { _frames = fr; a++; }
             else if (!args[a].StartsWith("--", StringComparison.Ordinal)) rest.Add(args[a]);
         }

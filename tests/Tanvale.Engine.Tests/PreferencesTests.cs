@@ -49,15 +49,52 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
-    [Fact]
-    public void AChangeIsOnDiskByTheEndOfTheFrame()
+    /// <summary>
+    /// A deterministic run has a change on disk by the end of its frame; otherwise the frame hands the write to a
+    /// worker, and a change made while that write runs goes in a later one, never lost and never overlapping.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChangeIsWrittenByTheFrameThatMadeIt(bool deterministic)
     {
-        using var host = Open();
-        host.Engine.Preferences.SetInt("freePrize", 42);
+        using var host = new HeadlessHost(new EngineOptions { DataFolder = _folder, Deterministic = deterministic });
+        var p = host.Engine.Preferences;
+        Assert.Equal(!deterministic, p.WritesInBackground);
+        p.SetInt("freePrize", 42);
         host.Step();
+        if (!deterministic) p.WaitForWrite();
+        Assert.Equal(42, new Preferences(PrefsFile, new Log()).GetInt("freePrize"));
 
-        var reader = new Preferences(PrefsFile, new Log());
-        Assert.Equal(42, reader.GetInt("freePrize"));
+        for (int i = 0; i < 20; i++)
+        {
+            p.SetInt("freePrize", 100 + i);
+            host.Step();
+        }
+        // The last change may wait for the write before it; a few frames more see it out.
+        for (int i = 0; i < 3; i++)
+        {
+            p.WaitForWrite();
+            host.Step();
+        }
+        p.WaitForWrite();
+        Assert.Equal(119, new Preferences(PrefsFile, new Log()).GetInt("freePrize"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Empty(host.Engine.Log.Warnings);
+    }
+
+    /// <summary>Quitting while a frame's write is still running waits for it, then stores the change made after it.</summary>
+    [Fact]
+    public void AQuitDuringABackgroundWriteKeepsTheLastChange()
+    {
+        using (var host = Open())
+        {
+            host.Engine.Preferences.SetInt("indQual", 7);
+            host.Step();
+            host.Engine.Preferences.SetInt("indQual", 8);
+        }
+        using (var host = Open()) Assert.Equal(8, host.Engine.Preferences.GetInt("indQual"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Theory]
@@ -130,6 +167,8 @@ public sealed class PreferencesTests : IDisposable
             host.Engine.Preferences.SetInt("indQual", i);
             host.Step();
         }
+        host.Engine.Preferences.WaitForWrite(); // a write the last frame handed to a worker reports here
+        host.Step();
         Assert.Equal(2, host.Engine.Preferences.GetInt("indQual"));
         Assert.Single(host.Engine.Log.Warnings);
         Assert.Empty(host.Engine.Log.Errors);

@@ -25,7 +25,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new GameRandom(Options.Seed);
         DataFolder = Tanvale.Engine.DataFolder.Resolve(Options.DataFolder, Options.DataFolderName);
         AssetsFolder = Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        Preferences = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
+        Preferences = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log) { WritesInBackground = !Options.Deterministic };
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         EngineFrame.CreateSystems(this);

@@ -20,6 +20,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     World _world = null!;
     bool _multiThread;
+
+    /// <summary>
+    /// Awake bodies from which a step is shared out among Jitter's worker threads. Below it one thread is quicker
+    /// (50 walking bodies: 0.19 ms alone, 0.26 ms shared; 200: 0.68 against 0.55), and a shared step waits for
+    /// the slowest worker, which on a busy machine is one the system has just put aside: the game's few bodies
+    /// cost a steady tenth of a millisecond alone and up to several milliseconds shared.
+    /// </summary>
+    public const int MultiThreadAwakeBodies = 128;
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _ownColliders = new();
     readonly List<Collider> _triggers = new();
@@ -378,7 +386,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         PushTransforms(dt);
         DriveOwnColliders(dt);
         FormJoints();
-        if (_multiThread) lock (ThreadPoolLock) _world.Step(dt, true);
+        if (_multiThread && AwakeBodyCount >= MultiThreadAwakeBodies) lock (ThreadPoolLock) _world.Step(dt, true);
         else _world.Step(dt, false);
         long pull = System.Diagnostics.Stopwatch.GetTimestamp();
         PullTransforms();

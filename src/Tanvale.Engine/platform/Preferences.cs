@@ -47,20 +47,64 @@ public sealed class Preferences
         _dirty = true;
     }
 
-    internal void FlushIfDirty() { if (_dirty) Save(); }
-
-    /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
-    const long MaxBytes = 1 << 20;
-
     /// <summary>
-    /// Writes the file now (atomically). Failures are reported once and never thrown; a file that could not be
-    /// read at start is never overwritten (changes then last for this run only).
+    /// Whether a change made during a frame is written off the frame's thread (a write with its flush to disk costs
+    /// milliseconds, and the game stores a little every few seconds of play). Off in deterministic runs, whose files
+    /// are on disk by the end of the frame that changed them.
     /// </summary>
-    public void Save()
+    public bool WritesInBackground { get; set; }
+
+    Task? _writing;
+
+    // One set of options for every write: a fresh set builds its metadata again each time.
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>The frame's look: a change since the last write starts one, once the write before it has finished.</summary>
+    internal void FlushIfDirty()
     {
-        if (_keepFile) { _dirty = false; return; }
-        if (!_dirty && File.Exists(_path)) return;
-        if (!_dirty && _values.Count == 0) return;
+        if (_writing != null)
+        {
+            if (!_writing.IsCompleted) return; // the change waits for a later frame, so the writes never overlap
+            FinishWrite();
+        }
+        if (!_dirty) return;
+        if (!WritesInBackground || _keepFile) { Save(); return; }
+        // The text is taken now, on the frame's thread; only the file work runs on the worker.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Encode());
+        _dirty = false;
+        string path = _path;
+        _writing = Task.Run(() => AtomicFile.Write(path, bytes));
+    }
+
+    /// <summary>Waits for a write a frame started and reports how it went (tests, and before any write of its own).</summary>
+    internal void WaitForWrite()
+    {
+        if (_writing == null) return;
+        try { _writing.Wait(); }
+        catch (AggregateException) { } // reported below, as a failed write in the frame would be
+        FinishWrite();
+    }
+
+    void FinishWrite()
+    {
+        var task = _writing!;
+        _writing = null;
+        if (task.Exception?.InnerException is { } ex)
+        {
+            if (ex is IOException or UnauthorizedAccessException) WriteFailed(ex);
+            else _log.Exception(ex, "preferences");
+        }
+        else _writeFailureReported = false;
+    }
+
+    void WriteFailed(Exception ex)
+    {
+        if (!_writeFailureReported) _log.Warning($"Settings cannot be stored in {Path.GetDirectoryName(_path)} ({ex.Message}); the game goes on without storing them.");
+        _writeFailureReported = true;
+    }
+
+    string Encode()
+    {
         var root = new JsonObject();
         foreach (var (k, v) in _values)
             root[k] = v switch
@@ -70,15 +114,30 @@ public sealed class Preferences
                 string s => new JsonObject { ["string"] = s },
                 _ => null,
             };
+        return root.ToJsonString(Indented);
+    }
+
+    /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
+    const long MaxBytes = 1 << 20;
+
+    /// <summary>
+    /// Writes the file now (atomically), after any write a frame started. Failures are reported once and never thrown;
+    /// a file that could not be read at start is never overwritten (changes then last for this run only).
+    /// </summary>
+    public void Save()
+    {
+        WaitForWrite();
+        if (_keepFile) { _dirty = false; return; }
+        if (!_dirty && File.Exists(_path)) return;
+        if (!_dirty && _values.Count == 0) return;
         try
         {
-            AtomicFile.WriteText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteText(_path, Encode());
             _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailureReported) _log.Warning($"Settings cannot be stored in {Path.GetDirectoryName(_path)} ({ex.Message}); the game goes on without storing them.");
-            _writeFailureReported = true;
+            WriteFailed(ex);
         }
         _dirty = false; // a failed write is retried on the next change, not every frame
     }
