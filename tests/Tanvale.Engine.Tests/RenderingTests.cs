@@ -474,4 +474,34 @@ public class RenderingComponentTests
         Assert.True(grass.G > grass.R, "flat ground is green");
         Assert.True(MathF.Abs(cliff.R - cliff.G) < 0.1f, "steep ground is grey rock");
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AChunkHangsSkirtsOnlyFromTheSidesAskedAndKeepsItsSurface(int lod)
+    {
+        using var host = new HeadlessHost(1);
+        var data = TerrainData.Generate(new TerrainSettings { Seed = 4, Size = 200f, CellSize = 1.5f, WaterLevel = 6f });
+        var tr = host.Engine.CreateObject("ground").AddComponent<TerrainRenderer>();
+        tr.Data = data;
+        var all = tr.BuildChunkMesh(1, 1, lod);
+        var none = tr.BuildChunkMesh(1, 1, lod, TerrainEdges.None);
+        int cells = TerrainRenderer.ChunkCells >> lod;
+        // The surface is two triangles a cell; each skirted side adds two a cell along it.
+        Assert.Equal(cells * cells * 2, none.TriangleCount);
+        Assert.Equal(cells * cells * 2 + 4 * cells * 2, all.TriangleCount);
+        Assert.Equal(none.Indices.AsSpan(0, none.Indices.Length).ToArray(), all.Indices.AsSpan(0, none.Indices.Length).ToArray());
+        var surface = all.Vertices.Take((cells + 1) * (cells + 1)).ToArray();
+        foreach (var (side, inX, at) in new[] { (TerrainEdges.West, true, 0), (TerrainEdges.East, true, 1), (TerrainEdges.South, false, 0), (TerrainEdges.North, false, 1) })
+        {
+            var m = tr.BuildChunkMesh(1, 1, lod, side);
+            Assert.Equal(cells * cells * 2 + cells * 2, m.TriangleCount);
+            // Every skirt triangle hangs from that side and no other.
+            float edge = inX ? (at == 0 ? surface.Min(v => v.X) : surface.Max(v => v.X)) : (at == 0 ? surface.Min(v => v.Z) : surface.Max(v => v.Z));
+            for (int i = none.Indices.Length; i < m.Indices.Length; i++)
+            {
+                var v = m.Vertices[m.Indices[i]];
+                Assert.Equal(edge, inX ? v.X : v.Z, 3);
+            }
+        }
+    }
 }

@@ -40,7 +40,8 @@ public static class NrbfReader
         if (data.Length > limits.MaxBytes)
             throw new NrbfFormatException($"The stream is {data.Length} bytes long, more than the {limits.MaxBytes} bytes accepted.");
         if (data.Length == 0) throw new NrbfFormatException("The stream is empty.");
-        var graph = new Graph();
+        // A record takes some tens of bytes: room for the usual count without growing, never more than the stream could hold.
+        var graph = new Graph(Math.Min(data.Length / 32, 4096));
         // Parsed from an array: its loads and stores stay plain even in code the runtime has not optimised yet,
         // and a stream is read once or twice a run.
         var buffer = ArrayPool<byte>.Shared.Rent(data.Length);
@@ -130,12 +131,13 @@ public static class NrbfReader
         for (int i = Math.Max(8, length - 8); i < length; i++) h = (h ^ data[start + i]) * 16777619u;
         int slot = (int)(h >> 22);
         var bytes = new ReadOnlySpan<byte>(data, start, length);
-        var known = TextTable[slot];
+        var known = Volatile.Read(ref TextTable[slot]);
         if (known != null && bytes.SequenceEqual(known.Utf8)) return known.Text;
         // A member name that the code also spells out becomes that very string, which compares at once.
         string text = StrictUtf8.GetString(bytes);
         text = string.IsInterned(text) ?? text;
-        TextTable[slot] = new CachedText(bytes.ToArray(), text);
+        // Published whole: a reader on another thread sees the entry's fields set or the older entry.
+        Volatile.Write(ref TextTable[slot], new CachedText(bytes.ToArray(), text));
         return text;
     }
 
@@ -221,11 +223,11 @@ public static class NrbfReader
         public readonly string Name = name;
     }
 
-    sealed class Graph
+    sealed class Graph(int capacity)
     {
         // Every record by id, libraries included (they share the id space). A negative id is never referred to and
         // may recur (the last one stands), as writers give value types such ids.
-        public readonly Dictionary<int, object> Records = new();
+        public readonly Dictionary<int, object> Records = new(capacity);
         public readonly List<Ref> Refs = new();
     }
 

@@ -81,6 +81,7 @@ public sealed unsafe partial class SceneRenderer
         var tex = mat.Texture;
         sh.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _cache.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         sh.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
+        sh.SetBlades(mat.DoubleSided && mat.GetFloat("_Blades") > 0f);
         sh.SetSurface(ToVec3(mat.Emission), mat.TextureScale, mat.Unlit, mat.DoubleSided, mat.Fog, receiveShadows && mat.ReceiveShadows, tex != null);
     }
 

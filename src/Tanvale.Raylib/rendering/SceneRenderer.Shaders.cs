@@ -35,7 +35,7 @@ public sealed unsafe partial class SceneRenderer
         public RMaterial Material;
         public readonly ShadowFilter Filter;
         readonly bool _instanced;
-        readonly Program?[] _programs = new Program?[8];
+        readonly Program?[] _programs = new Program?[16];
         Program _current;
         long _frameStamp;
         bool _frameShadows;
@@ -50,6 +50,7 @@ public sealed unsafe partial class SceneRenderer
         Vector2 _uvScale = Vector2.One;
         bool _unlit, _fog = true, _receive, _textured, _doubleSided;
         float _sway;
+        bool _blades;
 
         public LitShader(bool instanced, ShadowFilter filter)
         {
@@ -117,6 +118,9 @@ public sealed unsafe partial class SceneRenderer
             Select();
         }
 
+        /// <summary>Whether the next surface is grass blades drawn from both sides with one winding (<see cref="EMaterial"/> "_Blades").</summary>
+        public void SetBlades(bool blades) => _blades = blades;
+
         public void SetSway(float amount)
         {
             if (amount == _sway) return;
@@ -127,7 +131,8 @@ public sealed unsafe partial class SceneRenderer
         /// <summary>Puts the program for the current surface into the material, with this frame's and the surface's values.</summary>
         void Select()
         {
-            var surface = (_textured ? LitSurface.Textured : 0) | (_doubleSided ? LitSurface.DoubleSided : 0) | (_sway > 0f ? LitSurface.Sway : 0);
+            // Blades are two-sided by their own normals, not by the surface's slopes.
+            var surface = (_textured ? LitSurface.Textured : 0) | (_blades ? LitSurface.Blades : _doubleSided ? LitSurface.DoubleSided : 0) | (_sway > 0f ? LitSurface.Sway : 0);
             var p = _current = Get(surface);
             var s = p.Shader;
             Material.Shader = s;

@@ -22,8 +22,31 @@ public sealed unsafe partial class SceneRenderer
         public TerrainData? Data;
         public int PerSide;
         public Bounds[] Bounds = [];
+        /// <summary>One slot per chunk, level and set of skirted sides; built when first drawn, dropped when long unused.</summary>
         public EMesh?[] Meshes = [];
-        public void Dispose() { Meshes = []; }
+        public long[] Used = [];
+        /// <summary>This frame's level of each chunk (−1 where it is not drawn), its distance and whether the shadow map reaches it.</summary>
+        public sbyte[] Lod = [];
+        public float[] Distance = [];
+        public bool[] Shadowed = [];
+        public void Dispose() { Meshes = []; Used = []; }
+    }
+
+    const int SkirtSets = 16;
+
+    /// <summary>
+    /// The sides of a chunk that need a skirt: those facing a neighbour drawn at another level (its coarser edge
+    /// leaves cracks), one not drawn or the field's border. Neighbours at the same level share every edge vertex.
+    /// </summary>
+    internal static TerrainEdges SkirtsFor(int cx, int cz, int perSide, ReadOnlySpan<sbyte> lods)
+    {
+        int lod = lods[cz * perSide + cx];
+        var skirts = TerrainEdges.None;
+        if (cx == 0 || lods[cz * perSide + cx - 1] != lod) skirts |= TerrainEdges.West;
+        if (cx == perSide - 1 || lods[cz * perSide + cx + 1] != lod) skirts |= TerrainEdges.East;
+        if (cz == 0 || lods[(cz - 1) * perSide + cx] != lod) skirts |= TerrainEdges.South;
+        if (cz == perSide - 1 || lods[(cz + 1) * perSide + cx] != lod) skirts |= TerrainEdges.North;
+        return skirts;
     }
 
     static readonly EMaterial TerrainMaterial = new("Terrain");
@@ -187,8 +210,13 @@ public sealed unsafe partial class SceneRenderer
             set.Version = tr.DataVersion;
             set.Data = data;
             set.PerSide = tr.ChunksPerSide;
-            set.Bounds = new Bounds[set.PerSide * set.PerSide];
-            set.Meshes = new EMesh?[set.PerSide * set.PerSide * TerrainRenderer.LodCount];
+            int count = set.PerSide * set.PerSide;
+            set.Bounds = new Bounds[count];
+            set.Meshes = new EMesh?[count * TerrainRenderer.LodCount * SkirtSets];
+            set.Used = new long[set.Meshes.Length];
+            set.Lod = new sbyte[count];
+            set.Distance = new float[count];
+            set.Shadowed = new bool[count];
             for (int cz = 0; cz < set.PerSide; cz++)
                 for (int cx = 0; cx < set.PerSide; cx++) set.Bounds[cz * set.PerSide + cx] = tr.ChunkBounds(cx, cz);
         }
@@ -196,6 +224,20 @@ public sealed unsafe partial class SceneRenderer
         var mat = tr.SharedMaterial ?? TerrainMaterial;
         // Plain coloured ground takes the per-vertex program; a textured or unlit one keeps the general program.
         bool ownProgram = mat.Texture == null && !mat.Unlit;
+        // Which chunks this view draws and at what level, first for all of them: a chunk's skirts depend on its
+        // neighbours' levels.
+        float max = f.DrawDistance;
+        for (int ci = 0; ci < set.Bounds.Length; ci++)
+        {
+            var b = set.Bounds[ci];
+            set.Lod[ci] = -1;
+            if (!f.Frustum.Intersects(b)) continue;
+            float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
+            if (d > max) continue;
+            set.Lod[ci] = (sbyte)tr.LodFor(d, q.TerrainDetail);
+            set.Distance[ci] = d;
+            set.Shadowed[ci] = MayTakeShadows(f.Shadows && tr.ReceiveShadows, f.ShadowReach, b);
+        }
         // Two passes over the chunks: those the shadow map reaches with the shadow program, the rest (most of the
         // view beyond the first few tens of metres) with the cheaper one. Each pass goes near to far, so a hill in
         // front leaves the depth test nothing to shade behind it.
@@ -203,16 +245,9 @@ public sealed unsafe partial class SceneRenderer
         {
             bool shadowPass = pass == 0;
             if (shadowPass && !f.Shadows) continue;
-            float max = f.DrawDistance;
             _chunkOrder.Clear();
             for (int ci = 0; ci < set.Bounds.Length; ci++)
-            {
-                var b = set.Bounds[ci];
-                if (!f.Frustum.Intersects(b)) continue;
-                if (MayTakeShadows(f.Shadows && tr.ReceiveShadows, f.ShadowReach, b) != shadowPass) continue;
-                float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
-                if (d <= max) _chunkOrder.Add((d, ci));
-            }
+                if (set.Lod[ci] >= 0 && set.Shadowed[ci] == shadowPass) _chunkOrder.Add((set.Distance[ci], ci));
             if (_chunkOrder.Count == 0) continue;
             _chunkOrder.Sort(NearFirst.Instance);
             RMaterial material;
@@ -224,10 +259,13 @@ public sealed unsafe partial class SceneRenderer
                 material = sh.Material;
             }
             if (ownProgram) BeginChunks(material);
-            foreach (var (d, ci) in _chunkOrder)
+            foreach (var (_, ci) in _chunkOrder)
             {
-                int lod = tr.LodFor(d, q.TerrainDetail);
-                var mesh = set.Meshes[ci * TerrainRenderer.LodCount + lod] ??= tr.BuildChunkMesh(ci % set.PerSide, ci / set.PerSide, lod);
+                int lod = set.Lod[ci], cx = ci % set.PerSide, cz = ci / set.PerSide;
+                var skirts = SkirtsFor(cx, cz, set.PerSide, set.Lod);
+                int slot = (ci * TerrainRenderer.LodCount + lod) * SkirtSets + (int)skirts;
+                var mesh = set.Meshes[slot] ??= tr.BuildChunkMesh(cx, cz, lod, skirts);
+                set.Used[slot] = _cache.Frame;
                 foreach (var p in _cache.Mesh(mesh))
                 {
                     if (!ownProgram || !DrawChunk(p))
@@ -241,5 +279,10 @@ public sealed unsafe partial class SceneRenderer
             }
             if (ownProgram) EndChunks(material);
         }
+        // Skirt sets come and go as the view moves; ones unused for a minute or so are dropped (their device copies
+        // go with the cache's own collection).
+        if (_cache.Frame % 600 == 0)
+            for (int i = 0; i < set.Meshes.Length; i++)
+                if (set.Meshes[i] != null && _cache.Frame - set.Used[i] > 3600) set.Meshes[i] = null;
     }
 }

@@ -15,11 +15,11 @@ internal enum ShadowFilter
 
 /// <summary>Which optional parts a lit program carries; each combination is its own compiled program.</summary>
 [Flags]
-internal enum LitSurface { None = 0, Textured = 1, DoubleSided = 2, Sway = 4 }
+internal enum LitSurface { None = 0, Textured = 1, DoubleSided = 2, Sway = 4, Blades = 8 }
 
 /// <summary>
 /// GLSL 330 sources of the scene shaders. Instanced variants get INSTANCED defined, shadow variants SHADOW_FILTER,
-/// and the lit surface's optional parts TEXTURED, DOUBLE_SIDED and SWAY.
+/// and the lit surface's optional parts TEXTURED, DOUBLE_SIDED, SWAY and BLADES.
 /// </summary>
 internal static class ShaderSources
 {
@@ -55,6 +55,9 @@ internal static class ShaderSources
         out vec3 fragWorld;
         #endif
         out vec3 fragNormal;
+        #ifdef BLADES
+        out vec3 fragNormalBack;
+        #endif
         out vec4 fragColor;
         #ifdef TEXTURED
         out vec2 fragUV;
@@ -85,6 +88,14 @@ internal static class ShaderSources
             fragWorld = world.xyz;
         #endif
             fragNormal = normalize(n);
+        #ifdef BLADES
+            // A blade drawn from both sides with one winding carries its face's normal. Each side is lit as if it
+            // faced up, mirrored through the blade where that side faces down.
+            float fy = fragNormal.y;
+            vec3 mirrored = normalize(vec3(0.0, 1.0, 0.0) - 2.0 * fy * fragNormal);
+            fragNormalBack = fy > 0.0 ? mirrored : vec3(0.0, 1.0, 0.0);
+            fragNormal = fy < 0.0 ? mirrored : vec3(0.0, 1.0, 0.0);
+        #endif
             fragColor = vertexColor;
         #ifdef TEXTURED
             fragUV = vertexTexCoord;
@@ -125,6 +136,9 @@ internal static class ShaderSources
         in vec3 fragWorld;
         #endif
         in vec3 fragNormal;
+        #ifdef BLADES
+        in vec3 fragNormalBack;
+        #endif
         in vec4 fragColor;
         in float fragFog;
         #ifdef TEXTURED
@@ -186,7 +200,13 @@ internal static class ShaderSources
         #ifdef TEXTURED
             base *= texture(texture0, fragUV * uvScale);
         #endif
+        #ifdef BLADES
+            // The world's front faces are GL's back faces here (the renderer culls GL's front), so GL's front is the
+            // blade's back.
+            vec3 n = normalize(gl_FrontFacing ? fragNormalBack : fragNormal);
+        #else
             vec3 n = normalize(fragNormal);
+        #endif
             // Seen from behind, a two-sided surface mirrors its normal through the surface plane: a flat leaf
             // turns it round, an up-tilted grass blade keeps it pointing up.
         #ifdef DOUBLE_SIDED
@@ -490,5 +510,6 @@ internal static class ShaderSources
         + (filter == ShadowFilter.None ? "" : "#define SHADOW_FILTER " + (int)filter + "\n")
         + (surface.HasFlag(LitSurface.Textured) ? "#define TEXTURED\n" : "")
         + (surface.HasFlag(LitSurface.DoubleSided) ? "#define DOUBLE_SIDED\n" : "")
-        + (surface.HasFlag(LitSurface.Sway) ? "#define SWAY\n" : "");
+        + (surface.HasFlag(LitSurface.Sway) ? "#define SWAY\n" : "")
+        + (surface.HasFlag(LitSurface.Blades) ? "#define BLADES\n" : "");
 }

@@ -64,3 +64,26 @@ public sealed class WaterCellsTests
                 Assert.Equal(!(x >= 4 && z >= 4), cells[z * 8 + x]);
     }
 }
+
+/// <summary>Where terrain chunks hang skirts: wherever a crack could open, never between chunks of one level.</summary>
+public sealed class TerrainSkirtTests
+{
+    [Fact]
+    public void SkirtsFaceOtherLevelsChunksNotDrawnAndTheBorderOnly()
+    {
+        // 3 × 3 chunks, row-major from the south-west: the middle row at level 0, a level-1 chunk to the north,
+        // one chunk not drawn (−1).
+        sbyte[] lods =
+        [
+            0, 0, -1,
+            0, 0, 0,
+            1, 0, 0,
+        ];
+        Assert.Equal(TerrainEdges.None, SceneRenderer.SkirtsFor(1, 1, 3, lods));
+        Assert.Equal(TerrainEdges.West | TerrainEdges.North, SceneRenderer.SkirtsFor(0, 1, 3, lods));
+        Assert.Equal(TerrainEdges.East | TerrainEdges.South, SceneRenderer.SkirtsFor(2, 1, 3, lods));
+        Assert.Equal(TerrainEdges.All, SceneRenderer.SkirtsFor(0, 2, 3, lods));
+        Assert.Equal(TerrainEdges.West | TerrainEdges.North, SceneRenderer.SkirtsFor(1, 2, 3, lods));
+        Assert.Equal(TerrainEdges.South | TerrainEdges.East, SceneRenderer.SkirtsFor(1, 0, 3, lods));
+    }
+}

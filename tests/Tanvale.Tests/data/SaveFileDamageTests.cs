@@ -19,8 +19,18 @@ public class SaveFileDamageTests
         Character("Moss", CharType.Baby, Gender.Male, 2),
         Character("Birch", CharType.Baby, Gender.Female, 3)));
 
-    /// <summary>"refused", "not a save" or the records read, as text; any exception but the reader's own escapes.</summary>
+    /// <summary>
+    /// "refused", "not a save" or the records read, as text; any exception but the reader's own escapes. The save's
+    /// own check of the current file (<see cref="SaveFile.IsSave"/>) agrees every time.
+    /// </summary>
     static string Outcome(byte[] bytes)
+    {
+        string outcome = Read(bytes);
+        Assert.Equal(outcome is not ("refused" or "not a save"), SaveFile.IsSave(bytes));
+        return outcome;
+    }
+
+    static string Read(byte[] bytes)
     {
         try
         {

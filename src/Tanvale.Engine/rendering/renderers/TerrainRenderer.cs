@@ -15,6 +15,10 @@ public sealed record TerrainPalette(Color Grass, Color DryGrass, Color Dirt, Col
         Underwater: new Color(0.4f, 0.4f, 0.36f));
 }
 
+/// <summary>Sides of a terrain chunk: west is its lowest X, south its lowest Z.</summary>
+[Flags]
+public enum TerrainEdges { None = 0, West = 1, East = 2, South = 4, North = 8, All = West | East | South | North }
+
 /// <summary>
 /// Draws a height field in square chunks with distance LOD: near chunks use every sample, far chunks every
 /// 2nd, 4th or 8th. Each chunk is an indexed mesh (well under 65,535 vertices) with smooth normals, vertex
@@ -76,8 +80,11 @@ public sealed class TerrainRenderer : Renderer
         return Math.Min(LodDistances.Length, LodCount - 1);
     }
 
-    /// <summary>Builds one chunk's mesh at a level of detail (step 2^lod samples), with its skirt.</summary>
-    public Mesh BuildChunkMesh(int cx, int cz, int lod)
+    /// <summary>
+    /// Builds one chunk's mesh at a level of detail (step 2^lod samples), with its skirt along
+    /// <paramref name="skirts"/>: a side that meets a neighbour of the same level shares its vertices exactly and needs none.
+    /// </summary>
+    public Mesh BuildChunkMesh(int cx, int cz, int lod, TerrainEdges skirts = TerrainEdges.All)
     {
         var d = Data ?? throw new InvalidOperationException("The terrain renderer has no height field.");
         var (x0, z0, x1, z1) = ChunkRange(d, cx, cz);
@@ -126,12 +133,23 @@ public sealed class TerrainRenderer : Renderer
         {
             int r2 = (r + 1) % ring.Count;
             int top0 = ring[r], top1 = ring[r2], bot0 = baseK + r, bot1 = baseK + r2;
+            if ((skirts & EdgeOf(top0, top1, nx, nz)) == 0) continue;
             var outward = Vec3.Flat((v[top0] + v[top1]) * 0.5f - center);
             AddOriented(idx, v, top0, top1, bot1, outward);
             AddOriented(idx, v, top0, bot1, bot0, outward);
         }
-        var mesh = Mesh.Create($"terrain{cx}_{cz}_lod{lod}", v, idx.ToArray(), n, c, uv);
+        var mesh = Mesh.Create(skirts == TerrainEdges.All ? $"terrain{cx}_{cz}_lod{lod}" : $"terrain{cx}_{cz}_lod{lod}_skirts{(int)skirts}", v, idx.ToArray(), n, c, uv);
         return mesh;
+    }
+
+    /// <summary>The side of the grid (nx × nz, row-major) that the ring segment between two border vertices runs along.</summary>
+    static TerrainEdges EdgeOf(int a, int b, int nx, int nz)
+    {
+        int ia = a % nx, ja = a / nx, ib = b % nx, jb = b / nx;
+        if (ja == 0 && jb == 0) return TerrainEdges.South;
+        if (ja == nz - 1 && jb == nz - 1) return TerrainEdges.North;
+        if (ia == 0 && ib == 0) return TerrainEdges.West;
+        return TerrainEdges.East;
     }
 
     static void AddOriented(List<int> idx, Vector3[] v, int a, int b, int c, Vector3 outward)

@@ -4,14 +4,30 @@ using Tanvale.Engine;
 namespace Tanvale.Content.World;
 
 /// <summary>
-/// A clump of thin blades leaning outwards, dark at the root and sunlit at the tip. Each blade has both sides as
-/// their own triangles, so it shows from either side with back faces culled (a blade is drawn once, not twice). A
-/// side is lit as if facing up, and where it faces the ground its light mirrors through the blade, which shades the
-/// undersides of leaning blades a little darker.
+/// A clump of thin blades leaning outwards, dark at the root and sunlit at the tip. A side of a blade is lit as if
+/// facing up, and where it faces the ground its light mirrors through the blade, which shades the undersides of
+/// leaning blades a little darker. <see cref="Clump"/> gives each side its own triangles and that normal, for a
+/// material that culls back faces; <see cref="Blades"/> gives each blade once with its face normal, for the
+/// renderer's blade lighting.
 /// </summary>
 public static class GrassMesh
 {
-    public static Mesh Clump(int blades, float height, Color root, Color tip, int seed)
+    /// <summary>
+    /// The material property that marks <see cref="Blades"/> meshes: drawn without culling, each side lit by the
+    /// renderer from the face normal the mesh carries.
+    /// </summary>
+    public const string BladesProperty = "_Blades";
+
+    /// <summary>
+    /// The same clump as <see cref="Clump"/> with each blade's triangles once, carrying its face normal, for a
+    /// two-sided material with <see cref="BladesProperty"/> set: half the triangles and vertices of a clump with
+    /// both sides in the mesh, the same light.
+    /// </summary>
+    public static Mesh Blades(int blades, float height, Color root, Color tip, int seed) => Build(blades, height, root, tip, seed, bothSides: false);
+
+    public static Mesh Clump(int blades, float height, Color root, Color tip, int seed) => Build(blades, height, root, tip, seed, bothSides: true);
+
+    static Mesh Build(int blades, float height, Color root, Color tip, int seed, bool bothSides)
     {
         var rnd = new GameRandom(seed);
         var v = new List<Vector3>();
@@ -34,11 +50,17 @@ public static class GrassMesh
             var p4 = foot + lean + new Vector3(0, h, 0);
             var mid = Color.Lerp(root, tip, 0.55f);
             // One side, then the other with the opposite winding: the lower quad and the bent tip each lie flat.
+            if (!bothSides)
+            {
+                Quad(v, n, c, idx, p0, p1, p2, p3, root, mid, back: false, faceNormal: true);
+                Triangle(v, n, c, idx, p2, p3, p4, mid, tip, back: false, faceNormal: true);
+                continue;
+            }
             for (int s = 0; s < 2; s++)
             {
                 bool back = s == 1;
-                Quad(v, n, c, idx, p0, p1, p2, p3, root, mid, back);
-                Triangle(v, n, c, idx, p2, p3, p4, mid, tip, back);
+                Quad(v, n, c, idx, p0, p1, p2, p3, root, mid, back, faceNormal: false);
+                Triangle(v, n, c, idx, p2, p3, p4, mid, tip, back, faceNormal: false);
             }
         }
         return Mesh.Create("Grass", v.ToArray(), idx.ToArray(), n.ToArray(), c.ToArray());
@@ -46,21 +68,23 @@ public static class GrassMesh
 
     /// <summary>
     /// The normal a blade's side is lit with: straight up, mirrored through the side's plane where the side faces
-    /// down. The side's front is where its triangles wind clockwise (the renderer's front faces).
+    /// down (or the side's own face normal). The side's front is where its triangles wind clockwise (the renderer's
+    /// front faces).
     /// </summary>
-    static Vector3 SideNormal(Vector3 a, Vector3 b, Vector3 c)
+    static Vector3 SideNormal(Vector3 a, Vector3 b, Vector3 c, bool faceNormal)
     {
         var face = Vector3.Cross(b - a, c - a);
         if (face.LengthSquared() < 1e-12f) return Vector3.UnitY;
         face = Vector3.Normalize(face);
+        if (faceNormal) return face;
         float d = face.Y;
         return d < 0f ? Vector3.Normalize(Vector3.UnitY - 2f * d * face) : Vector3.UnitY;
     }
 
-    static void Quad(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color low, Color high, bool back)
+    static void Quad(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color low, Color high, bool back, bool faceNormal)
     {
         int i0 = v.Count;
-        var normal = back ? SideNormal(p0, p1, p2) : SideNormal(p0, p2, p1);
+        var normal = back ? SideNormal(p0, p1, p2, faceNormal) : SideNormal(p0, p2, p1, faceNormal);
         v.AddRange([p0, p1, p2, p3]);
         c.AddRange([low, low, high, high]);
         n.AddRange([normal, normal, normal, normal]);
@@ -68,10 +92,10 @@ public static class GrassMesh
         else idx.AddRange([i0, i0 + 2, i0 + 1, i0 + 1, i0 + 2, i0 + 3]);
     }
 
-    static void Triangle(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p2, Vector3 p3, Vector3 p4, Color low, Color high, bool back)
+    static void Triangle(List<Vector3> v, List<Vector3> n, List<Color> c, List<int> idx, Vector3 p2, Vector3 p3, Vector3 p4, Color low, Color high, bool back, bool faceNormal)
     {
         int i0 = v.Count;
-        var normal = back ? SideNormal(p2, p3, p4) : SideNormal(p2, p4, p3);
+        var normal = back ? SideNormal(p2, p3, p4, faceNormal) : SideNormal(p2, p4, p3, faceNormal);
         v.AddRange([p2, p3, p4]);
         c.AddRange([low, low, high]);
         n.AddRange([normal, normal, normal]);

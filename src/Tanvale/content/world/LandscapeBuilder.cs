@@ -86,6 +86,12 @@ public static class LandscapeBuilder
         return result;
     }
 
+    static void Bladed(Material material)
+    {
+        material.DoubleSided = true;
+        material.SetFloat(GrassMesh.BladesProperty, 1f);
+    }
+
     /// <summary>Meshes of the batched kinds (one mesh per kind, scaled per instance).</summary>
     static Mesh MeshFor(PropKind kind) => kind switch
     {
@@ -94,7 +100,7 @@ public static class LandscapeBuilder
         PropKind.Bush => Meshes.Combine("Bush",
             MeshPart.At(Meshes.Icosphere(0.9f, 1, new Color(0.22f, 0.42f, 0.2f)), new Vector3(0, 0.55f, 0), scale: new Vector3(1.2f, 0.8f, 1.1f)),
             MeshPart.At(Meshes.Icosphere(0.6f, 1, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))),
-        PropKind.GrassClump => GrassMesh.Clump(9, 0.5f, new Color(0.26f, 0.45f, 0.16f), new Color(0.62f, 0.78f, 0.34f), 3),
+        PropKind.GrassClump => GrassMesh.Blades(9, 0.5f, new Color(0.26f, 0.45f, 0.16f), new Color(0.62f, 0.78f, 0.34f), 3),
         PropKind.Flowers => Meshes.Combine("Flowers",
             // Meadow flowers at a wolf's scale: heads the size of a paw, below its knee.
             MeshPart.At(GrassMesh.Clump(6, 0.26f, new Color(0.26f, 0.45f, 0.16f), new Color(0.55f, 0.74f, 0.3f), 5), Vector3.Zero),
@@ -113,7 +119,7 @@ public static class LandscapeBuilder
             MeshPart.At(Meshes.Rock(0.2f, 23, new Color(0.62f, 0.6f, 0.56f)), new Vector3(-0.3f, 0.01f, 0.35f), scale: new Vector3(1f, 0.6f, 1f)),
             MeshPart.At(Meshes.Rock(0.28f, 24, new Color(0.4f, 0.38f, 0.34f)), new Vector3(-0.2f, 0.01f, -0.4f), scale: new Vector3(1f, 0.6f, 1f)),
             MeshPart.At(Meshes.Rock(0.16f, 25, new Color(0.58f, 0.52f, 0.44f)), new Vector3(0.3f, 0.01f, -0.32f), scale: new Vector3(1f, 0.6f, 1f))),
-        PropKind.Reeds => GrassMesh.Clump(8, 1.1f, new Color(0.28f, 0.34f, 0.16f), new Color(0.6f, 0.62f, 0.34f), 13),
+        PropKind.Reeds => GrassMesh.Blades(8, 1.1f, new Color(0.28f, 0.34f, 0.16f), new Color(0.6f, 0.62f, 0.34f), 13),
         _ => Meshes.Box(0.5f, Color.White),
     };
 
@@ -128,8 +134,10 @@ public static class LandscapeBuilder
         foreach (var kind in batched)
         {
             var mesh = MeshFor(kind);
-            // Grass, flowers and reeds carry both sides of each blade, so they need no two-sided drawing.
+            // Grass and reeds are blades drawn from both sides; flowers carry both sides of each blade in the mesh
+            // (their heads are lit round).
             var material = Material.Colored(Color.White, kind.ToString());
+            if (kind is PropKind.GrassClump or PropKind.Reeds) Bladed(material);
             var batches = new Dictionary<int, InstancedRenderer>();
             foreach (var p in layout.Props)
             {
@@ -394,8 +402,9 @@ public static class LandscapeBuilder
         // Reeds and dark pools mark the bog so the slowdown never comes as a surprise.
         var o = engine.CreateObject("BogReeds", parent);
         var reeds = o.AddComponent<InstancedRenderer>();
-        reeds.Mesh = GrassMesh.Clump(7, 1.2f, new Color(0.3f, 0.32f, 0.16f), new Color(0.62f, 0.6f, 0.34f), 9);
+        reeds.Mesh = GrassMesh.Blades(7, 1.2f, new Color(0.3f, 0.32f, 0.16f), new Color(0.62f, 0.6f, 0.34f), 9);
         var mat = Material.Colored(Color.White, "Reeds");
+        Bladed(mat);
         reeds.SharedMaterial = mat;
         reeds.DrawDistance = 140f;
         var rnd = new GameRandom(layout.Seed + 404);

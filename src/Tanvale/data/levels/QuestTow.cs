@@ -306,7 +306,7 @@ public class QuestBaloon : Component
     public const float VIEW_DISTANCE = 8f, VIEW_PITCH = 24f;
 
     /// <summary>Where the quest arrow floats while the balloon is carried: further ahead and lower, out from under the balloon.</summary>
-    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.3f;
+    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.0f;
 
     AnimalBody? _body;
     RigidBody? _ownBody;

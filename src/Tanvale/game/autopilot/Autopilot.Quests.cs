@@ -222,6 +222,12 @@ public sealed partial class Autopilot
     /// <summary>Heads for a far point along a path over the navigation mesh (round water and steep ground), straight for a near one.</summary>
     void Route(Vector3 me, Vector3 to, double now)
     {
+        // Stuck a while ago: a moment aside first (a hitched cart caught on a bush or a post comes free that way).
+        if (now < _asideUntil)
+        {
+            _steer = _aside;
+            return;
+        }
         var nav = _engine.Navigation;
         if (Vec3.FlatDistance(me, to) < 12f || !nav.IsBuilt)
         {
@@ -243,6 +249,9 @@ public sealed partial class Autopilot
 
     Vector3 _routeStuckFrom;
     double _routeStuckCheck;
+    Vector3 _aside;
+    double _asideUntil;
+    float _asideSign = 1f;
 
     void StuckCheck(Vector3 me, double now)
     {
@@ -251,6 +260,11 @@ public sealed partial class Autopilot
         {
             _jump = true;
             _route.Clear();
+            // Off to one side for a moment, the other side next time.
+            var way = _steer.LengthSquared() > 1e-6f ? _steer : Vector3.UnitZ;
+            _asideSign = -_asideSign;
+            _aside = Vec3.SafeNormalize(new Vector3(way.Z, 0f, -way.X) * _asideSign - way * 0.3f);
+            _asideUntil = now + 1.5;
         }
         _routeStuckFrom = me;
         _routeStuckCheck = now + 4;

@@ -137,6 +137,9 @@ public class CustomizationSexAndName : Component
     static void SetAlpha(Button b, float alpha)
     {
         if (b.Image is { } img) img.Alpha = alpha;
+        // The face alone fading over its darker base hardly shows: the whole button (base, icon, label) steps back too.
+        var group = b.SceneObject.GetComponent<CanvasGroup>() ?? b.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = alpha < 1f ? 0.6f : 1f;
     }
 
     public bool ValidateSex() => sexChosen;

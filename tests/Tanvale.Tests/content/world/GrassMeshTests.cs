@@ -35,4 +35,21 @@ public sealed class GrassMeshTests
             else Assert.True(Vector3.Dot(normal, face) > -1e-4f && MathF.Abs(Vector3.Dot(normal - Vector3.UnitY, Vector3.Cross(face, Vector3.UnitY))) < 1e-4f);
         }
     }
+    [Fact]
+    public void BladesAreTheClumpsFrontSidesWithTheirFaceNormals()
+    {
+        var clump = GrassMesh.Clump(9, 0.5f, Color.Black, Color.White, 3);
+        var blades = GrassMesh.Blades(9, 0.5f, Color.Black, Color.White, 3);
+        Assert.Equal(clump.TriangleCount, blades.TriangleCount * 2);
+        var v = blades.Vertices; var idx = blades.Indices;
+        var fronts = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < clump.Indices.Length; i += 3)
+            fronts.Add((clump.Vertices[clump.Indices[i]], clump.Vertices[clump.Indices[i + 1]], clump.Vertices[clump.Indices[i + 2]]));
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Assert.Contains((v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]), fronts);
+            var face = Vector3.Normalize(Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]));
+            for (int k = 0; k < 3; k++) Assert.True(Vector3.Dot(blades.Normals[idx[i + k]], face) > 0.9999f);
+        }
+    }
 }

@@ -58,6 +58,9 @@ public class SexAndNameTests
             f.Click(w.female);
             Assert.Equal(0.5f, w.male.Image!.Alpha);
             Assert.Equal(1f, w.female.Image!.Alpha);
+            // The whole of the other button steps back, or it would look hardly different.
+            Assert.True(w.male.SceneObject.GetComponent<Tanvale.Engine.UI.CanvasGroup>()!.Alpha < 1f);
+            Assert.Equal(1f, w.female.SceneObject.GetComponent<Tanvale.Engine.UI.CanvasGroup>()!.Alpha);
             // The chosen button wears the ring and the check; the other wears neither.
             Assert.All(w.femaleChosenMarks, m => Assert.True(m.ActiveInHierarchy));
             Assert.All(w.maleChosenMarks, m => Assert.False(m.ActiveInHierarchy));
