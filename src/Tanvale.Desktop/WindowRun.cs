@@ -34,6 +34,7 @@ public static class WindowRun
                 ScreenshotPath = options.Screenshot,
                 VSync = !timed,
                 QualityPreference = StoredSettings.QUALITY_KEY,
+                FirstScene = scene,
             });
         }
         catch (InvalidOperationException ex)
@@ -43,7 +44,6 @@ public static class WindowRun
         }
         using (host)
         {
-            engine.Scenes.Load(scene);
             GameSession.OpenWindow(engine, options);
             GameSession.StartAutopilot(engine, options);
             var stats = host.Run();

@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
-        _audio = OpenWindow(engine, game, width, height, flags);
+        _audio = OpenWindow(engine, game, _options.FirstScene, width, height, flags);
         _open = true;
         X11Errors.Reset();
         if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
@@ -72,17 +72,21 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window while the game registers with the engine on another thread and the sound device opens
-    /// there, its clips loaded: opening a window takes a good part of the start and needs neither. The engine is
-    /// left to that thread meanwhile; raylib's own messages of the opening are kept aside and logged once it is done.
+    /// there, its clips loaded, and the first scene is built and started (<see cref="DesktopHostOptions.FirstScene"/>):
+    /// opening a window takes a good part of the start and needs none of them. The engine is left to that thread
+    /// meanwhile; raylib's own messages of the opening are kept aside and logged once it is done. Where the window
+    /// then fails, the scene has started and the run ends as a quit at once.
     /// </summary>
-    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, int width, int height, ConfigFlags flags)
+    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, string? firstScene, int width, int height, ConfigFlags flags)
     {
         var opening = new Log();
         RaylibLog.Connect(opening);
         var registering = Task.Factory.StartNew(() =>
         {
             GameRegistration.Register(engine, game);
-            return RaylibAudio.Attach(engine);
+            var audio = RaylibAudio.Attach(engine);
+            if (firstScene != null) engine.Scenes.Load(firstScene);
+            return audio;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool ready;
         try

@@ -21,4 +21,9 @@ public sealed class DesktopHostOptions
     /// the window opens (a change applies at the next start). Null opens at the engine's current level.
     /// </summary>
     public string? QualityPreference { get; init; }
+    /// <summary>
+    /// The scene the run opens with, built and started while the window opens (it needs no window). Null leaves
+    /// the first scene to the caller.
+    /// </summary>
+    public string? FirstScene { get; init; }
 }

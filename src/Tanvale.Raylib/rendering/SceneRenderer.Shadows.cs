@@ -24,11 +24,9 @@ public sealed unsafe partial class SceneRenderer
         public readonly bool Complete;
         /// <summary>Whether the texture compares depths itself (sampled through a shadow sampler).</summary>
         public readonly bool Comparison;
-        /// <summary>The light's view-projection the map was drawn with, the frame it was drawn for, and for which light and camera.</summary>
+        /// <summary>The light's view-projection the map was drawn with, and the frame it was drawn in.</summary>
         public Matrix4x4 LightViewProjection;
         public long DrawnForFrame = -1;
-        public Light? Sun;
-        public Camera? Camera;
 
         public ShadowMap(int size)
         {
@@ -57,66 +55,33 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Casters smaller than this (an animal's body parts, a post) cast only in the nearer part of the shadow range.</summary>
     const float SmallCasterRadius = 2f;
 
-    // Two maps taking turns. The map a frame samples was drawn at the end of the frame before, after that frame's
-    // scene had gone to the rasteriser: the CPU submits the casters while the rasteriser draws the scene, and the next
-    // frame's lit pass never waits for the shadow pass. The shadows are one frame late, which nobody sees. A frame
-    // with no map ready (the first, a new size, a new sun) draws its own first.
+    // Two maps taking turns: the frame samples the one drawn in the frame before while this frame's is drawn, so
+    // a rasteriser that works behind the CPU never has to finish the shadow pass before the lit scene can start.
+    // The shadows are one frame late, which nobody sees. (Drawing the next frame's map at the end of a frame instead
+    // was measured slower: its rasterising then lands in the frame's tail, where nothing hides it.)
     readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
 
-    /// <summary>What the main camera's shadowed frame drew with, for the next frame's map at the end of this one.</summary>
-    Camera? _aheadCamera;
-    Light? _aheadSun;
-    QualityLevel? _aheadQuality;
-
     /// <summary>
-    /// Picks the map the lit pass samples (<see cref="_shadow"/>, with its light matrix in the frame): the one drawn
-    /// ahead for this frame, or one drawn now. Ends bound to <paramref name="surfaceFbo"/>, the camera's framebuffer.
+    /// Draws this frame's shadow map and picks the one the lit pass samples (<see cref="_shadow"/>, with its light
+    /// matrix in the frame). Ends bound to <paramref name="surfaceFbo"/>, the framebuffer the camera draws into.
     /// </summary>
     void UseShadowMap(Light sun, QualityLevel q, uint surfaceFbo)
     {
         var f = _frame;
         int size = Math.Clamp(q.ShadowMapSize, 256, 4096);
-        ShadowMap? ready = null;
-        foreach (var m in _shadowMaps)
-            if (m is { Complete: true } && m.Size == size && m.DrawnForFrame == _cache.Frame && ReferenceEquals(m.Sun, sun) && ReferenceEquals(m.Camera, f.Camera)) ready = m;
-        if (ready == null)
-        {
-            var target = PrepareShadowMaps(size, _shadow);
-            if (target == null || !RenderShadowMap(target, sun, q, f.Camera, f.Position, surfaceFbo)) { f.Shadows = false; _shadow = null; return; }
-            ready = target;
-        }
-        _shadow = ready;
-        f.LightViewProjection = ready.LightViewProjection;
-        _aheadCamera = f.Camera; _aheadSun = sun; _aheadQuality = q;
-    }
-
-    /// <summary>Draws the next frame's map, into the one this frame did not sample; call once the scene is submitted.</summary>
-    void DrawShadowAhead()
-    {
-        var cam = _aheadCamera; var sun = _aheadSun; var q = _aheadQuality;
-        _aheadCamera = null; _aheadSun = null; _aheadQuality = null;
-        if (cam == null || sun == null || q == null || cam.IsDestroyed) return;
-        var target = PrepareShadowMaps(Math.Clamp(q.ShadowMapSize, 256, 4096), _shadow);
-        if (target == null) return;
-        if (RenderShadowMap(target, sun, q, cam, cam.Transform.Position, 0)) target.DrawnForFrame = _cache.Frame + 1;
-        // Back to the window's 2D state for what is drawn after the scene.
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.DisableDepthTest();
-    }
-
-    /// <summary>Makes both maps the given size; answers the one other than <paramref name="inUse"/> (null when it cannot be drawn into).</summary>
-    ShadowMap? PrepareShadowMaps(int size, ShadowMap? inUse)
-    {
         for (int i = 0; i < 2; i++)
         {
             if (_shadowMaps[i] is { } m && m.Size == size) continue;
-            if (ReferenceEquals(_shadowMaps[i], _shadow)) _shadow = null;
             _shadowMaps[i]?.Dispose();
             _shadowMaps[i] = new ShadowMap(size);
             if (!_shadowMaps[i]!.Complete) _engine!.Log.WarningOnce("shadow-fbo", "The shadow framebuffer is incomplete; shadows are off.");
         }
-        var target = ReferenceEquals(_shadowMaps[0], inUse) ? _shadowMaps[1]! : _shadowMaps[0]!;
-        return target.Complete ? target : null;
+        var target = _shadowMaps[_cache.Frame & 1]!;
+        var previous = _shadowMaps[(_cache.Frame & 1) ^ 1]!;
+        if (!target.Complete || !RenderShadowMap(target, sun, q, f.Camera, f.Position, surfaceFbo)) { f.Shadows = false; _shadow = null; return; }
+        // Last frame's map, when there is one of the same size, is finished by now; the first frame samples its own.
+        _shadow = previous.Complete && previous.DrawnForFrame == _cache.Frame - 1 ? previous : target;
+        f.LightViewProjection = _shadow.LightViewProjection;
     }
 
     /// <summary>Draws the casters around <paramref name="eye"/> into <paramref name="target"/>; ends bound to <paramref name="surfaceFbo"/>.</summary>
@@ -187,8 +152,6 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         target.LightViewProjection = lvp;
         target.DrawnForFrame = _cache.Frame;
-        target.Sun = sun;
-        target.Camera = cam;
         return true;
     }
 

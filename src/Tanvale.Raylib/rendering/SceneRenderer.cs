@@ -177,8 +177,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         }
         PassBegin();
         if (smooth) EndSceneTarget(screenW, screenH);
-        else DrawShadowAhead();
-        PassEnd(smooth ? "smoothing" : "shadow map");
+        PassEnd("smoothing");
         PassReport();
         if (!screenDrawn)
         {
@@ -312,8 +311,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
-        // The rasteriser has the picture now; the next frame's shadow casters go in while it draws.
-        DrawShadowAhead();
         if (_smoothTexel >= 0) Raylib.SetShaderValue(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         // An opaque copy: the picture's alpha is whatever the translucent passes left there.
         Rlgl.DisableColorBlend();
