@@ -10,7 +10,7 @@ namespace Tanvale.Engine;
 /// </summary>
 public class NavAgent : Component
 {
-    List<Vector3> _corners = new();
+    readonly List<Vector3> _corners = new();
     int _corner;
     bool _stopped;
     Vector3 _velocity, _desired;
@@ -159,10 +159,17 @@ public class NavAgent : Component
         _onMesh = true;
     }
 
-    internal void AcceptPath(List<Vector3> corners, Vector3 goal)
+    /// <summary>The agent's own corner list, emptied for the mesh to fill (a chase asks every frame; no list a path).</summary>
+    internal List<Vector3> NewPath()
     {
-        _corners = corners;
-        _corner = corners.Count > 1 ? 1 : 0;
+        _corners.Clear();
+        return _corners;
+    }
+
+    /// <summary>Takes the corners the mesh put in <see cref="NewPath"/>'s list.</summary>
+    internal void AcceptPath(Vector3 goal)
+    {
+        _corner = _corners.Count > 1 ? 1 : 0;
         Destination = goal;
         WantsSearch = false;
         PathPending = false;

@@ -465,16 +465,18 @@ public sealed class NavMesh : EngineSystem
         var from = CellAt(start.X, start.Z) == sc ? start : CellCenter(sc);
         if (LineWalkable(from.X, from.Z, goal.X, goal.Z, mask))
         {
-            agent.AcceptPath([Ground(from), goal], goal);
+            var path = agent.NewPath();
+            path.Add(Ground(from));
+            path.Add(goal);
+            agent.AcceptPath(goal);
             return true;
         }
         var interior = _cache.TryGet(sc, gc, mask);
         if (interior != null)
         {
             CacheHits++;
-            var corners = new List<Vector3>(interior.Length + 2);
-            Assemble(from, goal, interior, corners);
-            agent.AcceptPath(corners, goal);
+            Assemble(from, goal, interior, agent.NewPath());
+            agent.AcceptPath(goal);
             return true;
         }
         agent.QueueSearch(sc, gc, goal);
@@ -537,9 +539,8 @@ public sealed class NavMesh : EngineSystem
     {
         var pos = agent.Transform.Position;
         var from = CellAt(pos.X, pos.Z) == agent.SearchStart ? pos : CellCenter(agent.SearchStart);
-        var corners = new List<Vector3>(interior.Length + 2);
-        Assemble(from, agent.SearchGoalPoint, interior, corners);
-        agent.AcceptPath(corners, agent.SearchGoalPoint);
+        Assemble(from, agent.SearchGoalPoint, interior, agent.NewPath());
+        agent.AcceptPath(agent.SearchGoalPoint);
     }
 
     protected internal override void SceneUnloading(Scene scene)

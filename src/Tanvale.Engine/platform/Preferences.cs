@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tanvale.Engine;
 
@@ -56,8 +55,7 @@ public sealed class Preferences
 
     Task? _writing;
 
-    // One set of options for every write: a fresh set builds its metadata again each time.
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    static readonly JsonWriterOptions Indented = new() { Indented = true };
 
     /// <summary>The frame's look: a change since the last write starts one, once the write before it has finished.</summary>
     internal void FlushIfDirty()
@@ -70,7 +68,7 @@ public sealed class Preferences
         if (!_dirty) return;
         if (!WritesInBackground || _keepFile) { Save(); return; }
         // The text is taken now, on the frame's thread; only the file work runs on the worker.
-        var bytes = System.Text.Encoding.UTF8.GetBytes(Encode());
+        var bytes = Encode();
         _dirty = false;
         string path = _path;
         _writing = Task.Run(() => AtomicFile.Write(path, bytes));
@@ -103,18 +101,27 @@ public sealed class Preferences
         _writeFailureReported = true;
     }
 
-    string Encode()
+    /// <summary>The file's bytes, written straight to a buffer: the document-tree and serializer route costs a frame
+    /// milliseconds the first time it runs.</summary>
+    byte[] Encode()
     {
-        var root = new JsonObject();
-        foreach (var (k, v) in _values)
-            root[k] = v switch
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, Indented))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in _values)
             {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
-                string s => new JsonObject { ["string"] = s },
-                _ => null,
-            };
-        return root.ToJsonString(Indented);
+                switch (v)
+                {
+                    case int i: w.WriteStartObject(k); w.WriteNumber("int", i); w.WriteEndObject(); break;
+                    case float f: w.WriteStartObject(k); w.WriteNumber("float", f); w.WriteEndObject(); break;
+                    case string str: w.WriteStartObject(k); w.WriteString("string", str); w.WriteEndObject(); break;
+                    default: w.WriteNull(k); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Larger than any preferences file the game writes; a bigger one is damaged.</summary>
@@ -132,7 +139,7 @@ public sealed class Preferences
         if (!_dirty && _values.Count == 0) return;
         try
         {
-            AtomicFile.WriteText(_path, Encode());
+            AtomicFile.Write(_path, Encode());
             _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
