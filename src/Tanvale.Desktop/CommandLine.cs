@@ -29,7 +29,7 @@ public static class CommandLine
             CustomParser = result =>
             {
                 var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h >= 0f && h <= 24f) return h;
+                if (HourOf(text) is float h) return h;
                 result.AddError($"--hour needs an hour from 0 to 24, got '{text}'");
                 return null;
             },
@@ -46,7 +46,7 @@ public static class CommandLine
         CustomParser = result =>
         {
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+            if (WholeNumberOf(text) is int value) return value;
             result.AddError($"{name} needs a whole number, got '{text}'");
             return null;
         },
@@ -56,6 +56,7 @@ public static class CommandLine
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (QuickRead(args) is { } usual) return Launch(usual, output, error);
         var s = new Symbols();
         var root = BuildCommand(s, output, error, out var launched);
         var parse = root.Parse(args);
@@ -78,6 +79,53 @@ public static class CommandLine
         problem = Validate(options);
         return problem == null ? options : null;
     }
+
+    /// <summary>
+    /// The usual command line (known options, each at most once, every value in its plain form) read without
+    /// building the full parser, whose set-up is a good share of a start. Null for anything else (help, a
+    /// sub-command, a value the full parser would refuse or read otherwise), which then goes to the full parser.
+    /// </summary>
+    internal static LaunchOptions? QuickRead(string[] args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (!seen.Add(name)) return null;
+            switch (name)
+            {
+                case "--dev": o = o with { Dev = true }; continue;
+                case "--headless": o = o with { Headless = true }; continue;
+                case "--autopilot": o = o with { Autopilot = true }; continue;
+            }
+            if (i + 1 >= args.Length) return null;
+            string value = args[++i];
+            // A value the full parser could take for an option, a response file or a directive.
+            if (value.Length == 0 || value[0] is '-' or '@' or '[') return null;
+            switch (name)
+            {
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--scene": o = o with { Scene = value }; break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--open": o = o with { Open = value }; break;
+                case "--weather": o = o with { Weather = value }; break;
+                case "--lang": o = o with { Lang = value }; break;
+                case "--seed" when WholeNumberOf(value) is int seed: o = o with { Seed = seed }; break;
+                case "--frames" when WholeNumberOf(value) is int frames: o = o with { Frames = frames }; break;
+                case "--quest" when WholeNumberOf(value) is int quest: o = o with { Quest = quest }; break;
+                case "--hour" when HourOf(value) is float hour: o = o with { Hour = hour }; break;
+                default: return null;
+            }
+        }
+        return o;
+    }
+
+    static int? WholeNumberOf(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    static float? HourOf(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h >= 0f && h <= 24f ? h : null;
 
     sealed class Launched { public LaunchOptions? Options; }
 

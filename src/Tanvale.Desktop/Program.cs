@@ -2,5 +2,10 @@ namespace Tanvale.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Made while the command line is read and the engine starts; a run that needs no engine leaves it unused.
+        Tanvale.Engine.PhysicsWorld.Prepare();
+        return CommandLine.Run(args, Console.Out, Console.Error);
+    }
 }

@@ -44,7 +44,8 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
-        _audio = OpenWindow(engine, game, _options.FirstScene, width, height, flags);
+        _renderer = new SceneRenderer();
+        _audio = OpenWindow(engine, game, _options.FirstScene, _renderer, width, height, flags);
         _open = true;
         X11Errors.Reset();
         if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
@@ -56,7 +57,6 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(_options.VSync ? (refresh is > 0 and <= 480 ? refresh : 60) : 0);
 
         _input = engine.Input.AddSource(new RaylibInput(engine));
-        _renderer = new SceneRenderer();
         bool software = _renderer.SoftwareDevice;
         engine.Log.Info($"Graphics: {(_renderer.DeviceName.Length > 0 ? _renderer.DeviceName : "an unknown device")}{(software ? " (software rendering)" : "")}.");
         if (DeviceDefaults.Apply(engine.Preferences, _options.QualityPreference, engine.Quality, software) is int chosen)
@@ -74,10 +74,11 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window while the game registers with the engine on another thread and the sound device opens
     /// there, its clips loaded, and the first scene is built and started (<see cref="DesktopHostOptions.FirstScene"/>):
     /// opening a window takes a good part of the start and needs none of them. The engine is left to that thread
-    /// meanwhile; raylib's own messages of the opening are kept aside and logged once it is done. Where the window
+    /// meanwhile (the window's thread prepares the renderer's programs: <see cref="SceneRenderer.PrepareDevice"/>);
+    /// raylib's own messages of the opening are kept aside and logged once it is done. Where the window
     /// then fails, the scene has started and the run ends as a quit at once.
     /// </summary>
-    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, string? firstScene, int width, int height, ConfigFlags flags)
+    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, string? firstScene, SceneRenderer renderer, int width, int height, ConfigFlags flags)
     {
         var opening = new Log();
         RaylibLog.Connect(opening);
@@ -94,6 +95,8 @@ public sealed class DesktopHost : IDisposable
             RL.SetConfigFlags(flags);
             RL.InitWindow(width, height, game.Title);
             ready = RL.IsWindowReady();
+            // What the renderer needs of the device alone is made while the other thread finishes.
+            if (ready) renderer.PrepareDevice(opening);
         }
         finally
         {

@@ -66,6 +66,38 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", output.ToString());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("--dev --frames 1")]
+    [InlineData("--headless --frames 30 --dev --data-dir /tmp/x --seed 12 --autopilot")]
+    [InlineData("--scene game --quest 3 --hour 6.5 --weather rain --lang de")]
+    [InlineData("--screenshot out/shot.png --frames 2 --open map --scene game")]
+    public void TheUsualLineIsReadQuicklyAsTheFullParserReadsIt(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var quick = CommandLine.QuickRead(args);
+        Assert.NotNull(quick);
+        Assert.Equal(CommandLine.Parse(args, out var problem), quick);
+        Assert.Null(problem);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--version")]
+    [InlineData("save dump wolf.dat")]
+    [InlineData("--frames=5")]
+    [InlineData("--frames abc")]
+    [InlineData("--hour 25")]
+    [InlineData("--seed -7")]
+    [InlineData("--dev false")]
+    [InlineData("--dev --dev")]
+    [InlineData("--scene")]
+    [InlineData("--data-dir --dev")]
+    [InlineData("@options.txt")]
+    [InlineData("--bogus")]
+    public void AnythingElseIsLeftToTheFullParser(string line) => Assert.Null(CommandLine.QuickRead(line.Split(' ')));
+
     [Fact]
     public void SaveDumpPrintsTheFileOrSaysWhyNot()
     {

@@ -4,9 +4,13 @@ namespace Tanvale.Engine.Tests;
 
 public class PhysicsBodyTests
 {
-    [Fact]
-    public void DynamicBodyFallsAndRestsOnTheTerrain()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DynamicBodyFallsAndRestsOnTheTerrain(bool worldPrepared)
     {
+        // A world made ahead on another thread (the program's start) simulates as one made with the engine.
+        if (worldPrepared) PhysicsWorld.Prepare();
         using var host = PhysicsTestKit.Host();
         var e = host.Engine;
         PhysicsTestKit.Ground(e, 2f);

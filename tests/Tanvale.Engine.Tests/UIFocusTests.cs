@@ -147,6 +147,24 @@ public class UIFocusTests
     }
 
     [Fact]
+    public void AWindowCanKeepEnterFromWhatTheMouseMerelyRestsOn()
+    {
+        using var ui = new UIFixture();
+        var w = Column(ui, "w", 3);
+        w.Root.SceneObject.GetComponent<FocusScope>()!.SubmitOnHover = false;
+        ui.Host.Step(20);
+        ui.Input.MovePointer(UIFixture.CentreOf(w.Buttons[2]));
+        ui.Host.Step(20);
+        Assert.Same(w.Buttons[2], ui.Engine.UI.Selected);
+        Submit(ui);
+        Assert.Empty(w.Clicks);
+        Assert.False(ui.Engine.UI.FocusTookButton("Submit"));
+        Press(ui, NavigationKey.Down, NavigationKey.Up);                  // steered by keys, Enter presses again
+        Submit(ui);
+        Assert.Equal(new[] { "wb" }, w.Clicks);
+    }
+
+    [Fact]
     public void AFocusedSliderTakesLeftAndRightAndPassesUpAndDownOn()
     {
         using var ui = new UIFixture();

@@ -40,9 +40,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     Terrain? _terrain;
 
 
+    static Task<World>? _prepared;
+
+    /// <summary>
+    /// Starts making a physics world on a worker thread for the next engine to take: a new world sets up its
+    /// buffers for a good share of a program's start, and the start has other work meanwhile.
+    /// </summary>
+    public static void Prepare()
+    {
+        var task = new Task<World>(static () => new World());
+        if (Interlocked.CompareExchange(ref _prepared, task, null) == null) task.Start(TaskScheduler.Default);
+    }
+
     protected internal override void Attached()
     {
-        _world = new World();
+        var prepared = Interlocked.Exchange(ref _prepared, null);
+        _world = prepared?.GetAwaiter().GetResult() ?? new World();
         if (Engine.Options.Deterministic) _world.SolveMode = SolveMode.Deterministic;
         _multiThread = !Engine.Options.Deterministic;
         _world.BroadPhaseFilter = new PairFilter(this);

@@ -9,6 +9,12 @@ public sealed class FocusScope : Component
 {
     /// <summary>Where the focus starts when the window comes up; the first widget in drawing order if unset.</summary>
     public Selectable? FirstSelected { get; set; }
+
+    /// <summary>
+    /// Whether Enter presses a widget the focus reached only by the mouse resting on it. Off for a window whose
+    /// Enter should always go to its own shortcut (a form confirmed from its text field); keys still steer and press.
+    /// </summary>
+    public bool SubmitOnHover { get; set; } = true;
 }
 
 /// <summary>Where the painter draws the focus ring: window pixels (origin top-left), corner radius in pixels.</summary>

@@ -362,7 +362,7 @@ public sealed class UISystem : EngineSystem
         }
 
         if (!editing && input.Bindings.SubmitButton is { } submit && input.GetButtonDown(submit) && Selected is { } chosen
-            && (FocusVisible || Engine.Time.RealTime - _selectedAt >= SubmitGrace))
+            && (FocusVisible || (top.SubmitOnHover && Engine.Time.RealTime - _selectedAt >= SubmitGrace)))
         {
             _submitTakenFrame = Engine.Time.FrameCount;
             chosen.IsPressed = true;

@@ -83,12 +83,27 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         if (_initialized) { engine.Rendering.Backend = this; return; }
+        PrepareDevice(engine.Log);
+        LitVariant(ShadowFilterFor(engine.Quality.CurrentLevel, true, GlDevice.CanCompare));
+        engine.Rendering.Backend = this;
+        _initialized = true;
+    }
+
+    bool _prepared;
+
+    /// <summary>
+    /// What <see cref="Initialize"/> makes that no setting chooses (programs, shared meshes, the 3D font): it
+    /// needs the window alone, so a host can make it while the engine is still busy elsewhere.
+    /// </summary>
+    public void PrepareDevice(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (_prepared) return;
+        _prepared = true;
         // Where GL cannot be asked, the window's own record of the flag it was opened with stands in.
         _windowSamples = GlDevice.Samples() ?? (Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0);
         (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
         (_litUnshadowed, _litInstancedUnshadowed) = (_lit, _litInstanced);
-        var level = engine.Quality.CurrentLevel;
-        LitVariant(ShadowFilterFor(level, true, GlDevice.CanCompare));
         _smoothShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _depth = new DepthShader(false);
@@ -102,9 +117,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         _screenQuad = BuildScreenQuad();
         _waterGrid = BuildWaterGrid(WaterDivisions);
         _particleTexture = BuildParticleTexture();
-        LoadFont(engine.Log);
-        engine.Rendering.Backend = this;
-        _initialized = true;
+        LoadFont(log);
     }
 
     void LoadFont(Log log)

@@ -38,10 +38,12 @@ public class GameData : Singleton<GameData>
         base.Wake();
         if (!ReferenceEquals(Instance, this)) return;
         string folder = Engine.AssetsFolder;
-        upgradeData ??= UpgradeData.Load(Path.Combine(folder, UpgradeData.FileName));
-        customiztionData ??= CustomizationData.Load(Path.Combine(folder, CustomizationData.FileName));
+        // The start's check of the shipped files has just read them.
+        var read = ShippedData.TakeChecked(Engine);
+        upgradeData ??= read?.Upgrades ?? UpgradeData.Load(Path.Combine(folder, UpgradeData.FileName));
+        customiztionData ??= read?.Looks ?? CustomizationData.Load(Path.Combine(folder, CustomizationData.FileName));
         moneyData ??= new MoneyData();
-        levelData ??= LevelData.Load(Path.Combine(folder, LevelData.FileName));
+        levelData ??= read?.Levels ?? LevelData.Load(Path.Combine(folder, LevelData.FileName));
         skillData ??= new SkillData();
         // The save component loads when it wakes, right after this one.
         saveData ??= GetComponent<SaveData>() ?? AddComponent<SaveData>();

@@ -12,6 +12,14 @@ namespace Tanvale.Data;
 /// </summary>
 public static class ShippedData
 {
+    /// <summary>The files a check found sound, kept for the engine's first scene so they are not read twice.</summary>
+    internal sealed record Read(UpgradeData Upgrades, CustomizationData Looks, LevelData Levels);
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, Read> Checked = new();
+
+    /// <summary>What the check read for this engine, handed out once; null when there was no sound check.</summary>
+    internal static Read? TakeChecked(EngineRuntime engine) => Checked.TryGetValue(engine, out var read) && Checked.Remove(engine) ? read : null;
+
     /// <summary>The first problem found, or null when the level list and both catalogues are sound.</summary>
     /// <param name="iconExists">Whether an icon id can be drawn; null skips that check (no renderer to ask).</param>
     public static string? Check(EngineRuntime engine, Func<string, bool>? iconExists = null)
@@ -48,6 +56,7 @@ public static class ShippedData
             for (int i = 0; i < looks.magic.Length; i++)
                 if (looks.magic[i].materialName is { } item && !Content.WolfItems.Names.Contains(item))
                     return $"{CustomizationData.FileName}: magic entry {i} (\"{looks.magic[i].dressName}\"): \"material\" names \"{item}\", a worn item this build does not have";
+            Checked.AddOrUpdate(engine, new Read(upgrades, looks, levels));
             return null;
         }
         catch (DataFileException ex)

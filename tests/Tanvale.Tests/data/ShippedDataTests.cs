@@ -39,6 +39,24 @@ public sealed class ShippedDataTests : IDisposable
     [Fact]
     public void TheShippedFilesPass() => Assert.Null(Check());
 
+    [Fact]
+    public void WhatASoundCheckReadIsTheFirstScenesDataOnce()
+    {
+        using var host = new HeadlessHost(new EngineOptions { AssetsFolder = _assets });
+        var engine = host.Engine;
+        Assert.Null(ShippedData.Check(engine, id => id is "heart" or "fang" or "paw" or "coin" or "meat"));
+        // Read the same files again now, so only what the check kept can match the scene's data exactly.
+        File.WriteAllText(Path.Combine(_assets, "levels.json"), "");
+        var data = GameData.Create(engine);
+        Assert.True(data.levelData.Count > 0);
+        Assert.NotEmpty(data.customiztionData.skins);
+        Assert.Null(ShippedData.TakeChecked(engine));
+
+        using var other = new HeadlessHost(new EngineOptions { AssetsFolder = _assets });
+        Assert.NotNull(ShippedData.Check(other.Engine));
+        Assert.Null(ShippedData.TakeChecked(other.Engine));
+    }
+
     [Theory]
     [InlineData("levels.json empty", "levels.json: not valid JSON")]
     [InlineData("no levels", "levels.json: \"levels\" is empty")]

@@ -84,6 +84,9 @@ public class CustomizationSexAndName : Component
         input.CharacterLimit = NameLimit;
         input.OnValueChanged.RemoveAllListeners();
         input.OnValueChanged.AddListener(v => playerInfo.Name = v);
+        // Enter in the name field means "done", as in any form, rather than only ending the edit.
+        input.OnEndEdit.RemoveAllListeners();
+        input.OnEndEdit.AddListener(_ => { if (Engine.Input.WasKeyPressed(EditKey.Enter)) StartGame(); });
         male.OnClick.RemoveAllListeners();
         male.OnClick.AddListener(() => ChooseSex(SkillData.Gender.Male));
         female.OnClick.RemoveAllListeners();
@@ -127,6 +130,13 @@ public class CustomizationSexAndName : Component
         SetAlpha(female, gender == SkillData.Gender.Female ? 1f : 0.5f);
         ShowMarks(maleChosenMarks, gender == SkillData.Gender.Male);
         ShowMarks(femaleChosenMarks, gender == SkillData.Gender.Female);
+        // A notice asking for the sex is answered now; what else it asked for (the name) still stands.
+        if (textMessage != null && textMessage.objectToFade.ActiveSelf)
+        {
+            string rest = CheckMessage();
+            if (rest.Length == 0) textMessage.Reset();
+            else textMessage.textUI.Value = rest;
+        }
     }
 
     static void ShowMarks(SceneObject[] marks, bool on)
@@ -158,6 +168,7 @@ public class CustomizationSexAndName : Component
 
     public void StartGame()
     {
+        if (!IsOpen) return;
         string message = CheckMessage();
         if (message.Length > 0)
         {

@@ -130,4 +130,72 @@ public class SexAndNameTests
         Assert.Contains(w.input.Text, names.male);
         Assert.Equal(w.input.Text, w.playerInfo.Name);
     }
+
+    [Fact]
+    public void EnterStartsFromTheNameFieldAndWhereverTheMouseRests()
+    {
+        using (var f = new MetaFixture())
+        {
+            var w = f.Meta.SexAndName;
+            f.Click(w.female);
+            f.Input.Click(w.input.RectTransform.ScreenRect.Center);
+            f.Host.Step(2);
+            f.Input.Type("Luna");
+            f.Host.Step();
+            f.Input.Key(Tanvale.Engine.EditKey.Enter);
+            f.Host.Step(2);
+            Assert.False(w.IsOpen);
+            Assert.Equal("Luna", w.playerInfo.Name);
+        }
+        using (var f = new MetaFixture())
+        {
+            var w = f.Meta.SexAndName;
+            f.Click(w.male);
+            w.input.Text = "Fenris";
+            var dice = w.customizationMenu.Transform.FindDeep("Random Name")!.SceneObject.GetComponent<Tanvale.Engine.UI.Button>()!;
+            f.Input.MovePointer(dice.RectTransform.ScreenRect.Center);
+            f.Host.Step(30);
+            f.Tap("Submit");
+            Assert.False(w.IsOpen);
+            Assert.Equal("Fenris", w.playerInfo.Name); // not a rolled one
+        }
+    }
+
+    [Fact]
+    public void AnUntouchedFieldKeepsTheStoredNameAndAnEmptiedOneIsRefused()
+    {
+        using (var f = new MetaFixture())
+        {
+            var w = f.Meta.SexAndName;
+            f.Click(w.male);
+            f.Click(w.startGame);
+            Assert.False(w.IsOpen);
+            Assert.Equal("Player", w.playerInfo.Name);
+        }
+        using (var f = new MetaFixture())
+        {
+            var w = f.Meta.SexAndName;
+            f.Click(w.male);
+            w.input.Text = "Lu";
+            w.input.Text = "";
+            f.Click(w.startGame);
+            Assert.True(w.IsOpen);
+            Assert.Equal(f.Engine.Localization.Get(CustomizationSexAndName.NameTooShortKey), w.textMessage.textUI.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData("Luna", "")]
+    [InlineData("L", "charNameTooShort")]
+    public void ChoosingASexAnswersTheNoticeAskingForIt(string name, string stillAsked)
+    {
+        using var f = new MetaFixture();
+        var w = f.Meta.SexAndName;
+        w.input.Text = name;
+        f.Click(w.startGame);
+        Assert.True(w.textMessage.objectToFade.ActiveSelf);
+        f.Click(w.female);
+        Assert.Equal(stillAsked.Length > 0, w.textMessage.objectToFade.ActiveSelf);
+        if (stillAsked.Length > 0) Assert.Equal(f.Engine.Localization.Get(stillAsked), w.textMessage.textUI.Value);
+    }
 }

@@ -78,8 +78,9 @@ public static class MapWindowBuilder
         UIStyle.Dim(window.Transform, "Dim", new Color(0.02f, 0.04f, 0.06f, 0.7f));
         var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(1680, 960), UIStyle.WindowColor);
         var panelRoot = panel.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        // The title keeps the same gap from its badge as the other windows' titles (18 px).
         UIStyle.IconBadge(panel.Transform, "Badge", "map", new Vector2(-740, 415), 84, new Color(0.25f, 0.62f, 0.70f, 1f));
-        UIStyle.LocalizedLabel(panel.Transform, "Title", "map", new Vector2(-520, 415), new Vector2(360, 80), 56, alignment: Alignment.MiddleLeft, bold: true);
+        UIStyle.LocalizedLabel(panel.Transform, "Title", "map", new Vector2(-500, 415), new Vector2(360, 80), 56, alignment: Alignment.MiddleLeft, bold: true);
         var close = UIStyle.IconButton(panel.Transform, "Close Map", "close", new Vector2(760, 415), 84, UIStyle.Danger);
         UIStyle.Shortcut(close, "Cancel", "Map");
 

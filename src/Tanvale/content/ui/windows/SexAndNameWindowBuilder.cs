@@ -48,7 +48,8 @@ public static class SexAndNameWindowBuilder
         UIStyle.Localize(UIStyle.LabelOf(start), "startGame");
         UIStyle.Shortcut(start, "Submit");
 
-        UIStyle.Focusable(frame.Window, start);
+        // Enter starts (the shortcut above) wherever the mouse happens to rest; keys still steer to and press the others.
+        UIStyle.Focusable(frame.Window, start).SubmitOnHover = false;
         var window = holder.SceneObject.AddComponent<CustomizationSexAndName>();
         window.cameraAvatar = camera;
         window.time = time;
