@@ -129,6 +129,42 @@ internal static class ShaderSources
         }
         """;
 
+    // The shadow map's declaration and its lookup at a light-space point in [0, 1], for the programs that take shadows;
+    // only inside SHADOW_FILTER.
+    const string ShadowLookup = """
+
+        #if SHADOW_FILTER == 1
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+
+        float shadowLookup(vec3 p)
+        {
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0015;
+        #if SHADOW_FILTER == 1
+            return textureLod(shadowMap, vec3(p.xy, z), 0.0);
+        #elif SHADOW_FILTER == 2
+            float size = 1.0 / shadowTexel;
+            vec2 q = p.xy * size - 0.5;
+            ivec2 b = ivec2(floor(q));
+            vec2 f = fract(q);
+            ivec2 hi = ivec2(int(size) - 1);
+            float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
+            float size = 1.0 / shadowTexel;
+            ivec2 b = clamp(ivec2(p.xy * size), ivec2(0), ivec2(int(size) - 1));
+            return z <= texelFetch(shadowMap, b, 0).r ? 1.0 : 0.0;
+        #endif
+        }
+
+        """;
+
     public static string LitFragment(ShadowFilter filter, LitSurface surface = LitSurface.None) =>
         Header(false, filter, surface) + FogAndSun + """
 
@@ -159,37 +195,11 @@ internal static class ShaderSources
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float waterLevel;
-        #if SHADOW_FILTER == 1
-        uniform sampler2DShadow shadowMap;
-        #else
-        uniform sampler2D shadowMap;
-        #endif
+        """ + ShadowLookup + """
 
         float shadowFactor()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.0015;
-        #if SHADOW_FILTER == 1
-            // The texture unit compares and blends the four nearest texels.
-            return textureLod(shadowMap, vec3(p.xy, z), 0.0);
-        #elif SHADOW_FILTER == 2
-            // Bilinear comparison of the four nearest shadow texels: smooth edges for four fetches.
-            float size = 1.0 / shadowTexel;
-            vec2 q = p.xy * size - 0.5;
-            ivec2 b = ivec2(floor(q));
-            vec2 f = fract(q);
-            ivec2 hi = ivec2(int(size) - 1);
-            float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-        #else
-            float size = 1.0 / shadowTexel;
-            ivec2 b = clamp(ivec2(p.xy * size), ivec2(0), ivec2(int(size) - 1));
-            return z <= texelFetch(shadowMap, b, 0).r ? 1.0 : 0.0;
-        #endif
+            return shadowLookup(fragLight.xyz / fragLight.w * 0.5 + 0.5);
         }
         #endif
 
@@ -464,41 +474,13 @@ internal static class ShaderSources
         in vec3 fragLight;
         in float fragShade;
         uniform float shadowTexel;
-        #if SHADOW_FILTER == 1
-        uniform sampler2DShadow shadowMap;
-        #else
-        uniform sampler2D shadowMap;
-        #endif
-
-        float shadowFactor(vec3 p)
-        {
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.0015;
-        #if SHADOW_FILTER == 1
-            return textureLod(shadowMap, vec3(p.xy, z), 0.0);
-        #elif SHADOW_FILTER == 2
-            float size = 1.0 / shadowTexel;
-            vec2 q = p.xy * size - 0.5;
-            ivec2 b = ivec2(floor(q));
-            vec2 f = fract(q);
-            ivec2 hi = ivec2(int(size) - 1);
-            float s00 = z <= texelFetch(shadowMap, clamp(b, ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s10 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 0), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s01 = z <= texelFetch(shadowMap, clamp(b + ivec2(0, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            float s11 = z <= texelFetch(shadowMap, clamp(b + ivec2(1, 1), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-        #else
-            float size = 1.0 / shadowTexel;
-            ivec2 b = clamp(ivec2(p.xy * size), ivec2(0), ivec2(int(size) - 1));
-            return z <= texelFetch(shadowMap, b, 0).r ? 1.0 : 0.0;
-        #endif
-        }
+        """ + ShadowLookup + """
         #endif
 
         void main()
         {
         #ifdef SHADOW_FILTER
-            finalColor = vec4(fragKept + fragSun * (1.0 - fragShade * (1.0 - shadowFactor(fragLight))), 1.0);
+            finalColor = vec4(fragKept + fragSun * (1.0 - fragShade * (1.0 - shadowLookup(fragLight))), 1.0);
         #else
             finalColor = vec4(fragKept, 1.0);
         #endif
