@@ -246,15 +246,32 @@ public sealed partial class EngineRuntime : IDisposable
     internal void ActivateHierarchy(SceneObject root)
     {
         // Wake every component of the subtree first, then enable, so wake-time wiring is done before enable hooks.
-        var objects = new List<SceneObject>();
-        Collect(root, objects);
-        foreach (var o in objects)
-            foreach (var c in o.Components.ToArray())
-                if (!c.Woken && !c.Destroyed && o.ActiveInHierarchy) { c.Woken = true; Invoke(c, static x => x.Wake()); }
-        foreach (var o in objects)
-            foreach (var c in o.Components.ToArray())
-                if (o.ActiveInHierarchy) TryEnable(c);
+        // A hook may activate another hierarchy: each activation takes its own list from the spares.
+        var objects = _spareObjectLists.Count > 0 ? _spareObjectLists.Pop() : new List<SceneObject>();
+        try
+        {
+            Collect(root, objects);
+            foreach (var o in objects)
+            {
+                using var snap = new Snapshot<Component>(o.Components);
+                foreach (var c in snap.Items)
+                    if (!c.Woken && !c.Destroyed && o.ActiveInHierarchy) { c.Woken = true; Invoke(c, static x => x.Wake()); }
+            }
+            foreach (var o in objects)
+            {
+                using var snap = new Snapshot<Component>(o.Components);
+                foreach (var c in snap.Items)
+                    if (o.ActiveInHierarchy) TryEnable(c);
+            }
+        }
+        finally
+        {
+            objects.Clear();
+            _spareObjectLists.Push(objects);
+        }
     }
+
+    readonly Stack<List<SceneObject>> _spareObjectLists = new();
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
@@ -265,8 +282,10 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal void DeactivateHierarchy(SceneObject root)
     {
-        foreach (var c in root.Components.ToArray()) DisableNow(c);
-        foreach (var child in root.Transform.Children.ToArray())
+        using (var comps = new Snapshot<Component>(root.Components))
+            foreach (var c in comps.Items) DisableNow(c);
+        using var children = new Snapshot<Transform>(root.Transform.Children);
+        foreach (var child in children.Items)
             if (child.SceneObject.ActiveSelf) DeactivateHierarchy(child.SceneObject);
     }
 

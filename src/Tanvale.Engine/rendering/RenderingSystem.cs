@@ -189,7 +189,8 @@ public sealed class RenderingSystem : EngineSystem
         bool any = false;
         for (int i = 0; i < all.Count && !any; i++) any = (all[i].Hooks & Component.HookMask.Visibility) != 0;
         if (!any) return;
-        foreach (var c in obj.Components.ToArray())
+        using var snap = new Snapshot<Component>(obj.Components);
+        foreach (var c in snap.Items)
         {
             if ((c.Hooks & Component.HookMask.Visibility) == 0 || c.Destroyed) continue;
             if (visible) Engine.Invoke(c, static x => x.BecameVisible());

@@ -40,6 +40,8 @@ public class AnimalBot : AnimalBotBase
         if (CanAttack()) SetState(State.Attack);
     }
 
+    Action? _enterIdle;
+
     public void SetState(State state)
     {
         currentState = state;
@@ -52,7 +54,7 @@ public class AnimalBot : AnimalBotBase
                 Bite();
                 SetState(State.Attacking);
                 break;
-            case State.Attacking: StartRoutine(After(ATTACKING_SECONDS, () => SetState(State.Idle))); break;
+            case State.Attacking: StartRoutine(After(AttackingWait, _enterIdle ??= () => SetState(State.Idle))); break;
             case State.Death: Fall(); break;
         }
     }

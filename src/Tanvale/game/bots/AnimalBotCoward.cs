@@ -10,6 +10,7 @@ public class AnimalBotCoward : AnimalBotBase
 
     /// <summary>How long one flight lasts before it looks again.</summary>
     public const float RUN_AWAY_SECONDS = 5f;
+    static readonly Wait RunAwayWait = Wait.Seconds(RUN_AWAY_SECONDS);
 
     public State currentState;
     /// <summary>Hurt in this life: from then on it flees.</summary>
@@ -36,6 +37,8 @@ public class AnimalBotCoward : AnimalBotBase
         if (currentState != State.RunningAway) SetState(State.RunAway);
     }
 
+    Action? _enterIdle;
+
     public void SetState(State state)
     {
         currentState = state;
@@ -48,7 +51,7 @@ public class AnimalBotCoward : AnimalBotBase
                 if (AgentUsable) agent!.SetDestination(FindNewDestination(100f));
                 SetState(State.RunningAway);
                 break;
-            case State.RunningAway: StartRoutine(After(RUN_AWAY_SECONDS, () => SetState(State.Idle))); break;
+            case State.RunningAway: StartRoutine(After(RunAwayWait, _enterIdle ??= () => SetState(State.Idle))); break;
             case State.Death:
                 if (agent != null) agent.Speed = 0f;
                 Fall();

@@ -34,6 +34,8 @@ public class AnimalBotPeasful : AnimalBotBase
         if (CanAttack()) SetState(State.Attack);
     }
 
+    Action? _enterIdle;
+
     public void SetState(State state)
     {
         currentState = state;
@@ -46,7 +48,7 @@ public class AnimalBotPeasful : AnimalBotBase
                 Bite();
                 SetState(State.Attacking);
                 break;
-            case State.Attacking: StartRoutine(After(AnimalBot.ATTACKING_SECONDS, () => SetState(State.Idle))); break;
+            case State.Attacking: StartRoutine(After(AttackingWait, _enterIdle ??= () => SetState(State.Idle))); break;
             case State.Death: Fall(); break;
         }
     }

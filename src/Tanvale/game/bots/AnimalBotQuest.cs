@@ -28,9 +28,10 @@ static class QuestBotWait
     static IEnumerator ChangeSpeed(AnimalBotBase bot, Func<Transform?> player, float initialSpeed)
     {
         var o = bot.SceneObject;
+        var wait = Wait.Seconds(1f);
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return wait;
             if (!o.ActiveInHierarchy) yield break;
             var p = player();
             bool far = p == null || Vector3.Distance(p.Position, o.Transform.Position) > WAKE_DISTANCE;

@@ -179,9 +179,14 @@ public abstract class AnimalBotBase : Bot, IDamagable
         StartRoutine(AttackSound());
     }
 
+    // A seconds wait keeps its deadline in the routine, not in itself, so one instance serves every animal.
+    static readonly Wait AttackSoundWait = Wait.Seconds(0.8f);
+    static readonly Wait CarcassWait = Wait.Seconds(CARCASS_SECONDS);
+    protected static readonly Wait AttackingWait = Wait.Seconds(AnimalBot.ATTACKING_SECONDS);
+
     IEnumerator AttackSound()
     {
-        yield return Wait.Seconds(0.8f);
+        yield return AttackSoundWait;
         Play(ATTACK_SND);
     }
 
@@ -286,14 +291,14 @@ public abstract class AnimalBotBase : Bot, IDamagable
 
     protected IEnumerator DeathWait()
     {
-        yield return Wait.Seconds(CARCASS_SECONDS);
+        yield return CarcassWait;
         LeaveWorld();
     }
 
     /// <summary>A timed wait that ends by entering the next state.</summary>
-    protected static IEnumerator After(float seconds, Action enterNext)
+    protected static IEnumerator After(Wait wait, Action enterNext)
     {
-        yield return Wait.Seconds(seconds);
+        yield return wait;
         enterNext();
     }
 }

@@ -166,8 +166,12 @@ public class MapObject : Component
 
     protected override void FirstFrame() => StartRoutine(Follow());
 
+    // Markers are placed on the main thread only, so one scratch list serves them all.
+    static readonly List<Renderer> s_renderers = new();
+
     IEnumerator Follow()
     {
+        var wait = Wait.RealSeconds(REFRESH_SECONDS);
         while (true)
         {
             if (target == null || target.SceneObject.IsDestroyed)
@@ -177,7 +181,7 @@ public class MapObject : Component
                 yield break;
             }
             Place();
-            yield return Wait.RealSeconds(REFRESH_SECONDS);
+            yield return wait;
         }
     }
 
@@ -188,7 +192,9 @@ public class MapObject : Component
         Transform.Rotation = Quat.Euler(0f, target.EulerAngles.Y, 0f);
         // A taken coin or a hidden giver shows no mark.
         bool shown = target.SceneObject.ActiveInHierarchy;
-        foreach (var r in GetComponentsInChildren<Renderer>()) r.Enabled = shown;
+        SceneObject.GetComponentsInChildren(s_renderers);
+        foreach (var r in s_renderers) r.Enabled = shown;
+        s_renderers.Clear();
     }
 }
 
