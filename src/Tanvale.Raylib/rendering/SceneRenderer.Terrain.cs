@@ -54,11 +54,8 @@ public sealed unsafe partial class SceneRenderer
     TerrainShader? _terrainShader;
     readonly List<(float distance, int chunk)> _chunkOrder = new();
 
-    sealed class NearFirst : IComparer<(float distance, int chunk)>
-    {
-        public static readonly NearFirst Instance = new();
-        public int Compare((float distance, int chunk) a, (float distance, int chunk) b) => a.distance.CompareTo(b.distance);
-    }
+    // A cached delegate: sorting through an IComparer wraps its Compare in a new delegate on every call.
+    static readonly Comparison<(float distance, int chunk)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     TerrainShader Ground => _terrainShader ??= new TerrainShader();
 
@@ -249,7 +246,7 @@ public sealed unsafe partial class SceneRenderer
             for (int ci = 0; ci < set.Bounds.Length; ci++)
                 if (set.Lod[ci] >= 0 && set.Shadowed[ci] == shadowPass) _chunkOrder.Add((set.Distance[ci], ci));
             if (_chunkOrder.Count == 0) continue;
-            _chunkOrder.Sort(NearFirst.Instance);
+            _chunkOrder.Sort(NearFirst);
             RMaterial material;
             if (ownProgram) { Ground.Use(shadowPass ? _lit.Filter : ShadowFilter.None, mat, tr.ReceiveShadows); material = Ground.Material; }
             else
