@@ -137,12 +137,7 @@ public sealed unsafe partial class SceneRenderer
         {
             if (density < 1f && KeepHash(i) >= density) continue;
             var m = list[i];
-            var c = Vector3.Transform(localCenter, m);
-            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            float r = radius * scale;
-            float d2 = Vector3.DistanceSquared(c, eye);
-            if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) continue;
-            if (!f.Frustum.IntersectsSphere(c, r)) continue;
+            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, f.Frustum, out var c, out float r)) continue;
             if (tileShadowed && f.ShadowReach.IntersectsSphere(c, r + 0.5f)) _batchLitBuffer[_batchLit++] = Matrix4x4.Transpose(m);
             else _batchUnshadowedBuffer[_batchUnshadowed++] = Matrix4x4.Transpose(m);
         }
@@ -192,15 +187,25 @@ public sealed unsafe partial class SceneRenderer
         {
             if (density < 1f && KeepHash(i) >= density) continue;
             var m = list[i];
-            var c = Vector3.Transform(localCenter, m);
-            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            float r = radius * scale;
-            float d2 = Vector3.DistanceSquared(c, eye);
-            if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) continue;
-            if (!frustum.IntersectsSphere(c, r)) continue;
+            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, frustum, out _, out _)) continue;
             _instanceBuffer[n++] = Matrix4x4.Transpose(m);
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether one instance's bounding sphere (the mesh's, moved and scaled by its matrix) is within the distance and
+    /// the frustum; gives the sphere for the caller's own tests.
+    /// </summary>
+    static bool InstanceInView(in Matrix4x4 m, Vector3 localCenter, float radius, Vector3 eye, float maxDistance, float max2,
+        in Frustum frustum, out Vector3 center, out float r)
+    {
+        center = Vector3.Transform(localCenter, m);
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        r = radius * scale;
+        float d2 = Vector3.DistanceSquared(center, eye);
+        if (d2 > (maxDistance + r) * (maxDistance + r) && d2 > max2) return false;
+        return frustum.IntersectsSphere(center, r);
     }
 
     static float KeepHash(int i)
