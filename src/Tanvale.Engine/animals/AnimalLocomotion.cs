@@ -105,7 +105,7 @@ internal sealed class AnimalLocomotion(AnimalBody body)
         }
         next = ClampToTerrain(next);
         if (body.Engine.Obstacles is { Count: > 0 } obstacles) next = obstacles.Resolve(next, body.ObstacleRadius);
-        if (body.BlockingLayers.Value != 0) next = ResolveBoxes(pos, next);
+        if (body.BlockingLayers.Value != 0) next = ResolveBoxes(pos, next, forward);
         ground = StandHeight(new Vector3(next.X, pos.Y, next.Z));
 
         // Vertical.
@@ -176,22 +176,25 @@ internal sealed class AnimalLocomotion(AnimalBody body)
     }
 
     readonly List<Collider> _near = new();
-    const float BoxStep = 0.15f;
+    const float BoxStep = 0.15f, SpanStep = 0.3f;
 
     /// <summary>
-    /// Walks the move from <paramref name="from"/> to <paramref name="to"/> in short steps, each pushed out of the
-    /// standing boxes of <see cref="AnimalBody.BlockingLayers"/>, so a thin rail is not stepped through between frames.
+    /// Walks the move from <paramref name="from"/> to <paramref name="to"/> in short steps, each pushing the body's
+    /// span (from its haunches to its head along <paramref name="heading"/>) out of the standing boxes of
+    /// <see cref="AnimalBody.BlockingLayers"/>, so a thin rail is neither stepped through between frames nor poked through by the head.
     /// </summary>
-    Vector3 ResolveBoxes(Vector3 from, Vector3 to)
+    Vector3 ResolveBoxes(Vector3 from, Vector3 to, Vector3 heading)
     {
         float length = Vec3.FlatDistance(from, to);
-        float radius = body.ObstacleRadius;
+        float radius = body.BlockingRadius;
+        var span = body.BlockingSpan;
         _near.Clear();
         var mid = (from + to) * 0.5f + new Vector3(0f, body.ColliderHeight * 0.5f, 0f);
-        Physics.OverlapSphere(mid, length * 0.5f + radius + body.ColliderHeight, _near, body.BlockingLayers);
+        Physics.OverlapSphere(mid, length * 0.5f + radius + MathF.Max(span.X, span.Y) + body.ColliderHeight, _near, body.BlockingLayers);
         for (int i = _near.Count - 1; i >= 0; i--)
             if (_near[i] is not BoxCollider box || box.Transform.IsChildOf(Transform) || box.AttachedRigidBody is { IsKinematic: false }) _near.RemoveAt(i);
         if (_near.Count == 0) return to;
+        int probes = 1 + Math.Max(0, (int)MathF.Ceiling((span.X + span.Y) / SpanStep));
         int steps = Math.Max(1, (int)MathF.Ceiling(length / BoxStep));
         var at = from;
         var step = (to - from) / steps;
@@ -201,7 +204,18 @@ internal sealed class AnimalLocomotion(AnimalBody body)
             for (int pass = 0; pass < 2; pass++)
             {
                 bool moved = false;
-                foreach (var c in _near) moved |= PushOut(ref p, (BoxCollider)c, radius);
+                for (int k = 0; k < probes; k++)
+                {
+                    float along = probes == 1 ? 0f : Mathf.Lerp(-span.X, span.Y, k / (float)(probes - 1));
+                    var offset = heading * along;
+                    foreach (var c in _near)
+                    {
+                        var q = p + offset;
+                        if (!PushOut(ref q, (BoxCollider)c, radius)) continue;
+                        p = q - offset;
+                        moved = true;
+                    }
+                }
                 if (!moved) break;
             }
             at = p;

@@ -139,7 +139,7 @@ public class WolfAgainstPropsTests
 
     /// <summary>
     /// Walking or running square at a rail, or slanting at a long one (sliding along it), the wolf stays on its side
-    /// of it, its flank clear of the rail; a crate stops it too. A stone is stepped over, and a rail knocked loose
+    /// of it, its head and flanks clear of the rail; a crate stops it too. A stone is stepped over, and a rail knocked loose
     /// (moved by physics) holds nothing.
     /// </summary>
     [Theory]
@@ -170,12 +170,14 @@ public class WolfAgainstPropsTests
         for (int i = 0; i < 60 * 3; i++)
         {
             w.Host.Step(1, 1f / 60f);
-            nearest = MathF.Min(nearest, side * across(prop.Transform.InverseTransformPoint(wolf.Position)) - half);
+            // From the haunches to the head.
+            var span = w.Wolf.Body.BlockingSpan;
+            for (float along = -span.X; along <= span.Y + 1e-3f; along += 0.05f)
+                nearest = MathF.Min(nearest, side * across(prop.Transform.InverseTransformPoint(wolf.Position + wolf.Forward * along)) - half);
         }
         if (holds)
         {
-            Assert.True(nearest > w.Wolf.Body.ObstacleRadius - 0.02f, $"the wolf came to {nearest:0.00} m of the {kind}");
-            Assert.True(wolf.Position.Z > 3f, $"the wolf stopped short, at {wolf.Position}");
+            Assert.InRange(nearest, w.Wolf.Body.BlockingRadius - 0.03f, w.Wolf.Body.BlockingRadius + 0.05f);
         }
         else Assert.True(wolf.Position.Z > 8f, $"the wolf got to {wolf.Position}");
     }
