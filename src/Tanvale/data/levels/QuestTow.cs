@@ -29,6 +29,11 @@ public class QuestCart : Component
     public static readonly Vector3 CONNECTED_ANCHOR = new(0f, 0.5f, -0.13f);
     /// <summary>Hitches further apart than this mean the cart snagged (or the wolf was moved far): it is put back behind the wolf.</summary>
     public const float SNAG_DISTANCE = 1.5f;
+    /// <summary>
+    /// While hitched the wolf keeps this far (its half width with the shafts) from fence rails and crates, so walking
+    /// along a fence the shafts at its flanks stay clear of the rails.
+    /// </summary>
+    public const float SHAFT_CLEARANCE = 0.52f;
     /// <summary>While hitched the follow camera stands at least this far back and this high, so the cart does not hide the wolf.</summary>
     public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 30f;
 
@@ -44,6 +49,8 @@ public class QuestCart : Component
 
     RigidBody? _playerRb;
     bool _wasKinematic;
+    AnimalBody? _wolfBody;
+    float _wolfRadius;
     readonly ViewStepBack _view = new();
     bool _hasLast;
     Vector3 _lastPosition;
@@ -67,6 +74,12 @@ public class QuestCart : Component
         joint.ConnectedAnchor = CONNECTED_ANCHOR;
         joint.ConnectedBody = _playerRb;
         _view.Apply(Engine, _playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
+        _wolfBody = _playerRb.GetComponent<AnimalBody>();
+        if (_wolfBody != null)
+        {
+            _wolfRadius = _wolfBody.BlockingRadius;
+            _wolfBody.BlockingRadius = MathF.Max(_wolfRadius, SHAFT_CLEARANCE);
+        }
         _hasLast = false;
         _swing = 0f;
         StartRoutine(GiveBackBodyNextFrame());
@@ -246,6 +259,8 @@ public class QuestCart : Component
     {
         _hasLast = false;
         _view.Restore();
+        if (_wolfBody is { IsDestroyed: false }) _wolfBody.BlockingRadius = _wolfRadius;
+        _wolfBody = null;
     }
 }
 

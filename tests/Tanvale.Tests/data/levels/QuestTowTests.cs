@@ -201,6 +201,59 @@ public class QuestTowTests
         Assert.Empty(w.E.Log.Errors);
     }
 
+    /// <summary>
+    /// Walking along a long fence rail that closes in on its way, the wolf slides along it with the cart, and the
+    /// shafts at its flanks never cut into the rail; unhitched, it goes back to its own width.
+    /// </summary>
+    [Fact]
+    public void AlongAFenceTheShaftsStayClearOfTheRail()
+    {
+        using var w = new TowWorld();
+        var (size, center, _) = Tanvale.Content.World.LandscapeBuilder.KnockableBox(Tanvale.Content.World.PropKind.FenceRail);
+        var rail = w.E.CreateObject("FenceRail");
+        rail.SetActive(false);
+        rail.Layer = Layers.Prop;
+        // 30 m long, starting 0.8 m to the wolf's right and slanting across its way by 3 degrees.
+        rail.Transform.Position = new Vector3(0.8f - MathF.Tan(3f * Mathf.Deg2Rad) * 15f, 0f, 16f);
+        rail.Transform.Rotation = Quat.Euler(0f, -3f, 0f);
+        rail.Transform.LocalScale = new Vector3(1f, 1f, 30f);
+        var box = rail.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        rail.SetActive(true);
+        // Facing its way, along +z.
+        w.Wolf.Root.Transform.Rotation = Quaternion.Identity;
+        float plain = w.Wolf.Body.BlockingRadius;
+        var level = w.Place(HaulTemplates.Cart);
+        var cart = level.GetComponentInChildren<QuestCart>()!;
+        Assert.Equal(QuestCart.SHAFT_CLEARANCE, w.Wolf.Body.BlockingRadius);
+        w.Host.Step(2);
+        var wolf = w.Wolf.Root.Transform;
+
+        w.Input.SetAxis("Vertical", 1f);
+        float worst = float.MaxValue;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            // Along each shaft, from the yoke back to the bed (drawn from the wolf's feet, the cart's centre behind).
+            foreach (float side in new[] { 1f, -1f })
+                for (float z = -0.1f; z >= -1.35f; z -= 0.15f)
+                {
+                    var at = rail.Transform.InverseTransformPoint(cart.Transform.TransformPoint(new Vector3(side * 0.45f, 0.57f, z) - HaulTemplates.CartCentre));
+                    if (MathF.Abs(at.Z) < 0.5f) worst = MathF.Min(worst, -at.X - size.X * 0.5f);
+                }
+        }
+        Assert.True(worst > 0f, $"a shaft came {-worst:0.00} m into the rail");
+        // It went on, sliding along the rail, the cart behind it.
+        Assert.True(wolf.Position.Z > 12f, $"wolf at {wolf.Position}");
+        Assert.True(Vector3.Distance(wolf.TransformPoint(QuestCart.CONNECTED_ANCHOR), cart.Transform.TransformPoint(cart.joint!.Anchor)) < 0.3f);
+
+        w.E.Destroy(level);
+        w.Host.Step(2);
+        Assert.Equal(plain, w.Wolf.Body.BlockingRadius);
+        Assert.Empty(w.E.Log.Errors);
+    }
+
     [Fact]
     public void TheBalloonFloatsTheWolfAndGivesItsMassBackExactly()
     {
