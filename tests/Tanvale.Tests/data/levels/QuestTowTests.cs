@@ -261,13 +261,14 @@ public class QuestTowTests
         w.WolfBody.Mass = 1.37f;
         float plainJump = JumpPeak(w);
         var arrow = w.E.CreateObject("arrow").AddComponent<QuestArrowFollow>();
-        (float ahead, float height) = (arrow.ahead, arrow.height);
+        arrow.player = w.Wolf.Root.Transform;
+        (float ahead, float height, float side) = (arrow.ahead, arrow.height, arrow.side);
 
         var level = w.Place(HaulTemplates.Balloon);
         var balloon = level.GetComponentInChildren<QuestBaloon>()!;
         Assert.True(balloon.IsCarried);
         // The arrow moves out from under the balloon while it is carried, and back afterwards.
-        Assert.Equal((QuestBaloon.ARROW_AHEAD, QuestBaloon.ARROW_HEIGHT), (arrow.ahead, arrow.height));
+        Assert.Equal((QuestBaloon.ARROW_AHEAD, QuestBaloon.ARROW_HEIGHT, QuestBaloon.ARROW_SIDE), (arrow.ahead, arrow.height, arrow.side));
         Assert.Equal(QuestBaloon.PLAYER_MASS, w.WolfBody.Mass);
         Assert.Equal(1.37f, balloon.playerInitialMass);
         Assert.Same(QuestBaloon.FindTongue(w.WolfBody.Transform), balloon.tongueTr);
@@ -280,18 +281,25 @@ public class QuestTowTests
         Assert.True(Vector3.Distance(balloon.tongueTr.Position, balloon.line.GetPosition(1)) < 0.05f);
 
         // Trotting, then running: it keeps floating high over the head, leaning back a little on its string.
-        float lowest = float.MaxValue;
+        float lowest = float.MaxValue, beside = float.MaxValue;
         w.Input.SetAxis("Vertical", 1f);
         for (int i = 0; i < 60 * 6; i++)
         {
             if (i == 60 * 3) w.Input.Press("Run");
             w.Host.Step(1, 1f / 60f);
             if (i > 30) lowest = MathF.Min(lowest, balloon.Transform.Position.Y - balloon.tongueTr.Position.Y);
+            // Seen from behind, the arrow (a metre and a half long at most, with its nudge) floats beside the string, on the
+            // side the balloon does not lean to, never across it, once the wolf has turned its way.
+            var right = w.Wolf.Root.Transform.Right;
+            if (i > 60)
+                foreach (var end in new[] { balloon.line.GetPosition(0), balloon.line.GetPosition(1) })
+                    beside = MathF.Min(beside, MathF.Abs(Vector3.Dot(arrow.Transform.Position - end, right)));
         }
         w.Input.SetAxis("Vertical", 0f);
         w.Input.Release("Run");
         Assert.True(w.Wolf.Root.Transform.Position.Z > 25f, $"wolf at {w.Wolf.Root.Transform.Position}");
         Assert.True(lowest > HaulTemplates.BalloonString * 0.75f, $"the balloon sank to {lowest:0.00} m over the mouth");
+        Assert.True(beside > 1.5f, $"the arrow came within {beside:0.00} m of the string, across the view");
         w.Host.Step(60);
 
         float floatJump = JumpPeak(w);
@@ -300,7 +308,7 @@ public class QuestTowTests
         w.E.Destroy(level);
         w.Host.Step(2);
         Assert.Equal(1.37f, w.WolfBody.Mass);
-        Assert.Equal((ahead, height), (arrow.ahead, arrow.height));
+        Assert.Equal((ahead, height, side), (arrow.ahead, arrow.height, arrow.side));
         Assert.Equal(0f, w.Wolf.Body.Lift);
         Assert.True(JumpPeak(w) < plainJump * 1.05f);
         Assert.Empty(w.E.Log.Errors);
