@@ -237,6 +237,9 @@ public sealed class FramesBench : IBenchmark
         var typical = new double[profiler.Count];
         for (int k = 0; k < typical.Length; k++)
             typical[k] = Measure.Median(entries.Select(f => k < f.Length ? f[k] : 0).ToArray());
+        var costly = Enumerable.Range(0, typical.Length).OrderByDescending(k => typical[k]).Take(16)
+            .Select(k => $"{profiler.NameOf(k).Trim()} {typical[k].ToString("0.000", C)}");
+        Console.WriteLine("    the typical frame by entry (median ms; a step includes its components): " + string.Join("; ", costly));
         Console.WriteLine("    the slowest frames, by what grew most over its typical cost (ms; the entries read the wall clock):");
         foreach (int i in order.Reverse().Take(12))
         {
