@@ -15,7 +15,7 @@ using Raylib = Raylib_cs.Raylib;
 using BlendMode = Raylib_cs.BlendMode;
 
 /// <summary>Counts from the last <see cref="SceneRenderer.Render"/>.</summary>
-public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds);
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds, int ShadowTriangles = 0);
 
 /// <summary>
 /// Draws the engine's rendering description with raylib: every enabled camera into the window or its render target.
@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     bool _ownFont;
     bool _initialized;
 
-    int _drawCalls, _triangles, _chunks, _instances;
+    int _drawCalls, _triangles, _chunks, _instances, _shadowTriangles;
 
     public RenderStats LastStats { get; private set; }
 
@@ -156,7 +156,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         long started = Stopwatch.GetTimestamp();
         _cache.Frame++;
         _cache.UploadsThisFrame = 0;
-        _drawCalls = _triangles = _chunks = _instances = 0;
+        _drawCalls = _triangles = _chunks = _instances = _shadowTriangles = 0;
         var rendering = engine.Rendering;
         rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -200,7 +200,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         RestoreDefaults();
         ReleaseDeadTargets();
         if (_cache.Frame % 300 == 0) { _cache.Collect(); CollectGroups(); }
-        LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds, _shadowTriangles);
     }
 
     static bool AnyScreenCamera(IReadOnlyList<Camera> cameras)

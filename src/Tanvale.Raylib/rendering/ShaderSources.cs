@@ -250,7 +250,6 @@ internal static class ShaderSources
     public static string DepthVertex(bool instanced) => Header(instanced, ShadowFilter.None) + VertexInputs + """
 
         uniform mat4 viewProj;
-        out vec2 fragUV;
         void main()
         {
         #ifdef INSTANCED
@@ -258,14 +257,12 @@ internal static class ShaderSources
         #else
             mat4 model = matModel;
         #endif
-            fragUV = vertexTexCoord;
             gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
     public const string DepthFragment = """
         #version 330
-        in vec2 fragUV;
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
