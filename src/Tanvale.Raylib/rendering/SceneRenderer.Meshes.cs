@@ -100,7 +100,7 @@ public sealed unsafe partial class SceneRenderer
     {
         var mesh = ir.Mesh;
         if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
-        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
+        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer) || f.BehindGround(ir.WorldBounds)) return;
         if (_batchFirst != null && !SameBatch(_batchFirst, ir)) FlushInstanceBatch();
         var mat = ir.SharedMaterial ?? DefaultMaterial;
         float far = ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, near = far;
@@ -137,7 +137,7 @@ public sealed unsafe partial class SceneRenderer
         {
             if (density < 1f && KeepHash(i) >= density) continue;
             var m = list[i];
-            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, f.Frustum, out var c, out float r)) continue;
+            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, f.Frustum, out var c, out float r) || f.BehindGround(c, r)) continue;
             if (tileShadowed && f.ShadowReach.IntersectsSphere(c, r + 0.5f)) _batchLitBuffer[_batchLit++] = Matrix4x4.Transpose(m);
             else _batchUnshadowedBuffer[_batchUnshadowed++] = Matrix4x4.Transpose(m);
         }
