@@ -303,7 +303,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         public bool BehindGround(in Bounds box) => Horizon != null && Horizon.Hidden(box);
 
         /// <summary>Whether the ground hides all of a sphere from the eye.</summary>
-        public bool BehindGround(Vector3 center, float radius) => Horizon != null && Horizon.Hidden(new Bounds(center - new Vector3(radius), center + new Vector3(radius)));
+        public bool BehindGround(Vector3 center, float radius) => Horizon != null && Horizon.Hidden(center, radius);
     }
 
     readonly TerrainHorizon _horizon = new();
