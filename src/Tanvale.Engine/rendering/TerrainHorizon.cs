@@ -125,6 +125,19 @@ public sealed class TerrainHorizon
         return true;
     }
 
+    /// <summary>
+    /// The direction from the eye, one metre out flat, to the top of the ground along a ray (its skyline, lowered by
+    /// the margin); zero where the ray found no ground.
+    /// </summary>
+    public Vector3 SkylineDirection(int ray)
+    {
+        if (!Valid || (uint)ray >= Rays) return Vector3.Zero;
+        float steepest = _blocked[ray * _stepCount + _stepCount - 1];
+        if (!float.IsFinite(steepest)) return Vector3.Zero;
+        var dir = Vector2.Normalize(_forward + _right * (_u0 + ray * _du));
+        return new Vector3(dir.X, steepest, dir.Y);
+    }
+
     /// <summary>Whether the ground hides all of a sphere from the eye.</summary>
     public bool Hidden(Vector3 center, float radius) => Hidden(new Bounds(center - new Vector3(radius), center + new Vector3(radius)));
 
