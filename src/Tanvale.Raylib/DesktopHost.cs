@@ -205,6 +205,7 @@ public sealed class DesktopHost : IDisposable
             stats.UpdateMs.Add(_engine.LastUpdateMs);
             if (_engine.QuitRequested) break;
 
+            Draw(_painter.Prefetch, "interface painter");
             bool lastFrame = _options.Frames is int n && stats.Frames + 1 >= n;
             long renderStart = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
