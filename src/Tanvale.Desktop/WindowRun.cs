@@ -13,7 +13,6 @@ public static class WindowRun
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        GlDriverPreload.Start();
         // The valley is generated and the sounds are synthesised on worker threads while the engine and the window start.
         Tanvale.Content.GameScenes.PrepareLayout();
         Tanvale.Content.Sound.SoundLibrary.Prepare();
