@@ -54,6 +54,8 @@ public sealed class AnimalsBench : IBenchmark
         bots.maxObjectCount = animals;
         bots.spawnMaxRadius = MathF.Max(bots.spawnMaxRadius, 40f + MathF.Sqrt(animals) * 6f);
         bots.spawnDestroyRadius = bots.spawnMaxRadius + 40f;
+        // What the scene's load does for its own population, done again for this one.
+        bots.FillPool();
         placed = 0;
         for (int tries = 0; placed < animals && tries < animals * 3; tries++)
         {

@@ -98,6 +98,7 @@ public sealed class FramesBench : IBenchmark
         var allocated = new long[_frames][];
         for (int i = 0; i < 50; i++) _ = Reference(); // warm
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        int built = host.Engine.Pool.BuiltCount;
         // A headless run goes flat out: a frame after a wait runs from caches the wait let go (three to four times
         // slower here), so the first few frames of this loop, at the run's own pace, are not kept.
         for (int step = -RunIn; step < _frames; step++)
@@ -126,6 +127,7 @@ public sealed class FramesBench : IBenchmark
             }
         }
         host.Engine.Profiler = null;
+        if (host.Engine.Pool.BuiltCount > built) Console.WriteLine($"    the pool built {host.Engine.Pool.BuiltCount - built} objects in the timed frames");
         string gcs = $"{GC.CollectionCount(0) - g0,5}  {GC.CollectionCount(1) - g1,5}  {GC.CollectionCount(2) - g2,5}";
         return (f, entries, allocated, placed, gcs, Fingerprint(host.Engine));
     }
@@ -237,6 +239,9 @@ public sealed class FramesBench : IBenchmark
         var typical = new double[profiler.Count];
         for (int k = 0; k < typical.Length; k++)
             typical[k] = Measure.Median(entries.Select(f => k < f.Length ? f[k] : 0).ToArray());
+        var costly = Enumerable.Range(0, typical.Length).OrderByDescending(k => typical[k]).Take(16)
+            .Select(k => $"{profiler.NameOf(k).Trim()} {typical[k].ToString("0.000", C)}");
+        Console.WriteLine("    the typical frame by entry (median ms; a step includes its components): " + string.Join("; ", costly));
         Console.WriteLine("    the slowest frames, by what grew most over its typical cost (ms; the entries read the wall clock):");
         foreach (int i in order.Reverse().Take(12))
         {

@@ -71,6 +71,27 @@ public class PoolTests
     }
 
     [Fact]
+    public void AReserveCountsWhatIsHandedOutAndLaterHandOutsBuildNothing()
+    {
+        using var host = new HeadlessHost(2);
+        var pool = host.Engine.Pool;
+        pool.AddPreset("Coin", new Template("coin", r => r.AddComponent<Hooks>()), startSize: 1);
+        var out1 = pool.Acquire("Coin", Vector3.Zero);
+        pool.Reserve("Coin", 4);
+        Assert.Equal(3, pool.FreeCount("Coin")); // the one out counts
+        pool.Reserve("Coin", 2); // never shrinks
+        Assert.Equal(3, pool.FreeCount("Coin"));
+        Assert.Single(host.Engine.FindAll<Hooks>()); // built asleep: only the one handed out is awake
+
+        int built = pool.BuiltCount;
+        for (int i = 0; i < 3; i++) pool.Acquire("Coin", Vector3.One);
+        Assert.Equal(built, pool.BuiltCount);
+        pool.Acquire("Coin", Vector3.One);
+        Assert.Equal(built + 1, pool.BuiltCount);
+        Assert.Throws<InvalidOperationException>(() => pool.Reserve("Nothing", 1));
+    }
+
+    [Fact]
     public void InstancesGoWithTheirSceneAndForeignObjectsAreDestroyedWithAWarning()
     {
         using var host = new HeadlessHost(2);

@@ -50,6 +50,43 @@ public class TransformTests
     }
 
     [Fact]
+    public void EveryChangeAboveAReadDescendantChangesItsVersionAndMatrix()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        var root = e.CreateObject("r").Transform;
+        var mid = e.CreateObject("m", root).Transform;
+        var leaf = e.CreateObject("l", mid).Transform;
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+
+        // Moves one after another with nothing read between them, then reads at different depths between moves:
+        // a version read must see the next change above it, however many unread changes came before.
+        root.Position = new Vector3(1, 0, 0);
+        root.Position = new Vector3(2, 0, 0);
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        int seen = leaf.Version;
+        root.Position = new Vector3(3, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        seen = leaf.Version;
+        Near(new Vector3(3, 1, 1), leaf.Position);
+        _ = mid.LocalToWorldMatrix; // the middle clean, the leaf not read since its version was
+        root.Position = new Vector3(4, 0, 0);
+        root.Position = new Vector3(5, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        Near(new Vector3(5, 1, 1), leaf.Position);
+
+        // A child added under a subtree waiting to be read hears the next change too.
+        root.Position = new Vector3(6, 0, 0);
+        var late = e.CreateObject("n", mid).Transform;
+        Near(new Vector3(6, 1, 0), late.Position);
+        int lateSeen = late.Version;
+        root.Position = new Vector3(7, 0, 0);
+        Assert.NotEqual(lateSeen, late.Version);
+        Near(new Vector3(7, 1, 0), late.Position);
+        Near(new Vector3(7, 1, 1), leaf.Position);
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPoseUnlessAskedNotTo()
     {
         using var host = new HeadlessHost(1);

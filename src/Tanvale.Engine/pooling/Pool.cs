@@ -37,6 +37,21 @@ public sealed class Pool : EngineSystem
         while (e.Free.Count + e.Out.Count < e.StartSize) e.Free.Add(Build(e));
     }
 
+    /// <summary>
+    /// Builds free instances of a preset until it has <paramref name="count"/> in all, handed out or free: a scene
+    /// builder fills the pool behind the loading screen with what play will ask for, so no instance is built in play.
+    /// </summary>
+    public void Reserve(string name, int count)
+    {
+        if (!_entries.TryGetValue(name, out var e))
+            throw new InvalidOperationException($"The pool has no preset named '{name}'.");
+        Prune(e);
+        while (e.Free.Count + e.Out.Count < count) e.Free.Add(Build(e));
+    }
+
+    /// <summary>Instances built since the engine started, every preset together.</summary>
+    public int BuiltCount { get; private set; }
+
     public bool HasPreset(string name) => _entries.ContainsKey(name);
     public IEnumerable<string> PresetNames => _entries.Keys;
 
@@ -92,6 +107,7 @@ public sealed class Pool : EngineSystem
         var obj = Engine.Instantiate(e.Template, Vector3.Zero, Quaternion.Identity, Holder().Transform);
         obj.Name = e.Name;
         _owner[obj] = e;
+        BuiltCount++;
         return obj;
     }
 

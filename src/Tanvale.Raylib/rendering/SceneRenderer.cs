@@ -42,7 +42,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     LitShader _litUnshadowed = null!, _litInstancedUnshadowed = null!;
     DepthShader _depth = null!, _depthInstanced = null!;
     Shader _skyShader, _waterShader, _smoothShader;
-    int _smoothTexel;
     RenderTexture2D _sceneTarget;
     RMaterial _skyMaterial, _waterMaterial;
     RMesh _screenQuad, _waterGrid;
@@ -105,7 +104,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         (_lit, _litInstanced) = LitVariant(ShadowFilter.None);
         (_litUnshadowed, _litInstancedUnshadowed) = (_lit, _litInstanced);
         _smoothShader = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothFragment);
-        _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _depth = new DepthShader(false);
         _depthInstanced = new DepthShader(true);
         _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment(stars: false));
@@ -311,8 +309,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         {
             if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
             _sceneTarget = Raylib.LoadRenderTexture(w, h);
-            // The smoothing reads between pixels.
-            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_sceneTarget);
@@ -324,7 +320,6 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
-        if (_smoothTexel >= 0) Raylib.SetShaderValue(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         // An opaque copy: the picture's alpha is whatever the translucent passes left there.
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_smoothShader);

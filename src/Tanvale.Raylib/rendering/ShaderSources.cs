@@ -372,36 +372,46 @@ internal static class ShaderSources
         }
         """;
 
-    // Edge smoothing of a finished picture in one pass, cheap enough for a CPU rasteriser: the four diagonal
-    // neighbours (each a bilinear blend of four pixels) find the edge's direction, two fetches along it blend.
+    // Edge smoothing of a finished picture in one pass, cheap enough for a CPU rasteriser. The four diagonal
+    // neighbours (each the mean of four pixels) find the edge's direction; the blend is the mean of two bilinear
+    // taps along it. Both are worked out from the 3×3 block read once with unfiltered fetches: a software
+    // sampler pays four reads and the filtering for every bilinear tap, and it runs every branch of the shader
+    // for every pixel, so fewer, plainer reads are what makes it cheap. The taps lie within two thirds of a pixel
+    // of the centre, so the 3×3 block holds all they touch and the picture is the same as with seven filtered taps.
     public const string SmoothFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = textureLod(texture0, uv, 0.0).rgb;
-            vec3 nw = textureLod(texture0, uv + vec2(-0.5, -0.5) * texel, 0.0).rgb;
-            vec3 ne = textureLod(texture0, uv + vec2(0.5, -0.5) * texel, 0.0).rgb;
-            vec3 sw = textureLod(texture0, uv + vec2(-0.5, 0.5) * texel, 0.0).rgb;
-            vec3 se = textureLod(texture0, uv + vec2(0.5, 0.5) * texel, 0.0).rgb;
-            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            // The picture is the window's size and drawn unflipped, so a window pixel is the picture's pixel.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            int l = max(p.x - 1, 0), r = min(p.x + 1, last.x), t = min(p.y + 1, last.y), b = max(p.y - 1, 0);
+            vec3 tl = texelFetch(texture0, ivec2(l, t), 0).rgb, tc = texelFetch(texture0, ivec2(p.x, t), 0).rgb, tr = texelFetch(texture0, ivec2(r, t), 0).rgb;
+            vec3 ml = texelFetch(texture0, ivec2(l, p.y), 0).rgb, m = texelFetch(texture0, p, 0).rgb, mr = texelFetch(texture0, ivec2(r, p.y), 0).rgb;
+            vec3 bl = texelFetch(texture0, ivec2(l, b), 0).rgb, bc = texelFetch(texture0, ivec2(p.x, b), 0).rgb, br = texelFetch(texture0, ivec2(r, b), 0).rgb;
+            float ltl = luma(tl), ltc = luma(tc), ltr = luma(tr), lml = luma(ml), lm = luma(m), lmr = luma(mr);
+            float lbl = luma(bl), lbc = luma(bc), lbr = luma(br);
+            float lnw = 0.25 * (ltl + ltc + lml + lm), lne = 0.25 * (ltc + ltr + lm + lmr);
+            float lsw = 0.25 * (lml + lm + lbl + lbc), lse = 0.25 * (lm + lmr + lbc + lbr);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Most of a picture is no edge: it stays as it is without the two reads along the edge.
-            if (hi - lo <= max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            // Along the edge, in pixels (x right, y down the screen).
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * texel;
-            vec3 a = 0.5 * (textureLod(texture0, uv - dir * (1.0 / 6.0), 0.0).rgb + textureLod(texture0, uv + dir * (1.0 / 6.0), 0.0).rgb);
-            float la = luma(a);
+            vec2 d = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * (1.0 / 6.0);
+            // The taps at +d and -d mirror each other, so opposite pixels of the block share a weight.
+            vec2 a = abs(d), w = 1.0 - a;
+            float diag = 0.5 * a.x * a.y;
+            bool falling = (d.x >= 0.0) == (d.y >= 0.0);
+            vec3 blend = w.x * w.y * m + (0.5 * w.x * a.y) * (tc + bc) + (0.5 * w.y * a.x) * (ml + mr)
+                + (falling ? diag : 0.0) * (tl + br) + (falling ? 0.0 : diag) * (tr + bl);
+            float lb = luma(blend);
             // Where the contrast is low, or the blend would leave the local range, the pixel stays as it is.
-            bool edge = la >= lo && la <= hi;
-            finalColor = vec4(edge ? a : m, 1.0);
+            bool edge = hi - lo > max(0.04, hi * 0.12) && lb >= lo && lb <= hi;
+            finalColor = vec4(edge ? blend : m, 1.0);
         }
         """;
 

@@ -12,6 +12,9 @@ public class Transform
     readonly List<Transform> _children = new();
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
+    // This transform and everything under it are dirty and none has been read since: a further change above need not
+    // walk down again. Cleared up the chain on any read, so a clear node never has a pending parent.
+    bool _pending;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -19,7 +22,12 @@ public class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Bumped on every change of this transform or a parent; lets caches (physics, renderer) skip work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get { if (_pending) ClearPending(); return _version; }
+    }
+
+    int _version;
 
     public Transform? Parent => _parent;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -59,6 +67,7 @@ public class Transform
     {
         get
         {
+            if (_pending) ClearPending();
             if (_dirty)
             {
                 _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
@@ -136,7 +145,7 @@ public class Transform
                 list.Insert(Math.Clamp(value, 0, list.Count), this);
             }
             else SceneObject.Scene?.SetRootIndex(SceneObject, value);
-            Version++;
+            _version++;
         }
     }
 
@@ -186,6 +195,7 @@ public class Transform
         _parent = parent;
         if (parent != null)
         {
+            if (parent._pending) parent.ClearPending();
             parent._children.Add(this);
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
@@ -207,9 +217,18 @@ public class Transform
 
     void MarkDirty()
     {
-        Version++;
-        if (_dirty && _children.Count == 0) return;
+        _version++;
+        // An animal's root moves several times a frame and its rig sets each part after: only the first change since
+        // the last read walks the subtree.
+        if (_pending) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        _pending = true;
+    }
+
+    void ClearPending()
+    {
+        for (var t = this; t != null && t._pending; t = t._parent) t._pending = false;
     }
 }

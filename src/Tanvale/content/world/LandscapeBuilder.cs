@@ -227,6 +227,17 @@ public static class LandscapeBuilder
         foreach (float k in LogPieces) Piece(p.Position + along * (k * p.Scale));
     }
 
+    /// <summary>A knockable prop's collider (size and centre before its scale) and how far it stands above the ground.</summary>
+    public static (Vector3 Size, Vector3 Center, float Lift) KnockableBox(PropKind kind) => kind switch
+    {
+        PropKind.FencePost => (new Vector3(0.18f, 1.3f, 0.18f), Vector3.Zero, 0.65f),
+        PropKind.FenceRail => (new Vector3(0.1f, 0.7f, 1f), new Vector3(0, 0.7f, 0), 0f),
+        PropKind.Crate => (new Vector3(0.9f), new Vector3(0, 0.45f, 0), 0f),
+        PropKind.Sapling => (new Vector3(0.5f, 1.7f, 0.5f), new Vector3(0, 0.85f, 0), 0f),
+        PropKind.Stone => (new Vector3(0.6f), Vector3.Zero, 0.1f),
+        _ => (Vector3.One, Vector3.Zero, 0f),
+    };
+
     static void BuildKnockables(EngineRuntime engine, WorldLayout layout, Transform parent, Result result)
     {
         var group = engine.CreateObject("Props", parent);
@@ -245,16 +256,17 @@ public static class LandscapeBuilder
 
         foreach (var p in layout.Props)
         {
-            (Mesh mesh, Vector3 size, float lift) = p.Kind switch
+            Mesh? mesh = p.Kind switch
             {
-                PropKind.FencePost => (postMesh, new Vector3(0.18f, 1.3f, 0.18f), 0.65f),
-                PropKind.FenceRail => (railMesh, new Vector3(0.1f, 0.7f, 1f), 0f),
-                PropKind.Crate => (crateMesh, new Vector3(0.9f), 0f),
-                PropKind.Sapling => (saplingMesh, new Vector3(0.5f, 1.7f, 0.5f), 0f),
-                PropKind.Stone => (stoneMesh, new Vector3(0.6f), 0.1f),
-                _ => (null!, default, 0f),
+                PropKind.FencePost => postMesh,
+                PropKind.FenceRail => railMesh,
+                PropKind.Crate => crateMesh,
+                PropKind.Sapling => saplingMesh,
+                PropKind.Stone => stoneMesh,
+                _ => null,
             };
             if (mesh == null) continue;
+            var (size, center, lift) = KnockableBox(p.Kind);
             var o = engine.CreateObject(p.Kind.ToString(), group.Transform);
             o.Layer = Layers.Prop;
             o.Transform.Position = p.Position + new Vector3(0, lift, 0);
@@ -266,13 +278,7 @@ public static class LandscapeBuilder
             r.SharedMaterial = Material.Colored(Color.White);
             var box = o.AddComponent<BoxCollider>();
             box.Size = size;
-            box.Center = p.Kind switch
-            {
-                PropKind.FenceRail => new Vector3(0, 0.7f, 0),
-                PropKind.Crate => new Vector3(0, 0.45f, 0),
-                PropKind.Sapling => new Vector3(0, 0.85f, 0),
-                _ => Vector3.Zero,
-            };
+            box.Center = center;
             result.Knockables.Add((o, p.Kind));
             result.Obstacles.Add(box.Bounds);
         }

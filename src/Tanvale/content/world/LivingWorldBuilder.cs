@@ -83,6 +83,7 @@ public static class LivingWorldBuilder
         bots.spawnMinRadius = s.AnimalMinRadius;
         bots.spawnMaxRadius = s.AnimalMaxRadius;
         bots.spawnDestroyRadius = s.AnimalDestroyRadius;
+        bots.FillPool();
         bots.raycastMask = LayerMask.Of(Layers.Ground) | LayerMask.Of(Layers.Water) | LayerMask.Of(Layers.Prop);
         bots.allowToSpawnMask = LayerMask.Of(Layers.Ground);
         bots.popup = popup;

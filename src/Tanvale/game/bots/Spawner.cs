@@ -162,4 +162,24 @@ public class BotController : Spawner
     }
 
     public override void ReturnInPull(Bot bot) => Release(bot);
+
+    /// <summary>
+    /// Builds the pool's animals for a full population before play, so filling it never builds one in a frame (a
+    /// build costs a frame over half a millisecond and some 40 KB). Each kind gets its share of
+    /// <see cref="Spawner.maxObjectCount"/> and three standard deviations more: the dead are replaced by kinds drawn
+    /// at random, so the mix drifts about its shares.
+    /// </summary>
+    public void FillPool()
+    {
+        var p = pool ?? Engine.Pool;
+        if (botNames.Length == 0 || maxObjectCount <= 0) return;
+        foreach (var name in botNames.Distinct())
+        {
+            if (!p.HasPreset(name)) continue;
+            double share = botNames.Count(n => n == name) / (double)botNames.Length;
+            double mean = maxObjectCount * share;
+            int count = (int)Math.Ceiling(mean + 3 * Math.Sqrt(mean * (1 - share))) + 1;
+            p.Reserve(name, Math.Min(count, maxObjectCount + 1));
+        }
+    }
 }

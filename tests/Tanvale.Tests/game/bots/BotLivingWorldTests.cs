@@ -78,6 +78,28 @@ public class BotLivingWorldTests
     }
 
     [Fact]
+    public void TheAnimalsAreBuiltWithTheWorldSoFillingAndRenewingThePopulationBuildsNone()
+    {
+        using var w = new BotWorld(withData: true);
+        var world = LivingWorldBuilder.Build(w.E, w.Player.Transform, hub: w.Hub,
+            settings: new LivingWorldBuilder.Settings { Animals = 30, AnimalPeriod = 0.05f, AnimalMinRadius = 10f, AnimalMaxRadius = 30f, AnimalDestroyRadius = 45f });
+        int Animals() => AnimalTemplates.Kinds.Sum(k => w.E.Pool.FreeCount(k.Name) + w.E.Pool.ActiveCount(k.Name));
+        int built = Animals(), placed = 0;
+        world.Bots.Spawned += _ => placed++;
+        w.Host.RunFor(5f);
+        Assert.Equal(30, world.Bots.spawnedObjects.Count);
+        // The wolf leaves twice: the whole population goes back and is drawn again, kind by kind at random.
+        w.MovePlayer(new Vector3(-150, 0, -150));
+        w.Host.RunFor(8f);
+        w.MovePlayer(new Vector3(150, 0, 150));
+        w.Host.RunFor(8f);
+        Assert.Equal(30, world.Bots.spawnedObjects.Count);
+        Assert.True(placed >= 60, $"{placed} placed");
+        Assert.Equal(built, Animals());
+        Assert.Equal(0, w.E.Log.ErrorCount);
+    }
+
+    [Fact]
     public void KnockablePropsAreTaggedForTheRunnerWithTheEffectOfTheirKind()
     {
         using var w = new BotWorld();
