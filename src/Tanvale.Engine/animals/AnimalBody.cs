@@ -79,6 +79,20 @@ public class AnimalBody : Component
     public float StepDown { get; set; } = 0.6f;
     /// <summary>Layers of props the body can stand on (found by a short ray down); the terrain is always ground.</summary>
     public LayerMask GroundLayers { get; set; } = LayerMask.Nothing;
+    /// <summary>
+    /// Layers of standing boxes (fence rails, crates) the body cannot walk through. A box whose top is within
+    /// <see cref="StepUp"/> of the feet is stepped over, and one that physics moves (knocked loose) is pushed aside.
+    /// </summary>
+    public LayerMask BlockingLayers { get; set; } = LayerMask.Nothing;
+    /// <summary>Boxes of <see cref="BlockingLayers"/> no higher than this over the feet do not stop the body.</summary>
+    public float StepUp { get; set; } = 0.45f;
+    /// <summary>
+    /// How far the body reaches behind (x) and ahead of (y) its origin along its heading, for the boxes of
+    /// <see cref="BlockingLayers"/>: a long body keeps its head and haunches out of them, not only its middle.
+    /// </summary>
+    public Vector2 BlockingSpan { get; set; } = Vector2.Zero;
+    /// <summary>The half width the body keeps from the boxes of <see cref="BlockingLayers"/> along its span.</summary>
+    public float BlockingRadius { get; set; } = 0.35f;
     /// <summary>On waking, give the object a kinematic rigid body and an upright capsule if it has none, so rays and triggers see it.</summary>
     public bool AddPhysicsBody { get; set; } = true;
     public float ColliderRadius { get; set; } = 0.35f;

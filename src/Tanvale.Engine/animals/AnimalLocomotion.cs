@@ -105,6 +105,7 @@ internal sealed class AnimalLocomotion(AnimalBody body)
         }
         next = ClampToTerrain(next);
         if (body.Engine.Obstacles is { Count: > 0 } obstacles) next = obstacles.Resolve(next, body.ObstacleRadius);
+        if (body.BlockingLayers.Value != 0) next = ResolveBoxes(pos, next, forward);
         ground = StandHeight(new Vector3(next.X, pos.Y, next.Z));
 
         // Vertical.
@@ -172,6 +173,105 @@ internal sealed class AnimalLocomotion(AnimalBody body)
             vy = MathF.Max(vy, 0f);
         }
         rb.Velocity = new Vector3(Velocity.X, vy, Velocity.Z);
+    }
+
+    readonly List<Collider> _near = new();
+    const float BoxStep = 0.15f, SpanStep = 0.3f;
+
+    /// <summary>
+    /// Walks the move from <paramref name="from"/> to <paramref name="to"/> in short steps, each pushing the body's
+    /// span (from its haunches to its head along <paramref name="heading"/>) out of the standing boxes of
+    /// <see cref="AnimalBody.BlockingLayers"/>, so a thin rail is neither stepped through between frames nor poked through by the head.
+    /// </summary>
+    Vector3 ResolveBoxes(Vector3 from, Vector3 to, Vector3 heading)
+    {
+        float length = Vec3.FlatDistance(from, to);
+        float radius = body.BlockingRadius;
+        var span = body.BlockingSpan;
+        _near.Clear();
+        var mid = (from + to) * 0.5f + new Vector3(0f, body.ColliderHeight * 0.5f, 0f);
+        Physics.OverlapSphere(mid, length * 0.5f + radius + MathF.Max(span.X, span.Y) + body.ColliderHeight, _near, body.BlockingLayers);
+        for (int i = _near.Count - 1; i >= 0; i--)
+            if (_near[i] is not BoxCollider box || box.Transform.IsChildOf(Transform) || box.AttachedRigidBody is { IsKinematic: false }) _near.RemoveAt(i);
+        if (_near.Count == 0) return to;
+        int probes = 1 + Math.Max(0, (int)MathF.Ceiling((span.X + span.Y) / SpanStep));
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / BoxStep));
+        var at = from;
+        var step = (to - from) / steps;
+        for (int s = 0; s < steps; s++)
+        {
+            var p = at + step;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool moved = false;
+                for (int k = 0; k < probes; k++)
+                {
+                    float along = probes == 1 ? 0f : Mathf.Lerp(-span.X, span.Y, k / (float)(probes - 1));
+                    var offset = heading * along;
+                    foreach (var c in _near)
+                    {
+                        var q = p + offset;
+                        if (!PushOut(ref q, (BoxCollider)c, radius)) continue;
+                        p = q - offset;
+                        moved = true;
+                    }
+                }
+                if (!moved) break;
+            }
+            at = p;
+        }
+        _near.Clear();
+        return new Vector3(at.X, to.Y, at.Z);
+    }
+
+    /// <summary>Pushes a body (an upright cylinder of <paramref name="radius"/>) at <paramref name="p"/> out of a box, flat only.</summary>
+    bool PushOut(ref Vector3 p, BoxCollider box, float radius)
+    {
+        var bounds = box.Bounds;
+        if (bounds.Max.Y <= p.Y + body.StepUp || bounds.Min.Y >= p.Y + body.ColliderHeight) return false;
+        var t = box.Transform;
+        var probe = new Vector3(p.X, Math.Clamp(p.Y + body.ColliderHeight * 0.5f, bounds.Min.Y, bounds.Max.Y), p.Z);
+        var half = box.Size * 0.5f;
+        var local = t.InverseTransformPoint(probe) - box.Center;
+        var clamped = Vector3.Clamp(local, -half, half);
+        bool inside = MathF.Abs(local.X) < half.X && MathF.Abs(local.Z) < half.Z;
+        if (!inside)
+        {
+            var closest = t.TransformPoint(clamped + box.Center);
+            var away = Vec3.Flat(probe - closest);
+            float d2 = away.LengthSquared();
+            if (d2 >= radius * radius) return false;
+            if (d2 < 1e-10f) return false;
+            var n = away / MathF.Sqrt(d2);
+            p = new Vector3(closest.X + n.X * radius, p.Y, closest.Z + n.Z * radius);
+            return true;
+        }
+        // Inside: out through the nearest side face.
+        float bestD = float.MaxValue;
+        Vector3 bestExit = default, bestNormal = default;
+        for (int face = 0; face < 4; face++)
+        {
+            var exit = local;
+            Vector3 axis;
+            switch (face)
+            {
+                case 0: exit.X = half.X; axis = Vector3.UnitX; break;
+                case 1: exit.X = -half.X; axis = -Vector3.UnitX; break;
+                case 2: exit.Z = half.Z; axis = Vector3.UnitZ; break;
+                default: exit.Z = -half.Z; axis = -Vector3.UnitZ; break;
+            }
+            var world = t.TransformPoint(exit + box.Center);
+            float d = Vec3.FlatDistance(world, probe);
+            if (d >= bestD) continue;
+            var normal = Vec3.Flat(t.TransformDirection(axis));
+            if (normal.LengthSquared() < 1e-8f) continue;
+            bestD = d;
+            bestExit = world;
+            bestNormal = Vector3.Normalize(normal);
+        }
+        if (bestD == float.MaxValue) return false;
+        p = new Vector3(bestExit.X + bestNormal.X * radius, p.Y, bestExit.Z + bestNormal.Z * radius);
+        return true;
     }
 
     /// <summary>The height the body stands at over a point: the terrain, or a prop of <see cref="AnimalBody.GroundLayers"/> under it.</summary>

@@ -230,7 +230,7 @@ public sealed unsafe partial class SceneRenderer
             set.Lod[ci] = -1;
             if (!f.Frustum.Intersects(b)) continue;
             float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
-            if (d > max) continue;
+            if (d > max || f.BehindGround(b)) continue;
             set.Lod[ci] = (sbyte)tr.LodFor(d, q.TerrainDetail);
             set.Distance[ci] = d;
             set.Shadowed[ci] = MayTakeShadows(f.Shadows && tr.ReceiveShadows, f.ShadowReach, b);

@@ -3,6 +3,7 @@ using Tanvale.Content;
 using Tanvale.Engine;
 using Tanvale.Game;
 using Tanvale.Menu.Customization;
+using Tanvale.Content.World;
 
 namespace Tanvale.Tests;
 
@@ -115,5 +116,69 @@ public class PlayerBuilderTests
         Assert.Equal(1f, shaped.Rig.GetShapeWeight(QuadrupedRig.Shape.TailLength));
         Assert.Equal(0f, shaped.Rig.GetShapeWeight(QuadrupedRig.Shape.BodyThickness));
         Assert.True(shaped.Rig.HipHeight > plain.Rig.HipHeight);
+    }
+}
+
+/// <summary>The wolf against the valley's knockable props, built as the landscape builds them.</summary>
+public class WolfAgainstPropsTests
+{
+    static SceneObject Prop(EngineRuntime e, PropKind kind, Vector3 at, float yaw, float scale)
+    {
+        var (size, center, lift) = LandscapeBuilder.KnockableBox(kind);
+        var o = e.CreateObject(kind.ToString());
+        o.Layer = Layers.Prop;
+        o.Transform.Position = at + new Vector3(0f, lift, 0f);
+        o.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
+        o.Transform.LocalScale = kind == PropKind.FenceRail ? new Vector3(1f, 1f, scale) : new Vector3(scale);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        Destructibles.MakeKnockable(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Walking or running square at a rail, or slanting at a long one (sliding along it), the wolf stays on its side
+    /// of it, its head and flanks clear of the rail; a crate stops it too. A stone is stepped over, and a rail knocked loose
+    /// (moved by physics) holds nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(PropKind.FenceRail, 90f, 4f, false, false, true)]
+    [InlineData(PropKind.FenceRail, 90f, 4f, true, false, true)]
+    [InlineData(PropKind.FenceRail, 60f, 30f, true, false, true)]
+    [InlineData(PropKind.FenceRail, 90f, 4f, true, true, false)]
+    [InlineData(PropKind.Crate, 0f, 1f, false, false, true)]
+    [InlineData(PropKind.Stone, 0f, 1f, false, false, false)]
+    public void TheWolfDoesNotWalkThroughAStandingProp(PropKind kind, float yaw, float scale, bool run, bool knocked, bool holds)
+    {
+        using var w = new PlayerBuilderTests.World();
+        var prop = Prop(w.E, kind, new Vector3(0f, 2f, 4f), yaw, scale);
+        if (knocked)
+        {
+            var rb = prop.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+        }
+        w.Host.Step(2);
+        // Across the rail is its own x axis; across the crate, z.
+        Func<Vector3, float> across = kind == PropKind.FenceRail ? v => v.X : v => v.Z;
+        float half = across(LandscapeBuilder.KnockableBox(kind).Size) * 0.5f;
+        var wolf = w.Wolf.Root.Transform;
+        float side = MathF.Sign(across(prop.Transform.InverseTransformPoint(wolf.Position)));
+        w.Input.SetAxis("Vertical", 1f);
+        if (run) w.Input.Press("Run");
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            // From the haunches to the head.
+            var span = w.Wolf.Body.BlockingSpan;
+            for (float along = -span.X; along <= span.Y + 1e-3f; along += 0.05f)
+                nearest = MathF.Min(nearest, side * across(prop.Transform.InverseTransformPoint(wolf.Position + wolf.Forward * along)) - half);
+        }
+        if (holds)
+        {
+            Assert.InRange(nearest, w.Wolf.Body.BlockingRadius - 0.03f, w.Wolf.Body.BlockingRadius + 0.05f);
+        }
+        else Assert.True(wolf.Position.Z > 8f, $"the wolf got to {wolf.Position}");
     }
 }

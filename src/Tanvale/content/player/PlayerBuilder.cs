@@ -57,6 +57,9 @@ public static class PlayerBuilder
         body.LegLength = 0.6f;
         body.BodyRadius = 0.6f; // half the wolf's length: animals stand at its muzzle, not in its chest
         body.GroundLayers = LayerMask.Of(Layers.Prop); // logs and low props can be stood on
+        body.BlockingLayers = LayerMask.Of(Layers.Prop); // fence rails and crates are walked round (or knocked at a run)
+        body.BlockingSpan = new Vector2(0.5f, 0.85f); // haunches to head
+        body.BlockingRadius = 0.25f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
         capsule.Height = 1f;

@@ -128,6 +128,8 @@ public class QuestArrowFollow : Component
     public float ahead = 2.2f;
     /// <summary>Over the wolf's head and the tops of bushes, so neither hides it from the follow camera.</summary>
     public float height = 2.1f;
+    /// <summary>How far to the right of the view (to the wolf's right without a camera) it floats.</summary>
+    public float side;
 
     protected override void LateFrame()
     {
@@ -135,7 +137,14 @@ public class QuestArrowFollow : Component
         var forward = player.Forward;
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        Transform.Position = player.Position + forward * ahead + new Vector3(0f, height, 0f);
+        var at = player.Position + forward * ahead + new Vector3(0f, height, 0f);
+        if (side != 0f)
+        {
+            var right = Engine.MainCamera is { } view ? Vec3.Flat(view.Transform.Right) : Vector3.Zero;
+            if (right.LengthSquared() < 1e-6f) right = new Vector3(forward.Z, 0f, -forward.X);
+            at += Vector3.Normalize(right) * side;
+        }
+        Transform.Position = at;
     }
 }
 

@@ -29,6 +29,11 @@ public class QuestCart : Component
     public static readonly Vector3 CONNECTED_ANCHOR = new(0f, 0.5f, -0.13f);
     /// <summary>Hitches further apart than this mean the cart snagged (or the wolf was moved far): it is put back behind the wolf.</summary>
     public const float SNAG_DISTANCE = 1.5f;
+    /// <summary>
+    /// While hitched the wolf keeps this far (its half width with the shafts) from fence rails and crates, so walking
+    /// along a fence the shafts at its flanks stay clear of the rails.
+    /// </summary>
+    public const float SHAFT_CLEARANCE = 0.52f;
     /// <summary>While hitched the follow camera stands at least this far back and this high, so the cart does not hide the wolf.</summary>
     public const float VIEW_DISTANCE = 9f, VIEW_PITCH = 30f;
 
@@ -44,6 +49,8 @@ public class QuestCart : Component
 
     RigidBody? _playerRb;
     bool _wasKinematic;
+    AnimalBody? _wolfBody;
+    float _wolfRadius;
     readonly ViewStepBack _view = new();
     bool _hasLast;
     Vector3 _lastPosition;
@@ -67,6 +74,12 @@ public class QuestCart : Component
         joint.ConnectedAnchor = CONNECTED_ANCHOR;
         joint.ConnectedBody = _playerRb;
         _view.Apply(Engine, _playerRb.Transform, VIEW_DISTANCE, VIEW_PITCH);
+        _wolfBody = _playerRb.GetComponent<AnimalBody>();
+        if (_wolfBody != null)
+        {
+            _wolfRadius = _wolfBody.BlockingRadius;
+            _wolfBody.BlockingRadius = MathF.Max(_wolfRadius, SHAFT_CLEARANCE);
+        }
         _hasLast = false;
         _swing = 0f;
         StartRoutine(GiveBackBodyNextFrame());
@@ -246,6 +259,8 @@ public class QuestCart : Component
     {
         _hasLast = false;
         _view.Restore();
+        if (_wolfBody is { IsDestroyed: false }) _wolfBody.BlockingRadius = _wolfRadius;
+        _wolfBody = null;
     }
 }
 
@@ -305,15 +320,18 @@ public class QuestBaloon : Component
     /// <summary>While carried the follow camera stands at least this far back and this high, so the balloon floats above the view of the way.</summary>
     public const float VIEW_DISTANCE = 8f, VIEW_PITCH = 24f;
 
-    /// <summary>Where the quest arrow floats while the balloon is carried: further ahead and lower, out from under the balloon.</summary>
-    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.0f;
+    /// <summary>
+    /// Where the quest arrow floats while the balloon is carried: further ahead, lower and off to the view's right, out
+    /// from under the balloon and clear of its string, which rises from the mouth up the middle of the view.
+    /// </summary>
+    public const float ARROW_AHEAD = 4.5f, ARROW_HEIGHT = 1.0f, ARROW_SIDE = 1.9f;
 
     AnimalBody? _body;
     RigidBody? _ownBody;
     readonly ViewStepBack _view = new();
     bool _carried, _wasKinematic;
     QuestArrowFollow? _arrow;
-    float _arrowAhead, _arrowHeight;
+    float _arrowAhead, _arrowHeight, _arrowSide, _arrowSideWanted = ARROW_SIDE;
 
     /// <summary>True while the wolf carries it (its mass lowered, its kit lifted).</summary>
     public bool IsCarried => _carried;
@@ -349,8 +367,9 @@ public class QuestBaloon : Component
         _arrow = Engine.Find<QuestArrowFollow>();
         if (_arrow != null)
         {
-            (_arrowAhead, _arrowHeight) = (_arrow.ahead, _arrow.height);
-            (_arrow.ahead, _arrow.height) = (ARROW_AHEAD, ARROW_HEIGHT);
+            (_arrowAhead, _arrowHeight, _arrowSide) = (_arrow.ahead, _arrow.height, _arrow.side);
+            (_arrow.ahead, _arrow.height, _arrow.side) = (ARROW_AHEAD, ARROW_HEIGHT, ARROW_SIDE);
+            _arrowSideWanted = ARROW_SIDE;
         }
         StartRoutine(GiveBackBodyNextFrame());
     }
@@ -385,7 +404,32 @@ public class QuestBaloon : Component
     }
 
     // The rig poses the mouth after the physics steps; drawing from where it is now keeps the string on it.
-    protected override void LateFrame() => UpdateLine();
+    protected override void LateFrame()
+    {
+        UpdateLine();
+        KeepArrowOffTheString();
+    }
+
+    /// <summary>How far the balloon must lean to one side of the view before the arrow goes over to the other side.</summary>
+    public const float ARROW_SWAP_LEAN = 0.3f;
+    /// <summary>How fast the arrow goes over, in metres a second.</summary>
+    public const float ARROW_SWAP_SPEED = 8f;
+
+    /// <summary>
+    /// The balloon leans on its string (after a turn, in the wind of a run): the arrow floats on the side of the view the
+    /// balloon does not lean to, so the string never runs across it.
+    /// </summary>
+    void KeepArrowOffTheString()
+    {
+        if (!_carried || _arrow is not { IsDestroyed: false } arrow || line == null || line.PositionCount < 2) return;
+        var right = Engine.MainCamera is { } view ? Vec3.Flat(view.Transform.Right) : Vector3.Zero;
+        if (right.LengthSquared() < 1e-6f && playerRb is { IsDestroyed: false } rb) right = Vec3.Flat(rb.Transform.Right);
+        if (right.LengthSquared() < 1e-6f) return;
+        float lean = Vector3.Dot(line.GetPosition(0) - line.GetPosition(1), Vector3.Normalize(right));
+        if (lean > ARROW_SWAP_LEAN) _arrowSideWanted = -ARROW_SIDE;
+        else if (lean < -ARROW_SWAP_LEAN) _arrowSideWanted = ARROW_SIDE;
+        arrow.side = Mathf.MoveTowards(arrow.side, _arrowSideWanted, ARROW_SWAP_SPEED * Time.DeltaTime);
+    }
 
     void UpdateLine()
     {
@@ -401,7 +445,7 @@ public class QuestBaloon : Component
         _view.Restore();
         if (!_carried) return;
         _carried = false;
-        if (_arrow is { IsDestroyed: false }) (_arrow.ahead, _arrow.height) = (_arrowAhead, _arrowHeight);
+        if (_arrow is { IsDestroyed: false }) (_arrow.ahead, _arrow.height, _arrow.side) = (_arrowAhead, _arrowHeight, _arrowSide);
         _arrow = null;
         if (playerRb is { IsDestroyed: false })
         {

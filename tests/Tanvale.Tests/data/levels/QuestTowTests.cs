@@ -201,6 +201,59 @@ public class QuestTowTests
         Assert.Empty(w.E.Log.Errors);
     }
 
+    /// <summary>
+    /// Walking along a long fence rail that closes in on its way, the wolf slides along it with the cart, and the
+    /// shafts at its flanks never cut into the rail; unhitched, it goes back to its own width.
+    /// </summary>
+    [Fact]
+    public void AlongAFenceTheShaftsStayClearOfTheRail()
+    {
+        using var w = new TowWorld();
+        var (size, center, _) = Tanvale.Content.World.LandscapeBuilder.KnockableBox(Tanvale.Content.World.PropKind.FenceRail);
+        var rail = w.E.CreateObject("FenceRail");
+        rail.SetActive(false);
+        rail.Layer = Layers.Prop;
+        // 30 m long, starting 0.8 m to the wolf's right and slanting across its way by 3 degrees.
+        rail.Transform.Position = new Vector3(0.8f - MathF.Tan(3f * Mathf.Deg2Rad) * 15f, 0f, 16f);
+        rail.Transform.Rotation = Quat.Euler(0f, -3f, 0f);
+        rail.Transform.LocalScale = new Vector3(1f, 1f, 30f);
+        var box = rail.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        rail.SetActive(true);
+        // Facing its way, along +z.
+        w.Wolf.Root.Transform.Rotation = Quaternion.Identity;
+        float plain = w.Wolf.Body.BlockingRadius;
+        var level = w.Place(HaulTemplates.Cart);
+        var cart = level.GetComponentInChildren<QuestCart>()!;
+        Assert.Equal(QuestCart.SHAFT_CLEARANCE, w.Wolf.Body.BlockingRadius);
+        w.Host.Step(2);
+        var wolf = w.Wolf.Root.Transform;
+
+        w.Input.SetAxis("Vertical", 1f);
+        float worst = float.MaxValue;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            w.Host.Step(1, 1f / 60f);
+            // Along each shaft, from the yoke back to the bed (drawn from the wolf's feet, the cart's centre behind).
+            foreach (float side in new[] { 1f, -1f })
+                for (float z = -0.1f; z >= -1.35f; z -= 0.15f)
+                {
+                    var at = rail.Transform.InverseTransformPoint(cart.Transform.TransformPoint(new Vector3(side * 0.45f, 0.57f, z) - HaulTemplates.CartCentre));
+                    if (MathF.Abs(at.Z) < 0.5f) worst = MathF.Min(worst, -at.X - size.X * 0.5f);
+                }
+        }
+        Assert.True(worst > 0f, $"a shaft came {-worst:0.00} m into the rail");
+        // It went on, sliding along the rail, the cart behind it.
+        Assert.True(wolf.Position.Z > 12f, $"wolf at {wolf.Position}");
+        Assert.True(Vector3.Distance(wolf.TransformPoint(QuestCart.CONNECTED_ANCHOR), cart.Transform.TransformPoint(cart.joint!.Anchor)) < 0.3f);
+
+        w.E.Destroy(level);
+        w.Host.Step(2);
+        Assert.Equal(plain, w.Wolf.Body.BlockingRadius);
+        Assert.Empty(w.E.Log.Errors);
+    }
+
     [Fact]
     public void TheBalloonFloatsTheWolfAndGivesItsMassBackExactly()
     {
@@ -208,13 +261,14 @@ public class QuestTowTests
         w.WolfBody.Mass = 1.37f;
         float plainJump = JumpPeak(w);
         var arrow = w.E.CreateObject("arrow").AddComponent<QuestArrowFollow>();
-        (float ahead, float height) = (arrow.ahead, arrow.height);
+        arrow.player = w.Wolf.Root.Transform;
+        (float ahead, float height, float side) = (arrow.ahead, arrow.height, arrow.side);
 
         var level = w.Place(HaulTemplates.Balloon);
         var balloon = level.GetComponentInChildren<QuestBaloon>()!;
         Assert.True(balloon.IsCarried);
         // The arrow moves out from under the balloon while it is carried, and back afterwards.
-        Assert.Equal((QuestBaloon.ARROW_AHEAD, QuestBaloon.ARROW_HEIGHT), (arrow.ahead, arrow.height));
+        Assert.Equal((QuestBaloon.ARROW_AHEAD, QuestBaloon.ARROW_HEIGHT, QuestBaloon.ARROW_SIDE), (arrow.ahead, arrow.height, arrow.side));
         Assert.Equal(QuestBaloon.PLAYER_MASS, w.WolfBody.Mass);
         Assert.Equal(1.37f, balloon.playerInitialMass);
         Assert.Same(QuestBaloon.FindTongue(w.WolfBody.Transform), balloon.tongueTr);
@@ -227,18 +281,25 @@ public class QuestTowTests
         Assert.True(Vector3.Distance(balloon.tongueTr.Position, balloon.line.GetPosition(1)) < 0.05f);
 
         // Trotting, then running: it keeps floating high over the head, leaning back a little on its string.
-        float lowest = float.MaxValue;
+        float lowest = float.MaxValue, beside = float.MaxValue;
         w.Input.SetAxis("Vertical", 1f);
         for (int i = 0; i < 60 * 6; i++)
         {
             if (i == 60 * 3) w.Input.Press("Run");
             w.Host.Step(1, 1f / 60f);
             if (i > 30) lowest = MathF.Min(lowest, balloon.Transform.Position.Y - balloon.tongueTr.Position.Y);
+            // Seen from behind, the arrow (a metre and a half long at most, with its nudge) floats beside the string, on the
+            // side the balloon does not lean to, never across it, once the wolf has turned its way.
+            var right = w.Wolf.Root.Transform.Right;
+            if (i > 60)
+                foreach (var end in new[] { balloon.line.GetPosition(0), balloon.line.GetPosition(1) })
+                    beside = MathF.Min(beside, MathF.Abs(Vector3.Dot(arrow.Transform.Position - end, right)));
         }
         w.Input.SetAxis("Vertical", 0f);
         w.Input.Release("Run");
         Assert.True(w.Wolf.Root.Transform.Position.Z > 25f, $"wolf at {w.Wolf.Root.Transform.Position}");
         Assert.True(lowest > HaulTemplates.BalloonString * 0.75f, $"the balloon sank to {lowest:0.00} m over the mouth");
+        Assert.True(beside > 1.5f, $"the arrow came within {beside:0.00} m of the string, across the view");
         w.Host.Step(60);
 
         float floatJump = JumpPeak(w);
@@ -247,7 +308,7 @@ public class QuestTowTests
         w.E.Destroy(level);
         w.Host.Step(2);
         Assert.Equal(1.37f, w.WolfBody.Mass);
-        Assert.Equal((ahead, height), (arrow.ahead, arrow.height));
+        Assert.Equal((ahead, height, side), (arrow.ahead, arrow.height, arrow.side));
         Assert.Equal(0f, w.Wolf.Body.Lift);
         Assert.True(JumpPeak(w) < plainJump * 1.05f);
         Assert.Empty(w.E.Log.Errors);
