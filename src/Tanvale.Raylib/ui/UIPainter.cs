@@ -51,8 +51,10 @@ public sealed class UIPainter : IDisposable
     {
         var items = _engine.UI.DrawList;
         _clip = null;
-        foreach (var item in items)
+        // By index: the list comes as an interface, whose enumerator would be a new object each frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!SetClip(item.WindowClip)) continue;
             if (item.Color.A <= 0.002f && item.CaretIndex < 0) continue;
             try
