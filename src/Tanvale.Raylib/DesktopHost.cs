@@ -63,12 +63,15 @@ public sealed class DesktopHost : IDisposable
             engine.Log.Info($"Graphics: first start on this device; quality {engine.Quality.Levels[chosen].Name}.");
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
+        _prefetchFonts = _painter.Prefetch;
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
     }
 
     readonly ScreenCapture _capture;
+    // Made once: a method group handed on anew would be a new delegate each frame.
+    readonly Action _prefetchFonts;
 
     /// <summary>
     /// Opens the window while, on another thread, the start's check runs (<see cref="DesktopHostOptions.StartCheck"/>),
@@ -205,7 +208,7 @@ public sealed class DesktopHost : IDisposable
             stats.UpdateMs.Add(_engine.LastUpdateMs);
             if (_engine.QuitRequested) break;
 
-            Draw(_painter.Prefetch, "interface painter");
+            Draw(_prefetchFonts, "interface painter");
             bool lastFrame = _options.Frames is int n && stats.Frames + 1 >= n;
             long renderStart = Stopwatch.GetTimestamp();
             RL.BeginDrawing();

@@ -38,8 +38,10 @@ public sealed class UIPainter : IDisposable
     /// </summary>
     public void Prefetch()
     {
-        foreach (var item in _engine.UI.DrawList)
+        var items = _engine.UI.DrawList;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Graphic is not Text text || (item.Color.A <= 0.002f && item.CaretIndex < 0)) continue;
             float size = text.FontSize * item.Scale;
             if (size >= 2f) _fonts.Prefetch(text.Font, text.Bold, size, text.Value);
