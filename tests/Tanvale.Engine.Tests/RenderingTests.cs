@@ -549,4 +549,29 @@ public class RenderingComponentTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0, TerrainEdges.All)]
+    [InlineData(1, TerrainEdges.West)]
+    [InlineData(3, TerrainEdges.None)]
+    public void AChunksBlocksRunThroughItsIndicesInOrderAndBoxTheirTriangles(int lod, TerrainEdges skirts)
+    {
+        using var host = new HeadlessHost(1);
+        var data = TerrainData.Generate(new TerrainSettings { Seed = 4, Size = 200f, CellSize = 1.5f, WaterLevel = 6f });
+        var tr = host.Engine.CreateObject("ground").AddComponent<TerrainRenderer>();
+        tr.Data = data;
+        var mesh = tr.BuildChunkMesh(1, 1, lod, skirts, out var blocks);
+        Assert.Equal(tr.BuildChunkMesh(1, 1, lod, skirts).Indices, mesh.Indices);
+        int cells = TerrainRenderer.ChunkCells >> lod, perSide = (cells + TerrainRenderer.BlockCells - 1) / TerrainRenderer.BlockCells;
+        Assert.Equal(perSide * perSide + (skirts == TerrainEdges.None ? 0 : 1), blocks.Length);
+        int next = 0;
+        foreach (var b in blocks)
+        {
+            Assert.Equal(next, b.FirstIndex);
+            Assert.True(b.IndexCount > 0 && b.IndexCount % 3 == 0);
+            for (int i = b.FirstIndex; i < b.FirstIndex + b.IndexCount; i++) Assert.True(b.Bounds.Expand(1e-4f).Contains(mesh.Vertices[mesh.Indices[i]]));
+            next += b.IndexCount;
+        }
+        Assert.Equal(mesh.Indices.Length, next);
+    }
 }

@@ -16,6 +16,6 @@ public static class StartTrace
     {
         if (!On) return;
         double ms = BaseMs + Stopwatch.GetElapsedTime(Base).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start {ms,7:0.0} ms [{Environment.CurrentManagedThreadId}] {what}"));
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start {ms,7:0.0} ms [{Environment.CurrentManagedThreadId}] {what} (collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
     }
 }

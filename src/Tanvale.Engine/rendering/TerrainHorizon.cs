@@ -11,19 +11,21 @@ namespace Tanvale.Engine;
 /// <remarks>
 /// Conservative where it matters: a box counts as hidden only when every ray across its whole width is blocked
 /// in front of its nearest point, below its highest point, by ground lowered by a margin that grows with distance
-/// (coarser terrain levels far away sit a little off the height field).
+/// (coarser terrain levels far away sit a little off the height field). The rays are spread evenly across a line
+/// in front of the eye, as a screen's columns are, so finding a box's rays takes two divisions and no angles.
 /// </remarks>
 public sealed class TerrainHorizon
 {
-    /// <summary>Rays across the widest view built; more give tighter answers and cost more to build.</summary>
-    public const int Rays = 129;
+    /// <summary>Rays across the view; more give tighter answers and cost more to build.</summary>
+    public const int Rays = 65;
 
-    const float FirstStep = 3f, MinBoxDistance = 4f;
+    const float FirstStep = 3f, MinBoxDistance = 4f, MaxSlope = 3f;
 
     float[] _steps = [];
     float[] _blocked = [];
     int _stepCount;
-    float _yawMin, _rayGap;
+    float _u0, _du;
+    Vector2 _forward, _right;
     Vector3 _eye;
 
     /// <summary>Whether the last <see cref="Build"/> made a horizon to test against.</summary>
@@ -33,39 +35,54 @@ public sealed class TerrainHorizon
     public static float Margin(float distance) => 0.25f + distance * 0.012f;
 
     /// <summary>
-    /// Casts the rays from <paramref name="eye"/> between two bearings (radians, atan2(x, z)) out to
-    /// <paramref name="maxDistance"/>. No horizon (nothing hidden) when the view is wider than half a turn, or the
-    /// eye is at or under the ground.
+    /// Casts the rays from <paramref name="eye"/> between two bearings (radians from +Z towards +X) out to
+    /// <paramref name="maxDistance"/>. No horizon (nothing hidden) when the view is wider than about two thirds
+    /// of a half turn, or the eye is at or under the ground.
     /// </summary>
     public void Build(TerrainData data, Vector3 eye, float yawMin, float yawMax, float maxDistance)
     {
         ArgumentNullException.ThrowIfNull(data);
         Valid = false;
-        if (!float.IsFinite(yawMin) || !float.IsFinite(yawMax) || yawMax <= yawMin || yawMax - yawMin > MathF.PI) return;
+        float half = (yawMax - yawMin) * 0.5f;
+        if (!float.IsFinite(yawMin) || !float.IsFinite(yawMax) || !(half > 0f) || half > 1.25f) return;
         if (!float.IsFinite(eye.X) || !float.IsFinite(eye.Y) || !float.IsFinite(eye.Z) || !(maxDistance > FirstStep)) return;
         if (eye.Y < data.HeightAt(eye.X, eye.Z) + 0.1f) return;
+        float mid = yawMin + half;
+        _forward = new Vector2(MathF.Sin(mid), MathF.Cos(mid));
+        _right = new Vector2(_forward.Y, -_forward.X);
+        float reach = MathF.Tan(half);
+        _u0 = -reach;
+        _du = 2f * reach / (Rays - 1);
         float cell = MathF.Max(data.CellSize, 0.5f);
         // Cell-sized steps near the eye, then steps that grow with the distance: far ridges hide less per metre.
         int n = 0;
-        for (float t = FirstStep; t <= maxDistance; t += MathF.Max(cell, t * 0.04f)) n++;
+        for (float t = FirstStep; t <= maxDistance; t += MathF.Max(cell, t * 0.06f)) n++;
         if (_steps.Length < n) _steps = new float[n];
         n = 0;
-        for (float t = FirstStep; t <= maxDistance; t += MathF.Max(cell, t * 0.04f)) _steps[n++] = t;
+        for (float t = FirstStep; t <= maxDistance; t += MathF.Max(cell, t * 0.06f)) _steps[n++] = t;
         _stepCount = n;
         if (_blocked.Length < Rays * n) _blocked = new float[Rays * n];
         _eye = eye;
-        _yawMin = yawMin;
-        _rayGap = (yawMax - yawMin) / (Rays - 1);
+        // The ground's height at each step, bilinear between samples as HeightAt has it (the edge continues past the
+        // border), sampled here without its checks: this runs some thousands of times a frame.
+        var heights = data.Heights;
+        int side = data.SamplesPerSide, last = side - 1;
+        float inv = 1f / data.CellSize, ox = data.Origin.X, oz = data.Origin.Y;
         for (int r = 0; r < Rays; r++)
         {
-            float yaw = yawMin + r * _rayGap;
-            float dx = MathF.Sin(yaw), dz = MathF.Cos(yaw);
+            var dir = Vector2.Normalize(_forward + _right * (_u0 + r * _du));
             float steepest = float.NegativeInfinity;
             int row = r * n;
             for (int k = 0; k < n; k++)
             {
                 float t = _steps[k];
-                float h = data.HeightAt(eye.X + dx * t, eye.Z + dz * t) - Margin(t);
+                float fx = Math.Clamp((eye.X + dir.X * t - ox) * inv, 0f, last), fz = Math.Clamp((eye.Z + dir.Y * t - oz) * inv, 0f, last);
+                int ix = Math.Min((int)fx, last - 1), iz = Math.Min((int)fz, last - 1);
+                float tx = fx - ix, tz = fz - iz;
+                int i = iz * side + ix;
+                float a = heights[i], b = heights[i + 1], c = heights[i + side], d = heights[i + side + 1];
+                float ab = a + (b - a) * tx;
+                float h = ab + (c + (d - c) * tx - ab) * tz - Margin(t);
                 steepest = MathF.Max(steepest, (h - eye.Y) / t);
                 _blocked[row + k] = steepest;
             }
@@ -83,26 +100,22 @@ public sealed class TerrainHorizon
         var min = box.Min; var max = box.Max;
         float ex = _eye.X, ez = _eye.Z;
         // Nearest horizontal distance from the eye to the box.
-        float cx = Math.Clamp(ex, min.X, max.X), cz = Math.Clamp(ez, min.Z, max.Z);
-        float near = MathF.Sqrt((cx - ex) * (cx - ex) + (cz - ez) * (cz - ez));
-        if (near < MinBoxDistance || !float.IsFinite(near)) return false;
+        float cx = Math.Clamp(ex, min.X, max.X) - ex, cz = Math.Clamp(ez, min.Z, max.Z) - ez;
+        float near = MathF.Sqrt(cx * cx + cz * cz);
+        if (!(near >= MinBoxDistance)) return false;
         float top = (max.Y - _eye.Y) / near;
-        // The box's bearings, measured from its centre's so that none wraps round.
-        float centre = MathF.Atan2((min.X + max.X) * 0.5f - ex, (min.Z + max.Z) * 0.5f - ez);
-        float lo = 0f, hi = 0f;
+        if (top >= MaxSlope) return false;
+        // Where the box's corners fall across the fan; any corner beside or behind the eye leaves it unhidden.
+        float lo = float.MaxValue, hi = float.MinValue;
         for (int c = 0; c < 4; c++)
         {
-            float x = (c & 1) == 0 ? min.X : max.X, z = (c & 2) == 0 ? min.Z : max.Z;
-            float a = MathF.Atan2(x - ex, z - ez) - centre;
-            if (a > MathF.PI) a -= MathF.Tau; else if (a < -MathF.PI) a += MathF.Tau;
-            lo = MathF.Min(lo, a); hi = MathF.Max(hi, a);
+            float x = ((c & 1) == 0 ? min.X : max.X) - ex, z = ((c & 2) == 0 ? min.Z : max.Z) - ez;
+            float along = x * _forward.X + z * _forward.Y;
+            if (along < 0.5f) return false;
+            float u = (x * _right.X + z * _right.Y) / along;
+            lo = MathF.Min(lo, u); hi = MathF.Max(hi, u);
         }
-        // The centre's bearing from the middle of the built range, the short way round.
-        float half = (Rays - 1) * _rayGap * 0.5f;
-        float rel = centre - (_yawMin + half);
-        rel -= MathF.Tau * MathF.Round(rel / MathF.Tau);
-        float from = (rel + lo + half) / _rayGap, to = (rel + hi + half) / _rayGap;
-        int r0 = (int)MathF.Floor(from), r1 = (int)MathF.Ceiling(to);
+        int r0 = (int)MathF.Floor((lo - _u0) / _du), r1 = (int)MathF.Ceiling((hi - _u0) / _du);
         if (r0 < 0 || r1 > Rays - 1) return false;
         // The last step wholly in front of the box.
         int k = LastStepBefore(near - 0.5f);
@@ -111,6 +124,22 @@ public sealed class TerrainHorizon
             if (_blocked[r * _stepCount + k] <= top) return false;
         return true;
     }
+
+    /// <summary>
+    /// The direction from the eye, one metre out flat, to the top of the ground along a ray (its skyline, lowered by
+    /// the margin); zero where the ray found no ground.
+    /// </summary>
+    public Vector3 SkylineDirection(int ray)
+    {
+        if (!Valid || (uint)ray >= Rays) return Vector3.Zero;
+        float steepest = _blocked[ray * _stepCount + _stepCount - 1];
+        if (!float.IsFinite(steepest)) return Vector3.Zero;
+        var dir = Vector2.Normalize(_forward + _right * (_u0 + ray * _du));
+        return new Vector3(dir.X, steepest, dir.Y);
+    }
+
+    /// <summary>Whether the ground hides all of a sphere from the eye.</summary>
+    public bool Hidden(Vector3 center, float radius) => Hidden(new Bounds(center - new Vector3(radius), center + new Vector3(radius)));
 
     int LastStepBefore(float distance)
     {

@@ -295,7 +295,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         public Matrix4x4 LightViewProjection;
         /// <summary>The volume the sampled shadow map covers; outside it every surface reads as lit.</summary>
         public Frustum ShadowReach;
-        public int Width, Height;
+        public int X, Y, Width, Height;
         /// <summary>What the ground hides from this view (null where nothing is tested against it).</summary>
         public TerrainHorizon? Horizon;
 
@@ -303,7 +303,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         public bool BehindGround(in Bounds box) => Horizon != null && Horizon.Hidden(box);
 
         /// <summary>Whether the ground hides all of a sphere from the eye.</summary>
-        public bool BehindGround(Vector3 center, float radius) => Horizon != null && Horizon.Hidden(new Bounds(center - new Vector3(radius), center + new Vector3(radius)));
+        public bool BehindGround(Vector3 center, float radius) => Horizon != null && Horizon.Hidden(center, radius);
     }
 
     readonly TerrainHorizon _horizon = new();
@@ -380,7 +380,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         var f = _frame;
         f.Camera = cam;
-        f.Width = w; f.Height = h;
+        f.X = x; f.Y = y; f.Width = w; f.Height = h;
         f.View = cam.ViewMatrix;
         f.Projection = cam.ProjectionFor((float)w / h);
         f.ViewProjection = f.View * f.Projection;
