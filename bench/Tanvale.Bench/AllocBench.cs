@@ -16,7 +16,7 @@ public sealed class AllocBench : IBenchmark
     public string Name => "alloc";
     public string Description => "bytes allocated per frame, game scene with 40 and 500 animals, headless and (with a display) in the window [counts...]";
 
-    const int Frames = 600;
+    static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("TANVALE_ALLOC_FRAMES"), out var f) && f > 0 ? f : 600;
 
     public int Run(string[] args)
     {
@@ -27,7 +27,14 @@ public sealed class AllocBench : IBenchmark
         {
             using var host = AnimalsBench.Scene(n, out int placed);
             host.Step(300);
-            Report($"{placed} animals", () => host.Engine.Tick(HeadlessHost.DefaultDelta));
+            using (var sampler = Environment.GetEnvironmentVariable("TANVALE_ALLOC_TYPES") == "1" ? new AllocationSampler() : null)
+            {
+                var pool = host.Engine.Pool;
+                var before = pool.PresetNames.ToDictionary(k => k, k => pool.FreeCount(k) + pool.ActiveCount(k));
+                Report($"{placed} animals", () => host.Engine.Tick(HeadlessHost.DefaultDelta));
+                sampler?.Print();
+                foreach (var k in pool.PresetNames) if (pool.FreeCount(k) + pool.ActiveCount(k) != before.GetValueOrDefault(k)) Console.WriteLine($"    built {k}: {before.GetValueOrDefault(k)} -> {pool.FreeCount(k) + pool.ActiveCount(k)}");
+            }
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {

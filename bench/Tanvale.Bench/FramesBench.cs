@@ -235,6 +235,13 @@ public sealed class FramesBench : IBenchmark
             .Where(x => x.sum > 0).OrderByDescending(x => x.sum).Take(12)
             .Select(x => $"{profiler.NameOf(x.k).Trim()} {(x.sum / (double)_frames).ToString("0", C)}");
         Console.WriteLine("    bytes a frame by entry (a step includes its components): " + string.Join("; ", allocators));
+        foreach (int i in Enumerable.Range(0, _frames).OrderByDescending(i => f.Bytes[i]).Take(6).Where(i => f.Bytes[i] > 1024))
+        {
+            var b = bytes[i];
+            var top = Enumerable.Range(0, b.Length).OrderByDescending(k => b[k]).Take(5).Where(k => b[k] > 0)
+                .Select(k => $"{profiler.NameOf(k).Trim()} {b[k]}");
+            Console.WriteLine($"    frame {i} allocated {f.Bytes[i]} B: {string.Join("; ", top)}");
+        }
         var order = Enumerable.Range(0, _frames).OrderBy(i => ms[i]).ToArray();
         var typical = new double[profiler.Count];
         for (int k = 0; k < typical.Length; k++)

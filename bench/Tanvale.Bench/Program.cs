@@ -18,6 +18,7 @@ public static class Program
         new ViewsBench(),
         new FramesBench(),
         new SaveBench(),
+        new StartBench(),
     ];
 
     public static int Main(string[] args)

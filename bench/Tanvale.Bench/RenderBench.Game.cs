@@ -13,7 +13,7 @@ namespace Tanvale.Bench;
 /// multisampling included), each block of frames beside a block of a fixed reference draw in the same window:
 /// a plain 131,072-triangle plane with raylib's default shader. The machine is shared and noisy, so the figure
 /// that counts is the median over interleaved rounds of scene ÷ reference.
-/// Arguments: [frames per block, 12] [rounds, 15] [--shots DIR] (a PNG of each level's last frame).
+/// Arguments: [frames per block, 12] [rounds, 15] [--shots DIR] (a PNG of each level's last frame) [--only LEVEL].
 /// </summary>
 public sealed partial class RenderBench
 {
@@ -29,6 +29,9 @@ public sealed partial class RenderBench
         int rounds = numbers.Length > 1 && numbers[1] > 0 ? numbers[1] : 15;
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        // --only NAME keeps one level (for a profiler: the other levels and their windows stay out of the samples).
+        int onlyAt = Array.IndexOf(args, "--only");
+        string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
             Console.Error.WriteLine("render: no display; run: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Tanvale.Bench -- render");
@@ -60,6 +63,7 @@ public sealed partial class RenderBench
         WithWindow(0, r => software = SoftwareDevice(r), out var device);
         for (int q = 0; q < levels.Count; q++)
         {
+            if (only != null && levels[q].Name != only) continue;
             var flags = WindowFlags(levels[q], software);
             var g = groups.FindIndex(x => x.flags == flags);
             if (g < 0) groups.Add((flags, [q])); else groups[g].levels.Add(q);
@@ -122,7 +126,7 @@ public sealed partial class RenderBench
             }, out _);
         }
         for (int q = 0; q < levels.Count; q++)
-            results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q], Measure.Median(submitMs[q]), Measure.Median(cpuMs[q]), Measure.Median(mainCpuMs[q]));
+            if (sceneMs[q].Count > 0) results[q] = (Measure.Median(refMs), Measure.Median(sceneMs[q]), Measure.Median(ratios[q]), windowOf[q], stats[q], Measure.Median(submitMs[q]), Measure.Median(cpuMs[q]), Measure.Median(mainCpuMs[q]));
         game.Shutdown();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
@@ -130,13 +134,15 @@ public sealed partial class RenderBench
         Console.WriteLine($"{"level",-14} {"window",-14} {"reference ms",12} {"scene ms",9} {"÷ reference",12} {"in Render ms",13} {"cpu ms",7} {"main cpu ms",12}");
         for (int q = 0; q < levels.Count; q++)
         {
+            if (sceneMs[q].Count == 0) continue;
             var x = results[q];
             Console.WriteLine($"{levels[q].Name,-14} {x.window,-14} {x.refMs.ToString("0.00", c),12} {x.sceneMs.ToString("0.00", c),9} {x.ratio.ToString("0.000", c),12} {x.submitMs.ToString("0.00", c),13} {x.cpuMs.ToString("0.00", c),7} {x.mainCpuMs.ToString("0.00", c),12}");
         }
         for (int q = 0; q < levels.Count; q++)
         {
+            if (sceneMs[q].Count == 0) continue;
             var s = results[q].stats;
-            Console.WriteLine($"  {levels[q].Name}: {s.Triangles} triangles, {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances, shadows {(s.Shadows ? "on" : "off")}");
+            Console.WriteLine($"  {levels[q].Name}: {s.Triangles} triangles (+{s.ShadowTriangles} in the shadow map), {s.DrawCalls} draw calls, {s.TerrainChunks} terrain chunks, {s.Instances} instances, shadows {(s.Shadows ? "on" : "off")}");
         }
         return 0;
     }

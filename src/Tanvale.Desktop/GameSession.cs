@@ -60,10 +60,17 @@ static class GameSession
     /// </summary>
     public static bool CheckShippedData(EngineRuntime engine, TextWriter error)
     {
-        var problem = Tanvale.Data.ShippedData.Check(engine, Tanvale.Content.UI.GameIcons.Has);
+        var problem = ShippedDataProblem(engine);
         if (problem == null) return true;
-        error.WriteLine("tanvale: the game's data is damaged: " + Tanvale.Data.SaveFile.Printable(problem));
+        error.WriteLine("tanvale: " + problem);
         return false;
+    }
+
+    /// <summary>The line (without the program's name) saying what is wrong with the game's own data files, or null when they are sound.</summary>
+    public static string? ShippedDataProblem(EngineRuntime engine)
+    {
+        var problem = Tanvale.Data.ShippedData.Check(engine, Tanvale.Content.UI.GameIcons.Has);
+        return problem == null ? null : "the game's data is damaged: " + Tanvale.Data.SaveFile.Printable(problem);
     }
 
     /// <summary>Opens the window named by --open once the scene has started, and hands --quest to the quest flow.</summary>

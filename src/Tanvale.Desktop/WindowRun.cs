@@ -21,9 +21,9 @@ public static class WindowRun
         var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);
         if (scene == null) return CommandLine.BadUsage;
         using var engine = new EngineRuntime(GameSession.EngineOptionsFor(options, headless: false));
+        StartTrace.Mark("engine made");
         using var signals = QuitSignals.Listen(engine);
         GameSession.ConnectLog(engine, error, options.Dev);
-        if (!GameSession.CheckShippedData(engine, error)) return CommandLine.Failed;
         bool timed = options.Frames != null;
         DesktopHost host;
         try
@@ -35,6 +35,8 @@ public static class WindowRun
                 VSync = !timed,
                 QualityPreference = StoredSettings.QUALITY_KEY,
                 FirstScene = scene,
+                // Checked while the window opens; a failure closes it again before anything is loaded.
+                StartCheck = () => GameSession.ShippedDataProblem(engine),
             });
         }
         catch (InvalidOperationException ex)

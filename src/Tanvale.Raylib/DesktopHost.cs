@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: there is no display (DISPLAY is not set). Run it on a desktop, inside xvfb-run, or with --headless.");
         _renderer = new SceneRenderer();
-        _audio = OpenWindow(engine, game, _options.FirstScene, _renderer, width, height, flags);
+        _audio = OpenWindow(engine, game, _options, _renderer, width, height, flags);
         _open = true;
         X11Errors.Reset();
         if (X11Errors.Install()) engine.Log.Debug("Window: X errors are answered by the game.");
@@ -63,44 +63,61 @@ public sealed class DesktopHost : IDisposable
             engine.Log.Info($"Graphics: first start on this device; quality {engine.Quality.Levels[chosen].Name}.");
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
+        _prefetchFonts = _painter.Prefetch;
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
     }
 
     readonly ScreenCapture _capture;
+    // Made once: a method group handed on anew would be a new delegate each frame.
+    readonly Action _prefetchFonts;
 
     /// <summary>
-    /// Opens the window while the game registers with the engine on another thread and the sound device opens
-    /// there, its clips loaded, and the first scene is built and started (<see cref="DesktopHostOptions.FirstScene"/>):
-    /// opening a window takes a good part of the start and needs none of them. The engine is left to that thread
-    /// meanwhile (the window's thread prepares the renderer's programs: <see cref="SceneRenderer.PrepareDevice"/>);
-    /// raylib's own messages of the opening are kept aside and logged once it is done. Where the window
-    /// then fails, the scene has started and the run ends as a quit at once.
+    /// Opens the window while, on another thread, the start's check runs (<see cref="DesktopHostOptions.StartCheck"/>),
+    /// the game registers with the engine, the sound device opens there, its clips loaded, and the first scene is
+    /// built and started (<see cref="DesktopHostOptions.FirstScene"/>): opening a window takes a good part of the
+    /// start and needs none of them. The engine is left to that thread meanwhile (the window's thread prepares the
+    /// renderer's programs: <see cref="SceneRenderer.PrepareDevice"/>); raylib's own messages of the opening are
+    /// kept aside and logged once it is done. Where the window then fails, the scene has started and the run ends
+    /// as a quit at once; where the check fails, the window closes again and nothing else was started.
     /// </summary>
-    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, string? firstScene, SceneRenderer renderer, int width, int height, ConfigFlags flags)
+    static RaylibAudio OpenWindow(EngineRuntime engine, IGame game, DesktopHostOptions options, SceneRenderer renderer, int width, int height, ConfigFlags flags)
     {
         var opening = new Log();
         RaylibLog.Connect(opening);
+        var firstScene = options.FirstScene;
+        var check = options.StartCheck;
+        string? problem = null;
+        // The check reads the game's files beside the registration, which needs none of them; the scene waits for it.
+        var checking = check == null ? null : Task.Factory.StartNew(check, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var registering = Task.Factory.StartNew(() =>
         {
             GameRegistration.Register(engine, game);
+            StartTrace.Mark("registered");
+            if (checking != null && (problem = checking.GetAwaiter().GetResult()) != null) return null;
             var audio = RaylibAudio.Attach(engine);
             if (firstScene != null) engine.Scenes.Load(firstScene);
-            return audio;
+            StartTrace.Mark("scene loaded");
+            return (RaylibAudio?)audio;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool ready;
         try
         {
             RL.SetConfigFlags(flags);
             RL.InitWindow(width, height, game.Title);
+            StartTrace.Mark("window open");
             ready = RL.IsWindowReady();
             // What the renderer needs of the device alone is made while the other thread finishes.
             if (ready) renderer.PrepareDevice(opening);
+            StartTrace.Mark("device prepared");
         }
         finally
         {
             ((IAsyncResult)registering).AsyncWaitHandle.WaitOne();
+            // Where the registration failed first, the check may still be reading.
+            ((IAsyncResult?)checking)?.AsyncWaitHandle.WaitOne();
+            StartTrace.Mark("joined");
             foreach (var entry in opening.Entries) engine.Log.Write(entry.Level, entry.Message);
             RaylibLog.Connect(engine.Log);
         }
@@ -109,7 +126,11 @@ public sealed class DesktopHost : IDisposable
             if (ready) RL.CloseWindow();
             registering.GetAwaiter().GetResult();
         }
-        var audio = registering.Result;
+        if (registering.Result is not { } audio)
+        {
+            if (ready) RL.CloseWindow();
+            throw new InvalidOperationException(problem);
+        }
         if (!ready)
         {
             engine.Audio.SetBackend(null);
@@ -183,16 +204,19 @@ public sealed class DesktopHost : IDisposable
             UpdateScreenSize();
             _engine.SetFocus(RL.IsWindowFocused());
             _engine.Tick(dt);
+            if (stats.Frames == 0) StartTrace.Mark("first update");
             stats.UpdateMs.Add(_engine.LastUpdateMs);
             if (_engine.QuitRequested) break;
 
+            Draw(_prefetchFonts, "interface painter");
             bool lastFrame = _options.Frames is int n && stats.Frames + 1 >= n;
             long renderStart = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(18, 22, 30, 255));
-            DrawFrame();
+            DrawFrame(stats.Frames == 0);
             if (lastFrame && _options.ScreenshotPath != null) stats.ScreenshotError = Capture(_options.ScreenshotPath);
             RL.EndDrawing();
+            if (stats.Frames == 0) StartTrace.Mark("first frame shown");
             if (WindowLost()) break;
             long end = Stopwatch.GetTimestamp();
             stats.RenderMs.Add(Stopwatch.GetElapsedTime(renderStart, end).TotalMilliseconds);
@@ -212,12 +236,14 @@ public sealed class DesktopHost : IDisposable
         return X11Errors.WindowLost;
     }
 
-    void DrawFrame()
+    void DrawFrame(bool first)
     {
         Draw(() => _renderer.Render(_engine), "scene renderer");
+        if (first) StartTrace.Mark("first scene drawn");
         // The game's pictures are of the world alone: taken before the interface is painted over it.
         if (_capture.Pending) _capture.Fulfil(CapturePng(out var problem), problem);
         Draw(_painter.Paint, "interface painter");
+        if (first) StartTrace.Mark("first interface drawn");
     }
 
     /// <summary>Everything drawn so far this frame as an image; the caller unloads it.</summary>

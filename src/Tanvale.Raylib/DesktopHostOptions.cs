@@ -26,4 +26,10 @@ public sealed class DesktopHostOptions
     /// the first scene to the caller.
     /// </summary>
     public string? FirstScene { get; init; }
+    /// <summary>
+    /// Run on the start's other thread while the window opens, before the game registers: an answer other than null
+    /// stops the start there (nothing registered, nothing loaded, so nothing saved) and the host's constructor
+    /// throws an <see cref="InvalidOperationException"/> with that answer as its message once the window is closed.
+    /// </summary>
+    public Func<string?>? StartCheck { get; init; }
 }

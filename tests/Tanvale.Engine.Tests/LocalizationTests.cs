@@ -36,6 +36,29 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void ThreadsAskingWhileTheTablesAreReadWaitForAllOfThem()
+    {
+        // A large table, so the first reader is still at it when the others ask (a start checks the data on one
+        // thread while the game registers on another). The files' own warnings land in the log from that thread.
+        var en = Path.Combine(_assets, "localization", "en");
+        Directory.CreateDirectory(en);
+        File.WriteAllText(Path.Combine(en, "big.json"), "{" + string.Join(",", Enumerable.Range(0, 20000).Select(i => $"\"k{i}\": \"text {i}\"")) + ", \"bad\": 1 }");
+        for (int round = 0; round < 5; round++)
+        {
+            using var host = Host();
+            var loc = host.Engine.Localization;
+            using var go = new Barrier(4);
+            var askers = Enumerable.Range(0, 4).Select(_ => Task.Factory.StartNew(() =>
+            {
+                go.SignalAndWait();
+                return loc.Has("k19999") && loc.Has("getLvl");
+            }, TaskCreationOptions.LongRunning)).ToArray();
+            Assert.All(askers, a => Assert.True(a.Result));
+            Assert.Single(host.Engine.Log.Warnings, w => w.Message.Contains("'bad' is not a string"));
+        }
+    }
+
+    [Fact]
     public void MissingKeysShowThemselvesAndAreLoggedOnceAndOtherLanguagesFallBackToEnglish()
     {
         using var host = Host();

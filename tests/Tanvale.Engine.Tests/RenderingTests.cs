@@ -289,6 +289,51 @@ public class RenderingComponentTests
         Assert.False(parts[4].IsVisible);
     }
 
+    [Fact]
+    public void APassHearsOfPartsListenersAndGroupsThatComeAndGoBetweenPasses()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        MainCamera(e, Vector3.Zero, Quaternion.Identity);
+        var model = e.CreateObject("model");
+        model.Transform.Position = new Vector3(0, 0, 10);
+        var group = model.AddComponent<MeshGroup>();
+        group.Box = new Bounds(new Vector3(-1), new Vector3(1));
+        var first = e.CreateObject("first", model.Transform).AddComponent<MeshRenderer>();
+        first.Mesh = Meshes.Box(0.2f);
+        group.Add(first);
+        host.Step(2);
+        Assert.True(first.IsVisible);
+
+        // A listener that comes to an object already in view is told it is visible on the next pass.
+        var late = first.SceneObject.AddComponent<VisibilityProbe>();
+        host.Step();
+        Assert.Equal(new[] { "visible" }, late.Calls);
+
+        // A part that joins later, listening, shares the group's answer; one that leaves is tested on its own.
+        var joined = e.CreateObject("joined", model.Transform).AddComponent<MeshRenderer>();
+        joined.Mesh = Meshes.Box(0.2f);
+        joined.Transform.LocalPosition = new Vector3(0, 0, -30); // its own box is behind the camera
+        var joinedProbe = joined.SceneObject.AddComponent<VisibilityProbe>();
+        group.Add(joined);
+        host.Step();
+        Assert.True(joined.IsVisible);
+        Assert.Equal(new[] { "visible" }, joinedProbe.Calls);
+        group.Remove(joined);
+        host.Step();
+        Assert.False(joined.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible" }, joinedProbe.Calls);
+        Assert.Equal(2, e.Rendering.TestCount);
+
+        // A listener taken away hears nothing more, and the pass goes on without it.
+        e.Destroy(late);
+        host.Step();
+        model.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.Single(late.Calls);
+        Assert.False(first.IsVisible);
+    }
+
     [Theory]
     [InlineData(100f, 0f)]   // well short of the band: the mesh alone
     [InlineData(138f, 0f)]   // the band's near edge
@@ -503,5 +548,30 @@ public class RenderingComponentTests
                 Assert.Equal(edge, inX ? v.X : v.Z, 3);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0, TerrainEdges.All)]
+    [InlineData(1, TerrainEdges.West)]
+    [InlineData(3, TerrainEdges.None)]
+    public void AChunksBlocksRunThroughItsIndicesInOrderAndBoxTheirTriangles(int lod, TerrainEdges skirts)
+    {
+        using var host = new HeadlessHost(1);
+        var data = TerrainData.Generate(new TerrainSettings { Seed = 4, Size = 200f, CellSize = 1.5f, WaterLevel = 6f });
+        var tr = host.Engine.CreateObject("ground").AddComponent<TerrainRenderer>();
+        tr.Data = data;
+        var mesh = tr.BuildChunkMesh(1, 1, lod, skirts, out var blocks);
+        Assert.Equal(tr.BuildChunkMesh(1, 1, lod, skirts).Indices, mesh.Indices);
+        int cells = TerrainRenderer.ChunkCells >> lod, perSide = (cells + TerrainRenderer.BlockCells - 1) / TerrainRenderer.BlockCells;
+        Assert.Equal(perSide * perSide + (skirts == TerrainEdges.None ? 0 : 1), blocks.Length);
+        int next = 0;
+        foreach (var b in blocks)
+        {
+            Assert.Equal(next, b.FirstIndex);
+            Assert.True(b.IndexCount > 0 && b.IndexCount % 3 == 0);
+            for (int i = b.FirstIndex; i < b.FirstIndex + b.IndexCount; i++) Assert.True(b.Bounds.Expand(1e-4f).Contains(mesh.Vertices[mesh.Indices[i]]));
+            next += b.IndexCount;
+        }
+        Assert.Equal(mesh.Indices.Length, next);
     }
 }

@@ -33,6 +33,11 @@ public class AnimationController : Component
     bool _wasDisabled;
     string _state = "";
     AnimationStateGraph? _graph;
+    // The graph's transitions out of the current state, asked again when the state or the graph changes.
+    AnimationTransition[]? _leaving;
+    string? _leavingState;
+    AnimationStateGraph? _leavingGraph;
+    int _leavingVersion;
 
     /// <summary>The id of a parameter name: a stable hash, the same in every run and for every controller.</summary>
     public static int ParameterId(string name)
@@ -194,7 +199,14 @@ public class AnimationController : Component
         if (_graph != null)
             for (int hop = 0; hop < 4; hop++)
             {
-                var next = _graph.Evaluate(this, _state, StateTime);
+                if (!ReferenceEquals(_leavingState, _state) || _leavingGraph != _graph || _leavingVersion != _graph.Version || _leaving == null)
+                {
+                    _leaving = _graph.Leaving(_state);
+                    _leavingState = _state;
+                    _leavingGraph = _graph;
+                    _leavingVersion = _graph.Version;
+                }
+                var next = AnimationStateGraph.Evaluate(this, _leaving, StateTime);
                 if (next == null || next == _state) break;
                 EnterState(next);
             }

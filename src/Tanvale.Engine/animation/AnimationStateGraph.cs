@@ -23,6 +23,8 @@ public sealed class AnimationStateGraph
 {
     readonly List<AnimationTransition> _transitions = new();
     readonly List<string> _states = new();
+    // The transitions that may leave each state, in order: a frame's evaluation tests no sources.
+    readonly Dictionary<string, AnimationTransition[]> _leaving = new(StringComparer.Ordinal);
 
     public AnimationStateGraph(string defaultState)
     {
@@ -45,15 +47,32 @@ public sealed class AnimationStateGraph
         State(t.To);
         if (t.From != null) State(t.From);
         _transitions.Add(t);
+        _leaving.Clear();
+        Version++;
         return this;
     }
 
-    /// <summary>The state to enter now, or null to stay.</summary>
-    public string? Evaluate(AnimationController c, string current, float stateTime)
+    /// <summary>Bumped by every transition added, so a holder of <see cref="Leaving"/> knows to ask again.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The transitions whose source admits <paramref name="current"/>, in the graph's order.</summary>
+    internal AnimationTransition[] Leaving(string current)
     {
-        foreach (var t in _transitions)
+        if (!_leaving.TryGetValue(current, out var list))
         {
-            if (t.From != null ? t.From != current : (t.To == current || (t.NotFrom != null && t.NotFrom.Contains(current)))) continue;
+            list = _transitions.Where(t => t.From != null ? t.From == current : !(t.To == current || (t.NotFrom != null && t.NotFrom.Contains(current)))).ToArray();
+            _leaving[current] = list;
+        }
+        return list;
+    }
+
+    /// <summary>The state to enter now, or null to stay.</summary>
+    public string? Evaluate(AnimationController c, string current, float stateTime) => Evaluate(c, Leaving(current), stateTime);
+
+    internal static string? Evaluate(AnimationController c, AnimationTransition[] leaving, float stateTime)
+    {
+        foreach (var t in leaving)
+        {
             if (stateTime < t.ExitTime) continue;
             if (t.Trigger is int trig && !c.GetBool(trig)) continue;
             if (t.Condition != null && !t.Condition(c)) continue;

@@ -83,9 +83,18 @@ public partial class QuadrupedRig : Component
     protected internal override void Wake()
     {
         _animator = GetComponent<AnimationController>();
-        if (_animator != null && _animator.Graph == null) _animator.Graph = AnimationStateGraph.Quadruped();
+        if (_animator != null && _animator.Graph == null) _animator.Graph = SharedGraph.Value;
         Build();
     }
+
+    // Its conditions read only the controller they are handed: one graph serves every rig.
+    static readonly Lazy<AnimationStateGraph> SharedGraph = new(AnimationStateGraph.Quadruped);
+
+    /// <summary>
+    /// Builds the parts now instead of when first woken: a template for the pool calls it, so the instances built
+    /// behind the loading screen cost nothing to build when play hands them out.
+    /// </summary>
+    public void Prebuild() => Build();
 
     // ---------- building ----------
 

@@ -11,6 +11,8 @@ public sealed class Log
     readonly Queue<LogEntry> _entries = new();
     readonly HashSet<string> _onceKeys = new();
     readonly Func<double> _clock;
+    // A host may have two threads at the engine while it starts (a check of the data beside the registration).
+    readonly Lock _gate = new();
 
     public Log(Func<double>? clock = null) => _clock = clock ?? (() => 0);
 
@@ -36,7 +38,7 @@ public sealed class Log
     /// <summary>Logs a warning only the first time this key is seen, so a per-frame fault does not flood the log.</summary>
     public bool WarningOnce(string key, string message)
     {
-        if (!_onceKeys.Add(key)) return false;
+        lock (_gate) if (!_onceKeys.Add(key)) return false;
         Warning(message);
         return true;
     }
@@ -45,12 +47,16 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) ErrorCount++;
-        else if (level == LogLevel.Warning) WarningCount++;
-        if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, _clock());
-        _entries.Enqueue(entry);
-        if (_entries.Count > MaxEntries) _entries.Dequeue();
+        LogEntry entry;
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            else if (level == LogLevel.Warning) WarningCount++;
+            if (level < MinimumLevel) return;
+            entry = new LogEntry(level, message, _clock());
+            _entries.Enqueue(entry);
+            if (_entries.Count > MaxEntries) _entries.Dequeue();
+        }
         Sink?.Invoke(entry);
         Logged?.Invoke(entry);
     }

@@ -21,7 +21,9 @@ public sealed class Localization : EngineSystem
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<string, string?>> _resolvers = new(StringComparer.Ordinal);
     string _current = DefaultLanguage;
-    bool _loaded;
+    volatile bool _loaded;
+    bool _loading;
+    readonly object _loadGate = new();
 
     /// <summary>Raised after the current language changed (texts should refresh).</summary>
     public event Action? LanguageChanged;
@@ -141,10 +143,13 @@ public sealed class Localization : EngineSystem
     /// <summary>Reads every table again from <see cref="Folder"/>.</summary>
     public void Reload()
     {
-        _loaded = false;
-        _tables.Clear();
-        _fonts.Clear();
-        _reported.Clear();
+        lock (_loadGate)
+        {
+            _loaded = false;
+            _tables.Clear();
+            _fonts.Clear();
+            _reported.Clear();
+        }
         EnsureLoaded();
         LanguageChanged?.Invoke();
     }
@@ -154,7 +159,24 @@ public sealed class Localization : EngineSystem
     void EnsureLoaded()
     {
         if (_loaded) return;
-        _loaded = true;
+        // A host's start may check the data on one thread while the game registers on another; the tables are
+        // read once, and a thread that asks meanwhile waits for them. A text asked for by a log line written
+        // while this thread reads them finds what is read so far, as before.
+        lock (_loadGate)
+        {
+            if (_loaded || _loading) return;
+            _loading = true;
+            try { Load(); }
+            finally
+            {
+                _loading = false;
+                _loaded = true;
+            }
+        }
+    }
+
+    void Load()
+    {
         var folder = Folder;
         if (Directory.Exists(folder))
         {

@@ -70,15 +70,16 @@ public sealed unsafe partial class SceneRenderer
         foreach (var run in model.Runs)
         {
             if (!run.CastShadows) continue;
+            // Merged parts keep their front faces in front, mirrored ones included.
+            if (run.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(run.Mesh, _depth.Material, Matrix4x4.Identity);
-            _drawCalls++;
+            if (run.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            _drawCalls++; _shadowTriangles += run.Mesh.TriangleCount;
         }
         foreach (var mr in model.Loose)
         {
             if (!mr.CastShadows || mr.Mesh is not { VertexCount: > 0 } mesh || (mr.SharedMaterial ?? DefaultMaterial).IsTransparent) continue;
-            var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
-            var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
-            foreach (var p in parts) { Raylib.DrawMesh(p, _depth.Material, world); _drawCalls++; }
+            DrawShadowCaster(mr, mesh);
         }
     }
 

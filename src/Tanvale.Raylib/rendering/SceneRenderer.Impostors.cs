@@ -139,7 +139,7 @@ public sealed unsafe partial class SceneRenderer
         var tex = rt.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         rt.Texture = tex;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         return rt;
     }
@@ -170,7 +170,7 @@ public sealed unsafe partial class SceneRenderer
             float d = Vector3.Distance(c, eye);
             if (d < start || d > to) continue;
             float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            if (!f.Frustum.IntersectsSphere(c, radius * scale)) continue;
+            if (!f.Frustum.IntersectsSphere(c, radius * scale) || f.BehindGround(c, radius * scale)) continue;
             var basePos = m.Translation;
             var toward = new Vector3(eye.X - basePos.X, 0, eye.Z - basePos.Z);
             toward = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitZ;

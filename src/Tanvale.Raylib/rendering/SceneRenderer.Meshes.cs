@@ -89,24 +89,27 @@ public sealed unsafe partial class SceneRenderer
     // batch: each tile still culls its own instances, but the kind costs one draw call for the instances that take
     // shadows, one for those that do not, and one for its far cards, instead of up to two per tile.
     InstancedRenderer? _batchFirst;
-    int _batchLit, _batchUnshadowed, _batchCards;
+    int _batchLit, _batchUnshadowed, _batchCards, _batchLowLit, _batchLowUnshadowed;
     Matrix4x4[] _batchLitBuffer = new Matrix4x4[256], _batchUnshadowedBuffer = new Matrix4x4[256];
+    // The far instances of a kind with a cheaper mesh.
+    Matrix4x4[] _batchLowLitBuffer = new Matrix4x4[256], _batchLowUnshadowedBuffer = new Matrix4x4[256];
     Impostor? _batchImpostor;
 
     static bool SameBatch(InstancedRenderer a, InstancedRenderer b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.SharedMaterial, b.SharedMaterial) && a.ReceiveShadows == b.ReceiveShadows;
+        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.SharedMaterial, b.SharedMaterial) && a.ReceiveShadows == b.ReceiveShadows
+        && ReferenceEquals(a.LowDetailMesh, b.LowDetailMesh) && a.LowDetailDistance == b.LowDetailDistance;
 
     void DrawInstanced(InstancedRenderer ir, Frame f, QualityLevel q)
     {
         var mesh = ir.Mesh;
         if (mesh == null || ir.Count == 0 || mesh.VertexCount == 0) return;
-        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer)) return;
+        if (!f.Camera.Sees(ir.WorldBounds, ir.SceneObject.Layer) || f.BehindGround(ir.WorldBounds)) return;
         if (_batchFirst != null && !SameBatch(_batchFirst, ir)) FlushInstanceBatch();
         var mat = ir.SharedMaterial ?? DefaultMaterial;
         float far = ir.DrawDistance > 0 ? MathF.Min(ir.DrawDistance, f.DrawDistance) : f.DrawDistance, near = far;
         // Beyond the impostor distance the trees become cards (until their pictures exist, the meshes go on).
         Impostor? cards = ir.ImpostorDistance > 0f && ir.ImpostorDistance < far && !f.Camera.Orthographic ? ReadyImpostor(mesh, mat) : null;
-        if (_batchFirst == null) { _batchFirst = ir; _batchLit = _batchUnshadowed = _batchCards = 0; _batchImpostor = null; }
+        if (_batchFirst == null) { _batchFirst = ir; _batchLit = _batchUnshadowed = _batchCards = _batchLowLit = _batchLowUnshadowed = 0; _batchImpostor = null; }
         if (cards != null)
         {
             near = ir.ImpostorDistance;
@@ -120,9 +123,13 @@ public sealed unsafe partial class SceneRenderer
     void CollectBatchInstances(InstancedRenderer ir, Frame f, QualityLevel q, float maxDistance)
     {
         var list = ir.Instances;
-        int need = Math.Max(_batchLit, _batchUnshadowed) + list.Count;
+        int need = Math.Max(Math.Max(_batchLit, _batchUnshadowed), Math.Max(_batchLowLit, _batchLowUnshadowed)) + list.Count;
         if (_batchLitBuffer.Length < need) Array.Resize(ref _batchLitBuffer, Math.Max(need, _batchLitBuffer.Length * 2));
         if (_batchUnshadowedBuffer.Length < need) Array.Resize(ref _batchUnshadowedBuffer, Math.Max(need, _batchUnshadowedBuffer.Length * 2));
+        bool low = ir.LowDetailMesh is { VertexCount: > 0 } && ir.LowDetailDistance > 0f;
+        if (low && _batchLowLitBuffer.Length < need) Array.Resize(ref _batchLowLitBuffer, Math.Max(need, _batchLowLitBuffer.Length * 2));
+        if (low && _batchLowUnshadowedBuffer.Length < need) Array.Resize(ref _batchLowUnshadowedBuffer, Math.Max(need, _batchLowUnshadowedBuffer.Length * 2));
+        float lowFrom = ir.LowDetailDistance;
         var mb = ir.Mesh!.Bounds;
         float radius = mb.Extents.Length();
         var localCenter = mb.Center;
@@ -137,8 +144,15 @@ public sealed unsafe partial class SceneRenderer
         {
             if (density < 1f && KeepHash(i) >= density) continue;
             var m = list[i];
-            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, f.Frustum, out var c, out float r)) continue;
-            if (tileShadowed && f.ShadowReach.IntersectsSphere(c, r + 0.5f)) _batchLitBuffer[_batchLit++] = Matrix4x4.Transpose(m);
+            if (!InstanceInView(m, localCenter, radius, eye, maxDistance, max2, f.Frustum, out var c, out float r) || f.BehindGround(c, r)) continue;
+            bool lit = tileShadowed && f.ShadowReach.IntersectsSphere(c, r + 0.5f);
+            // Each instance switches at its own distance round the set one, so no ring on the ground marks the change.
+            if (low && Vector3.DistanceSquared(c, eye) > Square(lowFrom * (0.85f + 0.3f * KeepHash(i ^ 0x5bd1))))
+            {
+                if (lit) _batchLowLitBuffer[_batchLowLit++] = Matrix4x4.Transpose(m);
+                else _batchLowUnshadowedBuffer[_batchLowUnshadowed++] = Matrix4x4.Transpose(m);
+            }
+            else if (lit) _batchLitBuffer[_batchLit++] = Matrix4x4.Transpose(m);
             else _batchUnshadowedBuffer[_batchUnshadowed++] = Matrix4x4.Transpose(m);
         }
     }
@@ -150,18 +164,22 @@ public sealed unsafe partial class SceneRenderer
         if (ir == null) return;
         _batchFirst = null;
         if (_batchImpostor != null && _batchCards > 0) _instances += DrawImpostorBatch(_batchImpostor, _batchCards);
-        if (_batchLit > 0) DrawInstanceList(ir, _litInstanced, _batchLitBuffer, _batchLit);
-        if (_batchUnshadowed > 0) DrawInstanceList(ir, _litInstancedUnshadowed, _batchUnshadowedBuffer, _batchUnshadowed);
+        if (_batchLit > 0) DrawInstanceList(ir, ir.Mesh!, _litInstanced, _batchLitBuffer, _batchLit);
+        if (_batchUnshadowed > 0) DrawInstanceList(ir, ir.Mesh!, _litInstancedUnshadowed, _batchUnshadowedBuffer, _batchUnshadowed);
+        if (_batchLowLit > 0) DrawInstanceList(ir, ir.LowDetailMesh!, _litInstanced, _batchLowLitBuffer, _batchLowLit);
+        if (_batchLowUnshadowed > 0) DrawInstanceList(ir, ir.LowDetailMesh!, _litInstancedUnshadowed, _batchLowUnshadowedBuffer, _batchLowUnshadowed);
         _batchImpostor = null;
     }
 
-    void DrawInstanceList(InstancedRenderer ir, LitShader sh, Matrix4x4[] buffer, int n)
+    static float Square(float x) => x * x;
+
+    void DrawInstanceList(InstancedRenderer ir, EMesh mesh, LitShader sh, Matrix4x4[] buffer, int n)
     {
         var mat = ir.SharedMaterial ?? DefaultMaterial;
         ApplyMaterial(sh, mat, ir.ReceiveShadows);
         sh.SetSway(mat.GetFloat("_Sway"));
         BeginSurface(mat, false);
-        foreach (var p in _cache.Mesh(ir.Mesh!))
+        foreach (var p in _cache.Mesh(mesh))
         {
             Raylib.DrawMeshInstanced(p, sh.Material, buffer, n);
             _drawCalls++; _triangles += p.TriangleCount * n;

@@ -113,11 +113,15 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned to the sun go in: a closed body's nearest depth is one of them anyway, and the
+        // rasteriser bins half the triangles. Two-sided surfaces (blades) keep both.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         _depth.SetViewProjection(lvp);
         _depthInstanced.SetViewProjection(lvp);
         var renderers = _engine!.Rendering.Renderers;
         EMesh? casterMesh = null;
+        EMaterial? casterMaterial = null;
         int casters = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -131,9 +135,7 @@ public sealed unsafe partial class SceneRenderer
                 if ((mr.SharedMaterial ?? DefaultMaterial).IsTransparent || !frustum.Intersects(wb)) continue;
                 // A small body's shadow is a few pixels beyond the nearer half of the range; it is not worth a draw.
                 if (wb.Extents.Length() < SmallCasterRadius && Vector3.DistanceSquared(wb.ClosestPoint(eye), eye) > near2) continue;
-                var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
-                var world = Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix);
-                foreach (var p in parts) { Raylib.DrawMesh(p, _depth.Material, world); _drawCalls++; }
+                DrawShadowCaster(mr, mesh);
             }
             else if (r is InstancedRenderer { Mesh: { VertexCount: > 0 } imesh } ir && ir.Count > 0)
             {
@@ -141,11 +143,15 @@ public sealed unsafe partial class SceneRenderer
                 if (imesh.Bounds.Extents.Length() < InstancedRenderer.SmallClutterRadius) continue;
                 if (!frustum.Intersects(ir.WorldBounds)) continue;
                 // The tiles of one kind in a row go into the map in one draw.
-                if (!ReferenceEquals(imesh, casterMesh)) { DrawShadowInstances(casterMesh, casters); casters = 0; casterMesh = imesh; }
+                if (!ReferenceEquals(imesh, casterMesh) || !ReferenceEquals(ir.SharedMaterial, casterMaterial))
+                {
+                    DrawShadowInstances(casterMesh, casterMaterial, casters);
+                    casters = 0; casterMesh = imesh; casterMaterial = ir.SharedMaterial;
+                }
                 casters = CollectInstances(ir, frustum, center, radius * 1.5f, q, null, 0, casters);
             }
         }
-        DrawShadowInstances(casterMesh, casters);
+        DrawShadowInstances(casterMesh, casterMaterial, casters);
         Rlgl.DrawRenderBatchActive();
         // Back to the camera's own surface: the window, or the render target it draws into.
         if (surfaceFbo != 0) Rlgl.EnableFramebuffer(surfaceFbo); else Rlgl.DisableFramebuffer();
@@ -155,9 +161,30 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    void DrawShadowInstances(EMesh? mesh, int n)
+    void DrawShadowInstances(EMesh? mesh, EMaterial? material, int n)
     {
         if (mesh == null || n == 0) return;
-        foreach (var p in _cache.Mesh(mesh)) { Raylib.DrawMeshInstanced(p, _depthInstanced.Material, _instanceBuffer, n); _drawCalls++; }
+        bool twoSided = (material ?? DefaultMaterial).DoubleSided;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        foreach (var p in _cache.Mesh(mesh))
+        {
+            Raylib.DrawMeshInstanced(p, _depthInstanced.Material, _instanceBuffer, n);
+            _drawCalls++; _shadowTriangles += p.TriangleCount * n;
+        }
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One mesh renderer into the shadow map, its faces culled as the lit pass culls them.</summary>
+    void DrawShadowCaster(MeshRenderer mr, EMesh mesh)
+    {
+        var parts = mesh.BlendShapeCount > 0 && mr.HasActiveBlendShapes ? _cache.BlendedMesh(mr, mesh, mr.BlendShapeWeights, mr.WeightsVersion) : _cache.Mesh(mesh);
+        var m = mr.Transform.LocalToWorldMatrix;
+        bool twoSided = (mr.SharedMaterial ?? DefaultMaterial).DoubleSided, mirrored = m.GetDeterminant() < 0;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+        var world = Matrix4x4.Transpose(m);
+        foreach (var p in parts) { Raylib.DrawMesh(p, _depth.Material, world); _drawCalls++; _shadowTriangles += p.TriangleCount; }
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 }

@@ -18,6 +18,26 @@ public sealed unsafe partial class SceneRenderer
 {
     Shader _starrySky;
 
+    /// <summary>
+    /// Rows at the bottom of the view that the ground's skyline (<see cref="TerrainHorizon.SkylineDirection"/>) covers
+    /// wholly, less a margin for the ground between its rays; 0 where there is no skyline to trust.
+    /// </summary>
+    static int SkyFloorRows(Frame f)
+    {
+        if (f.Horizon is not { Valid: true } horizon) return 0;
+        float lowest = 1f;
+        for (int r = 0; r < TerrainHorizon.Rays; r++)
+        {
+            var d = horizon.SkylineDirection(r);
+            if (d == Vector3.Zero) return 0;
+            var clip = Vector4.Transform(new Vector4(f.Position + d * 100f, 1f), f.ViewProjection);
+            if (clip.W <= 1e-3f) return 0;
+            lowest = MathF.Min(lowest, clip.Y / clip.W);
+        }
+        int rows = (int)MathF.Floor((lowest * 0.5f + 0.5f) * f.Height) - f.Height / 40 - 2;
+        return Math.Clamp(rows, 0, f.Height);
+    }
+
     void DrawSky(Frame f, RenderSettings s, Light? sun)
     {
         if (!Matrix4x4.Invert(f.ViewProjection, out var inv)) return;
@@ -37,8 +57,17 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // The ground covers the view below its skyline: a CPU rasteriser need not depth-test those rows for the sky.
+        int floor = SkyFloorRows(f);
+        if (floor > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(f.X, f.Y + floor, f.Width, f.Height - floor);
+        }
         Raylib.DrawMesh(_screenQuad, _skyMaterial, Matrix4x4.Identity);
         _drawCalls++;
+        if (floor > 0) Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);

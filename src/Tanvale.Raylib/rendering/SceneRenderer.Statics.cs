@@ -332,7 +332,7 @@ public sealed unsafe partial class SceneRenderer
                 var part = MayTakeShadows(f.Shadows, f.ShadowReach, mr.WorldBounds) ? b.Shadowed : b.Unshadowed;
                 int first = b.MemberFirstUnit[k], n = b.MemberUnits[k];
                 for (int u = first; u < first + n; u++)
-                    if (n == 1 || f.Frustum.Intersects(b.UnitBounds[u])) part.Want[u >> 6] |= 1UL << (u & 63);
+                    if (n == 1 || (f.Frustum.Intersects(b.UnitBounds[u]) && !f.BehindGround(b.UnitBounds[u]))) part.Want[u >> 6] |= 1UL << (u & 63);
             }
             DrawStaticPart(b, b.Shadowed, _lit);
             DrawStaticPart(b, b.Unshadowed, _litUnshadowed);

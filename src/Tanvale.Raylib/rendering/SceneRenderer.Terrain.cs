@@ -24,12 +24,14 @@ public sealed unsafe partial class SceneRenderer
         public Bounds[] Bounds = [];
         /// <summary>One slot per chunk, level and set of skirted sides; built when first drawn, dropped when long unused.</summary>
         public EMesh?[] Meshes = [];
+        /// <summary>Each mesh's runs of indices, block by block (see <see cref="TerrainRenderer.BlockCells"/>).</summary>
+        public TerrainBlock[]?[] Blocks = [];
         public long[] Used = [];
         /// <summary>This frame's level of each chunk (−1 where it is not drawn), its distance and whether the shadow map reaches it.</summary>
         public sbyte[] Lod = [];
         public float[] Distance = [];
         public bool[] Shadowed = [];
-        public void Dispose() { Meshes = []; Used = []; }
+        public void Dispose() { Meshes = []; Blocks = []; Used = []; }
     }
 
     const int SkirtSets = 16;
@@ -177,12 +179,37 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Draws one chunk with what <see cref="BeginChunks"/> bound; false when it has no vertex array to draw from.</summary>
-    static bool DrawChunk(RMesh mesh)
+    /// <summary>
+    /// Draws one chunk with what <see cref="BeginChunks"/> bound: only its blocks in view (and not behind the ground)
+    /// where they are known, in as few runs as they make. Answers the triangles drawn, or −1 when the chunk has no
+    /// vertex array to draw from. A CPU rasteriser spends time on every triangle submitted, in view or not, and most of
+    /// the nearest chunks lies behind the camera or beside the view.
+    /// </summary>
+    int DrawChunk(RMesh mesh, TerrainBlock[]? blocks, Frame f)
     {
-        if (mesh.Indices == null || !Rlgl.EnableVertexArray(mesh.VaoId)) return false;
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        return true;
+        if (mesh.Indices == null || !Rlgl.EnableVertexArray(mesh.VaoId)) return -1;
+        if (blocks == null || blocks.Length <= 1)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            _drawCalls++;
+            return mesh.TriangleCount;
+        }
+        int start = 0, count = 0, drawn = 0;
+        foreach (var b in blocks)
+        {
+            if (f.Frustum.Intersects(b.Bounds) && !f.BehindGround(b.Bounds))
+            {
+                if (count > 0 && start + count == b.FirstIndex) count += b.IndexCount;
+                else
+                {
+                    if (count > 0) { Rlgl.DrawVertexArrayElements(start, count, null); _drawCalls++; }
+                    start = b.FirstIndex; count = b.IndexCount;
+                }
+                drawn += b.IndexCount / 3;
+            }
+        }
+        if (count > 0) { Rlgl.DrawVertexArrayElements(start, count, null); _drawCalls++; }
+        return drawn;
     }
 
     static void EndChunks(RMaterial material)
@@ -210,6 +237,7 @@ public sealed unsafe partial class SceneRenderer
             int count = set.PerSide * set.PerSide;
             set.Bounds = new Bounds[count];
             set.Meshes = new EMesh?[count * TerrainRenderer.LodCount * SkirtSets];
+            set.Blocks = new TerrainBlock[]?[set.Meshes.Length];
             set.Used = new long[set.Meshes.Length];
             set.Lod = new sbyte[count];
             set.Distance = new float[count];
@@ -230,7 +258,7 @@ public sealed unsafe partial class SceneRenderer
             set.Lod[ci] = -1;
             if (!f.Frustum.Intersects(b)) continue;
             float d = Vector3.Distance(b.ClosestPoint(f.Position), f.Position);
-            if (d > max) continue;
+            if (d > max || f.BehindGround(b)) continue;
             set.Lod[ci] = (sbyte)tr.LodFor(d, q.TerrainDetail);
             set.Distance[ci] = d;
             set.Shadowed[ci] = MayTakeShadows(f.Shadows && tr.ReceiveShadows, f.ShadowReach, b);
@@ -261,16 +289,24 @@ public sealed unsafe partial class SceneRenderer
                 int lod = set.Lod[ci], cx = ci % set.PerSide, cz = ci / set.PerSide;
                 var skirts = SkirtsFor(cx, cz, set.PerSide, set.Lod);
                 int slot = (ci * TerrainRenderer.LodCount + lod) * SkirtSets + (int)skirts;
-                var mesh = set.Meshes[slot] ??= tr.BuildChunkMesh(cx, cz, lod, skirts);
-                set.Used[slot] = _cache.Frame;
-                foreach (var p in _cache.Mesh(mesh))
+                if (set.Meshes[slot] is not { } mesh)
                 {
-                    if (!ownProgram || !DrawChunk(p))
+                    set.Meshes[slot] = mesh = tr.BuildChunkMesh(cx, cz, lod, skirts, out var blocks);
+                    set.Blocks[slot] = blocks;
+                }
+                set.Used[slot] = _cache.Frame;
+                var parts = _cache.Mesh(mesh);
+                foreach (var p in parts)
+                {
+                    int drawn = ownProgram ? DrawChunk(p, parts.Length == 1 ? set.Blocks[slot] : null, f) : -1;
+                    if (drawn < 0)
                     {
                         Raylib.DrawMesh(p, material, Matrix4x4.Identity);
                         if (ownProgram) BeginChunks(material);
+                        drawn = p.TriangleCount;
+                        _drawCalls++;
                     }
-                    _drawCalls++; _triangles += p.TriangleCount;
+                    _triangles += drawn;
                 }
                 _chunks++;
             }
@@ -280,6 +316,6 @@ public sealed unsafe partial class SceneRenderer
         // go with the cache's own collection).
         if (_cache.Frame % 600 == 0)
             for (int i = 0; i < set.Meshes.Length; i++)
-                if (set.Meshes[i] != null && _cache.Frame - set.Used[i] > 3600) set.Meshes[i] = null;
+                if (set.Meshes[i] != null && _cache.Frame - set.Used[i] > 3600) { set.Meshes[i] = null; set.Blocks[i] = null; }
     }
 }

@@ -15,7 +15,7 @@ using Raylib = Raylib_cs.Raylib;
 using BlendMode = Raylib_cs.BlendMode;
 
 /// <summary>Counts from the last <see cref="SceneRenderer.Render"/>.</summary>
-public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds);
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Triangles, int TerrainChunks, int Instances, bool Shadows, double Milliseconds, int ShadowTriangles = 0);
 
 /// <summary>
 /// Draws the engine's rendering description with raylib: every enabled camera into the window or its render target.
@@ -51,7 +51,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
     bool _ownFont;
     bool _initialized;
 
-    int _drawCalls, _triangles, _chunks, _instances;
+    int _drawCalls, _triangles, _chunks, _instances, _shadowTriangles;
 
     public RenderStats LastStats { get; private set; }
 
@@ -154,7 +154,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         long started = Stopwatch.GetTimestamp();
         _cache.Frame++;
         _cache.UploadsThisFrame = 0;
-        _drawCalls = _triangles = _chunks = _instances = 0;
+        _drawCalls = _triangles = _chunks = _instances = _shadowTriangles = 0;
         var rendering = engine.Rendering;
         rendering.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -198,7 +198,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         RestoreDefaults();
         ReleaseDeadTargets();
         if (_cache.Frame % 300 == 0) { _cache.Collect(); CollectGroups(); }
-        LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastStats = new RenderStats(cameras.Count, _drawCalls, _triangles, _chunks, _instances, shadows, Stopwatch.GetElapsedTime(started).TotalMilliseconds, _shadowTriangles);
     }
 
     static bool AnyScreenCamera(IReadOnlyList<Camera> cameras)
@@ -295,7 +295,46 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         public Matrix4x4 LightViewProjection;
         /// <summary>The volume the sampled shadow map covers; outside it every surface reads as lit.</summary>
         public Frustum ShadowReach;
-        public int Width, Height;
+        public int X, Y, Width, Height;
+        /// <summary>What the ground hides from this view (null where nothing is tested against it).</summary>
+        public TerrainHorizon? Horizon;
+
+        /// <summary>Whether the ground hides all of a box from the eye.</summary>
+        public bool BehindGround(in Bounds box) => Horizon != null && Horizon.Hidden(box);
+
+        /// <summary>Whether the ground hides all of a sphere from the eye.</summary>
+        public bool BehindGround(Vector3 center, float radius) => Horizon != null && Horizon.Hidden(center, radius);
+    }
+
+    readonly TerrainHorizon _horizon = new();
+
+    /// <summary>
+    /// The ground's horizon for a perspective view over a terrain drawn last frame, so that what lies behind hills is
+    /// never submitted: the rasteriser would set up its triangles on this thread only for the depth test to drop them.
+    /// </summary>
+    TerrainHorizon? HorizonFor(Camera cam, Frame f)
+    {
+        if (cam.Orthographic) return null;
+        TerrainData? data = null;
+        foreach (var (tr, set) in _terrains)
+            if (set.Data != null && !tr.IsDestroyed && tr.IsActiveAndEnabled && (cam.CullingMask & (1 << tr.SceneObject.Layer)) != 0) { data = set.Data; break; }
+        if (data == null) return null;
+        // The bearings of the view's four corner rays bound the bearings of everything it sees.
+        var rot = cam.Transform.Rotation;
+        var forward = cam.Transform.Forward;
+        float ty = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * f.Width / f.Height;
+        float mid = MathF.Atan2(forward.X, forward.Z), lo = 0f, hi = 0f;
+        for (int c = 0; c < 4; c++)
+        {
+            var d = Vector3.Transform(new Vector3((c & 1) == 0 ? -tx : tx, (c & 2) == 0 ? -ty : ty, 1f), rot);
+            // Looking straight up or down every bearing is in view: nothing is tested.
+            if (d.X * d.X + d.Z * d.Z < 1e-4f * d.LengthSquared()) return null;
+            float a = MathF.Atan2(d.X, d.Z) - mid;
+            a -= MathF.Tau * MathF.Round(a / MathF.Tau);
+            lo = MathF.Min(lo, a); hi = MathF.Max(hi, a);
+        }
+        _horizon.Build(data, f.Position, mid + lo - 0.02f, mid + hi + 0.02f, f.DrawDistance);
+        return _horizon.Valid ? _horizon : null;
     }
 
     readonly Frame _frame = new();
@@ -341,7 +380,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
         var f = _frame;
         f.Camera = cam;
-        f.Width = w; f.Height = h;
+        f.X = x; f.Y = y; f.Width = w; f.Height = h;
         f.View = cam.ViewMatrix;
         f.Projection = cam.ProjectionFor((float)w / h);
         f.ViewProjection = f.View * f.Projection;
@@ -360,6 +399,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         (_lit, _litInstanced) = LitVariant(ShadowFilterFor(quality, f.Shadows, GlDevice.CanCompare));
         (_litUnshadowed, _litInstancedUnshadowed) = LitVariant(ShadowFilter.None);
         if (f.Shadows) f.ShadowReach = new Frustum(f.LightViewProjection);
+        f.Horizon = HorizonFor(cam, f);
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -470,7 +510,7 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         var b = r.WorldBounds;
         if (!f.Camera.Sees(b, r.SceneObject.Layer)) return false;
         if (!(r is WaterSurface) && Vector3.DistanceSquared(b.ClosestPoint(f.Position), f.Position) > f.DrawDistance * f.DrawDistance) return false;
-        return true;
+        return !f.BehindGround(b);
     }
 
     void SetFrameUniforms(Frame f, RenderSettings s, Light? sun, QualityLevel q)

@@ -37,8 +37,16 @@ internal static class ShaderSources
         #endif
         """;
 
+    /// <summary>
+    /// Whether a surface is lit per vertex: all but the textured ones and the two-sided ones that find their facing
+    /// from the slopes of the surface. The scene's surfaces are low-poly (their normals change little across a
+    /// triangle, most are flat), and a CPU rasteriser sets up every varying of every triangle on the drawing
+    /// thread, so two colours beat a normal, a colour, a fog amount and a world position.
+    /// </summary>
+    internal static bool LitPerVertex(LitSurface surface) => (surface & (LitSurface.Textured | LitSurface.DoubleSided)) == 0;
+
     public static string LitVertex(bool instanced, ShadowFilter filter, LitSurface surface = LitSurface.None) =>
-        Header(instanced, filter, surface) + VertexInputs + """
+        LitPerVertex(surface) ? Header(instanced, filter, surface) + VertexInputs + VertexLitVertex : Header(instanced, filter, surface) + VertexInputs + """
 
         uniform mat4 viewProj;
         #ifdef SHADOW_FILTER
@@ -166,7 +174,7 @@ internal static class ShaderSources
         """;
 
     public static string LitFragment(ShadowFilter filter, LitSurface surface = LitSurface.None) =>
-        Header(false, filter, surface) + FogAndSun + """
+        LitPerVertex(surface) ? Header(false, filter, surface) + VertexLitFragment : Header(false, filter, surface) + FogAndSun + """
 
         #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
         in vec3 fragWorld;
@@ -247,10 +255,149 @@ internal static class ShaderSources
         }
         """;
 
+    // The lit program lit per vertex: the colour the shadow leaves (ambient light, glow, fog; alpha in w) and the
+    // sun's part it can take, for each side of a blade.
+    const string VertexLitVertex = """
+
+        uniform mat4 viewProj;
+        uniform vec3 camPos;
+        uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exponential)
+        uniform float useFog;
+        uniform vec3 fogColor;
+        uniform vec3 sunDir;      // the direction light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float unlit;
+        #ifdef SWAY
+        uniform float time;
+        uniform float sway;
+        #endif
+        out vec4 fragKept;
+        #ifdef BLADES
+        out vec3 fragKeptBack;
+        #endif
+        #ifdef SHADOW_FILTER
+        uniform mat4 lightViewProj;
+        uniform float normalOffset;
+        uniform float shadowsOn;
+        uniform float shadowStrength;
+        uniform float waterLevel;
+        out vec3 fragSun;
+        #ifdef BLADES
+        out vec3 fragSunBack;
+        #endif
+        out vec3 fragLight;
+        out float fragShade;
+        #endif
+
+        void lightParts(vec3 n, vec3 base, float fog, out vec3 kept, out vec3 sun)
+        {
+            float keep = 1.0 - fog;
+            sun = vec3(0.0);
+            if (unlit > 0.5) { kept = (base + emission) * keep + fogColor * fog; return; }
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float sky = 0.72 + 0.28 * n.y;
+        #ifdef SHADOW_FILTER
+            kept = (base * ambient * sky + emission) * keep + fogColor * fog;
+            sun = base * sunColor * (ndl * keep);
+        #else
+            kept = (base * (ambient * sky + sunColor * ndl) + emission) * keep + fogColor * fog;
+        #endif
+        }
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 n = normalize(mat3(model) * vertexNormal);
+        #else
+            mat4 model = matModel;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef SWAY
+            // Vegetation sways with height above its base.
+            float h = max(vertexPosition.y, 0.0);
+            float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
+            world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
+        #endif
+            float d = length(world.xyz - camPos);
+            float fog = useFog < 0.5 || fogParams.w < 0.5 ? 0.0
+                : fogParams.w < 1.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
+                : 1.0 - exp(-fogParams.z * d);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 kept, sun;
+        #ifdef BLADES
+            // A blade drawn from both sides with one winding carries its face's normal. Each side is lit as if it
+            // faced up, mirrored through the blade where that side faces down.
+            vec3 mirrored = normalize(vec3(0.0, 1.0, 0.0) - 2.0 * n.y * n);
+            vec3 front = n.y < 0.0 ? mirrored : vec3(0.0, 1.0, 0.0);
+            vec3 back = n.y > 0.0 ? mirrored : vec3(0.0, 1.0, 0.0);
+            vec3 keptBack, sunBack;
+            lightParts(back, base.rgb, fog, keptBack, sunBack);
+            fragKeptBack = keptBack;
+        #ifdef SHADOW_FILTER
+            fragSunBack = sunBack;
+        #endif
+            n = front;
+        #endif
+            lightParts(n, base.rgb, fog, kept, sun);
+            fragKept = vec4(kept, base.a);
+        #ifdef SHADOW_FILTER
+            fragSun = sun;
+            // The sun's view is orthographic, so the map position interpolates exactly.
+            vec4 l = lightViewProj * vec4(world.xyz + n * normalOffset, 1.0);
+            fragLight = l.xyz / l.w * 0.5 + 0.5;
+            // Under more than a hand of water the bed keeps no shadow of what swims far above it.
+            fragShade = shadowsOn * shadowStrength * (1.0 - clamp((waterLevel - world.y - 0.25) * 1.5, 0.0, 1.0));
+        #endif
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    const string VertexLitFragment = """
+        in vec4 fragKept;
+        #ifdef BLADES
+        in vec3 fragKeptBack;
+        #endif
+        out vec4 finalColor;
+        #ifdef SHADOW_FILTER
+        in vec3 fragSun;
+        #ifdef BLADES
+        in vec3 fragSunBack;
+        #endif
+        in vec3 fragLight;
+        in float fragShade;
+        uniform float shadowTexel;
+        """ + ShadowLookup + """
+        #endif
+
+        void main()
+        {
+            // The world's front faces are GL's back faces here (the renderer culls GL's front), so GL's front is the
+            // blade's back.
+        #ifdef BLADES
+            vec3 color = gl_FrontFacing ? fragKeptBack : fragKept.rgb;
+        #else
+            vec3 color = fragKept.rgb;
+        #endif
+        #ifdef SHADOW_FILTER
+        #ifdef BLADES
+            vec3 sun = gl_FrontFacing ? fragSunBack : fragSun;
+        #else
+            vec3 sun = fragSun;
+        #endif
+            color += sun * (1.0 - fragShade * (1.0 - shadowLookup(fragLight)));
+        #endif
+            finalColor = vec4(color, fragKept.a);
+        }
+        """;
+
     public static string DepthVertex(bool instanced) => Header(instanced, ShadowFilter.None) + VertexInputs + """
 
         uniform mat4 viewProj;
-        out vec2 fragUV;
         void main()
         {
         #ifdef INSTANCED
@@ -258,14 +405,12 @@ internal static class ShaderSources
         #else
             mat4 model = matModel;
         #endif
-            fragUV = vertexTexCoord;
             gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
     public const string DepthFragment = """
         #version 330
-        in vec2 fragUV;
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;

@@ -58,7 +58,7 @@ sealed class FontCache : IDisposable
     readonly Dictionary<(string family, bool bold), string?> _files = new();
     readonly int[] _codepoints = BuildCodepoints();
     readonly HashSet<int> _codepointSet;
-    static readonly int[] Ascii = Enumerable.Range(32, 126 - 32 + 1).ToArray();
+    internal static readonly int[] Ascii = Enumerable.Range(32, 126 - 32 + 1).ToArray();
     /// <summary>
     /// From this size up a font starts with printable ASCII: the full set at a title's size is hundreds of large
     /// glyphs, a good part of the start, for a text that is usually a word or two.
@@ -66,6 +66,8 @@ sealed class FontCache : IDisposable
     const int AsciiFirstSize = 64;
     SizedFont? _builtin;
     long _clock;
+    // Atlases being rasterised on worker threads, keyed as the loaded fonts are.
+    readonly Dictionary<(string family, bool bold, int size), Task<Rasterised>> _pending = new();
 
     public FontCache(Log log, string? assetsFolder)
     {
@@ -111,13 +113,25 @@ sealed class FontCache : IDisposable
             _fonts.Remove(key);
         }
 
-        var file = FindFile(family, bold);
-        if (file == null) return Builtin();
-        bool asciiOnly = size >= AsciiFirstSize && !beyondAscii;
-        var codepoints = asciiOnly ? Ascii : _codepoints;
-        var font = RL.LoadFontEx(file, size, codepoints, codepoints.Length);
+        Rasterised rasterised;
+        if (_pending.Remove(key, out var pending)) rasterised = pending.GetAwaiter().GetResult();
+        else
+        {
+            var file = FindFile(family, bold);
+            if (file == null) return Builtin();
+            rasterised = Rasterise(file, size, AsciiOnlyFor(size, beyondAscii) ? Ascii : _codepoints);
+        }
+        if (rasterised.AsciiOnly && beyondAscii)
+        {
+            // Started for an ASCII text; this one needs the full set.
+            rasterised.Discard();
+            rasterised = Rasterise(rasterised.Path, size, _codepoints);
+        }
+        bool asciiOnly = rasterised.AsciiOnly;
+        var font = rasterised.Finish();
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
+            var file = rasterised.Path;
             _log.WarningOnce("font-load-" + file, $"Could not load the font '{file}'; using the built-in font.");
             _files[(family, bold)] = null;
             return Builtin();
@@ -127,6 +141,89 @@ sealed class FontCache : IDisposable
         if (_fonts.Count >= MaxLoaded) EvictOldest();
         _fonts[key] = f;
         return f;
+    }
+
+    static bool AsciiOnlyFor(int size, bool beyondAscii) => size >= AsciiFirstSize && !beyondAscii;
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the font a text will be drawn with when it is not loaded yet, so
+    /// <see cref="Get"/> only hands the atlas to the device: rasterising hundreds of glyphs is most of a new
+    /// size's cost, and the painter's thread meanwhile draws the scene.
+    /// </summary>
+    public void Prefetch(string? family, bool bold, float pixels, string? text)
+    {
+        family = string.IsNullOrWhiteSpace(family) ? DefaultFamily : family;
+        int size = Quantize(pixels);
+        var key = (family, bold, size);
+        if (_fonts.ContainsKey(key) || _pending.ContainsKey(key)) return;
+        var file = FindFile(family, bold);
+        if (file == null) return;
+        var codepoints = AsciiOnlyFor(size, text == null || BeyondAscii(text)) ? Ascii : _codepoints;
+        _pending[key] = Task.Run(() => Rasterise(file, size, codepoints));
+    }
+
+    /// <summary>A font's glyphs and atlas made in memory (no device needed), as raylib's own loading makes them.</summary>
+    internal sealed unsafe class Rasterised
+    {
+        public required string Path;
+        public bool Read, AsciiOnly;
+        public int Size, Count;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+
+        internal bool HasGlyphs => Glyphs != null;
+        internal (int Codepoint, float Width) Glyph(int i) => (Glyphs[i].Value, Recs[i].Width);
+
+        /// <summary>The font with its atlas on the device; the caller owns it.</summary>
+        public Font Finish()
+        {
+            if (!Read) return default;
+            // raylib answers a file it cannot read as a font with its own built-in one.
+            if (Glyphs == null) return RL.GetFontDefault();
+            var font = new Font { BaseSize = Size, GlyphCount = Count, GlyphPadding = GlyphPadding, Glyphs = Glyphs, Recs = Recs };
+            font.Texture = RL.LoadTextureFromImage(Atlas);
+            RL.UnloadImage(Atlas);
+            Glyphs = null;
+            return font;
+        }
+
+        public void Discard()
+        {
+            if (Glyphs == null) return;
+            RL.UnloadImage(Atlas);
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+            Glyphs = null;
+        }
+    }
+
+    // raylib's padding around each glyph of a TTF atlas.
+    const int GlyphPadding = 4;
+
+    /// <summary>What raylib's LoadFontEx does before it touches the device; not <see cref="Rasterised.Read"/> where the file cannot be read.</summary>
+    internal static unsafe Rasterised Rasterise(string file, int size, int[] codepoints)
+    {
+        var r = new Rasterised { Path = file, Size = size, Count = codepoints.Length, AsciiOnly = ReferenceEquals(codepoints, Ascii) };
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return r; }
+        if (data.Length == 0) return r;
+        r.Read = true;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            r.Glyphs = RL.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
+        if (r.Glyphs == null) return r;
+        Rectangle* recs = null;
+        r.Atlas = RL.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, GlyphPadding, 0);
+        r.Recs = recs;
+        // Each glyph keeps its own picture cut from the atlas, as raylib's loading leaves it.
+        for (int i = 0; i < r.Count; i++)
+        {
+            RL.UnloadImage(r.Glyphs[i].Image);
+            r.Glyphs[i].Image = RL.ImageFromImage(r.Atlas, recs[i]);
+        }
+        return r;
     }
 
     /// <summary>The font file of a family: the game's own fonts first, the system's only as a fallback.</summary>
@@ -198,6 +295,8 @@ sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var pending in _pending.Values) pending.GetAwaiter().GetResult().Discard();
+        _pending.Clear();
         foreach (var f in _fonts.Values) if (f.Owned) RL.UnloadFont(f.Font);
         _fonts.Clear();
     }

@@ -32,13 +32,31 @@ public sealed class UIPainter : IDisposable
 
     public TextureCache Textures { get; }
 
+    /// <summary>
+    /// Starts rasterising the fonts this frame's texts need and the cache lacks, on worker threads; call after the
+    /// engine's update, before the scene is drawn, so the glyphs are made while it is.
+    /// </summary>
+    public void Prefetch()
+    {
+        var items = _engine.UI.DrawList;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Graphic is not Text text || (item.Color.A <= 0.002f && item.CaretIndex < 0)) continue;
+            float size = text.FontSize * item.Scale;
+            if (size >= 2f) _fonts.Prefetch(text.Font, text.Bold, size, text.Value);
+        }
+    }
+
     /// <summary>Draws the whole interface; call between BeginDrawing and EndDrawing, after the scene.</summary>
     public void Paint()
     {
         var items = _engine.UI.DrawList;
         _clip = null;
-        foreach (var item in items)
+        // By index: the list comes as an interface, whose enumerator would be a new object each frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!SetClip(item.WindowClip)) continue;
             if (item.Color.A <= 0.002f && item.CaretIndex < 0) continue;
             try

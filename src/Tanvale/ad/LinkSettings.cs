@@ -25,6 +25,42 @@ public sealed record LinkSettings
     /// <summary>The store's application-page prefix: the store host, then the page's path and query key.</summary>
     public string StorePrefix => storeHost + Tanvale.Utilites.ShareRefs.STORE_PATH;
 
+    /// <summary>
+    /// The file's values over the defaults: names as written (case counts), others ignored, a later one over an
+    /// earlier, null kept as null; anything but a string or null, or a top level that is not an object, is refused.
+    /// Read by hand: the serializer's first use costs the title's start a few tens of milliseconds.
+    /// </summary>
+    internal static LinkSettings Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return Default;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the top level is {root.ValueKind}, not an object");
+        var read = new LinkSettings();
+        foreach (var p in root.EnumerateObject())
+        {
+            string? Text() => p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw new JsonException($"'{p.Name}' is {p.Value.ValueKind}, not a string"),
+            };
+            read = p.Name switch
+            {
+                nameof(storeHost) => read with { storeHost = Text()! },
+                nameof(facebookHost) => read with { facebookHost = Text()! },
+                nameof(vkHost) => read with { vkHost = Text()! },
+                nameof(twitterProfile) => read with { twitterProfile = Text()! },
+                nameof(moreGamesBundle) => read with { moreGamesBundle = Text()! },
+                nameof(websiteUrl) => read with { websiteUrl = Text()! },
+                nameof(shareTitle) => read with { shareTitle = Text()! },
+                nameof(shareDescription) => read with { shareDescription = Text()! },
+                _ => read,
+            };
+        }
+        return read;
+    }
+
     public static LinkSettings Load(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -32,7 +68,7 @@ public sealed record LinkSettings
         LinkSettings read;
         try
         {
-            read = JsonSerializer.Deserialize<LinkSettings>(File.ReadAllText(path)) ?? Default;
+            read = Parse(File.ReadAllText(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {

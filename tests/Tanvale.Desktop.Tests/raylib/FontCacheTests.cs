@@ -32,6 +32,25 @@ public class FontCacheTests
     }
 
     [Fact]
+    public async Task GlyphsAreRasterisedAwayFromTheDeviceAndAnUnreadableFileIsNoFont()
+    {
+        // Runs on a worker thread in the game, with no window: it must need none.
+        var file = Path.Combine(Assets, "fonts", "DejaVuSans-Bold.ttf");
+        var made = await Task.Run(() => FontCache.Rasterise(file, 36, FontCache.Ascii));
+        Assert.True(made.Read && made.AsciiOnly);
+        Assert.Equal(FontCache.Ascii.Length, made.Count);
+        Assert.True(made.HasGlyphs && made.Atlas.Width > 0 && made.Atlas.Height > 0);
+        var (codepoint, width) = made.Glyph('A' - 32);
+        Assert.Equal('A', codepoint);
+        Assert.True(width > 0);
+        made.Discard();
+
+        var missing = FontCache.Rasterise(Path.Combine(Assets, "fonts", "NoSuchFont.ttf"), 36, FontCache.Ascii);
+        Assert.False(missing.Read);
+        Assert.Equal(0u, missing.Finish().Texture.Id);
+    }
+
+    [Fact]
     public void TheShippedFontsCarryTheirLicence() =>
         Assert.True(File.Exists(Path.Combine(Assets, "fonts", "LICENSE-DejaVu.txt")));
 }

@@ -165,6 +165,14 @@ public class LinkTests
     [InlineData("{ broken", "https://play.google.com")]
     [InlineData("{\"storeHost\":\"file:///tmp\"}", "https://play.google.com")]
     [InlineData("{\"storeHost\":\"https://store.example/\"}", "https://store.example")]
+    [InlineData("{\"StoreHost\":\"https://store.example\"}", "https://play.google.com")]
+    [InlineData("{\"storeHost\":\"https://a.example\",\"storeHost\":\"https://b.example\"}", "https://b.example")]
+    [InlineData("{\"extra\":{\"storeHost\":1},\"storeHost\":\"https://c.example\"}", "https://c.example")]
+    [InlineData("{\"storeHost\":\"https://d.example\",\"vkHost\":5}", "https://play.google.com")]
+    [InlineData("{\"storeHost\":null}", "https://play.google.com")]
+    [InlineData("null", "https://play.google.com")]
+    [InlineData("[\"https://e.example\"]", "https://play.google.com")]
+    [InlineData("{\"storeHost\":\"https://f.example\",}", "https://play.google.com")]
     public void LinkSettingsWithBadValuesKeepTheDefaults(string json, string storeHost)
     {
         var assets = Path.Combine(Path.GetTempPath(), "tanvale-links-" + Guid.NewGuid().ToString("N"));

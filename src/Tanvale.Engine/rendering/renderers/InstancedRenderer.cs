@@ -26,6 +26,10 @@ public sealed class InstancedRenderer : Renderer
     /// shadows; 0 draws the mesh at any distance.
     /// </summary>
     public float ImpostorDistance { get; set; }
+    /// <summary>A cheaper mesh of the same thing for instances beyond <see cref="LowDetailDistance"/>, where its few pixels cannot show the difference (null: the mesh at every distance).</summary>
+    public Mesh? LowDetailMesh { get; set; }
+    /// <summary>From about this far from the camera (m) instances draw <see cref="LowDetailMesh"/>; 0 never.</summary>
+    public float LowDetailDistance { get; set; }
     public IReadOnlyList<Matrix4x4> Instances => _instances;
 
     /// <summary>

@@ -19,6 +19,9 @@ public sealed record TerrainPalette(Color Grass, Color DryGrass, Color Dirt, Col
 [Flags]
 public enum TerrainEdges { None = 0, West = 1, East = 2, South = 4, North = 8, All = West | East | South | North }
 
+/// <summary>A run of a terrain chunk mesh's index list (a block of cells, or the skirts) and the box of its vertices.</summary>
+public readonly record struct TerrainBlock(int FirstIndex, int IndexCount, Bounds Bounds);
+
 /// <summary>
 /// Draws a height field in square chunks with distance LOD: near chunks use every sample, far chunks every
 /// 2nd, 4th or 8th. Each chunk is an indexed mesh (well under 65,535 vertices) with smooth normals, vertex
@@ -33,6 +36,11 @@ public sealed class TerrainRenderer : Renderer
     /// <summary>Cells along a chunk's side (a power of two keeps the LOD steps exact).</summary>
     public const int ChunkCells = 32;
     public const int LodCount = 4;
+    /// <summary>
+    /// Cells (of the chunk's own level) along a block's side. A chunk's triangles come block by block, each block's a
+    /// run of its index list (<see cref="TerrainBlock"/>), so a renderer can leave out the blocks outside the view.
+    /// </summary>
+    public const int BlockCells = 8;
 
     public TerrainData? Data
     {
@@ -84,7 +92,10 @@ public sealed class TerrainRenderer : Renderer
     /// Builds one chunk's mesh at a level of detail (step 2^lod samples), with its skirt along
     /// <paramref name="skirts"/>: a side that meets a neighbour of the same level shares its vertices exactly and needs none.
     /// </summary>
-    public Mesh BuildChunkMesh(int cx, int cz, int lod, TerrainEdges skirts = TerrainEdges.All)
+    public Mesh BuildChunkMesh(int cx, int cz, int lod, TerrainEdges skirts = TerrainEdges.All) => BuildChunkMesh(cx, cz, lod, skirts, out _);
+
+    /// <summary>The chunk mesh, with the runs of its index list block by block (the skirts, where there are any, last).</summary>
+    public Mesh BuildChunkMesh(int cx, int cz, int lod, TerrainEdges skirts, out TerrainBlock[] blocks)
     {
         var d = Data ?? throw new InvalidOperationException("The terrain renderer has no height field.");
         var (x0, z0, x1, z1) = ChunkRange(d, cx, cz);
@@ -107,14 +118,25 @@ public sealed class TerrainRenderer : Renderer
                 uv[k] = new Vector2(p.X / 8f, p.Z / 8f);
             }
         var idx = new List<int>((nx - 1) * (nz - 1) * 6 + border * 6);
-        for (int j = 0; j + 1 < nz; j++)
-            for (int i = 0; i + 1 < nx; i++)
+        var runs = new List<TerrainBlock>();
+        for (int bz = 0; bz + 1 < nz; bz += BlockCells)
+            for (int bx = 0; bx + 1 < nx; bx += BlockCells)
             {
-                int a = j * nx + i, b = a + 1, e = a + nx, f = e + 1;
-                // Clockwise seen from above: a → e → f, a → f → b.
-                idx.Add(a); idx.Add(e); idx.Add(f);
-                idx.Add(a); idx.Add(f); idx.Add(b);
+                int first = idx.Count, jEnd = Math.Min(bz + BlockCells, nz - 1), iEnd = Math.Min(bx + BlockCells, nx - 1);
+                var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+                for (int j = bz; j <= jEnd; j++)
+                    for (int i = bx; i <= iEnd; i++) { lo = Vector3.Min(lo, v[j * nx + i]); hi = Vector3.Max(hi, v[j * nx + i]); }
+                for (int j = bz; j < jEnd; j++)
+                    for (int i = bx; i < iEnd; i++)
+                    {
+                        int a = j * nx + i, b = a + 1, e = a + nx, f = e + 1;
+                        // Clockwise seen from above: a → e → f, a → f → b.
+                        idx.Add(a); idx.Add(e); idx.Add(f);
+                        idx.Add(a); idx.Add(f); idx.Add(b);
+                    }
+                runs.Add(new TerrainBlock(first, idx.Count - first, new Bounds(lo, hi)));
             }
+        int skirtFirst = idx.Count;
         // Skirt: the border ring copied straight down, joined to the ring and facing outward.
         var ring = new List<int>();
         for (int i = 0; i < nx; i++) ring.Add(i);
@@ -138,6 +160,13 @@ public sealed class TerrainRenderer : Renderer
             AddOriented(idx, v, top0, top1, bot1, outward);
             AddOriented(idx, v, top0, bot1, bot0, outward);
         }
+        if (idx.Count > skirtFirst)
+        {
+            var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+            foreach (var p in v) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+            runs.Add(new TerrainBlock(skirtFirst, idx.Count - skirtFirst, new Bounds(lo, hi)));
+        }
+        blocks = runs.ToArray();
         var mesh = Mesh.Create(skirts == TerrainEdges.All ? $"terrain{cx}_{cz}_lod{lod}" : $"terrain{cx}_{cz}_lod{lod}_skirts{(int)skirts}", v, idx.ToArray(), n, c, uv);
         return mesh;
     }

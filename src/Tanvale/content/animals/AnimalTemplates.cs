@@ -132,6 +132,7 @@ public static class AnimalTemplates
 
         var rig = o.AddComponent<QuadrupedRig>();
         rig.Proportions = look;
+        rig.Prebuild();
 
         float height = look.LegLength + look.BodyHeight;
         AddBodyCapsule(o, look);

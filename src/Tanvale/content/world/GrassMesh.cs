@@ -27,7 +27,16 @@ public static class GrassMesh
 
     public static Mesh Clump(int blades, float height, Color root, Color tip, int seed) => Build(blades, height, root, tip, seed, bothSides: true);
 
-    static Mesh Build(int blades, float height, Color root, Color tip, int seed, bool bothSides)
+    /// <summary>
+    /// The clump <see cref="Blades"/> makes with the same arguments, each blade one straight triangle from its foot
+    /// to its tip instead of a bent quad and tip: a third of the triangles, for clumps a few pixels tall.
+    /// </summary>
+    public static Mesh FarBlades(int blades, float height, Color root, Color tip, int seed) => Build(blades, height, root, tip, seed, bothSides: false, straight: true);
+
+    /// <summary>The clump <see cref="Clump"/> makes with the same arguments, each blade's sides one straight triangle.</summary>
+    public static Mesh FarClump(int blades, float height, Color root, Color tip, int seed) => Build(blades, height, root, tip, seed, bothSides: true, straight: true);
+
+    static Mesh Build(int blades, float height, Color root, Color tip, int seed, bool bothSides, bool straight = false)
     {
         var rnd = new GameRandom(seed);
         var v = new List<Vector3>();
@@ -49,6 +58,15 @@ public static class GrassMesh
             var p3 = foot + lean * 0.45f + new Vector3(0, h * 0.55f, 0) + side * w * 0.6f;
             var p4 = foot + lean + new Vector3(0, h, 0);
             var mid = Color.Lerp(root, tip, 0.55f);
+            if (straight)
+            {
+                // A wider foot keeps the blade as broad as the bent one through its lower half, where most of it shows.
+                var f0 = foot - side * w * 1.5f;
+                var f1 = foot + side * w * 1.5f;
+                Triangle(v, n, c, idx, f0, f1, p4, root, tip, back: false, faceNormal: !bothSides);
+                if (bothSides) Triangle(v, n, c, idx, f0, f1, p4, root, tip, back: true, faceNormal: false);
+                continue;
+            }
             // One side, then the other with the opposite winding: the lower quad and the bent tip each lie flat.
             if (!bothSides)
             {

@@ -123,6 +123,42 @@ public static class LandscapeBuilder
         _ => Meshes.Box(0.5f, Color.White),
     };
 
+    /// <summary>
+    /// The cheaper mesh of a batched kind for far instances and the distance it starts at (null where the kind has
+    /// none): straight blades, and heads and bushes with fewer faces, where they are a few pixels across.
+    /// </summary>
+    static (Mesh? mesh, float from) FarMeshFor(PropKind kind) => kind switch
+    {
+        PropKind.GrassClump => (GrassMesh.FarBlades(9, 0.5f, new Color(0.26f, 0.45f, 0.16f), new Color(0.62f, 0.78f, 0.34f), 3), 25f),
+        PropKind.Flowers => (Meshes.Combine("Far flowers",
+            MeshPart.At(GrassMesh.FarClump(6, 0.26f, new Color(0.26f, 0.45f, 0.16f), new Color(0.55f, 0.74f, 0.3f), 5), Vector3.Zero),
+            MeshPart.At(Octahedron(0.045f, new Color(0.95f, 0.85f, 0.25f)), new Vector3(0.07f, 0.27f, 0.03f)),
+            MeshPart.At(Octahedron(0.04f, new Color(0.92f, 0.45f, 0.6f)), new Vector3(-0.08f, 0.24f, -0.05f)),
+            MeshPart.At(Octahedron(0.04f, Color.White), new Vector3(0.01f, 0.22f, 0.1f))), 20f),
+        PropKind.Bush => (Meshes.Combine("Far bush",
+            MeshPart.At(Meshes.Icosphere(0.9f, 0, new Color(0.22f, 0.42f, 0.2f)), new Vector3(0, 0.55f, 0), scale: new Vector3(1.2f, 0.8f, 1.1f)),
+            MeshPart.At(Meshes.Icosphere(0.6f, 0, new Color(0.27f, 0.48f, 0.22f)), new Vector3(0.5f, 0.45f, 0.3f))), 80f),
+        PropKind.Reeds => (GrassMesh.FarBlades(8, 1.1f, new Color(0.28f, 0.34f, 0.16f), new Color(0.6f, 0.62f, 0.34f), 13), 50f),
+        _ => (null, 0f),
+    };
+
+    /// <summary>A round head of eight faces lit smooth, for a flower a few pixels across.</summary>
+    static Mesh Octahedron(float radius, Color color)
+    {
+        Vector3[] v = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var idx = new List<int>();
+        foreach (int x in new[] { 0, 1 })
+            foreach (int y in new[] { 2, 3 })
+                foreach (int z in new[] { 4, 5 })
+                {
+                    // Front faces wind clockwise seen from outside: their cross product points out.
+                    var outward = v[x] + v[y] + v[z];
+                    if (Vector3.Dot(Vector3.Cross(v[y] - v[x], v[z] - v[x]), outward) > 0f) idx.AddRange([x, y, z]);
+                    else idx.AddRange([x, z, y]);
+                }
+        return Mesh.Create("Octahedron", v.Select(p => p * radius).ToArray(), idx.ToArray(), v, Enumerable.Repeat(color, v.Length).ToArray());
+    }
+
     /// <summary>From this far (m) trees are drawn as camera-facing cards.</summary>
     public const float TreeCardDistance = 150f;
 
@@ -134,6 +170,7 @@ public static class LandscapeBuilder
         foreach (var kind in batched)
         {
             var mesh = MeshFor(kind);
+            var (farMesh, farFrom) = FarMeshFor(kind);
             // Grass and reeds are blades drawn from both sides; flowers carry both sides of each blade in the mesh
             // (their heads are lit round).
             var material = Material.Colored(Color.White, kind.ToString());
@@ -155,6 +192,8 @@ public static class LandscapeBuilder
                     batch.CastShadows = kind is PropKind.Pine or PropKind.Birch or PropKind.Boulder or PropKind.Bush;
                     // Beyond this the trees are cards: the forest on the horizon stays at a few triangles a tree.
                     if (kind is PropKind.Pine or PropKind.Birch) batch.ImpostorDistance = TreeCardDistance;
+                    batch.LowDetailMesh = farMesh;
+                    batch.LowDetailDistance = farFrom;
                     batch.Thinnable = kind is PropKind.GrassClump or PropKind.Flowers or PropKind.Bush or PropKind.Stump or PropKind.Pebbles or PropKind.Reeds;
                     batch.DrawDistance = kind switch
                     {

@@ -123,6 +123,7 @@ public static class LivingWorldBuilder
         items.mask = LayerMask.Of(Layers.Ground);
         items.player = companion;
         items.playerTr = companion != null ? companion.Transform : player;
+        items.FillPool();
         items.popup = popup;
 
         var buttons = CarcassButtonsBuilder.Build(engine, canvasRoot);

@@ -169,17 +169,21 @@ public class BotController : Spawner
     /// <see cref="Spawner.maxObjectCount"/> and three standard deviations more: the dead are replaced by kinds drawn
     /// at random, so the mix drifts about its shares.
     /// </summary>
-    public void FillPool()
+    public void FillPool() => FillPool(pool ?? Engine.Pool, botNames, maxObjectCount);
+
+    /// <summary>Reserves, for a population of <paramref name="max"/> drawn at random from <paramref name="names"/> (a name twice is twice as likely), what it will ask of the pool.</summary>
+    public static void FillPool(Pool pool, string[] names, int max)
     {
-        var p = pool ?? Engine.Pool;
-        if (botNames.Length == 0 || maxObjectCount <= 0) return;
-        foreach (var name in botNames.Distinct())
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(names);
+        if (names.Length == 0 || max <= 0) return;
+        foreach (var name in names.Distinct())
         {
-            if (!p.HasPreset(name)) continue;
-            double share = botNames.Count(n => n == name) / (double)botNames.Length;
-            double mean = maxObjectCount * share;
+            if (!pool.HasPreset(name)) continue;
+            double share = names.Count(n => n == name) / (double)names.Length;
+            double mean = max * share;
             int count = (int)Math.Ceiling(mean + 3 * Math.Sqrt(mean * (1 - share))) + 1;
-            p.Reserve(name, Math.Min(count, maxObjectCount + 1));
+            pool.Reserve(name, Math.Min(count, max + 1));
         }
     }
 }

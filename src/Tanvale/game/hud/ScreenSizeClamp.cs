@@ -20,7 +20,14 @@ public class ScreenSizeClamp : Component
     /// <summary>The scale it was given, which the clamp multiplies.</summary>
     public Vector3 BaseScale => _baseScale;
 
-    protected override void Wake() => _baseScale = Transform.LocalScale;
+    Renderer? _renderer;
+    bool _placed;
+
+    protected override void Wake()
+    {
+        _baseScale = Transform.LocalScale;
+        _renderer = GetComponent<Renderer>();
+    }
 
     /// <summary>How much the sign is scaled for a camera, given the depth of the sign in front of it; 1 inside the range.</summary>
     public float FactorFor(Camera camera, float depth)
@@ -37,7 +44,18 @@ public class ScreenSizeClamp : Component
     // After the camera has followed, as the other signs place themselves.
     protected override void LateFrame()
     {
+        // A sign drawn by its own renderer is sized only while seen (a herd's bars are mostly off screen); the pass
+        // that finds it in view sizes it before it is drawn.
+        if (_placed && _renderer != null && !_renderer.IsVisible) return;
+        Place();
+    }
+
+    protected override void BecameVisible() => Place();
+
+    void Place()
+    {
         if (Engine.MainCamera is not { } camera) return;
+        _placed = true;
         var eye = camera.Transform;
         float depth = Vector3.Dot(Transform.Position - eye.Position, eye.Forward);
         var scale = _baseScale * FactorFor(camera, depth);

@@ -25,6 +25,9 @@ public class ItemController : Component
     public float heightOfSpawnRaycast;
     public float spawnDestroyRadiusSquare;
 
+    /// <summary>Builds the pick-ups a full ring of them asks for before play, as the animals' spawner does.</summary>
+    public void FillPool() => BotController.FillPool(Engine.Pool, bots, maxCount);
+
     protected override void FirstFrame()
     {
         spawnedObjects = new List<SceneObject>();

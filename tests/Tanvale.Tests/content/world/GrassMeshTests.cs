@@ -52,4 +52,26 @@ public sealed class GrassMeshTests
             for (int k = 0; k < 3; k++) Assert.True(Vector3.Dot(blades.Normals[idx[i + k]], face) > 0.9999f);
         }
     }
+
+    [Fact]
+    public void FarClumpsAreOneTriangleABladeWithTheSameTipsAndFacing()
+    {
+        var near = GrassMesh.Blades(9, 0.5f, Color.Black, Color.White, 3);
+        var far = GrassMesh.FarBlades(9, 0.5f, Color.Black, Color.White, 3);
+        Assert.Equal(near.TriangleCount, far.TriangleCount * 3);
+        // Each far blade ends at its near blade's tip (the white vertex) and faces the same side of it.
+        var nearTips = near.Vertices.Where((_, i) => near.Colors[i] == Color.White).ToHashSet();
+        var farTips = far.Vertices.Where((_, i) => far.Colors[i] == Color.White).ToHashSet();
+        Assert.Equal(9, farTips.Count);
+        Assert.Subset(nearTips, farTips);
+        for (int t = 0; t < far.TriangleCount; t++)
+        {
+            var (a, b, c) = (far.Vertices[far.Indices[3 * t]], far.Vertices[far.Indices[3 * t + 1]], far.Vertices[far.Indices[3 * t + 2]]);
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(far.Normals[far.Indices[3 * t]], face) > 0.9999f);
+        }
+        var farClump = GrassMesh.FarClump(6, 0.26f, Color.Black, Color.White, 5);
+        Assert.Equal(12, farClump.TriangleCount);
+        Assert.All(farClump.Normals, n => Assert.True(n.Y > 0f));
+    }
 }

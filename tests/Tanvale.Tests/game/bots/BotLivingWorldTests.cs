@@ -85,6 +85,10 @@ public class BotLivingWorldTests
             settings: new LivingWorldBuilder.Settings { Animals = 30, AnimalPeriod = 0.05f, AnimalMinRadius = 10f, AnimalMaxRadius = 30f, AnimalDestroyRadius = 45f });
         int Animals() => AnimalTemplates.Kinds.Sum(k => w.E.Pool.FreeCount(k.Name) + w.E.Pool.ActiveCount(k.Name));
         int built = Animals(), placed = 0;
+        // Parts and all: a handed-out animal only wakes.
+        var waiting = w.E.FindAll<QuadrupedRig>(includeInactive: true).Where(r => AnimalTemplates.Find(r.SceneObject.Name) != null).ToList();
+        Assert.True(waiting.Count >= 30);
+        Assert.All(waiting, r => Assert.NotNull(r.Group));
         world.Bots.Spawned += _ => placed++;
         w.Host.RunFor(5f);
         Assert.Equal(30, world.Bots.spawnedObjects.Count);

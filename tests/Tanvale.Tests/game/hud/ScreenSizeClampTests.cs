@@ -54,4 +54,30 @@ public class ScreenSizeClampTests
         float natural = ShareOnScreen(camera, label.Transform.Position, label.CharacterSize);
         if (natural > clamp.minScreenShare && natural < clamp.maxScreenShare) Assert.Equal(1f, tag.Transform.LocalScale.Y, 4);
     }
+
+    [Fact]
+    public void ABarOutOfViewIsSizedAgainInTheFrameItComesBackIntoView()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        e.Rendering.SetScreenSize(1280, 720);
+        var cam = e.CreateObject("Camera");
+        cam.Tag = BuiltInTags.MainCamera;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var animal = e.CreateObject("Animal");
+        animal.Transform.Position = new Vector3(0f, 0f, 60f);
+        var bar = new HealthBarParts().Attach(animal, 1f, 0.9f);
+        host.Step(3);
+
+        // Turned away, the animal comes close; turned back, it is at the other end of the range in the very next frame.
+        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        host.Step(2);
+        animal.Transform.Position = new Vector3(0f, -0.5f, 5f);
+        host.Step(2);
+        cam.Transform.EulerAngles = Vector3.Zero;
+        host.Step(1);
+        float share = ShareOnScreen(camera, bar.Transform.Position, HealthBarParts.BarHeight * bar.Transform.LossyScale.Y);
+        Assert.InRange(share, HealthBarParts.BarMinScreenShare * 0.98f, HealthBarParts.BarMaxScreenShare * 1.02f);
+    }
 }
