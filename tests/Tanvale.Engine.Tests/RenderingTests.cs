@@ -289,6 +289,51 @@ public class RenderingComponentTests
         Assert.False(parts[4].IsVisible);
     }
 
+    [Fact]
+    public void APassHearsOfPartsListenersAndGroupsThatComeAndGoBetweenPasses()
+    {
+        using var host = new HeadlessHost(1);
+        var e = host.Engine;
+        MainCamera(e, Vector3.Zero, Quaternion.Identity);
+        var model = e.CreateObject("model");
+        model.Transform.Position = new Vector3(0, 0, 10);
+        var group = model.AddComponent<MeshGroup>();
+        group.Box = new Bounds(new Vector3(-1), new Vector3(1));
+        var first = e.CreateObject("first", model.Transform).AddComponent<MeshRenderer>();
+        first.Mesh = Meshes.Box(0.2f);
+        group.Add(first);
+        host.Step(2);
+        Assert.True(first.IsVisible);
+
+        // A listener that comes to an object already in view is told it is visible on the next pass.
+        var late = first.SceneObject.AddComponent<VisibilityProbe>();
+        host.Step();
+        Assert.Equal(new[] { "visible" }, late.Calls);
+
+        // A part that joins later, listening, shares the group's answer; one that leaves is tested on its own.
+        var joined = e.CreateObject("joined", model.Transform).AddComponent<MeshRenderer>();
+        joined.Mesh = Meshes.Box(0.2f);
+        joined.Transform.LocalPosition = new Vector3(0, 0, -30); // its own box is behind the camera
+        var joinedProbe = joined.SceneObject.AddComponent<VisibilityProbe>();
+        group.Add(joined);
+        host.Step();
+        Assert.True(joined.IsVisible);
+        Assert.Equal(new[] { "visible" }, joinedProbe.Calls);
+        group.Remove(joined);
+        host.Step();
+        Assert.False(joined.IsVisible);
+        Assert.Equal(new[] { "visible", "invisible" }, joinedProbe.Calls);
+        Assert.Equal(2, e.Rendering.TestCount);
+
+        // A listener taken away hears nothing more, and the pass goes on without it.
+        e.Destroy(late);
+        host.Step();
+        model.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.Single(late.Calls);
+        Assert.False(first.IsVisible);
+    }
+
     [Theory]
     [InlineData(100f, 0f)]   // well short of the band: the mesh alone
     [InlineData(138f, 0f)]   // the band's near edge

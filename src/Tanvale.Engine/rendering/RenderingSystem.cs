@@ -89,8 +89,33 @@ public sealed class RenderingSystem : EngineSystem
         }
     }
 
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void Remove(Renderer r) { _renderers.Remove(r); r.IsVisible = false; }
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); _testedDirty = true; } }
+    internal void Remove(Renderer r) { if (_renderers.Remove(r)) _testedDirty = true; r.IsVisible = false; }
+
+    // The renderers the pass tests (none that an enabled group stands for), and the grouped members whose objects
+    // listen for visibility; made again after any renderer, group membership or listener comes or goes.
+    readonly List<Renderer> _tested = new();
+    readonly List<(MeshGroup Group, MeshRenderer Member)> _listeningMembers = new();
+    bool _testedDirty = true;
+
+    internal void MembershipChanged() => _testedDirty = true;
+
+    void SortTested()
+    {
+        _testedDirty = false;
+        _tested.Clear();
+        _listeningMembers.Clear();
+        foreach (var r in _renderers)
+        {
+            if (r is MeshRenderer { Group: { } g } m && g.IsActiveAndEnabled)
+            {
+                m.IsVisible = false; // its own answer, for when the group lets it go
+                if (m.SceneObject.VisibilityListeners > 0) _listeningMembers.Add((g, m));
+                continue;
+            }
+            _tested.Add(r);
+        }
+    }
     internal void Add(Camera c) { if (!_cameras.Contains(c)) { _cameras.Add(c); _camerasDirty = true; } }
     internal void Remove(Camera c) { _cameras.Remove(c); _camerasDirty = true; }
     internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
@@ -125,12 +150,12 @@ public sealed class RenderingSystem : EngineSystem
         _seen.Clear();
         _pass++;
         TestCount = 0;
-        var renderers = _renderers;
+        if (_testedDirty) SortTested();
+        // A group's members take the group's answer (their IsVisible reads it): one test for the whole model.
+        var renderers = _tested;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // A group's members take the group's answer below: one test for the whole model.
-            if (r is MeshRenderer { Group: { } g } && g.IsActiveAndEnabled) continue;
             bool vis = false;
             if (r.IsActiveAndEnabled && _views.Count > 0)
             {
@@ -141,19 +166,10 @@ public sealed class RenderingSystem : EngineSystem
                     if (v.Sees(b, layer)) { vis = true; break; }
             }
             r.IsVisible = vis;
-            if (vis) See(r.SceneObject);
-            if (r is MeshGroup group)
-            {
-                var members = group.Members;
-                for (int k = 0; k < members.Count; k++)
-                {
-                    var m = members[k];
-                    bool mv = vis && m.IsActiveAndEnabled;
-                    m.IsVisible = mv;
-                    if (mv) See(m.SceneObject);
-                }
-            }
+            if (vis && r.SceneObject.VisibilityListeners > 0) See(r.SceneObject);
         }
+        foreach (var (_, m) in _listeningMembers)
+            if (m.IsVisible) See(m.SceneObject);
 
         _changed.Clear();
         _nextVisible.Clear();

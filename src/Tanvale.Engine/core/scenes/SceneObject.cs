@@ -91,6 +91,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = Component.HooksOf(component.GetType());
         _components.Add(component);
+        if ((component.Hooks & Component.HookMask.Visibility) != 0) { VisibilityListeners++; Engine.Rendering.MembershipChanged(); }
         if (ActiveInHierarchy) Engine.ActivateComponent(component);
         return component;
     }
@@ -167,7 +168,13 @@ public sealed class SceneObject
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && (c.Hooks & Component.HookMask.Visibility) != 0) { VisibilityListeners--; Engine.Rendering.MembershipChanged(); }
+    }
+
+    /// <summary>Components here with visibility hooks: the visibility pass keeps track only of objects that have some.</summary>
+    internal int VisibilityListeners;
 
     internal void MoveToScene(Scene scene)
     {

@@ -36,6 +36,7 @@ public sealed class MeshGroup : Renderer
             _members.Add(renderer);
             _lowDetail.Add(lowDetail);
             renderer.Group = this;
+            SceneObject?.Engine.Rendering.MembershipChanged();
         }
         _version++;
     }
@@ -47,6 +48,7 @@ public sealed class MeshGroup : Renderer
         _members.RemoveAt(i);
         _lowDetail.RemoveAt(i);
         renderer.Group = null;
+        SceneObject?.Engine.Rendering.MembershipChanged();
         _version++;
     }
 
@@ -86,6 +88,7 @@ public sealed class MeshGroup : Renderer
     protected internal override void OnDestroyed()
     {
         foreach (var m in _members) if (m.Group == this) m.Group = null;
+        if (_members.Count > 0) SceneObject?.Engine.Rendering.MembershipChanged();
         _members.Clear();
         _lowDetail.Clear();
     }

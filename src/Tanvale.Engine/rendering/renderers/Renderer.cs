@@ -30,8 +30,14 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
-    /// <summary>Seen by some camera on the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    bool _visible;
+
+    /// <summary>Seen by some camera on the last visibility pass; a member of an enabled group answers with the group.</summary>
+    public bool IsVisible
+    {
+        get => this is MeshRenderer { Group: { IsActiveAndEnabled: true } g } ? g._visible && IsActiveAndEnabled : _visible;
+        internal set => _visible = value;
+    }
 
     /// <summary>Box in the object's own space.</summary>
     public abstract Bounds LocalBounds { get; }
