@@ -64,6 +64,8 @@ public sealed class DesktopHost : IDisposable
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
         _prefetchFonts = _painter.Prefetch;
+        _renderScene = () => _renderer.Render(_engine);
+        _paint = _painter.Paint;
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
@@ -71,7 +73,7 @@ public sealed class DesktopHost : IDisposable
 
     readonly ScreenCapture _capture;
     // Made once: a method group handed on anew would be a new delegate each frame.
-    readonly Action _prefetchFonts;
+    readonly Action _prefetchFonts, _renderScene, _paint;
 
     /// <summary>
     /// Opens the window while, on another thread, the start's check runs (<see cref="DesktopHostOptions.StartCheck"/>),
@@ -239,11 +241,11 @@ public sealed class DesktopHost : IDisposable
 
     void DrawFrame(bool first)
     {
-        Draw(() => _renderer.Render(_engine), "scene renderer");
+        Draw(_renderScene, "scene renderer");
         if (first) StartTrace.Mark("first scene drawn");
         // The game's pictures are of the world alone: taken before the interface is painted over it.
         if (_capture.Pending) _capture.Fulfil(CapturePng(out var problem), problem);
-        Draw(_painter.Paint, "interface painter");
+        Draw(_paint, "interface painter");
         if (first) StartTrace.Mark("first interface drawn");
     }
 
