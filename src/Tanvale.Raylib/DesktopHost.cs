@@ -66,6 +66,7 @@ public sealed class DesktopHost : IDisposable
         _prefetchFonts = _painter.Prefetch;
         _renderScene = () => _renderer.Render(_engine);
         _paint = _painter.Paint;
+        (_logDebug, _logInfo, _logWarning) = (engine.Log.Debug, engine.Log.Info, engine.Log.Warning);
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
@@ -74,6 +75,7 @@ public sealed class DesktopHost : IDisposable
     readonly ScreenCapture _capture;
     // Made once: a method group handed on anew would be a new delegate each frame.
     readonly Action _prefetchFonts, _renderScene, _paint;
+    readonly Action<string> _logDebug, _logInfo, _logWarning;
 
     /// <summary>
     /// Opens the window while, on another thread, the start's check runs (<see cref="DesktopHostOptions.StartCheck"/>),
@@ -193,7 +195,7 @@ public sealed class DesktopHost : IDisposable
 
     void Loop(FrameStats stats)
     {
-        long last = Stopwatch.GetTimestamp();
+        long last = Stopwatch.GetTimestamp(), allocatedAtSettle = 0;
         bool first = true;
         while (_open)
         {
@@ -226,6 +228,9 @@ public sealed class DesktopHost : IDisposable
             stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
             if (stats.Frames == 0) _engine.Log.Debug(ProcessClock.FirstFrameNote()); // start-up timing, shown with --dev
             stats.Frames++;
+            if (stats.Frames == FrameStats.SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+            else if (stats.Frames > FrameStats.SettleFrames)
+                stats.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(stats.Frames - FrameStats.SettleFrames);
             if (lastFrame) break;
         }
     }
@@ -235,7 +240,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Logs what X reported since the last frame; true once the window has gone from under the game (destroyed from outside).</summary>
     bool WindowLost()
     {
-        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Info, _engine.Log.Warning);
+        X11Errors.Drain(_logDebug, _logInfo, _logWarning);
         return X11Errors.WindowLost;
     }
 
