@@ -17,6 +17,7 @@ public static class HeadlessRun
         // The valley is generated and the sounds are synthesised on worker threads while the engine and the window start.
         Tanvale.Content.GameScenes.PrepareLayout();
         Tanvale.Content.Sound.SoundLibrary.Prepare();
+        Tanvale.Content.GameInput.Prepare();
         var game = new TanvaleGame();
         using var host = new HeadlessHost(game, GameSession.EngineOptionsFor(options, headless: true));
         var engine = host.Engine;

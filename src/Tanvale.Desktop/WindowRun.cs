@@ -16,6 +16,7 @@ public static class WindowRun
         // The valley is generated and the sounds are synthesised on worker threads while the engine and the window start.
         Tanvale.Content.GameScenes.PrepareLayout();
         Tanvale.Content.Sound.SoundLibrary.Prepare();
+        Tanvale.Content.GameInput.Prepare();
         var game = new TanvaleGame();
         // A mistyped scene is a usage error, found before a window opens.
         var scene = GameSession.ChooseScene(game, options, game.Scenes.Select(s => s.Name), error);

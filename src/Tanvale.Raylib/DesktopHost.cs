@@ -86,6 +86,7 @@ public sealed class DesktopHost : IDisposable
     {
         var opening = new Log();
         RaylibLog.Connect(opening);
+        renderer.BeginPreparing();
         var firstScene = options.FirstScene;
         var check = options.StartCheck;
         string? problem = null;

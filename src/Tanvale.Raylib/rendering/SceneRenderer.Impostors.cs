@@ -139,7 +139,7 @@ public sealed unsafe partial class SceneRenderer
         var tex = rt.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         rt.Texture = tex;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         return rt;
     }

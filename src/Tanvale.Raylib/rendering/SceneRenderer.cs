@@ -118,7 +118,16 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         LoadFont(log);
     }
 
-    void LoadFont(Log log)
+    Task<UI.FontCache.Rasterised?>? _fontGlyphs;
+
+    /// <summary>
+    /// Starts rasterising the 3D text's font on a worker thread, so <see cref="PrepareDevice"/> only hands its atlas
+    /// to the device. Call once raylib's messages have somewhere to go (it may speak from that thread).
+    /// </summary>
+    public void BeginPreparing() => _fontGlyphs ??= Task.Run(RasteriseFont);
+
+    /// <summary>The first font file that reads, rasterised as raylib's loading would; null where none does.</summary>
+    static UI.FontCache.Rasterised? RasteriseFont()
     {
         string[] candidates =
         [
@@ -129,11 +138,23 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 0xA0; c < 0x180; c++) codepoints.Add(c);
         for (int c = 0x400; c < 0x460; c++) codepoints.Add(c);
+        var arr = codepoints.ToArray();
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var arr = codepoints.ToArray();
-            _font = Raylib.LoadFontEx(path, 48, arr, arr.Length);
+            var made = UI.FontCache.Rasterise(path, 48, arr);
+            if (made.Read) return made;
+        }
+        return null;
+    }
+
+    void LoadFont(Log log)
+    {
+        var made = (_fontGlyphs ??= Task.FromResult(RasteriseFont())).GetAwaiter().GetResult();
+        _fontGlyphs = null;
+        if (made != null)
+        {
+            _font = made.Finish();
             if (_font.Texture.Id != 0)
             {
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
@@ -609,6 +630,11 @@ public sealed unsafe partial class SceneRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        if (_fontGlyphs != null)
+        {
+            _fontGlyphs.GetAwaiter().GetResult()?.Discard();
+            _fontGlyphs = null;
+        }
         if (!_initialized) return;
         _initialized = false;
         if (_engine != null && ReferenceEquals(_engine.Rendering.Backend, this)) _engine.Rendering.Backend = null;

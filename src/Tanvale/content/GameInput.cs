@@ -114,10 +114,31 @@ public static class GameInput
     /// <summary>The player's controls, starting from the defaults.</summary>
     public static ControlBindings CreateControls() => new(DefaultBindings, MenuButtons, FixedButtons, MoveRows, Contexts);
 
+    static Task<ControlBindings>? _prepared;
+
+    /// <summary>
+    /// Makes the default controls on a worker thread while the program starts, for the next <see cref="Install"/>:
+    /// the first table made in a process is mostly the runtime compiling its code, a good part of the game's
+    /// registration. Building the binding table once and looking for clashes compiles the rest of what Install runs.
+    /// </summary>
+    public static void Prepare()
+    {
+        var task = new Task<ControlBindings>(static () =>
+        {
+            var controls = CreateControls();
+            _ = controls.Build();
+            _ = controls.FirstClash();
+            return controls;
+        });
+        if (System.Threading.Interlocked.CompareExchange(ref _prepared, task, null) == null) task.Start(TaskScheduler.Default);
+    }
+
     /// <summary>Gives the engine the game's controls, as the player last set them.</summary>
     public static void Install(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.GetSystem<PlayerControls>().Install(CreateControls(), TextGroups);
+        // A prepared table goes to one engine only: each engine's controls change on their own.
+        var prepared = System.Threading.Interlocked.Exchange(ref _prepared, null);
+        engine.GetSystem<PlayerControls>().Install(prepared?.GetAwaiter().GetResult() ?? CreateControls(), TextGroups);
     }
 }

@@ -49,6 +49,24 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void ControlsMadeAheadGoToOneEngineOnlyAndAreTheDefaults()
+    {
+        // The window run makes the table while it starts; a change in one engine must never reach another.
+        GameInput.Prepare();
+        using var first = Host();
+        using var second = Host();
+        Assert.NotSame(Controls(first), Controls(second));
+        foreach (var host in new[] { first, second })
+        {
+            Assert.Equal([InputKey.Space], KeysOf(host, GameInput.Jump));
+            Assert.Equal([PadButton.FaceDown], PadOf(host, GameInput.Jump));
+        }
+        var c = Controls(first);
+        Assert.Equal(RebindOutcome.Swapped, c.Rebind(c.Find(GameInput.Jump)!, BindingSlot.Key, InputKey.F));
+        Assert.Equal([InputKey.Space], KeysOf(second, GameInput.Jump));
+    }
+
+    [Fact]
     public void ChoosingAKeyAnotherActionHasSwapsThemAndResetBringsTheDefaultsBack()
     {
         using var host = Host();

@@ -126,9 +126,16 @@ public class GameState : Component
         else Log.WarningOnce("GameState.hud", "GameState: no HUD to run the level timer.");
     }
 
+    /// <summary>True once a level's clock has run out into a loss: the <see cref="Dead"/> that follows is the clock's, not a death.</summary>
+    public bool TimeRanOut { get; private set; }
+
     public void TimeIsUp()
     {
-        if (!whenTimeIsUpWin) Dead?.Invoke();
+        if (!whenTimeIsUpWin)
+        {
+            TimeRanOut = true;
+            Dead?.Invoke();
+        }
         if (whenTimeIsUpWin) Win?.Invoke();
     }
 

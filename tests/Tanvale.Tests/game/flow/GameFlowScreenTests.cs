@@ -102,6 +102,25 @@ public class GameFlowScreenTests
         Assert.Equal(2, f.AdBreak.Shown);
     }
 
+    /// <summary>A death and a level's clock running out both end in this window, each saying what happened.</summary>
+    [Theory]
+    [InlineData(false, GameOverState.TITLE_KEY, GameOverState.HINT_KEY, GameOverState.DEATH_ICON)]
+    [InlineData(true, GameOverState.TIME_UP_TITLE_KEY, GameOverState.TIME_UP_HINT_KEY, GameOverState.TIME_UP_ICON)]
+    public void TheGameOverWindowSaysWhetherTheWolfDiedOrTheClockRanOut(bool clock, string title, string hint, string icon)
+    {
+        using var f = new Flow();
+        if (clock)
+        {
+            f.Hub.whenTimeIsUpWin = false;
+            f.Hub.TimeIsUp();
+        }
+        else f.Hub.CharDied();
+        Assert.True(f.GameOver.gameOverScreen.ActiveSelf);
+        Assert.Equal(clock, f.Hub.TimeRanOut);
+        Assert.Equal((title, hint), (f.GameOver.title!.Key, f.GameOver.hint!.Key));
+        Assert.Equal(icon, f.GameOver.icon!.Sprite!.IconId);
+    }
+
     [Theory]
     [InlineData("menu")]
     [InlineData("game")]

@@ -16,9 +16,9 @@ public static class GameOverWindowBuilder
         var screen = Widgets.Stretched(holder.Transform, "Game Over Window");
         UIStyle.Dim(screen.Transform, "Dim", new Color(0.16f, 0.02f, 0.03f, 0.66f));
         var panel = UIStyle.Panel(screen.Transform, "Panel", Vector2.Zero, new Vector2(700, 620), UIStyle.WindowColor);
-        UIStyle.IconBadge(panel.Transform, "Skull", "skull", new Vector2(0, 205), 130, UIStyle.Danger);
-        UIStyle.LocalizedLabel(panel.Transform, "Title", "gameOver", new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
-        UIStyle.LocalizedLabel(panel.Transform, "Subtitle", "gameOverHint", new Vector2(0, 20), new Vector2(600, 50), 32, UIStyle.SubtleText);
+        var badge = UIStyle.IconBadge(panel.Transform, "Skull", GameOverState.DEATH_ICON, new Vector2(0, 205), 130, UIStyle.Danger);
+        var title = UIStyle.LocalizedLabel(panel.Transform, "Title", GameOverState.TITLE_KEY, new Vector2(0, 85), new Vector2(640, 90), 66, bold: true);
+        var hint = UIStyle.LocalizedLabel(panel.Transform, "Subtitle", GameOverState.HINT_KEY, new Vector2(0, 20), new Vector2(600, 50), 32, UIStyle.SubtleText);
         var restart = UIStyle.Button(panel.Transform, "Restart", "", new Vector2(0, -95), new Vector2(460, 110), UIStyle.Primary, "play");
         UIStyle.Localize(UIStyle.LabelOf(restart), "restart");
         var menu = UIStyle.Button(panel.Transform, "Menu", "", new Vector2(0, -230), new Vector2(460, 110), UIStyle.Secondary, "home");
@@ -33,6 +33,9 @@ public static class GameOverWindowBuilder
         state.gameOverScreen = screen.SceneObject;
         state.gameTime = time;
         state.sceneLoader = loader;
+        state.title = title.SceneObject.GetComponent<LocalizedText>();
+        state.hint = hint.SceneObject.GetComponent<LocalizedText>();
+        state.icon = badge.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
         return state;
     }
 }

@@ -17,7 +17,8 @@ public static class LevelUpWindowBuilder
         var holder = Widgets.Stretched(canvasRoot, "Level Up");
         var window = Widgets.Stretched(holder.Transform, "Level Up Window");
         UIStyle.Dim(window.Transform, "Dim", new Color(0.03f, 0.04f, 0.1f, 0.6f));
-        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(900, 700), UIStyle.WindowColor);
+        // Opaque: after a quest win it opens over the win window, whose title would show through a see-through panel.
+        var panel = UIStyle.Panel(window.Transform, "Panel", Vector2.Zero, new Vector2(900, 700), UIStyle.WindowColor with { A = 1f });
         UIStyle.IconBadge(panel.Transform, "Badge", "xp", new Vector2(0, 330), 110, UIStyle.Xp);
         UIStyle.LocalizedLabel(panel.Transform, "Title", "levelUpTitleWindow", new Vector2(0, 225), new Vector2(820, 90), 66, bold: true);
 
