@@ -17,6 +17,12 @@ public class FamilyPortraits : Component
     public Camera? portraitCamera;
     /// <summary>Behind the animal (beyond the far clip nothing of the valley shows): a soft evening blue.</summary>
     public Color background = new(0.3f, 0.4f, 0.52f, 1f);
+    /// <summary>Other bodies (the wolf, the family) left out of a picture: a new cub is placed right by the wolf and its mother.</summary>
+    public LayerMask others = LayerMask.Nothing;
+
+    readonly List<Collider> _near = new();
+    readonly List<Renderer> _hidden = new();
+    readonly List<Renderer> _scratch = new();
 
     readonly Dictionary<CharacterSkills, Texture> _pictures = new(ReferenceEqualityComparer.Instance);
     RenderTarget? _target;
@@ -61,7 +67,9 @@ public class FamilyPortraits : Component
         var animal = AnimalOf(record);
         if (animal == null) return false;
         Frame(animal);
-        portraitCamera.Render();
+        HideOthers(animal);
+        try { portraitCamera.Render(); }
+        finally { ShowOthers(); }
         var src = _target.Texture.Pixels;
         if (src.IsEmpty) return false;
         if (!_pictures.TryGetValue(record, out var picture))
@@ -75,6 +83,33 @@ public class FamilyPortraits : Component
             picture.Apply();
         }
         return true;
+    }
+
+    /// <summary>Switches off, for one picture, the renderers of the other animals within the camera's reach.</summary>
+    void HideOthers(SceneObject animal)
+    {
+        _hidden.Clear();
+        if (others.Value == 0 || portraitCamera == null) return;
+        _near.Clear();
+        Engine.Physics.OverlapSphere(animal.Transform.Position, portraitCamera.FarClip + 1.5f, _near, others);
+        foreach (var c in _near)
+        {
+            // A body's solid collider sits on the animal's own object.
+            if (c.Transform.IsChildOf(animal.Transform) || animal.Transform.IsChildOf(c.Transform)) continue;
+            _scratch.Clear();
+            c.SceneObject.GetComponentsInChildren(_scratch);
+            foreach (var r in _scratch)
+                if (r.Enabled && !_hidden.Contains(r)) { r.Enabled = false; _hidden.Add(r); }
+        }
+        _near.Clear();
+        _scratch.Clear();
+    }
+
+    void ShowOthers()
+    {
+        foreach (var r in _hidden)
+            if (!r.IsDestroyed) r.Enabled = true;
+        _hidden.Clear();
     }
 
     /// <summary>The scene object that carries the record: the player's wolf, or the member bound to it.</summary>
@@ -99,8 +134,13 @@ public class FamilyPortraits : Component
         float size = Math.Clamp((rig?.Proportions.BodyLength ?? 1.15f) / 1.15f, 0.3f, 2f);
         var forward = Vec3.SafeNormalize(Vec3.Flat(root.Forward), Vector3.UnitZ);
         var right = Vec3.SafeNormalize(Vector3.Cross(Vector3.UnitY, forward), Vector3.UnitX);
-        Vector3 Local(float x, float y, float z) => root.Position + (right * x + Vector3.UnitY * y + forward * z) * size;
-        cam.Position = Local(0.6f, 1.1f, 1.75f);
-        cam.LookAt(Local(0f, 0.8f, 0.55f));
+        Vector3 Local(float x, float y, float z) => (right * x + Vector3.UnitY * y + forward * z) * size;
+        // Aimed from the head as the rig poses it now: a cub just born, or grown while the game stood paused, keeps
+        // its old pose until play goes on, so a framing from its size alone looked at its legs.
+        var look = rig?.HeadJoint is { } head
+            ? head.Position + Local(0f, -0.12f, -0.15f)
+            : root.Position + Local(0f, 0.8f, 0.55f);
+        cam.Position = look + Local(0.6f, 0.3f, 1.2f);
+        cam.LookAt(look);
     }
 }

@@ -70,6 +70,7 @@ public class AdFlowTests
         var button = p.Finish.doubleRewardButton!;
         p.Host.Step();
         Assert.True(button.button.Interactable);
+        Assert.False(p.Finish.rewardDoubled!.ActiveSelf);
 
         button.button.OnClick.Invoke();
         Assert.True(p.Ads.Card.card.ActiveSelf);
@@ -78,8 +79,13 @@ public class AdFlowTests
         Assert.Equal(60, p.Money);
         Assert.Equal("60", p.Finish.moneyText.Value);
         Assert.False(button.SceneObject.ActiveSelf);
+        // In the button's place the window says the reward was doubled, and the next win starts without it.
+        Assert.True(p.Finish.rewardDoubled!.ActiveSelf);
         p.Ads.Card.closeButton.OnClick.Invoke();
         // The win window keeps play frozen after the advert gives the screen back.
         Assert.Equal(0f, p.Host.Engine.Time.Scale);
+        p.Finish.Win(p.Hub.SceneObject.GetComponent<QuestController>()!, new LevelKill { reward = 30, xpReward = 10 });
+        Assert.False(p.Finish.rewardDoubled!.ActiveSelf);
+        Assert.True(button.SceneObject.ActiveSelf);
     }
 }

@@ -111,6 +111,40 @@ public class FamilySceneTests
         Assert.Equal(1f, g.E.Time.Scale);
     }
 
+    /// <summary>
+    /// A cub made while the window is open (the game paused) has its picture taken at once, before play has posed its
+    /// rig for its size and with the wolf and its mother beside it: the camera aims at the cub's head as the rig stands,
+    /// and the others are left out of that one picture only.
+    /// </summary>
+    [Fact]
+    public void ACubBornWhileTheWindowIsOpenIsPicturedByItsHeadWithoutTheOthers()
+    {
+        using var g = new Game();
+        g.MeetCandidate();
+        g.Family.makeFamily!.OnClick.Invoke();
+        g.Host.Step(2);
+        Tanvale.Content.UI.WindowTable.Open(g.E, "family");
+        Assert.Equal(0f, g.E.Time.Scale);
+        var cubRecord = g.Family.MakeBaby()!;
+        var cub = g.E.FindAll<SkillUpgrade>().Single(s => ReferenceEquals(s.skills, cubRecord)).SceneObject;
+        var others = new List<Renderer>();
+        foreach (var s in g.E.FindAll<SkillUpgrade>())
+            if (s.SceneObject != cub) s.SceneObject.GetComponentsInChildren(others);
+        g.Player.SceneObject.GetComponentsInChildren(others);
+        var shown = others.Where(r => r.Enabled).ToList();
+        Assert.NotEmpty(shown);
+
+        var portraits = g.E.Find<FamilyPortraits>()!;
+        portraits.Take(cubRecord);
+        var cam = portraits.portraitCamera!.Transform;
+        var head = cub.GetComponent<QuadrupedRig>()!.HeadJoint!.Position;
+        var toHead = head - cam.Position;
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(toHead)) > 0.98f, $"camera at {cam.Position} looking {cam.Forward}, head at {head}");
+        Assert.InRange(toHead.Length(), 0.3f, 2f);
+        Assert.All(shown, r => Assert.True(r.Enabled, $"{r.Name} stayed hidden"));
+        Assert.Empty(g.E.Log.Errors);
+    }
+
     [Fact]
     public void TheSavedFamilyIsPlacedBesideTheWolfWhenTheGameStartsAgain()
     {

@@ -21,6 +21,9 @@ public class GameStateFinish : Component
     public Text xpText = null!;
     public Button resumeButton = null!;
     public RewardVideoButton? doubleRewardButton;
+    /// <summary>Shown in the button's place once its video has paid the reward again.</summary>
+    public SceneObject? rewardDoubled;
+    public const string DOUBLED_KEY = "rewardDoubled";
     public RectTransform resumeButtonRectTr = null!;
     public Image star1 = null!;
     public Image star2 = null!;
@@ -44,6 +47,7 @@ public class GameStateFinish : Component
         moneyText.Value = currentReward.ToString(CultureInfo.InvariantCulture);
         currentXpReward = currentQuest.xpReward;
         xpText.Value = currentXpReward.ToString(CultureInfo.InvariantCulture);
+        rewardDoubled?.SetActive(false);
         if (doubleRewardButton != null)
         {
             doubleRewardButton.SetReward(Reward);
@@ -84,6 +88,7 @@ public class GameStateFinish : Component
         moneyText.Value = (currentReward * 2).ToString(CultureInfo.InvariantCulture);
         xpText.Value = (currentXpReward * 2).ToString(CultureInfo.InvariantCulture);
         doubleRewardButton?.SceneObject.SetActive(false);
+        rewardDoubled?.SetActive(true);
     }
 
     IEnumerator InterstitialAfterWin()

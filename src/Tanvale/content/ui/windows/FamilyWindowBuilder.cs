@@ -36,6 +36,7 @@ public static class FamilyWindowBuilder
         var root = engine.CreateObject("Family");
         var spawner = root.AddComponent<FamilySpawner>();
         var portraits = engine.CreateObject("Family Portraits", root.Transform).AddComponent<FamilyPortraits>();
+        portraits.others = LayerMask.Of(Layers.Player) | LayerMask.Of(Layers.Animal);
 
         // The make-family button: big and warm, low on the left. The candidate follows the wolf about, so in the middle
         // it would hide the wolf itself in every fight and race; the carcass buttons have the right.

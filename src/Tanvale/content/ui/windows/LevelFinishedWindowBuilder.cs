@@ -45,6 +45,9 @@ public static class LevelFinishedWindowBuilder
         UIStyle.Localize(UIStyle.LabelOf(doubleReward), "doubleReward");
         var rewardVideo = doubleReward.SceneObject.AddComponent<RewardVideoButton>();
         doubleReward.SceneObject.AddComponent<ButtonInterractibleAnimation>();
+        // Where the button stood once its video has paid: the player sees the reward was doubled, not a gap.
+        var doubled = UIStyle.LocalizedLabel(panel.Transform, "Reward Doubled", GameStateFinish.DOUBLED_KEY, new Vector2(0, -145), new Vector2(620, 80), 40, UIStyle.Gold, bold: true);
+        doubled.SceneObject.SetActive(false);
         var resume = UIStyle.Button(panel.Transform, "Continue", "", new Vector2(0, -275), new Vector2(420, 106), UIStyle.Primary, "play", 40);
         UIStyle.Localize(UIStyle.LabelOf(resume), "continue");
 
@@ -62,6 +65,7 @@ public static class LevelFinishedWindowBuilder
         finish.star3 = stars[2];
         finish.starColor = UIStyle.Gold;
         finish.doubleRewardButton = rewardVideo;
+        finish.rewardDoubled = doubled.SceneObject;
         screen.SceneObject.SetActive(false);
         return new Result(finish, rewardVideo);
     }
