@@ -9,12 +9,12 @@ namespace Tanvale.Desktop;
 public static class RunReport
 {
     /// <summary>
-    /// Keys in order: frames, update_ms_median, update_ms_p99, then the window timings when given,
+    /// Keys in order: frames, update_ms_median, update_ms_p99, then the window timings and garbage a frame when given,
     /// animals (the game's own count if it provides one, else the live animal bodies), errors, kills, food,
     /// coins, quests_won, then the other counters the game put into <see cref="RunSummary"/>, by name.
     /// </summary>
     public static string Build(EngineRuntime engine, int frames, IReadOnlyList<double> updateMs,
-        IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null)
+        IReadOnlyList<double>? frameMs = null, IReadOnlyList<double>? renderMs = null, double? bytesPerFrame = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(updateMs);
@@ -29,6 +29,7 @@ public static class RunReport
             w.WriteNumber("update_ms_p99", Round(Percentile(updateMs, 0.99)));
             if (frameMs != null) w.WriteNumber("frame_ms_median", Round(Percentile(frameMs, 0.5)));
             if (renderMs != null) w.WriteNumber("render_ms_median", Round(Percentile(renderMs, 0.5)));
+            if (bytesPerFrame is double bytes) w.WriteNumber("alloc_bytes_per_frame", Math.Round(bytes));
             WriteCounter(w, "animals", summary.Has("animals") ? summary.Get("animals") : engine.FindAll<AnimalBody>().Length);
             w.WriteNumber("errors", engine.Log.ErrorCount);
             // The same keys in the same order every run, so runs compare line by line: the standard counters

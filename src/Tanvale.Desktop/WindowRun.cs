@@ -50,7 +50,7 @@ public static class WindowRun
             GameSession.OpenWindow(engine, options);
             GameSession.StartAutopilot(engine, options);
             var stats = host.Run();
-            if (timed) output.WriteLine(RunReport.Build(engine, stats.Frames, stats.UpdateMs, stats.FrameMs, stats.RenderMs));
+            if (timed) output.WriteLine(RunReport.Build(engine, stats.Frames, stats.UpdateMs, stats.FrameMs, stats.RenderMs, stats.BytesPerFrame));
             if (stats.ScreenshotError != null)
             {
                 error.WriteLine("tanvale: screenshot failed: " + stats.ScreenshotError);

@@ -64,6 +64,9 @@ public sealed class DesktopHost : IDisposable
         _renderer.Initialize(engine);
         _painter = new UIPainter(engine);
         _prefetchFonts = _painter.Prefetch;
+        _renderScene = () => _renderer.Render(_engine);
+        _paint = _painter.Paint;
+        (_logDebug, _logInfo, _logWarning) = (engine.Log.Debug, engine.Log.Info, engine.Log.Warning);
         _capture = engine.GetSystem<ScreenCapture>();
         _capture.Available = true;
         UpdateScreenSize();
@@ -71,7 +74,8 @@ public sealed class DesktopHost : IDisposable
 
     readonly ScreenCapture _capture;
     // Made once: a method group handed on anew would be a new delegate each frame.
-    readonly Action _prefetchFonts;
+    readonly Action _prefetchFonts, _renderScene, _paint;
+    readonly Action<string> _logDebug, _logInfo, _logWarning;
 
     /// <summary>
     /// Opens the window while, on another thread, the start's check runs (<see cref="DesktopHostOptions.StartCheck"/>),
@@ -191,7 +195,7 @@ public sealed class DesktopHost : IDisposable
 
     void Loop(FrameStats stats)
     {
-        long last = Stopwatch.GetTimestamp();
+        long last = Stopwatch.GetTimestamp(), allocatedAtSettle = 0;
         bool first = true;
         while (_open)
         {
@@ -224,6 +228,9 @@ public sealed class DesktopHost : IDisposable
             stats.FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
             if (stats.Frames == 0) _engine.Log.Debug(ProcessClock.FirstFrameNote()); // start-up timing, shown with --dev
             stats.Frames++;
+            if (stats.Frames == FrameStats.SettleFrames) allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+            else if (stats.Frames > FrameStats.SettleFrames)
+                stats.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettle) / (double)(stats.Frames - FrameStats.SettleFrames);
             if (lastFrame) break;
         }
     }
@@ -233,17 +240,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Logs what X reported since the last frame; true once the window has gone from under the game (destroyed from outside).</summary>
     bool WindowLost()
     {
-        X11Errors.Drain(_engine.Log.Debug, _engine.Log.Info, _engine.Log.Warning);
+        X11Errors.Drain(_logDebug, _logInfo, _logWarning);
         return X11Errors.WindowLost;
     }
 
     void DrawFrame(bool first)
     {
-        Draw(() => _renderer.Render(_engine), "scene renderer");
+        Draw(_renderScene, "scene renderer");
         if (first) StartTrace.Mark("first scene drawn");
         // The game's pictures are of the world alone: taken before the interface is painted over it.
         if (_capture.Pending) _capture.Fulfil(CapturePng(out var problem), problem);
-        Draw(_painter.Paint, "interface painter");
+        Draw(_paint, "interface painter");
         if (first) StartTrace.Mark("first interface drawn");
     }
 

@@ -15,6 +15,9 @@ public sealed class FrameStats
     public SampleReservoir UpdateMs { get; } = new();
     public SampleReservoir RenderMs { get; } = new();
     public SampleReservoir FrameMs { get; } = new();
+    /// <summary>What the window's thread allocated a frame once <see cref="SettleFrames"/> frames have run (null before): the garbage play makes, loop and all.</summary>
+    public double? BytesPerFrame { get; internal set; }
+    public const int SettleFrames = 300;
     /// <summary>Set when a screenshot was asked for and could not be written.</summary>
     public string? ScreenshotError { get; internal set; }
 }

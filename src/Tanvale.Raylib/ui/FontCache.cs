@@ -158,9 +158,11 @@ sealed class FontCache : IDisposable
         if (_fonts.ContainsKey(key) || _pending.ContainsKey(key)) return;
         var file = FindFile(family, bold);
         if (file == null) return;
-        var codepoints = AsciiOnlyFor(size, text == null || BeyondAscii(text)) ? Ascii : _codepoints;
-        _pending[key] = Task.Run(() => Rasterise(file, size, codepoints));
+        _pending[key] = StartRasterising(file, size, AsciiOnlyFor(size, text == null || BeyondAscii(text)) ? Ascii : _codepoints);
     }
+
+    // Its own method: a lambda over Prefetch's locals would make their closure on every call, even one that finds the font loaded.
+    Task<Rasterised> StartRasterising(string file, int size, int[] codepoints) => Task.Run(() => Rasterise(file, size, codepoints));
 
     /// <summary>A font's glyphs and atlas made in memory (no device needed), as raylib's own loading makes them.</summary>
     internal sealed unsafe class Rasterised
