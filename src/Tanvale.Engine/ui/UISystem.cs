@@ -153,6 +153,9 @@ public sealed class UISystem : EngineSystem
     /// <summary>What to paint this frame, back to front. Rebuilt on every read, so it reflects changes made since the frame.</summary>
     public IReadOnlyList<UIDrawItem> DrawList { get { Layout(); BuildDrawList(); return _items; } }
 
+    /// <summary>The draw list as last built (by the frame's update or the last read of <see cref="DrawList"/>), without laying out again: for hints that may lag a change by a frame.</summary>
+    public IReadOnlyList<UIDrawItem> LastDrawList => _items;
+
     readonly List<Canvas> _ordered = new();
     Comparison<Canvas>? _paintOrder;
 

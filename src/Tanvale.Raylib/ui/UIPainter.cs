@@ -38,7 +38,8 @@ public sealed class UIPainter : IDisposable
     /// </summary>
     public void Prefetch()
     {
-        var items = _engine.UI.DrawList;
+        // The update's list: laying the interface out again here would be a third layout a frame, for a hint.
+        var items = _engine.UI.LastDrawList;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
