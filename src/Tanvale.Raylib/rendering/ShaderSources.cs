@@ -86,12 +86,7 @@ internal static class ShaderSources
             vec3 n = mat3(matNormal) * vertexNormal;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
-        #ifdef SWAY
-            // Vegetation sways with height above its base.
-            float h = max(vertexPosition.y, 0.0);
-            float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
-            world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
-        #endif
+        """ + SwayDisplacement + """
         #if defined(DOUBLE_SIDED) || defined(SHADOW_FILTER)
             fragWorld = world.xyz;
         #endif
@@ -135,6 +130,17 @@ internal static class ShaderSources
             if (fogParams.w < 1.5) return clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             return 1.0 - exp(-fogParams.z * d);
         }
+        """;
+
+    // Vegetation sways with height above its base; the same in the per-pixel and the per-vertex lit programs.
+    const string SwayDisplacement = """
+
+        #ifdef SWAY
+            float h = max(vertexPosition.y, 0.0);
+            float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
+            world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
+        #endif
+
         """;
 
     // The shadow map's declaration and its lookup at a light-space point in [0, 1], for the programs that take shadows;
@@ -317,12 +323,7 @@ internal static class ShaderSources
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
-        #ifdef SWAY
-            // Vegetation sways with height above its base.
-            float h = max(vertexPosition.y, 0.0);
-            float phase = time * 1.3 + model[3].x * 0.21 + model[3].z * 0.17;
-            world.xz += vec2(sin(phase), cos(phase * 0.8)) * sway * h * h * 0.01;
-        #endif
+        """ + SwayDisplacement + """
             float d = length(world.xyz - camPos);
             float fog = useFog < 0.5 || fogParams.w < 0.5 ? 0.0
                 : fogParams.w < 1.5 ? clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
